@@ -1,0 +1,23 @@
+namespace Calmora.Bench;
+
+/// <summary>Runs the benchmarks named on the command line, or all of them.</summary>
+internal static class Program
+{
+    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase);
+
+    private static int Main(string[] args)
+    {
+        var chosen = args.Length == 0 ? Benchmarks.Keys.ToList() : args.ToList();
+        foreach (var name in chosen)
+        {
+            if (!Benchmarks.TryGetValue(name, out var run))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", Benchmarks.Keys)}");
+                return 2;
+            }
+            Console.WriteLine($"== {name}");
+            run();
+        }
+        return 0;
+    }
+}

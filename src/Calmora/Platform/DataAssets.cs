@@ -1,0 +1,93 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Calmora.Platform;
+
+/// <summary>A data asset that is missing or cannot be read, with the file and the reason.</summary>
+public sealed class DataAssetException(string file, string reason, Exception? inner = null)
+    : Exception($"{file}: {reason}", inner)
+{
+    public string File { get; } = file;
+
+    public string Reason { get; } = reason;
+}
+
+/// <summary>
+/// Loads the game's data assets by name ("ColorData", "LanguageData", ...) from JSON files in
+/// the assets folder's data/ folder. Loaded assets are kept, so each file is read once.
+/// </summary>
+public sealed class DataAssets
+{
+    private readonly Dictionary<(string, Type), object> loaded = [];
+
+    public DataAssets(string root) => Root = root;
+
+    /// <summary>The assets folder (holding data/, audio/, fonts/).</summary>
+    public string Root { get; }
+
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        AllowTrailingCommas = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+    };
+
+    /// <summary>The assets folder shipped beside the program, else the nearest one above the working folder.</summary>
+    public static string FindRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(Path.Combine(beside, "data"))) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(Path.Combine(candidate, "data"))) return candidate;
+        }
+        return beside;
+    }
+
+    public string PathOf(string name) => Path.Combine(Root, "data", name + ".json");
+
+    public T Load<T>(string name) where T : class
+    {
+        if (loaded.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
+        var value = ReadFile<T>(PathOf(name));
+        loaded[(name, typeof(T))] = value;
+        return value;
+    }
+
+    /// <summary>Reads one JSON file into <typeparamref name="T"/>, reporting the file and the reason on failure.</summary>
+    public static T ReadFile<T>(string path) where T : class
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new DataAssetException(path, "the file is missing", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataAssetException(path, $"the file cannot be read ({e.Message})", e);
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, JsonOptions)
+                   ?? throw new DataAssetException(path, "the file holds null");
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, position {e.BytePositionInLine + 1}" : "";
+            throw new DataAssetException(path, $"malformed JSON{where}: {FirstSentence(e.Message)}", e);
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

@@ -1,0 +1,47 @@
+namespace Calmora.Platform;
+
+/// <summary>
+/// The frame clock: one reading per frame, advanced by the host before the frame's updates run.
+/// Game time is accumulated in double precision and handed out in single precision, so that a
+/// fixed-rate run reads exactly frame / rate.
+/// </summary>
+public sealed class FrameClock
+{
+    private double elapsed;
+    private long frame;
+
+    /// <summary>Game time in seconds since start; the same value for every read within a frame.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Seconds between the previous frame and this one.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Frame delta smoothed over recent frames, so that a single slow frame does not jolt motion.</summary>
+    public float SmoothDeltaTime { get; private set; }
+
+    /// <summary>The number of frames advanced so far; the first frame is 1.</summary>
+    public long FrameCount => frame;
+
+    /// <summary>The frame rate the game asks of its host.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public void Advance(float deltaTime)
+    {
+        if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
+        frame++;
+        elapsed += deltaTime;
+        Time = (float)elapsed;
+        DeltaTime = deltaTime;
+        SmoothDeltaTime = frame == 1 ? deltaTime : SmoothDeltaTime + (deltaTime - SmoothDeltaTime) * 0.2f;
+    }
+
+    /// <summary>Puts the clock back to its state before the first frame.</summary>
+    public void Reset()
+    {
+        elapsed = 0;
+        frame = 0;
+        Time = 0f;
+        DeltaTime = 0f;
+        SmoothDeltaTime = 0f;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Calmora.Platform;
+
+/// <summary>
+/// Runs a scene without a window on a fixed clock (60 frames per second unless set), with
+/// scripted touch input and a settable screen. Tests and tools drive the game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly List<InputEvent> script = [];
+    private int nextEvent;
+
+    public HeadlessHost(Scene? scene = null, int width = 540, int height = 1080, float dpi = 96f, int frameRate = 60)
+    {
+        Scene = scene ?? new Scene();
+        Scene.Screen.Width = width;
+        Scene.Screen.Height = height;
+        Scene.Screen.Dpi = dpi;
+        FrameRate = frameRate;
+    }
+
+    public Scene Scene { get; }
+
+    public int FrameRate { get; set; }
+
+    public float FrameTime => 1f / FrameRate;
+
+    public float Time => Scene.Clock.Time;
+
+    /// <summary>Called each frame at the drawing point (between routines and end-of-frame routines).</summary>
+    public Action? Draw { get; set; }
+
+    /// <summary>Queues pointer events to be fed when the clock reaches their time.</summary>
+    public void Schedule(IEnumerable<InputEvent> events)
+    {
+        script.AddRange(events);
+        script.Sort(static (a, b) => a.t.CompareTo(b.t));
+    }
+
+    public bool ScriptFinished => nextEvent >= script.Count;
+
+    public void Down(float x, float y) => Scene.Input.Push(PointerAction.Down, new Vector2(x, y));
+
+    public void Move(float x, float y) => Scene.Input.Push(PointerAction.Move, new Vector2(x, y));
+
+    public void Up(float x, float y) => Scene.Input.Push(PointerAction.Up, new Vector2(x, y));
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        // Events are delivered in the first frame whose clock reading is at or after their time.
+        var frameTime = (float)((Scene.Clock.FrameCount + 1) / (double)FrameRate);
+        while (nextEvent < script.Count && script[nextEvent].t <= frameTime + 1e-6f)
+        {
+            var e = script[nextEvent++];
+            Scene.Input.Push(e.action, e.position);
+        }
+        Scene.Step(FrameTime, Draw);
+    }
+
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until the clock has advanced by at least <paramref name="seconds"/>.</summary>
+    public void RunFor(float seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds * FrameRate - 1e-4);
+        Steps(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs until the condition holds or the time limit passes; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var limit = Scene.Clock.Time + maxSeconds;
+        while (!condition())
+        {
+            if (Scene.Clock.Time >= limit) return false;
+            Step();
+        }
+        return true;
+    }
+}

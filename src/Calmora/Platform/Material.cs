@@ -1,0 +1,21 @@
+namespace Calmora.Platform;
+
+/// <summary>
+/// Drawing settings shared by renderers, with named colour properties. The two-colour vertical
+/// fill ("_TopColor" and "_BottomColor") is drawn by the host when both are set.
+/// </summary>
+public sealed class Material(string name)
+{
+    public const string TopColor = "_TopColor";
+    public const string BottomColor = "_BottomColor";
+
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+
+    public string Name { get; } = name;
+
+    public void SetColor(string property, Color color) => colors[property] = color;
+
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
+
+    public bool HasColor(string property) => colors.ContainsKey(property);
+}
