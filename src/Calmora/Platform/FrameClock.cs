@@ -25,14 +25,14 @@ public sealed class FrameClock
     /// <summary>The frame rate the game asks of its host.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    public void Advance(float deltaTime)
+    public void Advance(double deltaTime)
     {
-        if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
+        if (!(deltaTime >= 0) || double.IsInfinity(deltaTime)) deltaTime = 0;
         frame++;
         elapsed += deltaTime;
         Time = (float)elapsed;
-        DeltaTime = deltaTime;
-        SmoothDeltaTime = frame == 1 ? deltaTime : SmoothDeltaTime + (deltaTime - SmoothDeltaTime) * 0.2f;
+        DeltaTime = (float)deltaTime;
+        SmoothDeltaTime = frame == 1 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
     }
 
     /// <summary>Puts the clock back to its state before the first frame.</summary>

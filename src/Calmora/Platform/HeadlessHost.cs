@@ -24,7 +24,7 @@ public sealed class HeadlessHost
 
     public int FrameRate { get; set; }
 
-    public float FrameTime => 1f / FrameRate;
+    public double FrameTime => 1.0 / FrameRate;
 
     public float Time => Scene.Clock.Time;
 

@@ -95,7 +95,7 @@ public sealed class Scene
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     /// <param name="draw">Called between the routine pass and the end-of-frame routines.</param>
-    public void Step(float deltaTime, Action? draw = null)
+    public void Step(double deltaTime, Action? draw = null)
     {
         Clock.Advance(deltaTime);
         Input.BeginFrame();

@@ -1,0 +1,107 @@
+using Calmora.Platform;
+
+namespace Calmora.Tests.Platform;
+
+[Collection("Serial")]
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "calmora-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> warnings = [];
+
+    public PreferenceStoreTests()
+    {
+        Log.Sink = (level, message) =>
+        {
+            if (level == LogLevel.Warning) warnings.Add(message);
+        };
+    }
+
+    public void Dispose()
+    {
+        Log.Sink = null!;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void MissingFileGivesTheMissingKeyValues()
+    {
+        var store = new PreferenceStore(folder);
+        Assert.Equal(0, store.GetInt("level"));
+        Assert.Equal(0f, store.GetFloat("swipeDistance"));
+        Assert.Equal("", store.GetString("cross_promo_cache"));
+        Assert.Equal(7, store.GetInt("absent", 7));
+        Assert.False(store.HasKey("level"));
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void SavedValuesComeBackInANewStore()
+    {
+        var store = new PreferenceStore(folder);
+        store.SetInt("level", 10);
+        store.SetFloat("swipeDistance", 2.125f);
+        store.SetString("cross_promo_cache", "{\"apps\":[]} ünïcode");
+        Assert.True(store.Save());
+
+        var again = new PreferenceStore(folder);
+        Assert.Equal(10, again.GetInt("level"));
+        Assert.Equal(2.125f, again.GetFloat("swipeDistance"));
+        Assert.Equal("{\"apps\":[]} ünïcode", again.GetString("cross_promo_cache"));
+    }
+
+    [Fact]
+    public void UnsavedChangesAreNotOnDisk()
+    {
+        var store = new PreferenceStore(folder);
+        store.SetInt("level", 4);
+        Assert.Equal(0, new PreferenceStore(folder).GetInt("level"));
+    }
+
+    [Fact]
+    public void SaveReplacesTheFileWholeAndLeavesNoTemporary()
+    {
+        var store = new PreferenceStore(folder);
+        store.SetInt("level", 1);
+        store.Save();
+        store.SetInt("level", 2);
+        store.Save();
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal(2, new PreferenceStore(folder).GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"int\": {\"level\": \"three\"}}")]
+    [InlineData("{\"int\": 5}")]
+    [InlineData("")]
+    public void UnreadableFileStartsOnDefaultsAndIsKeptAside(string content)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), content);
+
+        var store = new PreferenceStore(folder);
+
+        Assert.Equal(0, store.GetInt("level"));
+        Assert.NotNull(store.BackupPath);
+        Assert.Equal(content, File.ReadAllText(store.BackupPath!));
+        Assert.Single(warnings);
+        Assert.Contains(store.BackupPath!, warnings[0]);
+
+        // Playing on and saving keeps the backup.
+        store.SetInt("level", 1);
+        store.Save();
+        Assert.True(File.Exists(store.BackupPath));
+        Assert.Equal(1, new PreferenceStore(folder).GetInt("level"));
+    }
+
+    [Fact]
+    public void AKeyHoldsOneTypeAtATime()
+    {
+        var store = new PreferenceStore(folder);
+        store.SetInt("x", 3);
+        store.SetString("x", "three");
+        Assert.Equal(0, store.GetInt("x"));
+        Assert.Equal("three", store.GetString("x"));
+    }
+}
