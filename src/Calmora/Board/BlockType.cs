@@ -1,0 +1,10 @@
+namespace Calmora.Board;
+
+public partial class Block
+{
+    /// <summary>The kind of a block. Every block carries one; no behaviour depends on it.</summary>
+    public enum BlockType
+    {
+        Default = 0,
+    }
+}

@@ -1,0 +1,25 @@
+using System.Text.Json.Serialization;
+
+namespace Calmora.Board;
+
+/// <summary>The block of one cell.</summary>
+public sealed class BlocksData
+{
+    /// <summary>Always <see cref="Block.BlockType.Default"/>.</summary>
+    [JsonConverter(typeof(NamedEnumJsonConverter<Block.BlockType>))]
+    public Block.BlockType blockType;
+
+    /// <summary>Colour of the block: an index into the current palette's block colours.</summary>
+    public int colorId;
+
+    public BlocksData()
+    {
+    }
+
+    /// <summary>Takes the colour first, the reverse of the field order.</summary>
+    public BlocksData(int colorId, Block.BlockType blockType)
+    {
+        this.colorId = colorId;
+        this.blockType = blockType;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Globalization;
+using Calmora.Platform;
+using SkiaSharp;
+
+namespace Calmora.Board;
+
+/// <summary>
+/// The board's pictures, drawn once with Skia in white (the renderers tint them): the rounded
+/// block for each block size, the four connection shapes cut out of a solved block, the
+/// endpoint's body, masks and outline, and the soft tint of the completion effect. Shapes are
+/// flat, with edges anti-aliased at <see cref="PIXELS_PER_UNIT"/> pixels per world unit.
+/// </summary>
+public sealed class BoardArt
+{
+    /// <summary>Resolution of every board sprite.</summary>
+    public const float PIXELS_PER_UNIT = 128f;
+
+    /// <summary>Corner radius of a block as a share of its size.</summary>
+    public const float BLOCK_CORNER_SHARE = 0.16f;
+
+    /// <summary>Width of the connection channel of a block of the largest size, in world units.</summary>
+    public const float CHANNEL_WIDTH = 0.36f;
+
+    // Endpoint shapes in the endpoint's own units (the endpoint is scaled by about a quarter of
+    // the block size).
+    public const float ENDPOINT_BODY_SIZE = 4f;
+    public const float ENDPOINT_OUTER_SIZE = 1.4f;
+    public const float ENDPOINT_INNER_DEFAULT_SIZE = 0.56f;
+    public const float ENDPOINT_INNER_SIZE = 0.88f;
+    public const float ENDPOINT_LINE_LENGTH = 1.5f;
+    public const float ENDPOINT_LINE_WIDTH = 0.44f;
+    public const float ENDPOINT_OUTLINE_SIZE = 1.9f;
+    public const float ENDPOINT_OUTLINE_WIDTH = 0.16f;
+
+    /// <summary>Angle, in the completed mask's own frame, at which its line leaves the square.</summary>
+    public const float ENDPOINT_LINE_ANGLE = 225f;
+
+    private static BoardArt? shared;
+
+    private readonly Dictionary<int, Sprite> blockSprites = [];
+    private Sprite? twoWayOpposite;
+    private Sprite? twoWay;
+    private Sprite? threeWay;
+    private Sprite? fourWay;
+    private Sprite? endpointBody;
+    private Sprite? endpointOuter;
+    private Sprite? endpointInnerDefault;
+    private Sprite? endpointInner;
+    private Sprite? endpointLine;
+    private Sprite? endpointOutline;
+    private Sprite? tint;
+
+    /// <summary>The art every board of the process shares; pictures are made on first use.</summary>
+    public static BoardArt Shared => shared ??= new BoardArt();
+
+    /// <summary>A rounded square of side <paramref name="blockSize"/>, its corners in proportion to it.</summary>
+    public Sprite BlockSprite(float blockSize)
+    {
+        var pixels = Math.Max(8, (int)MathF.Round(blockSize * PIXELS_PER_UNIT));
+        if (blockSprites.TryGetValue(pixels, out var sprite)) return sprite;
+        var radius = pixels * BLOCK_CORNER_SHARE;
+        sprite = Draw("block-" + pixels.ToString(CultureInfo.InvariantCulture), pixels, pixels, (canvas, paint) =>
+        {
+            canvas.DrawRoundRect(new SKRect(0, 0, pixels, pixels), radius, radius, paint);
+        }, border: (int)MathF.Ceiling(radius));
+        blockSprites[pixels] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Straight connection: at rotation 0 it joins Left and Right.</summary>
+    public Sprite TwoWayOppositeMask => twoWayOpposite ??= Channel("mask-straight", left: true, right: true);
+
+    /// <summary>Corner connection: at rotation 0 it joins Top and Right.</summary>
+    public Sprite TwoWayMask => twoWay ??= Channel("mask-corner", top: true, right: true);
+
+    /// <summary>T connection: at rotation 0 it joins Top, Right and Left.</summary>
+    public Sprite ThreeWayMask => threeWay ??= Channel("mask-tee", top: true, right: true, left: true);
+
+    /// <summary>Cross connection joining all four sides.</summary>
+    public Sprite FourWayMask => fourWay ??= Channel("mask-cross", top: true, right: true, bottom: true, left: true);
+
+    /// <summary>The endpoint's coloured body: a plain square the masks cut to shape.</summary>
+    public Sprite EndpointBody => endpointBody ??= Draw("endpoint-body", Px(ENDPOINT_BODY_SIZE), Px(ENDPOINT_BODY_SIZE), (canvas, paint) => canvas.Clear(SKColors.White));
+
+    /// <summary>The endpoint's shape during play (a square, turned into a diamond by the endpoint).</summary>
+    public Sprite EndpointOuterMask => endpointOuter ??= RoundedSquare("endpoint-outer", ENDPOINT_OUTER_SIZE, 0.22f);
+
+    /// <summary>The hole cut out of the endpoint during play.</summary>
+    public Sprite EndpointInnerDefaultMask => endpointInnerDefault ??= RoundedSquare("endpoint-hole", ENDPOINT_INNER_DEFAULT_SIZE, 0.12f);
+
+    /// <summary>The completed endpoint's square, drawn as a diamond so that its odd multiples of 45° stand it upright.</summary>
+    public Sprite EndpointInnerMask => endpointInner ??= Draw("endpoint-inner", Px(ENDPOINT_INNER_SIZE * 1.5f), Px(ENDPOINT_INNER_SIZE * 1.5f), (canvas, paint) =>
+    {
+        var size = Px(ENDPOINT_INNER_SIZE * 1.5f);
+        var side = ENDPOINT_INNER_SIZE * PIXELS_PER_UNIT;
+        var radius = side * 0.14f;
+        canvas.Translate(size / 2f, size / 2f);
+        canvas.RotateDegrees(45f);
+        canvas.DrawRoundRect(new SKRect(-side / 2f, -side / 2f, side / 2f, side / 2f), radius, radius, paint);
+    });
+
+    /// <summary>
+    /// The completed endpoint's line: a bar from the sprite's centre along +x, of length
+    /// <see cref="ENDPOINT_LINE_LENGTH"/>; its object's x scale sets how far it reaches.
+    /// </summary>
+    public Sprite EndpointLineMask => endpointLine ??= Draw("endpoint-line", Px(ENDPOINT_LINE_LENGTH * 2f), Px(ENDPOINT_LINE_WIDTH), (canvas, paint) =>
+    {
+        var length = ENDPOINT_LINE_LENGTH * PIXELS_PER_UNIT;
+        var height = Px(ENDPOINT_LINE_WIDTH);
+        canvas.DrawRect(new SKRect(length, 0, length * 2f, height), paint);
+    });
+
+    /// <summary>The ring shown round a connected endpoint.</summary>
+    public Sprite EndpointOutline => endpointOutline ??= Draw("endpoint-outline", Px(ENDPOINT_OUTLINE_SIZE), Px(ENDPOINT_OUTLINE_SIZE), (canvas, paint) =>
+    {
+        var size = Px(ENDPOINT_OUTLINE_SIZE);
+        var stroke = ENDPOINT_OUTLINE_WIDTH * PIXELS_PER_UNIT;
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = stroke;
+        var inset = stroke / 2f + 1f;
+        var radius = size * 0.2f;
+        canvas.DrawRoundRect(new SKRect(inset, inset, size - inset, size - inset), radius, radius, paint);
+    });
+
+    /// <summary>The completion tint: white, a little stronger in the middle than at the edges.</summary>
+    public Sprite TintSprite => tint ??= MakeTint();
+
+    private static int Px(float units) => Math.Max(2, (int)MathF.Round(units * PIXELS_PER_UNIT));
+
+    private static Sprite RoundedSquare(string name, float size, float cornerShare)
+    {
+        var px = Px(size);
+        return Draw(name, px, px, (canvas, paint) =>
+        {
+            var radius = px * cornerShare;
+            canvas.DrawRoundRect(new SKRect(0, 0, px, px), radius, radius, paint);
+        });
+    }
+
+    /// <summary>A block-sized picture of channels from the centre out to the named sides.</summary>
+    private static Sprite Channel(string name, bool top = false, bool right = false, bool bottom = false, bool left = false)
+    {
+        var size = Px(GridUtils.MAX_BLOCK_SIZE);
+        var width = CHANNEL_WIDTH * PIXELS_PER_UNIT;
+        return Draw(name, size, size, (canvas, paint) =>
+        {
+            var c = size / 2f;
+            var h = width / 2f;
+            // Round hub so that corners and tees join smoothly.
+            canvas.DrawCircle(c, c, h, paint);
+            // Picture rows run downwards: Top is towards y = 0.
+            if (top) canvas.DrawRect(new SKRect(c - h, -1f, c + h, c), paint);
+            if (bottom) canvas.DrawRect(new SKRect(c - h, c, c + h, size + 1f), paint);
+            if (right) canvas.DrawRect(new SKRect(c, c - h, size + 1f, c + h), paint);
+            if (left) canvas.DrawRect(new SKRect(-1f, c - h, c, c + h), paint);
+        });
+    }
+
+    private static Sprite MakeTint()
+    {
+        const int width = 64;
+        const int height = 128;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var dx = (x + 0.5f) / width * 2f - 1f;
+                var dy = (y + 0.5f) / height * 2f - 1f;
+                var d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f));
+                var alpha = 1f - 0.45f * d * d;
+                var i = (y * width + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
+            }
+        }
+        return new Sprite("tint", width, height, pixels, width / 10f);
+    }
+
+    /// <summary>Draws white shapes with anti-aliasing and returns them as a straight-alpha sprite.</summary>
+    private static Sprite Draw(string name, int width, int height, Action<SKCanvas, SKPaint> draw, int border = 0)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill })
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas, paint);
+            canvas.Flush();
+        }
+        var source = bitmap.GetPixelSpan();
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            // Everything is drawn in white; transparent pixels stay white too, so that filtered
+            // edges never darken.
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = source[i + 3];
+        }
+        return new Sprite(name, width, height, pixels, PIXELS_PER_UNIT, border);
+    }
+}
