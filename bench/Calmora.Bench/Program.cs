@@ -3,7 +3,10 @@ namespace Calmora.Bench;
 /// <summary>Runs the benchmarks named on the command line, or all of them.</summary>
 internal static class Program
 {
-    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["runtime"] = RuntimeBench.Run,
+    };
 
     private static int Main(string[] args)
     {
