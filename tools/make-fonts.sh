@@ -57,6 +57,8 @@ base |= span(0x400, 0x45F)        # basic Cyrillic
 base |= span(0x2010, 0x2027) | span(0x2030, 0x203A) | {"\u202F", "\u2044", "\u20AC", "\u2122"}
 base |= span(0x660, 0x669) | {"\u060C", "\u061B", "\u061F", "\u066A", "\u066B", "\u066C"}  # Arabic digits, punctuation
 base |= {"\u0964", "\u0965"}      # Devanagari danda
+base |= span(0xE01, 0xE5B)        # all of Thai: shaping splits SARA AM into NIKHAHIT + SARA AA
+base |= {"\u25CC"}                # dotted circle, shown for a mark without its letter
 base |= span(0x3000, 0x3011) | span(0xFF01, 0xFF5E)   # CJK punctuation and full-width forms
 chars |= base
 chars.discard("\n")
