@@ -42,6 +42,9 @@ public sealed class Scene
     /// <summary>Measures text for layout; the host plugs in the shaping engine.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
 
+    /// <summary>Renders a camera into an off-screen picture; null when the host has no graphics device.</summary>
+    public IScreenCapture? ScreenCapture { get; set; }
+
     /// <summary>Every live scene object, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => objects;
 
