@@ -31,6 +31,9 @@ public sealed class Gradient
         keys.Sort(static (a, b) => a.time.CompareTo(b.time));
     }
 
+    /// <summary>Changes the colour of key <paramref name="index"/>, keeping its time.</summary>
+    public void SetKeyColor(int index, Color color) => keys[index] = (keys[index].time, color);
+
     public Color Evaluate(float time)
     {
         if (keys.Count == 0) return Color.White;

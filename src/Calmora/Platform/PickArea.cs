@@ -15,9 +15,8 @@ public sealed class PickArea : Component
     /// <summary>Whether a world point lies inside the box, in the object's own frame.</summary>
     public bool Contains(Vector2 world)
     {
-        if (!Matrix4x4.Invert(SceneObject.WorldMatrix, out var inverse)) return false;
-        var local = Vector3.Transform(new Vector3(world, 0f), inverse);
-        var d = new Vector2(local.X, local.Y) - Offset;
+        if (!PlaneTransform.TryWorldToLocal(SceneObject, world, out var local)) return false;
+        var d = local - Offset;
         return MathF.Abs(d.X) <= Size.X / 2f && MathF.Abs(d.Y) <= Size.Y / 2f;
     }
 }

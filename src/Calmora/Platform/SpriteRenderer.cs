@@ -80,8 +80,7 @@ public sealed class SpriteMask : Component
     public bool Covers(Vector2 world)
     {
         if (Sprite is null) return false;
-        if (!Matrix4x4.Invert(SceneObject.WorldMatrix, out var inverse)) return false;
-        var local = Vector3.Transform(new Vector3(world, 0f), inverse);
+        if (!PlaneTransform.TryWorldToLocal(SceneObject, world, out var local)) return false;
         var s = Size ?? Sprite.Size;
         var u = local.X / s.X + 0.5f;
         var v = local.Y / s.Y + 0.5f;

@@ -1,0 +1,373 @@
+using System.Numerics;
+using Calmora.Game;
+using Calmora.Platform;
+using SilkolySmooth;
+
+namespace Calmora.Board;
+
+/// <summary>
+/// One coloured square of the board, a pooled child of the board's object. It glides every
+/// frame towards its target, follows the finger while its row or column is slid, changes cell
+/// when its line shifts (gliding to the neighbouring cell, or fading out at one end and in at
+/// the other) and at the end of a solved level shows the shape of the connections through it.
+/// </summary>
+public partial class Block : Component
+{
+    /// <summary>Scale of a block while a solved level's completion pulse is at its bottom.</summary>
+    public const float PULSE_SCALE = 0.75f;
+
+    /// <summary>How far a wrapping block travels out of its line and into it again, in world units.</summary>
+    public const float WRAP_DISTANCE = 3f;
+
+    private static Vector2 displacement;
+
+    // Parts of the template, set by the factory that builds the block.
+    public SpriteRenderer blockSprite = null!;
+    public PickArea blockCollider = null!;
+    public SpriteMask blockMask = null!;
+    public Sprite twoWayOppositeMask = null!;
+    public Sprite twoWayMask = null!;
+    public Sprite threeWayMask = null!;
+    public Sprite fourWayMask = null!;
+
+    private GridController? gridController;
+    private BlockType blockType = BlockType.Default;
+    private int id;
+    private int colorId;
+    private bool isMovingBlock;
+    private Vector2 offset;
+    private Vector2 targetGridPos;
+    private Vector2 activeBlockDisplacement;
+    private Vector2 dragSpeed;
+    private Vector2 lastPos;
+    private BaseTween? blockFadeOut;
+    private BaseTween? blockFadeIn;
+    private readonly List<GridUtils.Direction> connectedDirections = new(4);
+
+    // The block's own scale tweens (grow-in, completion pulse, shrink-away), kept so that a block
+    // reused before one of them ended never gets a stale write or completion.
+    private BaseTween? scaleTween;
+    private GridUtils.Direction fadeOutDirection;
+    private Action? blockReady;
+    private Action? blockFadedOut;
+    private Action? blockFadedIn;
+    private Action? blockScaledDown;
+    private Action? addToPool;
+
+    /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
+    public static Vector2 Displacement
+    {
+        get => displacement;
+        internal set => displacement = value;
+    }
+
+    public PickArea GetBlockCollider => blockCollider;
+
+    public int Id => id;
+
+    public int ColorId => colorId;
+
+    public BlockType Type => blockType;
+
+    public bool IsMovingBlock => isMovingBlock;
+
+    public Vector2 TargetGridPos => targetGridPos;
+
+    public Vector2 ActiveBlockDisplacement => activeBlockDisplacement;
+
+    /// <summary>The finger's movement in the last frame it moved, world units.</summary>
+    public Vector2 DragSpeed => dragSpeed;
+
+    /// <summary>Sides through which connections run, each once, in the order they were added.</summary>
+    public IReadOnlyList<GridUtils.Direction> ConnectedDirections => connectedDirections;
+
+    /// <summary>Whether a fade of a wrap is running (out or in).</summary>
+    public bool IsWrapping => blockFadeOut is not null || blockFadeIn is not null;
+
+    /// <summary>Puts the shared displacement back to zero; for tests.</summary>
+    public static void ResetForTests() => displacement = Vector2.Zero;
+
+    protected override void Awake()
+    {
+        blockReady = BlockReady;
+        blockFadedOut = () => BlockFadedOut(fadeOutDirection);
+        blockFadedIn = BlockFadedIn;
+        blockScaledDown = BlockScaledDown;
+        addToPool = AddToPool;
+    }
+
+    /// <summary>Prepares the block for cell <paramref name="id"/> and lets it grow in; it can be picked 1.2 s later.</summary>
+    public void Init(GridController gridController, int id, Vector2 startPos, int colorId, BlockType blockType)
+    {
+        this.gridController = gridController;
+        this.id = id;
+        SceneObject.LocalPosition = new Vector3(startPos, 0f);
+        targetGridPos = startPos;
+
+        var blockSize = GridController.BlockSize;
+        blockSprite.Sprite = BoardArt.Shared.BlockSprite(blockSize);
+        blockSprite.Size = new Vector2(blockSize, blockSize);
+        blockCollider.Size = blockSprite.Size + new Vector2(GridController.margin, GridController.margin);
+        SetMaskScale(blockSize);
+
+        // Nothing of an earlier use may reach this one.
+        AbortOwnTweens();
+
+        this.colorId = colorId;
+        blockSprite.Color = RunTimeData.CurrentPalette!.blockColors[colorId];
+        blockSprite.SortingOrder = BoardLayers.BLOCK;
+
+        this.blockType = blockType;
+        connectedDirections.Clear();
+
+        isMovingBlock = false;
+        activeBlockDisplacement = Vector2.Zero;
+        dragSpeed = Vector2.Zero;
+        blockCollider.Enabled = false;
+        blockMask.SceneObject.SetActive(false);
+
+        SceneObject.LocalScale = Vector3.Zero;
+        scaleTween = SceneObject.SilkoScale(Vector3.One, GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0.9f, blockReady);
+    }
+
+    /// <summary>End of the grow-in: the block may be picked.</summary>
+    public void BlockReady()
+    {
+        scaleTween = null;
+        blockCollider.Enabled = true;
+    }
+
+    protected internal override void Update()
+    {
+        var target = targetGridPos;
+        if (isMovingBlock) target += displacement + activeBlockDisplacement;
+        var factor = Math.Clamp(GlobalData.BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
+        var p = SceneObject.LocalPosition;
+        var current = new Vector2(p.X, p.Y);
+        SceneObject.LocalPosition = new Vector3(current + (target - current) * factor, 0f);
+    }
+
+    /// <summary>Scales the block (held or released), replacing any scale change of its own still running.</summary>
+    public void ScaleTo(float scale, float animTime)
+    {
+        scaleTween?.AbortTween();
+        scaleTween = SceneObject.SilkoScale(new Vector3(scale, scale, scale), animTime, Silkoly.EaseType.EaseInOut);
+    }
+
+    /// <summary>The block is picked at a screen position (pixels).</summary>
+    public void DragStart(Vector2 position)
+    {
+        isMovingBlock = true;
+        gridController!.DragStart(this);
+        var world = gridController.ScreenToWorld(position);
+        var p = SceneObject.WorldPosition;
+        offset = new Vector2(p.X, p.Y) - world;
+        lastPos = world - gridController.BoardWorldPosition + offset;
+        blockCollider.Enabled = false;
+        // The held block draws over the rest of its line.
+        blockSprite.SortingOrder = BoardLayers.HELD_BLOCK;
+    }
+
+    /// <summary>The finger moved to a screen position (pixels).</summary>
+    public void Drag(Vector2 position)
+    {
+        var board = gridController!;
+        var pos = board.ScreenToWorld(position) - board.BoardWorldPosition + offset;
+        dragSpeed = pos - lastPos;
+        var d = pos - targetGridPos;
+        board.Drag(new Vector3(d, 0f));
+
+        var columns = board.GridSize.x;
+        var rows = board.GridSize.y;
+        var row = id / columns;
+        var column = id % columns;
+        var pitch = GridController.Pitch;
+        if ((row == rows - 1 && d.Y > pitch) || (row == 0 && d.Y < -pitch))
+        {
+            activeBlockDisplacement = new Vector2(0f, d.Y - displacement.Y);
+        }
+        else if ((column == columns - 1 && d.X > pitch) || (column == 0 && d.X < -pitch))
+        {
+            activeBlockDisplacement = new Vector2(d.X - displacement.X, 0f);
+        }
+        lastPos = pos;
+    }
+
+    /// <summary>The finger lifted.</summary>
+    public void DragEnd()
+    {
+        gridController!.DragEnd(dragSpeed);
+        ResetActiveBlock();
+    }
+
+    /// <summary>Clears every piece of drag state; the line glides back to its cells.</summary>
+    public void ResetActiveBlock()
+    {
+        isMovingBlock = false;
+        displacement = Vector2.Zero;
+        activeBlockDisplacement = Vector2.Zero;
+        dragSpeed = Vector2.Zero;
+        blockCollider.Enabled = true;
+        blockSprite.SortingOrder = BoardLayers.BLOCK;
+    }
+
+    public void SetMovingBlock(bool isMovingBlock) => this.isMovingBlock = isMovingBlock;
+
+    /// <summary>Moves to a neighbouring cell; the block glides there.</summary>
+    public void ChangeBlockId(int newId)
+    {
+        id = newId;
+        targetGridPos = gridController!.GridPositions[newId];
+    }
+
+    /// <summary>Wraps to the other end of its line: fades out moving on, then fades in from the far side.</summary>
+    public void ChangeBlockId(int newId, GridUtils.Direction moveDirection)
+    {
+        id = newId;
+        if (blockFadeOut is not null)
+        {
+            // Still leaving after an earlier wrap: turn back and come in at the newest cell.
+            blockFadeOut.AbortTween();
+            blockFadeOut = null;
+            blockFadeIn = blockSprite.SilkoColorAlpha(1f, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
+            targetGridPos = gridController!.GridPositions[id];
+            return;
+        }
+        if (blockFadeIn is not null)
+        {
+            blockFadeIn.AbortTween();
+            blockFadeIn = null;
+        }
+        DefaultBlockTransition(moveDirection);
+    }
+
+    /// <summary>Starts the fade-out of a wrap, moving on 3 units in the move direction.</summary>
+    public void DefaultBlockTransition(GridUtils.Direction moveDirection)
+    {
+        var p = SceneObject.LocalPosition;
+        targetGridPos = GetDirectionPos(moveDirection, new Vector2(p.X, p.Y), WRAP_DISTANCE);
+        fadeOutDirection = moveDirection;
+        blockFadeOut = blockSprite.SilkoColorAlpha(0f, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedOut);
+    }
+
+    /// <summary>End of a wrap's fade-out: the block re-enters 3 units before its new cell and fades in.</summary>
+    public void BlockFadedOut(GridUtils.Direction moveDirection)
+    {
+        blockFadeOut = null;
+        blockFadeIn = blockSprite.SilkoColorAlpha(1f, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
+        targetGridPos = gridController!.GridPositions[id];
+        var entry = GetDirectionPos(GetOppositeDirection(moveDirection), targetGridPos, WRAP_DISTANCE);
+        SceneObject.LocalPosition = new Vector3(entry, 0f);
+    }
+
+    public void BlockFadedIn() => blockFadeIn = null;
+
+    /// <summary>Writes this block into the board's list at its cell id.</summary>
+    public void UpdateAllBlocks() => gridController!.AllBlocks[id] = this;
+
+    /// <summary>Records a side through which a connection runs (once).</summary>
+    public void AddConnection(GridUtils.Direction direction)
+    {
+        if (!connectedDirections.Contains(direction)) connectedDirections.Add(direction);
+    }
+
+    /// <summary>Chooses and turns the connection shape, then pulses; the shape shows at the pulse's bottom.</summary>
+    public void ShowConnections()
+    {
+        var n = connectedDirections.Count;
+        if (n < 2) return;
+        var mask = blockMask.SceneObject;
+        var has = DirectionSet.None;
+        foreach (var d in connectedDirections) has = has.With(d);
+        switch (n)
+        {
+            case 3:
+                blockMask.Sprite = threeWayMask;
+                mask.LocalAngle = !has.Contains(GridUtils.Direction.Top) ? 180f
+                    : !has.Contains(GridUtils.Direction.Right) ? 90f
+                    : !has.Contains(GridUtils.Direction.Bottom) ? 0f
+                    : 270f;
+                break;
+            case 2 when has == (DirectionSet.Top | DirectionSet.Bottom) || has == (DirectionSet.Left | DirectionSet.Right):
+                blockMask.Sprite = twoWayOppositeMask;
+                mask.LocalAngle = has.Contains(GridUtils.Direction.Top) ? 90f : 0f;
+                break;
+            case 2:
+                blockMask.Sprite = twoWayMask;
+                mask.LocalAngle = has == (DirectionSet.Top | DirectionSet.Right) ? 0f
+                    : has == (DirectionSet.Right | DirectionSet.Bottom) ? 270f
+                    : has == (DirectionSet.Bottom | DirectionSet.Left) ? 180f
+                    : 90f;
+                break;
+            default:
+                blockMask.Sprite = fourWayMask;
+                break;
+        }
+        scaleTween?.AbortTween();
+        scaleTween = SceneObject.SilkoScale(new Vector3(PULSE_SCALE, PULSE_SCALE, PULSE_SCALE), GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockScaledDown);
+    }
+
+    /// <summary>Bottom of the completion pulse: the connection shape shows and the block grows back.</summary>
+    public void BlockScaledDown()
+    {
+        SetMaskScale(GridController.BlockSize);
+        blockMask.SceneObject.SetActive(true);
+        scaleTween = SceneObject.SilkoScale(Vector3.One, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
+    }
+
+    /// <summary>Shrinks away after 0.6 s, then returns to the pool.</summary>
+    public void HideBlocks()
+    {
+        blockCollider.Enabled = false;
+        scaleTween?.AbortTween();
+        scaleTween = SceneObject.SilkoScale(Vector3.Zero, GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0.6f, addToPool);
+    }
+
+    /// <summary>Returns to the pool at once.</summary>
+    public void HideBlocksGameplay()
+    {
+        blockCollider.Enabled = false;
+        AddToPool();
+    }
+
+    public void AddToPool()
+    {
+        AbortOwnTweens();
+        blockMask.SceneObject.SetActive(false);
+        gridController!.AddBlocksToPool(this);
+    }
+
+    /// <summary>A point <paramref name="distance"/> from <paramref name="pivotPos"/> in a direction.</summary>
+    public static Vector2 GetDirectionPos(GridUtils.Direction moveDirection, Vector2 pivotPos, float distance) => moveDirection switch
+    {
+        GridUtils.Direction.Top => pivotPos + new Vector2(0f, distance),
+        GridUtils.Direction.Right => pivotPos + new Vector2(distance, 0f),
+        GridUtils.Direction.Bottom => pivotPos - new Vector2(0f, distance),
+        GridUtils.Direction.Left => pivotPos - new Vector2(distance, 0f),
+        _ => pivotPos,
+    };
+
+    public static GridUtils.Direction GetOppositeDirection(GridUtils.Direction moveDirection) => GridUtils.Opposite(moveDirection);
+
+    private void SetMaskScale(float blockSize)
+    {
+        var s = blockSize / GridController.maxBlockSize;
+        blockMask.SceneObject.LocalScale = new Vector3(s, s, 1f);
+    }
+
+    private void AbortOwnTweens()
+    {
+        scaleTween?.AbortTween();
+        scaleTween = null;
+        blockFadeOut?.AbortTween();
+        blockFadeOut = null;
+        if (blockFadeIn is not null)
+        {
+            blockFadeIn.AbortTween();
+            blockFadeIn = null;
+        }
+        // A wrap cut short leaves the block part faded; a reused block starts opaque.
+        var c = blockSprite.Color;
+        if (c.a < 1f) blockSprite.Color = c.WithAlpha(1f);
+    }
+}

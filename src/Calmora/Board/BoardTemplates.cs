@@ -1,0 +1,159 @@
+using System.Numerics;
+using Calmora.Platform;
+
+namespace Calmora.Board;
+
+/// <summary>
+/// The board's templates: a block, an endpoint and a click-sound player, each a hidden scene
+/// object whose factory builds a fresh copy with its sprites, masks, pick area and audio.
+/// Copies are built inactive, so that nothing of them runs until a pool shows them.
+/// </summary>
+public static class BoardTemplates
+{
+    /// <summary>Volume of a block click.</summary>
+    public const float CLICK_VOLUME = 0.7f;
+
+    /// <summary>
+    /// Builds a board object with its controller and templates under <paramref name="parent"/>
+    /// (the world root when none). Call <see cref="GridController.Init"/> to fill its pools.
+    /// </summary>
+    public static GridController CreateBoard(Scene scene, AudioClip? clickClip, SceneObject? parent = null)
+    {
+        var templates = new SceneObject(scene, "BoardTemplates", parent);
+        templates.SetActive(false);
+        var board = new SceneObject(scene, "Board", parent);
+        var controller = board.AddComponent<GridController>();
+        controller.blockTemplate = BlockTemplate(scene, templates);
+        controller.endpointTemplate = EndpointTemplate(scene, templates);
+        controller.blockClickEffectTemplate = BlockClickEffectTemplate(scene, templates, clickClip);
+        return controller;
+    }
+
+    /// <summary>The block template: a rounded sprite shown outside its connection mask, a pick area and the hidden mask.</summary>
+    public static SceneObject BlockTemplate(Scene scene, SceneObject? parent)
+    {
+        var template = new SceneObject(scene, "BlockTemplate", parent);
+        template.Factory = p => BuildBlock(scene, p).SceneObject;
+        return template;
+    }
+
+    public static SceneObject EndpointTemplate(Scene scene, SceneObject? parent)
+    {
+        var template = new SceneObject(scene, "EndpointTemplate", parent);
+        template.Factory = p => BuildEndpoint(scene, p).SceneObject;
+        return template;
+    }
+
+    public static SceneObject BlockClickEffectTemplate(Scene scene, SceneObject? parent, AudioClip? clip)
+    {
+        var template = new SceneObject(scene, "BlockClickEffectTemplate", parent);
+        template.Factory = p => BuildBlockClickEffect(scene, p, clip).SceneObject;
+        return template;
+    }
+
+    public static Block BuildBlock(Scene scene, SceneObject? parent)
+    {
+        var art = BoardArt.Shared;
+        var obj = new SceneObject(scene, "Block", parent);
+        obj.SetActive(false);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Sprite = art.BlockSprite(GridUtils.MAX_BLOCK_SIZE);
+        sprite.Size = new Vector2(GridUtils.MAX_BLOCK_SIZE, GridUtils.MAX_BLOCK_SIZE);
+        sprite.SortingLayer = BoardLayers.BOARD;
+        sprite.SortingOrder = BoardLayers.BLOCK;
+        // The connection shape is cut out of the block, showing the background through it.
+        sprite.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
+
+        var area = obj.AddComponent<PickArea>();
+        area.Enabled = false;
+
+        var maskObject = new SceneObject(scene, "Mask", obj);
+        maskObject.SetActive(false);
+        var mask = maskObject.AddComponent<SpriteMask>();
+        mask.Sprite = art.FourWayMask;
+        mask.Scope = obj;
+
+        var block = obj.AddComponent<Block>();
+        block.blockSprite = sprite;
+        block.blockCollider = area;
+        block.blockMask = mask;
+        block.twoWayOppositeMask = art.TwoWayOppositeMask;
+        block.twoWayMask = art.TwoWayMask;
+        block.threeWayMask = art.ThreeWayMask;
+        block.fourWayMask = art.FourWayMask;
+        return block;
+    }
+
+    public static Endpoint BuildEndpoint(Scene scene, SceneObject? parent)
+    {
+        var art = BoardArt.Shared;
+        var obj = new SceneObject(scene, "Endpoint", parent);
+        obj.SetActive(false);
+        var body = obj.AddComponent<SpriteRenderer>();
+        body.Sprite = art.EndpointBody;
+        body.SortingLayer = BoardLayers.BOARD;
+        body.SortingOrder = BoardLayers.ENDPOINT;
+        body.MaskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+
+        var outer = Mask(scene, obj, obj, "OuterMask", art.EndpointOuterMask);
+        var innerDefault = Mask(scene, obj, obj, "InnerDefaultMask", art.EndpointInnerDefaultMask);
+        innerDefault.IsCutout = true;
+        var inner = Mask(scene, obj, obj, "InnerMask", art.EndpointInnerMask);
+        inner.SceneObject.SetActive(false);
+        var line = Mask(scene, inner.SceneObject, obj, "InnerMaskLine", art.EndpointLineMask);
+        line.SceneObject.LocalAngle = BoardArt.ENDPOINT_LINE_ANGLE;
+        line.SceneObject.LocalScale = new Vector3(Endpoint.defaultMaskLineXScale, 1f, 1f);
+
+        var outlineObject = new SceneObject(scene, "Outline", obj);
+        var outline = outlineObject.AddComponent<SpriteRenderer>();
+        outline.Sprite = art.EndpointOutline;
+        outline.SortingLayer = BoardLayers.BOARD;
+        outline.SortingOrder = BoardLayers.ENDPOINT_OUTLINE;
+        outline.Color = Color.White.WithAlpha(0f);
+
+        var endpoint = obj.AddComponent<Endpoint>();
+        endpoint.endpointSprite = body;
+        endpoint.outerMask = outer;
+        endpoint.innerDefaultMask = innerDefault;
+        endpoint.innerMask = inner;
+        endpoint.innerMaskLine = line;
+        endpoint.outline = outline;
+        return endpoint;
+    }
+
+    public static BlockClickEffect BuildBlockClickEffect(Scene scene, SceneObject? parent, AudioClip? clip)
+    {
+        var obj = new SceneObject(scene, "BlockClickEffect", parent);
+        obj.SetActive(false);
+        var audio = obj.AddComponent<AudioSource>();
+        audio.Clip = clip;
+        audio.Volume = CLICK_VOLUME;
+        var effect = obj.AddComponent<BlockClickEffect>();
+        effect.clickAudio = audio;
+        return effect;
+    }
+
+    /// <summary>Reads the block click from the assets folder; none (silence) when the file cannot be used.</summary>
+    public static AudioClip? LoadClickClip(string assetsRoot)
+    {
+        var path = Path.Combine(assetsRoot, "audio", "BlockClick.wav");
+        try
+        {
+            return WavFile.Read(path);
+        }
+        catch (DataAssetException e)
+        {
+            Log.Warning($"the block click cannot be played: {e.Message}");
+            return null;
+        }
+    }
+
+    private static SpriteMask Mask(Scene scene, SceneObject parent, SceneObject scope, string name, Sprite sprite)
+    {
+        var obj = new SceneObject(scene, name, parent);
+        var mask = obj.AddComponent<SpriteMask>();
+        mask.Sprite = sprite;
+        mask.Scope = scope;
+        return mask;
+    }
+}
