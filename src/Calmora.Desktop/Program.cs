@@ -1,1 +1,6 @@
-namespace Calmora.Desktop; internal static class Program { private static int Main(string[] args) => 0; }
+namespace Calmora.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => DesktopHost.Run(args, static (_, _) => { });
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// Benchmark reference: a window with the host's settings that does nothing but draw a number
+/// of moving quads each frame with a sprite batch.
+/// </summary>
+internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
+{
+    private readonly HostOptions options;
+    private readonly int quads;
+    private readonly GraphicsDeviceManager graphics;
+    private SpriteBatch? batch;
+    private Texture2D? white;
+    private int frames;
+    private double? firstFrameSeconds;
+
+    public BareQuadsWindow(HostOptions options, int quads)
+    {
+        this.options = options;
+        this.quads = quads;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            PreferMultiSampling = true,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+    }
+
+    public string StatsLine()
+    {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {quads}}}");
+    }
+
+    protected override void Initialize()
+    {
+        Window.Title = "Calmora";
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (w, h) = options.Size ?? WindowSizing.DefaultSize(display.Width, display.Height);
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        graphics.ApplyChanges();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData([Color.White]);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Color.Black);
+        var w = GraphicsDevice.Viewport.Width;
+        var h = GraphicsDevice.Viewport.Height;
+        var t = (float)gameTime.TotalGameTime.TotalSeconds;
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        for (var i = 0; i < quads; i++)
+        {
+            var x = (int)((i * 37 % w) + MathF.Sin(t + i) * 10f);
+            var y = (int)((i * 53 % h) + MathF.Cos(t + i) * 10f);
+            batch.Draw(white!, new Rectangle(x, y, 40, 40), null, new Color(i * 7 % 255, 128, 255 - i * 7 % 255, 200), t + i, Vector2.Zero, SpriteEffects.None, 0f);
+        }
+        batch.End();
+        frames++;
+        firstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (options.Frames is { } limit && frames >= limit) Exit();
+        base.Draw(gameTime);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            batch?.Dispose();
+            white?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

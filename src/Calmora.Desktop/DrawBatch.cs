@@ -1,0 +1,150 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// Collects textured, coloured triangles that share one texture and one set of render states,
+/// and draws them in as few calls as it can. Vertex positions are already in the projection's
+/// space (world units or canvas units); colours are premultiplied.
+/// </summary>
+internal sealed class DrawBatch
+{
+    private const int MaxVertices = 8192;
+    private const int MaxIndices = MaxVertices * 3;
+
+    private static readonly BlendState NoColorWrite = new()
+    {
+        ColorWriteChannels = ColorWriteChannels.None,
+        AlphaBlendFunction = BlendFunction.Add,
+        ColorSourceBlend = Blend.One,
+        AlphaSourceBlend = Blend.One,
+        ColorDestinationBlend = Blend.Zero,
+        AlphaDestinationBlend = Blend.Zero,
+    };
+
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect basic;
+    private readonly AlphaTestEffect alphaTest;
+    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] indices = new short[MaxIndices];
+    private int vertexCount;
+    private int indexCount;
+    private Texture2D? texture;
+    private DepthStencilState stencil = DepthStencilState.None;
+    private bool maskWrite;
+    private int alphaReference;
+    private Matrix projection = Matrix.Identity;
+
+    public DrawBatch(GraphicsDevice device)
+    {
+        this.device = device;
+        basic = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        alphaTest = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater };
+    }
+
+    /// <summary>Quads (two triangles each) drawn since <see cref="ResetCounters"/>.</summary>
+    public int Quads { get; private set; }
+
+    public int DrawCalls { get; private set; }
+
+    public void ResetCounters()
+    {
+        Quads = 0;
+        DrawCalls = 0;
+    }
+
+    public Matrix Projection
+    {
+        get => projection;
+        set
+        {
+            Flush();
+            projection = value;
+        }
+    }
+
+    /// <summary>Draws what follows in colour with <paramref name="texture"/> under a stencil state.</summary>
+    public void UseColor(Texture2D texture, DepthStencilState stencil)
+    {
+        if (!maskWrite && this.texture == texture && this.stencil == stencil) return;
+        Flush();
+        maskWrite = false;
+        this.texture = texture;
+        this.stencil = stencil;
+    }
+
+    /// <summary>
+    /// Writes what follows only into the stencil buffer, where the texture's alpha is above
+    /// <paramref name="alphaReference"/> (0 to 255).
+    /// </summary>
+    public void UseMaskWrite(Texture2D texture, DepthStencilState stencil, int alphaReference)
+    {
+        if (maskWrite && this.texture == texture && this.stencil == stencil && this.alphaReference == alphaReference) return;
+        Flush();
+        maskWrite = true;
+        this.texture = texture;
+        this.stencil = stencil;
+        this.alphaReference = alphaReference;
+    }
+
+    /// <summary>Adds a quad: corners in order around it (for example lower-left, upper-left, upper-right, lower-right).</summary>
+    public void AddQuad(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+    {
+        if (vertexCount + 4 > MaxVertices || indexCount + 6 > MaxIndices) Flush();
+        var v = vertexCount;
+        vertices[v] = a;
+        vertices[v + 1] = b;
+        vertices[v + 2] = c;
+        vertices[v + 3] = d;
+        indices[indexCount++] = (short)v;
+        indices[indexCount++] = (short)(v + 1);
+        indices[indexCount++] = (short)(v + 2);
+        indices[indexCount++] = (short)v;
+        indices[indexCount++] = (short)(v + 2);
+        indices[indexCount++] = (short)(v + 3);
+        vertexCount += 4;
+        Quads++;
+    }
+
+    public void Flush()
+    {
+        if (indexCount == 0 || texture is null)
+        {
+            vertexCount = 0;
+            indexCount = 0;
+            return;
+        }
+        device.DepthStencilState = stencil;
+        device.RasterizerState = RasterizerState.CullNone;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        Effect effect;
+        if (maskWrite)
+        {
+            device.BlendState = NoColorWrite;
+            alphaTest.Texture = texture;
+            alphaTest.ReferenceAlpha = alphaReference;
+            alphaTest.World = Matrix.Identity;
+            alphaTest.View = Matrix.Identity;
+            alphaTest.Projection = projection;
+            effect = alphaTest;
+        }
+        else
+        {
+            device.BlendState = BlendState.AlphaBlend;
+            basic.Texture = texture;
+            basic.World = Matrix.Identity;
+            basic.View = Matrix.Identity;
+            basic.Projection = projection;
+            effect = basic;
+        }
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+        }
+        DrawCalls++;
+        vertexCount = 0;
+        indexCount = 0;
+    }
+}

@@ -1,0 +1,282 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Calmora.Platform;
+using Calmora.Platform.Typesetting;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// The desktop window: a portrait MonoGame window that runs one scene. Each frame it polls the
+/// mouse once, hands the pointer to the scene's input, runs the scene's frame and draws at the
+/// frame's drawing point. Focus changes and closing the window are the app's pause and resume.
+/// </summary>
+internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
+{
+    /// <summary>The longest frame the scene is told about; a stall (dragging the window, a debugger) counts as this.</summary>
+    private const float MaxFrameDelta = 0.1f;
+
+    private const int PreferredMultiSamples = 4;
+
+    private readonly HostOptions options;
+    private readonly Action<Scene> buildScene;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly PointerTracker pointer = new();
+    private readonly Stopwatch frameTimer = new();
+    private Scene? scene;
+    private SceneRenderer? renderer;
+    private TextEngine? textEngine;
+    private TextTextures? textTextures;
+    private IAudioOutput? audio;
+    private TouchLog? touchLog;
+    private (int width, int height) windowedSize;
+    private bool resizing;
+    private bool focusLost;
+    private bool pausedByFocus;
+    private bool f11WasDown;
+    private int frames;
+    private int targetFrameRate;
+    private double? firstFrameSeconds;
+
+    public GameWindowHost(HostOptions options, Action<Scene> buildScene)
+    {
+        this.options = options;
+        this.buildScene = buildScene;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+            PreferMultiSampling = true,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+        };
+        graphics.PreparingDeviceSettings += (_, e) =>
+        {
+            // A capture at the end of a frame draws off-screen; the window's picture must survive it.
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+            e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = PreferredMultiSamples;
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        Activated += (_, _) => OnFocusGained();
+        Deactivated += (_, _) => OnFocusLost();
+        Exiting += (_, _) => OnClosing();
+    }
+
+    /// <summary>The scene being run, once the window is up.</summary>
+    public Scene? Scene => scene;
+
+    /// <summary>What the host measured, printed with --stats.</summary>
+    public string StatsLine()
+    {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"textUploads\": {textTextures?.Uploads ?? 0}}}");
+    }
+
+    protected override void Initialize()
+    {
+        Window.Title = "Calmora";
+        Window.AllowUserResizing = true;
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        windowedSize = options.Size ?? WindowSizing.DefaultSize(display.Width, display.Height);
+        graphics.PreferredBackBufferWidth = windowedSize.width;
+        graphics.PreferredBackBufferHeight = windowedSize.height;
+        graphics.ApplyChanges();
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        var device = GraphicsDevice;
+        textEngine = TextEngine.Load(Path.Combine(DataAssets.FindRoot(), "fonts"));
+        textTextures = new TextTextures(device, textEngine);
+        renderer = new SceneRenderer(device, textTextures);
+        audio = MonoGameAudioOutput.Create();
+        scene = new Scene();
+        UpdateScreen();
+        scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
+        scene.Audio = audio;
+        scene.TextMeasurer = textEngine;
+        scene.ScreenCapture = new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples);
+        if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
+        buildScene(scene);
+        ApplyFrameRate();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // The scene's whole frame runs in Draw, once per drawn frame.
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (scene is null || renderer is null) return;
+        var dt = frameTimer.IsRunning ? (float)Math.Min(frameTimer.Elapsed.TotalSeconds, MaxFrameDelta) : 1f / Math.Max(1, scene.Clock.TargetFrameRate);
+        frameTimer.Restart();
+        HandleFullScreenKey();
+        UpdateScreen();
+        PollPointer();
+        (audio as MonoGameAudioOutput)?.Update();
+        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        scene.Step(dt, () => renderer.Draw(scene, scene.MainCamera, width, height, includeUi: true));
+        touchLog?.Record(scene);
+        textTextures?.EndFrame();
+        frames++;
+        firstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (targetFrameRate != scene.Clock.TargetFrameRate) ApplyFrameRate();
+        if (options.Frames is { } limit && frames >= limit)
+        {
+            if (options.CapturePath is { } path) WriteCapture(path, width, height);
+            Exit();
+        }
+    }
+
+    private void WriteCapture(string path, int width, int height)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        var picture = scene!.ScreenCapture!.Capture(width, height);
+        PngFile.WriteRgb(picture, path);
+    }
+
+    private void ApplyFrameRate()
+    {
+        targetFrameRate = scene?.Clock.TargetFrameRate ?? 60;
+        var rate = targetFrameRate > 0 ? targetFrameRate : 60;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+    }
+
+    private void UpdateScreen()
+    {
+        if (scene is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        scene.Screen.Width = pp.BackBufferWidth;
+        scene.Screen.Height = pp.BackBufferHeight;
+    }
+
+    private void PollPointer()
+    {
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        Vector2 position;
+        bool down;
+        if (SdlNative.GetGlobalMouse() is { } global)
+        {
+            position = new Vector2(global.x - bounds.X, global.y - bounds.Y);
+            down = global.leftDown;
+        }
+        else
+        {
+            var state = Mouse.GetState();
+            position = new Vector2(state.X, state.Y);
+            down = state.LeftButton == ButtonState.Pressed;
+        }
+        // Window points to back-buffer pixels, for displays that scale the window.
+        if (bounds.Width > 0 && bounds.Height > 0)
+        {
+            position *= new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height);
+        }
+        var inside = position.X >= 0 && position.Y >= 0 && position.X < pp.BackBufferWidth && position.Y < pp.BackBufferHeight;
+        pointer.Poll(scene!.Input, down, position, inside, focusLost);
+        focusLost = false;
+    }
+
+    private void HandleFullScreenKey()
+    {
+        var down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
+        if (down && !f11WasDown) ToggleFullScreen();
+        f11WasDown = down;
+    }
+
+    private void ToggleFullScreen()
+    {
+        resizing = true;
+        try
+        {
+            if (graphics.IsFullScreen)
+            {
+                graphics.IsFullScreen = false;
+                graphics.PreferredBackBufferWidth = windowedSize.width;
+                graphics.PreferredBackBufferHeight = windowedSize.height;
+            }
+            else
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+                var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.IsFullScreen = true;
+                graphics.PreferredBackBufferWidth = display.Width;
+                graphics.PreferredBackBufferHeight = display.Height;
+            }
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            resizing = false;
+        }
+        UpdateScreen();
+    }
+
+    private void OnClientSizeChanged()
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (bounds.Width == pp.BackBufferWidth && bounds.Height == pp.BackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            graphics.ApplyChanges();
+            windowedSize = (bounds.Width, bounds.Height);
+        }
+        finally
+        {
+            resizing = false;
+        }
+        UpdateScreen();
+    }
+
+    private void OnFocusLost()
+    {
+        focusLost = pointer.IsPressed || focusLost;
+        if (scene is null || scene.IsPaused) return;
+        pausedByFocus = true;
+        scene.SetPaused(true);
+    }
+
+    private void OnFocusGained()
+    {
+        if (scene is null || !pausedByFocus) return;
+        pausedByFocus = false;
+        scene.SetPaused(false);
+    }
+
+    private void OnClosing()
+    {
+        // Closing is the last chance to save: the app goes to the background for good.
+        if (scene is not null && !scene.IsPaused) scene.SetPaused(true);
+        pausedByFocus = false;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            touchLog?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            textTextures?.Dispose();
+            renderer?.Dispose();
+            textEngine?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}

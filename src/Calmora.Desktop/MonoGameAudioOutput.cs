@@ -1,0 +1,135 @@
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Audio;
+using Calmora.Platform;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// Plays audio sources through MonoGame's sound (OpenAL): one sound effect per clip, made on
+/// its first play, and one instance per playing source. <see cref="Create"/> gives silence
+/// when there is no sound device; a device that fails later turns the output silent too.
+/// </summary>
+internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly Dictionary<int, SoundEffect?> effects = [];
+    private readonly Dictionary<AudioSource, SoundEffectInstance> playing = [];
+    private readonly List<AudioSource> finished = [];
+    private bool failed;
+
+    private MonoGameAudioOutput() { }
+
+    /// <summary>The MonoGame output, or the silent one when no sound device can be opened.</summary>
+    public static IAudioOutput Create()
+    {
+        try
+        {
+            // Opening the device happens on first use of the sound system; try it now.
+            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
+            using var instance = probe.CreateInstance();
+            instance.Volume = 0f;
+            return new MonoGameAudioOutput();
+        }
+        catch (Exception e)
+        {
+            Log.Info($"no sound device, playing silently ({e.GetType().Name}: {e.Message})");
+            return SilentAudioOutput.Instance;
+        }
+    }
+
+    public bool IsSilent => failed;
+
+    public void Play(AudioSource source)
+    {
+        if (failed || source.Clip is not { } clip) return;
+        Guard(() =>
+        {
+            Release(source);
+            var effect = EffectOf(clip);
+            if (effect is null) return;
+            var instance = effect.CreateInstance();
+            instance.IsLooped = source.Loop;
+            instance.Volume = Math.Clamp(source.Volume, 0f, 1f);
+            instance.Play();
+            playing[source] = instance;
+        });
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (failed) return;
+        Guard(() => Release(source));
+    }
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (failed || !playing.TryGetValue(source, out var instance)) return;
+        Guard(() => instance.Volume = Math.Clamp(volume, 0f, 1f));
+    }
+
+    /// <summary>Lets go of instances whose sound has ended; the host calls it once a frame.</summary>
+    public void Update()
+    {
+        if (failed || playing.Count == 0) return;
+        Guard(() =>
+        {
+            finished.Clear();
+            foreach (var (source, instance) in playing)
+            {
+                if (instance.State == SoundState.Stopped) finished.Add(source);
+            }
+            foreach (var source in finished) Release(source);
+        });
+    }
+
+    private SoundEffect? EffectOf(AudioClip clip)
+    {
+        if (effects.TryGetValue(clip.Id, out var effect)) return effect;
+        effect = null;
+        if (clip.Samples.Length >= clip.Channels)
+        {
+            var bytes = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();
+            if (!BitConverter.IsLittleEndian)
+            {
+                for (var i = 0; i < bytes.Length; i += 2) (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
+            }
+            effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+        }
+        effects[clip.Id] = effect;
+        return effect;
+    }
+
+    private void Release(AudioSource source)
+    {
+        if (!playing.Remove(source, out var instance)) return;
+        instance.Stop();
+        instance.Dispose();
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A device that goes away mid-game leaves the game silent rather than stopped.
+            failed = true;
+            Log.Warning($"sound stopped working, continuing silently ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var instance in playing.Values)
+        {
+            try { instance.Dispose(); } catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+        playing.Clear();
+        foreach (var effect in effects.Values)
+        {
+            try { effect?.Dispose(); } catch (Exception e) when (e is not OutOfMemoryException) { }
+        }
+        effects.Clear();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Calmora.Platform;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// Turns one poll of the mouse per frame into the pointer events of touch 0. Only the left
+/// button counts. A press begins only when the button goes down over the window (a button
+/// already held when the pointer comes in is not a press); it ends when the button is released
+/// (anywhere, even outside the window) or when the window loses focus, so that no drag is left
+/// hanging.
+/// </summary>
+internal sealed class PointerTracker
+{
+    private bool pressed;
+    private Vector2 last;
+
+    // The button's state at the previous poll; held at start-up counts as already down.
+    private bool buttonWasDown = true;
+
+    public bool IsPressed => pressed;
+
+    /// <summary>Reads one poll and queues what changed into <paramref name="input"/>.</summary>
+    /// <param name="leftButtonDown">The left button's state, wherever the pointer is.</param>
+    /// <param name="position">The pointer in window pixels (top-left origin); may lie outside the window.</param>
+    /// <param name="insideWindow">Whether the pointer is over the window's client area.</param>
+    /// <param name="focusLost">Whether the window lost focus since the previous poll.</param>
+    public void Poll(Input input, bool leftButtonDown, Vector2 position, bool insideWindow, bool focusLost)
+    {
+        var wentDown = leftButtonDown && !buttonWasDown;
+        buttonWasDown = leftButtonDown;
+        if (!pressed)
+        {
+            if (wentDown && insideWindow && !focusLost)
+            {
+                pressed = true;
+                last = position;
+                input.Push(PointerAction.Down, position);
+            }
+            return;
+        }
+        if (focusLost)
+        {
+            pressed = false;
+            input.Push(PointerAction.Up, last);
+            return;
+        }
+        if (!leftButtonDown)
+        {
+            pressed = false;
+            if (position != last) input.Push(PointerAction.Move, position);
+            last = position;
+            input.Push(PointerAction.Up, position);
+            return;
+        }
+        if (position != last)
+        {
+            last = position;
+            input.Push(PointerAction.Move, position);
+        }
+    }
+}

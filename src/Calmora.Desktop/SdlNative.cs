@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// The few SDL calls the host makes itself, bound at run time to the SDL library MonoGame has
+/// already loaded. Every call has an answer when SDL or the function is missing.
+/// </summary>
+internal static partial class SdlNative
+{
+    private const uint ButtonLeftMask = 1u;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate uint GetGlobalMouseStateFn(out int x, out int y);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GetDisplayDpiFn(int displayIndex, out float ddpi, out float hdpi, out float vdpi);
+
+    private static readonly Lazy<nint> Library = new(LoadLibrary);
+    private static readonly Lazy<GetGlobalMouseStateFn?> GlobalMouseState = new(() => Bind<GetGlobalMouseStateFn>("SDL_GetGlobalMouseState"));
+    private static readonly Lazy<GetDisplayDpiFn?> DisplayDpi = new(() => Bind<GetDisplayDpiFn>("SDL_GetDisplayDPI"));
+
+    private static nint LoadLibrary()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        var rid = RuntimeInformation.RuntimeIdentifier;
+        foreach (var name in names)
+        {
+            foreach (var path in new[]
+                     {
+                         Path.Combine(AppContext.BaseDirectory, name),
+                         Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name),
+                         Path.Combine(AppContext.BaseDirectory, "runtimes", OperatingSystem.IsLinux() ? "linux-x64" : rid, "native", name),
+                     })
+            {
+                if (File.Exists(path) && NativeLibrary.TryLoad(path, out var handle)) return handle;
+            }
+            if (NativeLibrary.TryLoad(name, out var byName)) return byName;
+        }
+        return 0;
+    }
+
+    private static T? Bind<T>(string function) where T : Delegate
+    {
+        var lib = Library.Value;
+        if (lib == 0 || !NativeLibrary.TryGetExport(lib, function, out var address)) return null;
+        return Marshal.GetDelegateForFunctionPointer<T>(address);
+    }
+
+    /// <summary>The pointer on the desktop and whether the left button is held, wherever the pointer is; null without SDL.</summary>
+    public static (int x, int y, bool leftDown)? GetGlobalMouse()
+    {
+        var fn = GlobalMouseState.Value;
+        if (fn is null) return null;
+        var buttons = fn(out var x, out var y);
+        return (x, y, (buttons & ButtonLeftMask) != 0);
+    }
+
+    /// <summary>The display's diagonal dots per inch as SDL reports it; null when it reports none.</summary>
+    public static float? GetDisplayDpi(int displayIndex = 0)
+    {
+        var fn = DisplayDpi.Value;
+        if (fn is null) return null;
+        if (fn(displayIndex, out var ddpi, out _, out _) != 0) return null;
+        return ddpi > 0f && float.IsFinite(ddpi) ? ddpi : null;
+    }
+
+    /// <summary>The X server's resolution from xdpyinfo ("resolution: 96x96 dots per inch"); null when not available.</summary>
+    public static float? GetX11Dpi()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            using var process = Process.Start(new ProcessStartInfo("xdpyinfo")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            });
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(2000)) return null;
+            return ParseXdpyinfoResolution(output);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public static float? ParseXdpyinfoResolution(string output)
+    {
+        var match = ResolutionLine().Match(output);
+        if (!match.Success) return null;
+        var h = float.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
+        var v = float.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+        var dpi = (h + v) / 2f;
+        return dpi > 0f ? dpi : null;
+    }
+
+    [GeneratedRegex(@"resolution:\s+([0-9.]+)x([0-9.]+)\s+dots per inch")]
+    private static partial Regex ResolutionLine();
+}

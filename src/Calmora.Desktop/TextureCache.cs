@@ -1,0 +1,114 @@
+using Microsoft.Xna.Framework.Graphics;
+using Calmora.Platform;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// The GPU textures of sprites, made once per sprite id from its straight-alpha pixels:
+/// premultiplied, with a mip chain so sprites drawn small stay smooth.
+/// </summary>
+internal sealed class TextureCache(GraphicsDevice device) : IDisposable
+{
+    private readonly Dictionary<int, Texture2D> textures = [];
+    private Texture2D? white;
+
+    public int Count => textures.Count;
+
+    /// <summary>A 1 x 1 white texture for plain colour fills.</summary>
+    public Texture2D White
+    {
+        get
+        {
+            if (white is null)
+            {
+                white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+                white.SetData(new byte[] { 255, 255, 255, 255 });
+            }
+            return white;
+        }
+    }
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
+        texture = Upload(device, sprite.Width, sprite.Height, sprite.Pixels);
+        textures[sprite.Id] = texture;
+        return texture;
+    }
+
+    /// <summary>Makes a mipmapped texture from straight-alpha RGBA pixels, top row first.</summary>
+    public static Texture2D Upload(GraphicsDevice device, int width, int height, byte[] straight)
+    {
+        var level = Premultiply(straight);
+        var levels = MipCount(width, height);
+        var texture = new Texture2D(device, width, height, levels > 1, SurfaceFormat.Color);
+        texture.SetData(0, null, level, 0, level.Length);
+        var w = width;
+        var h = height;
+        for (var i = 1; i < texture.LevelCount; i++)
+        {
+            (level, w, h) = HalveBox(level, w, h);
+            texture.SetData(i, null, level, 0, level.Length);
+        }
+        return texture;
+    }
+
+    public static byte[] Premultiply(byte[] straight)
+    {
+        var result = new byte[straight.Length];
+        for (var i = 0; i < straight.Length; i += 4)
+        {
+            var a = straight[i + 3];
+            result[i] = (byte)((straight[i] * a + 127) / 255);
+            result[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
+            result[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+            result[i + 3] = a;
+        }
+        return result;
+    }
+
+    private static int MipCount(int width, int height)
+    {
+        var levels = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            levels++;
+        }
+        return levels;
+    }
+
+    /// <summary>The next mip level: each pixel the average of the 2 x 2 block above it (premultiplied).</summary>
+    private static (byte[] pixels, int width, int height) HalveBox(byte[] src, int width, int height)
+    {
+        var w = Math.Max(1, width / 2);
+        var h = Math.Max(1, height / 2);
+        var dst = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            var y0 = Math.Min(y * 2, height - 1);
+            var y1 = Math.Min(y * 2 + 1, height - 1);
+            for (var x = 0; x < w; x++)
+            {
+                var x0 = Math.Min(x * 2, width - 1);
+                var x1 = Math.Min(x * 2 + 1, width - 1);
+                for (var c = 0; c < 4; c++)
+                {
+                    var sum = src[(y0 * width + x0) * 4 + c] + src[(y0 * width + x1) * 4 + c]
+                              + src[(y1 * width + x0) * 4 + c] + src[(y1 * width + x1) * 4 + c];
+                    dst[(y * w + x) * 4 + c] = (byte)((sum + 2) / 4);
+                }
+            }
+        }
+        return (dst, w, h);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) t.Dispose();
+        textures.Clear();
+        white?.Dispose();
+        white = null;
+    }
+}
