@@ -120,4 +120,14 @@ public sealed class ShapingTests(TextFixture fixture) : IClassFixture<TextFixtur
         Bidi.ResolveLevels(text, direction, levels);
         Assert.Equal(expected, string.Concat(levels.Select(l => (char)('0' + l))));
     }
+
+    [Theory]
+    [InlineData("لقد حللت المستوى 127", "لقد حللت المستوى ١٢٧")]
+    [InlineData("حرّك المربعات وصِل بين الألوان", "حرك المربعات وصل بين الألوان")]
+    [InlineData("قريبًا.", "قريبا.")]
+    [InlineData("Calmora", "Calmora")]
+    public void ArabicCaptionsLoseTheirVowelMarksAndTakeArabicIndicDigits(string text, string expected)
+    {
+        Assert.Equal(expected, ArabicText.PrepareForDisplay(text));
+    }
 }

@@ -8,7 +8,8 @@ namespace Calmora.Platform.Typesetting;
 /// Lays a text out: paragraphs at '\n', bidirectional levels per paragraph, one shaped run per
 /// font, direction and script (HarfBuzz), optional wrapping to a width, then each line's runs
 /// put in visual order and aligned. The text is given in logical (reading) order, Arabic
-/// included; shaping joins Arabic letters and reorders Indic vowel signs.
+/// included; shaping joins Arabic letters and reorders Indic vowel signs. Not thread-safe:
+/// <see cref="TextEngine"/> serialises its calls.
 /// </summary>
 public sealed class TextShaper
 {
