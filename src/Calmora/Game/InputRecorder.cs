@@ -1,0 +1,56 @@
+using Calmora.Platform;
+
+namespace Calmora.Game;
+
+/// <summary>
+/// Records touch 0 as the game sees it, one event per change (press, each frame it moved,
+/// release, cancel) at the frame clock's time, and writes the session as JSON lines that a
+/// replay feeds back. The file is rewritten when the app goes to the background and when the
+/// recorder is destroyed.
+/// </summary>
+public sealed class InputRecorder : Component
+{
+    private readonly List<InputEvent> events = [];
+
+    /// <summary>Where the session is written.</summary>
+    public string path = "";
+
+    public IReadOnlyList<InputEvent> Events => events;
+
+    protected internal override void Update()
+    {
+        var input = Scene.Input;
+        if (input.TouchCount == 0) return;
+        var touch = input.GetTouch(0);
+        var action = touch.phase switch
+        {
+            TouchPhase.Began => PointerAction.Down,
+            TouchPhase.Moved => PointerAction.Move,
+            TouchPhase.Ended => PointerAction.Up,
+            TouchPhase.Canceled => PointerAction.Cancel,
+            _ => (PointerAction?)null,
+        };
+        if (action is { } a) events.Add(new InputEvent(Clock.Time, a, touch.position));
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (paused) Save();
+    }
+
+    protected override void OnDestroy() => Save();
+
+    /// <summary>Writes the session so far; a disk that refuses is logged.</summary>
+    public void Save()
+    {
+        if (path.Length == 0) return;
+        try
+        {
+            InputRecording.Write(path, events);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not write the input recording {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Text;
+using System.Text.Json;
+using Calmora.Board;
+using Calmora.Localisation;
+using Calmora.Platform;
+using Calmora.Theme;
+
+namespace Calmora.Game;
+
+/// <summary>A harness run that cannot start: bad level data or a missing asset, with the file, the level and the rule.</summary>
+public sealed class HarnessException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>Everything a harness run reads before its scene is built.</summary>
+public sealed class HarnessData
+{
+    public required string AssetsRoot { get; init; }
+
+    public required ColorData Colors { get; init; }
+
+    public LanguageData? Languages { get; init; }
+
+    /// <summary>The level played.</summary>
+    public required LevelData Level { get; init; }
+
+    /// <summary>The number it is played as (palette and tutorial follow it).</summary>
+    public required int LevelNumber { get; init; }
+
+    /// <summary>The file the level came from.</summary>
+    public required string Source { get; init; }
+
+    public AudioClip? ClickClip { get; init; }
+
+    public PreferenceStore? Preferences { get; init; }
+
+    /// <summary>Input to replay, in time order; empty without --replay.</summary>
+    public IReadOnlyList<InputEvent> Replay { get; init; } = [];
+}
+
+/// <summary>
+/// The level test harness from the command line: reads and checks the level, builds the test
+/// scene (camera with background, board, completion tint, harness) for a window or a headless
+/// host, runs it headless with replayed input, and prints the board's state.
+/// </summary>
+public static class LevelHarness
+{
+    /// <summary>Exit code of a run that could not start (bad options, bad level, missing asset).</summary>
+    public const int EXIT_BAD_INPUT = 2;
+
+    /// <summary>
+    /// The harness's whole command line: parses it, runs headless, or checks the level and hands
+    /// it to <paramref name="runWindow"/> (which should build the scene with
+    /// <see cref="BuildScene(Scene, HarnessOptions, HarnessData)"/>, run it, then call <see cref="Finish"/>).
+    /// </summary>
+    public static int Main(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<HarnessOptions, HarnessData, int>? runWindow = null)
+    {
+        if (!HarnessOptions.TryParse(args, out var options, out var error))
+        {
+            stderr.WriteLine($"calmora: {error}");
+            stderr.Write(HarnessOptions.Usage);
+            return EXIT_BAD_INPUT;
+        }
+        if (options.Headless) return RunHeadless(options, stdout, stderr);
+        HarnessData data;
+        try
+        {
+            data = Load(options);
+        }
+        catch (HarnessException e)
+        {
+            stderr.WriteLine($"calmora: {e.Message}");
+            return EXIT_BAD_INPUT;
+        }
+        if (runWindow is null)
+        {
+            stderr.WriteLine("calmora: this build has no window; add --headless");
+            return EXIT_BAD_INPUT;
+        }
+        return runWindow(options, data);
+    }
+
+    /// <summary>
+    /// Reads the palettes, the languages, the level (from the level list or the level file),
+    /// the click sound, the preference store and the replay, and checks the level against the
+    /// rules the board relies on.
+    /// </summary>
+    /// <exception cref="HarnessException">a file is missing or malformed, or the level breaks a rule.</exception>
+    public static HarnessData Load(HarnessOptions options, string? assetsRoot = null)
+    {
+        var root = assetsRoot ?? DataAssets.FindRoot();
+        var assets = new DataAssets(root);
+        try
+        {
+            var colors = assets.Load<ColorData>("ColorData");
+            if (colors.palettes is null || colors.palettes.Count == 0) throw new HarnessException($"{assets.PathOf("ColorData")}: the palette table holds no palette");
+            var languages = LanguageData.Load(assets);
+
+            LevelData level;
+            string source;
+            var number = options.LevelNumber;
+            if (options.LevelFile is { } file)
+            {
+                source = file;
+                level = LevelFile.ReadLevel(file);
+            }
+            else
+            {
+                source = assets.PathOf("LevelManagerData");
+                var list = LevelFile.ReadLevelList(source);
+                if (number >= list.levelData.Count)
+                {
+                    throw new HarnessException($"{source}: level {number}: the level list holds {list.levelData.Count} levels (0 to {list.levelData.Count - 1})");
+                }
+                level = list.levelData[number];
+            }
+
+            var problems = LevelRules.CheckData(level, $"level {number}", colors);
+            if (problems.Count > 0)
+            {
+                var message = new StringBuilder();
+                for (var i = 0; i < problems.Count; i++)
+                {
+                    if (i > 0) message.Append('\n');
+                    message.Append(source).Append(": ").Append(problems[i]);
+                }
+                throw new HarnessException(message.ToString());
+            }
+
+            var replay = options.Replay is { } replayPath ? InputRecording.Read(replayPath) : [];
+            var preferences = new PreferenceStore(options.DataDir ?? PreferenceStore.DefaultFolder());
+            return new HarnessData
+            {
+                AssetsRoot = root,
+                Colors = colors,
+                Languages = languages,
+                Level = level,
+                LevelNumber = number,
+                Source = source,
+                ClickClip = BoardTemplates.LoadClickClip(root),
+                Preferences = preferences,
+                Replay = replay,
+            };
+        }
+        catch (DataAssetException e)
+        {
+            throw new HarnessException(e.Message, e);
+        }
+        catch (LevelFileException e)
+        {
+            throw new HarnessException(e.Message, e);
+        }
+    }
+
+    /// <summary>Reads the level and builds the test scene; see <see cref="BuildScene(Scene, HarnessOptions, HarnessData)"/>.</summary>
+    public static TestingController BuildScene(Scene scene, HarnessOptions options) => BuildScene(scene, options, Load(options));
+
+    /// <summary>
+    /// Builds the test scene: the camera with its background, the board with its templates, the
+    /// completion tint and the harness, which builds the level before its first frame. A window
+    /// run with --replay gets a feeder of the recorded input, and --record a recorder.
+    /// </summary>
+    public static TestingController BuildScene(Scene scene, HarnessOptions options, HarnessData data)
+    {
+        var palettes = data.Colors.palettes;
+        var palette = palettes[((data.LevelNumber % palettes.Count) + palettes.Count) % palettes.Count];
+        var cam = CamController.Create(scene, palette.gradient.Evaluate(0f));
+        var board = BoardTemplates.CreateBoard(scene, data.ClickClip);
+        var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
+
+        var obj = new SceneObject(scene, "TestingController");
+        var harness = obj.AddComponent<TestingController>();
+        harness.level = data.LevelNumber;
+        harness.levelData = data.Level;
+        harness.gridController = board;
+        harness.camController = cam;
+        harness.puzzleCompleteEffect = effect;
+        harness.colorData = data.Colors;
+        harness.languageData = data.Languages;
+        harness.preferences = data.Preferences;
+
+        if (!options.Headless && data.Replay.Count > 0) obj.AddComponent<ReplayFeeder>().Play(data.Replay);
+        if (options.Record is { } record) obj.AddComponent<InputRecorder>().path = record;
+        return harness;
+    }
+
+    /// <summary>
+    /// Runs the level headless on the fixed 60 fps clock with the replayed input, for --seconds
+    /// (by default until the replay ends plus 2 s, or 5 s), then prints the state with --dump.
+    /// </summary>
+    public static int RunHeadless(HarnessOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        HarnessData data;
+        try
+        {
+            data = Load(options);
+        }
+        catch (HarnessException e)
+        {
+            stderr.WriteLine($"calmora: {e.Message}");
+            return EXIT_BAD_INPUT;
+        }
+        var host = new HeadlessHost(null, options.Width, options.Height, options.Dpi);
+        var harness = BuildScene(host.Scene, options, data);
+        host.Schedule(data.Replay);
+        var seconds = options.Seconds
+            ?? (data.Replay.Count > 0 ? data.Replay[^1].t + HarnessOptions.AFTER_REPLAY_SECONDS : HarnessOptions.DEFAULT_SECONDS);
+        host.RunFor(seconds);
+        Finish(harness, options, stdout);
+        return 0;
+    }
+
+    /// <summary>End of a run: writes the recording (--record), prints the state (--dump) and takes the harness out of the scene.</summary>
+    public static void Finish(TestingController harness, HarnessOptions options, TextWriter stdout)
+    {
+        if (options.Dump) stdout.WriteLine(Dump(harness));
+        // Destroying the harness object saves a recording and unsubscribes it from the board.
+        harness.SceneObject.Destroy();
+    }
+
+    /// <summary>
+    /// The board's state as one JSON object: level, paletteId, gridSize [columns, rows], cells
+    /// (the colour of the block at each cell id), connected (cell ids of connected endpoints in
+    /// the order found), complete (the last evaluation found every endpoint connected),
+    /// interactable, distanceSwiped (metres), endsConnected and puzzleComplete.
+    /// </summary>
+    public static string Dump(TestingController harness)
+    {
+        var board = harness.gridController;
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("level", RunTimeData.CurrentLevel);
+            json.WriteNumber("paletteId", RunTimeData.CurrentPaletteId);
+            json.WriteStartArray("gridSize");
+            json.WriteNumberValue(board.GridSize.x);
+            json.WriteNumberValue(board.GridSize.y);
+            json.WriteEndArray();
+            json.WriteStartArray("cells");
+            foreach (var block in board.AllBlocks) json.WriteNumberValue(block.ColorId);
+            json.WriteEndArray();
+            json.WriteStartArray("connected");
+            foreach (var id in board.EndPointsWithPath) json.WriteNumberValue(id);
+            json.WriteEndArray();
+            json.WriteBoolean("complete", board.LastEvaluationComplete);
+            json.WriteBoolean("interactable", board.IsInteractable);
+            json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.CurrentDistanceSwiped, 6));
+            json.WriteNumber("endsConnected", RunTimeData.CurrentEndsConnected);
+            json.WriteBoolean("puzzleComplete", TestingController.IsPuzzleComplete);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

@@ -1,0 +1,33 @@
+using Calmora.Platform;
+
+namespace Calmora.Game;
+
+/// <summary>
+/// Feeds recorded pointer events into a windowed scene's input, each in the first frame whose
+/// clock reading is at or after its time (headless runs schedule them on their host instead).
+/// </summary>
+public sealed class ReplayFeeder : Component
+{
+    private IReadOnlyList<InputEvent> events = [];
+    private int next;
+
+    public void Play(IReadOnlyList<InputEvent> recorded)
+    {
+        events = recorded;
+        next = 0;
+    }
+
+    public bool Finished => next >= events.Count;
+
+    protected internal override void Update()
+    {
+        // Input is read at the start of a frame, so events are queued one frame ahead: those
+        // due by the next frame's clock reading, assuming it comes one frame delta later.
+        var due = Clock.Time + Clock.DeltaTime + 1e-6f;
+        while (next < events.Count && events[next].t <= due)
+        {
+            var e = events[next++];
+            Scene.Input.Push(e.action, e.position);
+        }
+    }
+}
