@@ -39,7 +39,7 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {quads}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {quads}}}");
     }
 
     protected override void Initialize()
@@ -75,7 +75,11 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
         }
         batch.End();
         frames++;
-        firstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (firstFrameSeconds is null)
+        {
+            firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (options.Stats) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"event\": \"firstFrame\", \"seconds\": {firstFrameSeconds:0.000}}}"));
+        }
         if (options.Frames is { } limit && frames >= limit) Exit();
         base.Draw(gameTime);
     }

@@ -74,7 +74,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"textUploads\": {textTextures?.Uploads ?? 0}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"textUploads\": {textTextures?.Uploads ?? 0}}}");
     }
 
     protected override void Initialize()
@@ -128,7 +128,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         touchLog?.Record(scene);
         textTextures?.EndFrame();
         frames++;
-        firstFrameSeconds ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        if (firstFrameSeconds is null)
+        {
+            firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            if (options.Stats) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"event\": \"firstFrame\", \"seconds\": {firstFrameSeconds:0.000}}}"));
+        }
         if (targetFrameRate != scene.Clock.TargetFrameRate) ApplyFrameRate();
         if (options.Frames is { } limit && frames >= limit)
         {

@@ -36,8 +36,8 @@ internal static class TestScene
     public const float CutoutSize = 1f;
     public const float MaskedSquareSize = 3.6f;
     public static readonly Vector2 UnmaskedAt = new(0f, 1.1f);
-    public static readonly Vector2 WedgeAt = new(-3.2f, 1.4f);
-    public static readonly Vector2 FlippedWedgeAt = new(3.2f, 1.4f);
+    public static readonly Vector2 WedgeAt = new(-3.2f, 1.0f);
+    public static readonly Vector2 FlippedWedgeAt = new(3.2f, 1.0f);
     public const float WedgeSize = 1.2f;
 
     // Canvas layout (units; 1920 high, origin bottom-left).

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+
+namespace Calmora.Tests.Window;
+
+/// <summary>A virtual X display (Xvfb, 1280 x 1024, 24-bit) for the window tests, started once per class.</summary>
+public sealed class XvfbFixture : IDisposable
+{
+    private readonly Process? server;
+
+    public XvfbFixture()
+    {
+        if (WindowTools.SkipReason is not null) return;
+        if (WindowTools.Xvfb is null) throw new InvalidOperationException("Xvfb is needed for the window tests (apt-get install xvfb)");
+        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var info = new ProcessStartInfo(WindowTools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+            var process = Process.Start(info)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var ready = Stopwatch.StartNew();
+            while (ready.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                server = process;
+                Display = $":{n}";
+                return;
+            }
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+        }
+        throw new InvalidOperationException("no free X display number for Xvfb");
+    }
+
+    /// <summary>The DISPLAY value of the virtual screen.</summary>
+    public string Display { get; } = "";
+
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 1024;
+
+    /// <summary>Starts the host on this display with the given arguments; output is collected line by line.</summary>
+    public HostProcess StartHost(params string[] args) => new(Display, args);
+
+    public void Dispose()
+    {
+        if (server is null) return;
+        try
+        {
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        server.Dispose();
+    }
+}
+
+/// <summary>A running host process with its output lines.</summary>
+public sealed class HostProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> output = [];
+    private readonly List<string> errors = [];
+
+    public HostProcess(string display, string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(WindowTools.HostDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        info.Environment["SDL_AUDIODRIVER"] = "dummy";
+        process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Output { get { lock (output) return string.Join('\n', output); } }
+
+    public string Errors { get { lock (errors) return string.Join('\n', errors); } }
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the host to end by itself; returns its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the host did not exit within {timeout.TotalSeconds} s\n{Errors}");
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>Waits until an output line contains the text.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < timeout)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        process.Dispose();
+    }
+}
