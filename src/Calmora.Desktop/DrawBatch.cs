@@ -76,7 +76,8 @@ internal sealed class DrawBatch
 
     /// <summary>
     /// Writes what follows only into the stencil buffer, where the texture's alpha is above
-    /// <paramref name="alphaReference"/> (0 to 255).
+    /// <paramref name="alphaReference"/> (0 to 255). On a multisampled target each fragment
+    /// covers samples in proportion to its alpha (alpha to coverage), which smooths the edge.
     /// </summary>
     public void UseMaskWrite(Texture2D texture, DepthStencilState stencil, int alphaReference)
     {
@@ -138,10 +139,18 @@ internal sealed class DrawBatch
             basic.Projection = projection;
             effect = basic;
         }
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        if (maskWrite) SdlNative.SetAlphaToCoverage(true);
+        try
         {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+            }
+        }
+        finally
+        {
+            if (maskWrite) SdlNative.SetAlphaToCoverage(false);
         }
         DrawCalls++;
         vertexCount = 0;

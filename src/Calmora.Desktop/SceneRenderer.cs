@@ -204,7 +204,10 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (mask.IsCutout != cutout) continue;
                 var sprite = mask.Sprite!;
-                var reference = Math.Clamp((int)MathF.Round(mask.AlphaCutoff * 255f), 0, 254);
+                // With alpha to coverage the edge falls where coverage is half, so fragments a little
+                // below the cutoff still add their few samples.
+                var cutoff = SdlNative.HasAlphaToCoverage ? mask.AlphaCutoff * 0.5f : mask.AlphaCutoff;
+                var reference = Math.Clamp((int)MathF.Round(cutoff * 255f), 0, 254);
                 batch.UseMaskWrite(textures.Get(sprite), state, reference);
                 var size = mask.Size ?? sprite.Size;
                 AddRect(mask.SceneObject.WorldMatrix, -size / 2f, size, Vector2.Zero, Vector2.One, XnaColor.White, XnaColor.White);

@@ -19,6 +19,15 @@ internal static partial class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetDisplayDpiFn(int displayIndex, out float ddpi, out float hdpi, out float vdpi);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate nint GetProcAddressFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlCapabilityFn(uint capability);
+
+    private const uint GlSampleAlphaToCoverage = 0x809E;
+
+    private static readonly Lazy<(GlCapabilityFn enable, GlCapabilityFn disable)?> GlCapabilities = new(BindGlCapabilities);
     private static readonly Lazy<nint> Library = new(LoadLibrary);
     private static readonly Lazy<GetGlobalMouseStateFn?> GlobalMouseState = new(() => Bind<GetGlobalMouseStateFn>("SDL_GetGlobalMouseState"));
     private static readonly Lazy<GetDisplayDpiFn?> DisplayDpi = new(() => Bind<GetDisplayDpiFn>("SDL_GetDisplayDPI"));
@@ -50,6 +59,31 @@ internal static partial class SdlNative
         var lib = Library.Value;
         if (lib == 0 || !NativeLibrary.TryGetExport(lib, function, out var address)) return null;
         return Marshal.GetDelegateForFunctionPointer<T>(address);
+    }
+
+    private static (GlCapabilityFn, GlCapabilityFn)? BindGlCapabilities()
+    {
+        var getProc = Bind<GetProcAddressFn>("SDL_GL_GetProcAddress");
+        if (getProc is null) return null;
+        var enable = getProc("glEnable");
+        var disable = getProc("glDisable");
+        if (enable == 0 || disable == 0) return null;
+        return (Marshal.GetDelegateForFunctionPointer<GlCapabilityFn>(enable), Marshal.GetDelegateForFunctionPointer<GlCapabilityFn>(disable));
+    }
+
+    /// <summary>Whether <see cref="SetAlphaToCoverage"/> can reach the OpenGL context.</summary>
+    public static bool HasAlphaToCoverage => GlCapabilities.Value is not null;
+
+    /// <summary>
+    /// Turns alpha-to-coverage on or off in the current OpenGL context: on a multisampled target
+    /// a fragment then covers as many samples as its alpha says, so stencil shapes get smooth
+    /// edges. It does nothing on a target without samples.
+    /// </summary>
+    public static void SetAlphaToCoverage(bool on)
+    {
+        if (GlCapabilities.Value is not { } gl) return;
+        if (on) gl.enable(GlSampleAlphaToCoverage);
+        else gl.disable(GlSampleAlphaToCoverage);
     }
 
     /// <summary>The pointer on the desktop and whether the left button is held, wherever the pointer is; null without SDL.</summary>

@@ -39,6 +39,9 @@ internal static class TestScene
     public static readonly Vector2 WedgeAt = new(-3.2f, 1.0f);
     public static readonly Vector2 FlippedWedgeAt = new(3.2f, 1.0f);
     public const float WedgeSize = 1.2f;
+    public static readonly Vector2 DiamondAt = new(-1.7f, 1.0f);
+    public const float DiamondSize = 0.9f;
+    public static readonly Color Yellow = Color.FromHex("#FFD166");
 
     // Canvas layout (units; 1920 high, origin bottom-left).
     public const float PanelLeft = 30f;
@@ -131,6 +134,11 @@ internal static class TestScene
         var flipped = Sprite(scene, "FlippedWedge", wedge, FlippedWedgeAt, Teal);
         flipped.SceneObject.LocalScale = new Vector3(WedgeSize, WedgeSize, 1f);
         flipped.FlipX = true;
+
+        // A square turned by 45 degrees: its straight edges show the antialiasing of geometry.
+        var diamond = Sprite(scene, "Diamond", Platform.Sprite.WhiteSquare, DiamondAt, Yellow);
+        diamond.SceneObject.LocalScale = new Vector3(DiamondSize, DiamondSize, 1f);
+        diamond.SceneObject.LocalAngle = 45f;
 
         // Hidden objects and disabled renderers draw nothing.
         var hidden = Sprite(scene, "Hidden", Platform.Sprite.WhiteSquare, UnmaskedAt, Magenta);
