@@ -1,0 +1,283 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace Calmora.Board.Design;
+
+/// <summary>Limits and reporting of a fewest-drags search.</summary>
+public sealed class DragSolverOptions
+{
+    /// <summary>Wall-clock limit of the proof; past it the search reports a lower bound and the best solution found.</summary>
+    public TimeSpan TimeLimit { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Deepest drag count tried.</summary>
+    public int MaxDrags { get; init; } = 30;
+
+    /// <summary>Search the branches of a depth on several threads (the result does not depend on it).</summary>
+    public bool Parallel { get; init; } = true;
+
+    /// <summary>Called after each completed depth with (depth, nodes so far, elapsed).</summary>
+    public Action<int, long, TimeSpan>? Progress { get; init; }
+
+    public CancellationToken Cancellation { get; init; }
+}
+
+/// <summary>What a fewest-drags search found.</summary>
+public sealed class DragSolution
+{
+    /// <summary>Whether a solution was found (proven or not).</summary>
+    public bool Solved => Drags is not null;
+
+    /// <summary>Whether <see cref="Drags"/> is proven to be the fewest.</summary>
+    public bool Proven { get; init; }
+
+    /// <summary>The drags of the best solution found, or null when none was found.</summary>
+    public IReadOnlyList<Drag>? Drags { get; init; }
+
+    /// <summary>Every solution needs at least this many drags (equal to the drag count when proven).</summary>
+    public int LowerBound { get; init; }
+
+    /// <summary>Nodes visited by the proof.</summary>
+    public long Nodes { get; init; }
+
+    public TimeSpan Elapsed { get; init; }
+
+    /// <summary>Why the search stopped early (time limit, depth limit), or null.</summary>
+    public string? Note { get; init; }
+
+    public int? DragCount => Drags?.Count;
+}
+
+/// <summary>
+/// Finds the fewest drags that solve a level, a drag sliding one row or one column by any
+/// number of cells with wrap. Iterative deepening (IDA*) over packed boards: drags of one
+/// kind on different lines commute, so consecutive rows (and consecutive columns) are taken in
+/// increasing line order and never the same line twice in a row; the bound is the fewest rows
+/// and columns that cover every endpoint cell holding a wrong colour. The last drag is only
+/// tried on the lines that can still fix every wrong cell. Branches of each depth are
+/// searched in parallel, but the solution reported is the first in move order, so the result
+/// does not depend on thread timing.
+/// </summary>
+public static class DragSolver
+{
+    public static DragSolution Solve(LevelData level, DragSolverOptions? options = null)
+    {
+        options ??= new DragSolverOptions();
+        var clock = Stopwatch.StartNew();
+        var board = new PackedBoard(level);
+        if (board.IsSolved(board.Start))
+        {
+            return new DragSolution { Proven = true, Drags = [], LowerBound = 0, Elapsed = clock.Elapsed };
+        }
+        if (board.AllEndpointCells == 0)
+        {
+            return new DragSolution { Proven = true, Drags = null, LowerBound = int.MaxValue, Elapsed = clock.Elapsed, Note = "a level without endpoints is never complete" };
+        }
+
+        var deadline = clock.Elapsed + options.TimeLimit;
+        var start = Math.Max(1, board.LinesToCover(board.WrongCells(board.Start)));
+        long nodes = 0;
+        for (var depth = start; depth <= options.MaxDrags; depth++)
+        {
+            var outcome = SearchDepth(board, depth, options, clock, deadline, ref nodes);
+            if (outcome.solution is not null)
+            {
+                return new DragSolution { Proven = true, Drags = outcome.solution, LowerBound = depth, Nodes = nodes, Elapsed = clock.Elapsed };
+            }
+            if (outcome.stopped)
+            {
+                var best = BeamSearch.Find(board, depth, TimeSpan.FromSeconds(Math.Max(1, options.TimeLimit.TotalSeconds / 2)));
+                return new DragSolution
+                {
+                    Proven = false,
+                    Drags = best,
+                    LowerBound = depth,
+                    Nodes = nodes,
+                    Elapsed = clock.Elapsed,
+                    Note = options.Cancellation.IsCancellationRequested
+                        ? $"cancelled while trying {depth} drags"
+                        : $"time limit of {options.TimeLimit.TotalSeconds:0.#} s reached while trying {depth} drags",
+                };
+            }
+            options.Progress?.Invoke(depth, nodes, clock.Elapsed);
+        }
+        return new DragSolution
+        {
+            Proven = false,
+            Drags = BeamSearch.Find(board, options.MaxDrags + 1, TimeSpan.FromSeconds(2)),
+            LowerBound = options.MaxDrags + 1,
+            Nodes = nodes,
+            Elapsed = clock.Elapsed,
+            Note = $"no solution of {options.MaxDrags} drags or fewer",
+        };
+    }
+
+    /// <summary>Whether the drags, applied in order to the level's start, solve it (and not before the last).</summary>
+    public static bool Replays(LevelData level, IReadOnlyList<Drag> drags)
+    {
+        var board = new PackedBoard(level);
+        var state = board.Start.ToArray();
+        var next = new ulong[state.Length];
+        foreach (var drag in drags)
+        {
+            board.Apply(state, next, drag);
+            (state, next) = (next, state);
+        }
+        return board.IsSolved(state);
+    }
+
+    private static (Drag[]? solution, bool stopped) SearchDepth(PackedBoard board, int depth, DragSolverOptions options, Stopwatch clock, TimeSpan deadline, ref long nodes)
+    {
+        // Branches: the canonical prefixes of two drags (or one when the depth is one).
+        var prefixLength = depth >= 3 ? 2 : 1;
+        var prefixes = new List<Drag[]>();
+        foreach (var first in board.Moves)
+        {
+            if (prefixLength == 1)
+            {
+                prefixes.Add([first]);
+                continue;
+            }
+            foreach (var second in board.Moves)
+            {
+                if (Follows(first, second)) prefixes.Add([first, second]);
+            }
+        }
+
+        var solutions = new Drag[prefixes.Count][];
+        var bestBranch = int.MaxValue;
+        var stop = 0;
+        long total = 0;
+
+        void RunBranch(int index)
+        {
+            if (index > Volatile.Read(ref bestBranch) || Volatile.Read(ref stop) != 0) return;
+            var worker = new Worker(board, depth, clock, deadline, options.Cancellation, () => index > Volatile.Read(ref bestBranch) || Volatile.Read(ref stop) != 0);
+            var found = worker.Run(prefixes[index]);
+            Interlocked.Add(ref total, worker.Nodes);
+            if (worker.TimedOut) Interlocked.Exchange(ref stop, 1);
+            if (found is null) return;
+            solutions[index] = found;
+            int seen;
+            while (index < (seen = Volatile.Read(ref bestBranch)) && Interlocked.CompareExchange(ref bestBranch, index, seen) != seen)
+            {
+            }
+        }
+
+        if (options.Parallel && prefixes.Count > 1)
+        {
+            System.Threading.Tasks.Parallel.For(0, prefixes.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, RunBranch);
+        }
+        else
+        {
+            for (var i = 0; i < prefixes.Count; i++) RunBranch(i);
+        }
+        nodes += total;
+
+        // Every branch before the best one ran to its end, so the best branch is final.
+        if (bestBranch != int.MaxValue) return (solutions[bestBranch], false);
+        return (null, stop != 0);
+    }
+
+    /// <summary>Whether <paramref name="next"/> may follow <paramref name="previous"/> in a canonical sequence.</summary>
+    internal static bool Follows(Drag previous, Drag next)
+    {
+        if (previous.IsRow != next.IsRow) return true;
+        return next.Line > previous.Line;
+    }
+
+    private sealed class Worker(PackedBoard board, int depth, Stopwatch clock, TimeSpan deadline, CancellationToken cancellation, Func<bool> superseded)
+    {
+        private readonly ulong[] states = new ulong[(depth + 1) * board.Width];
+        private readonly Drag[] path = new Drag[depth];
+        private readonly int width = board.Width;
+        private int checkCountdown = 4096;
+        private bool abort;
+
+        public long Nodes { get; private set; }
+
+        public bool TimedOut { get; private set; }
+
+        public Drag[]? Run(Drag[] prefix)
+        {
+            board.Start.CopyTo(states, 0);
+            for (var i = 0; i < prefix.Length; i++)
+            {
+                var from = states.AsSpan(i * width, width);
+                var to = states.AsSpan((i + 1) * width, width);
+                board.Apply(from, to, prefix[i]);
+                if (to.SequenceEqual(from)) return null;
+                path[i] = prefix[i];
+                Nodes++;
+            }
+            var level = prefix.Length;
+            var remaining = depth - level;
+            var state = states.AsSpan(level * width, width);
+            if (remaining == 0) return board.IsSolved(state) ? [.. path] : null;
+            if (board.LinesToCover(board.WrongCells(state)) > remaining) return null;
+            return Search(level, prefix[^1]) ? [.. path] : null;
+        }
+
+        private bool Search(int level, Drag previous)
+        {
+            var remaining = depth - level;
+            var state = states.AsSpan(level * width, width);
+            var child = states.AsSpan((level + 1) * width, width);
+
+            if (--checkCountdown <= 0)
+            {
+                checkCountdown = 4096;
+                if (clock.Elapsed > deadline || cancellation.IsCancellationRequested)
+                {
+                    TimedOut = true;
+                    abort = true;
+                }
+                else if (superseded())
+                {
+                    abort = true;
+                }
+            }
+            if (abort) return false;
+
+            if (remaining == 1) return SearchLast(level, previous, state, child);
+
+            foreach (var move in board.Moves)
+            {
+                if (!Follows(previous, move)) continue;
+                board.Apply(state, child, move);
+                Nodes++;
+                if (child.SequenceEqual(state)) continue;
+                if (board.LinesToCover(board.WrongCells(child)) > remaining - 1) continue;
+                path[level] = move;
+                if (Search(level + 1, move)) return true;
+                if (abort) return false;
+            }
+            return false;
+        }
+
+        /// <summary>
+        /// The last drag must move a line that holds every wrong endpoint cell: with wrong cells
+        /// in one row only that row, in one column only that column, with one wrong cell both
+        /// its row and its column, and with none any line.
+        /// </summary>
+        private bool SearchLast(int level, Drag previous, ReadOnlySpan<ulong> state, Span<ulong> child)
+        {
+            var wrong = board.WrongCells(state);
+            var rowsHit = board.RowsOf(wrong);
+            var columnsHit = board.ColumnsOf(wrong);
+            var singleRow = wrong != 0 && (rowsHit & (rowsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(rowsHit) : -1;
+            var singleColumn = wrong != 0 && (columnsHit & (columnsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(columnsHit) : -1;
+            if (wrong != 0 && singleRow < 0 && singleColumn < 0) return false;
+            foreach (var move in board.Moves)
+            {
+                if (!Follows(previous, move)) continue;
+                if (wrong != 0 && !(move.IsRow ? move.Line == singleRow : move.Line == singleColumn)) continue;
+                board.Apply(state, child, move);
+                Nodes++;
+                if (!board.IsSolved(child)) continue;
+                path[level] = move;
+                return true;
+            }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,289 @@
+using System.Numerics;
+
+namespace Calmora.Board.Design;
+
+/// <summary>
+/// A level's board packed into one 64-bit mask per endpoint colour (bit = cell id), for
+/// searching over drags: a drag rotates bits within one row or column of every mask, and the
+/// solved test is a flood fill per colour. Boards of at most 64 cells.
+/// </summary>
+public sealed class PackedBoard
+{
+    public const int MAX_CELLS = 64;
+
+    private readonly ulong[] rowMasks;
+    private readonly ulong[] columnMasks;
+    private readonly ulong notFirstColumn;
+    private readonly ulong notLastColumn;
+    private readonly ulong lowRow;
+    private readonly ulong[] endpointCells;
+    private readonly ulong[] twoOnOneCell;
+    private readonly ulong[] forcedCells;
+    private readonly bool hasMixedCells;
+
+    public PackedBoard(LevelData level)
+    {
+        Columns = level.gridSize.x;
+        Rows = level.gridSize.y;
+        CellCount = Columns * Rows;
+        if (Columns < 1 || Rows < 1) throw new ArgumentException($"a board of {level.gridSize} has no cells");
+        if (CellCount > MAX_CELLS) throw new ArgumentException($"a board of {level.gridSize} has {CellCount} cells; the drag search handles at most {MAX_CELLS}");
+        if (level.blocksData.Count < CellCount) throw new ArgumentException($"the level has {level.blocksData.Count} blocks for {CellCount} cells");
+
+        FullMask = CellCount == 64 ? ulong.MaxValue : (1UL << CellCount) - 1;
+        lowRow = Columns == 64 ? ulong.MaxValue : (1UL << Columns) - 1;
+        rowMasks = new ulong[Rows];
+        columnMasks = new ulong[Columns];
+        for (var r = 0; r < Rows; r++) rowMasks[r] = lowRow << (r * Columns);
+        for (var c = 0; c < Columns; c++)
+        {
+            for (var r = 0; r < Rows; r++) columnMasks[c] |= 1UL << (r * Columns + c);
+        }
+        notFirstColumn = FullMask & ~columnMasks[0];
+        notLastColumn = FullMask & ~columnMasks[Columns - 1];
+
+        var colors = level.EndpointsInOrder().Select(e => e.colorId).Distinct().OrderBy(c => c).ToArray();
+        TrackedColors = colors;
+        endpointCells = new ulong[colors.Length];
+        twoOnOneCell = new ulong[colors.Length];
+        forcedCells = new ulong[colors.Length];
+        var perCell = new Dictionary<int, List<int>>();
+        foreach (var (colorId, endpoint) in level.EndpointsInOrder())
+        {
+            if ((uint)endpoint.id >= (uint)CellCount) throw new ArgumentException($"endpoint on cell {endpoint.id} is not on the board");
+            var t = Array.IndexOf(colors, colorId);
+            var bit = 1UL << endpoint.id;
+            if ((endpointCells[t] & bit) != 0) twoOnOneCell[t] |= bit;
+            endpointCells[t] |= bit;
+            AllEndpointCells |= bit;
+            if (!perCell.TryGetValue(endpoint.id, out var list)) perCell[endpoint.id] = list = [];
+            list.Add(t);
+        }
+        foreach (var (cell, list) in perCell)
+        {
+            if (list.Distinct().Count() == 1) forcedCells[list[0]] |= 1UL << cell;
+            else hasMixedCells = true;
+        }
+
+        Start = new ulong[colors.Length];
+        for (var cell = 0; cell < CellCount; cell++)
+        {
+            var t = Array.IndexOf(colors, level.blocksData[cell].colorId);
+            if (t >= 0) Start[t] |= 1UL << cell;
+        }
+
+        var moves = new List<Drag>();
+        for (var r = 0; r < Rows; r++)
+        {
+            for (var k = 1; k < Columns; k++) moves.Add(new Drag(true, r, k));
+        }
+        for (var c = 0; c < Columns; c++)
+        {
+            for (var k = 1; k < Rows; k++) moves.Add(new Drag(false, c, k));
+        }
+        Moves = [.. moves];
+    }
+
+    public int Columns { get; }
+
+    public int Rows { get; }
+
+    public int CellCount { get; }
+
+    public ulong FullMask { get; }
+
+    /// <summary>The colour ids that have endpoints, in increasing order; mask t holds the cells of colour TrackedColors[t].</summary>
+    public int[] TrackedColors { get; }
+
+    /// <summary>Number of masks in a state.</summary>
+    public int Width => TrackedColors.Length;
+
+    /// <summary>Cells that carry at least one endpoint.</summary>
+    public ulong AllEndpointCells { get; }
+
+    /// <summary>The level's starting state.</summary>
+    public ulong[] Start { get; }
+
+    /// <summary>Every drag of the board: each row by 1 to columns − 1 cells, then each column by 1 to rows − 1 cells.</summary>
+    public Drag[] Moves { get; }
+
+    public ulong RowMask(int row) => rowMasks[row];
+
+    public ulong ColumnMask(int column) => columnMasks[column];
+
+    /// <summary>Writes the state after <paramref name="drag"/> into <paramref name="to"/>.</summary>
+    public void Apply(ReadOnlySpan<ulong> from, Span<ulong> to, Drag drag)
+    {
+        if (drag.IsRow)
+        {
+            var shift = drag.Line * Columns;
+            var mask = rowMasks[drag.Line];
+            var k = drag.Shift;
+            for (var t = 0; t < from.Length; t++)
+            {
+                var bits = (from[t] & mask) >> shift;
+                var rotated = ((bits << k) | (bits >> (Columns - k))) & lowRow;
+                to[t] = (from[t] & ~mask) | (rotated << shift);
+            }
+        }
+        else
+        {
+            var mask = columnMasks[drag.Line];
+            var up = drag.Shift * Columns;
+            var down = (Rows - drag.Shift) * Columns;
+            for (var t = 0; t < from.Length; t++)
+            {
+                var bits = from[t] & mask;
+                var rotated = ((bits << up) | (bits >> down)) & mask;
+                to[t] = (from[t] & ~mask) | rotated;
+            }
+        }
+    }
+
+    /// <summary>The cells reached from <paramref name="seed"/> through neighbouring cells of <paramref name="region"/>.</summary>
+    public ulong Flood(ulong seed, ulong region)
+    {
+        var x = seed & region;
+        while (true)
+        {
+            var grown = x | ((x << 1) & notFirstColumn) | ((x >> 1) & notLastColumn) | (x << Columns) | (x >> Columns);
+            grown &= region;
+            if (grown == x) return x;
+            x = grown;
+        }
+    }
+
+    /// <summary>The cells of connected endpoints (the board's connected set as cell bits).</summary>
+    public ulong ConnectedEndpointCells(ReadOnlySpan<ulong> state)
+    {
+        ulong connected = 0;
+        for (var t = 0; t < state.Length; t++)
+        {
+            var region = state[t];
+            var ends = endpointCells[t];
+            var remaining = ends & region;
+            while (remaining != 0)
+            {
+                var seed = remaining & (~remaining + 1);
+                var component = Flood(seed, region);
+                var inside = ends & component;
+                if ((inside & (inside - 1)) != 0 || (inside & twoOnOneCell[t]) != 0) connected |= inside;
+                remaining &= ~component;
+            }
+        }
+        return connected;
+    }
+
+    /// <summary>Whether every endpoint is connected.</summary>
+    public bool IsSolved(ReadOnlySpan<ulong> state)
+    {
+        if (AllEndpointCells == 0 || WrongCells(state) != 0) return false;
+        if (hasMixedCells) return ConnectedEndpointCells(state) == AllEndpointCells;
+        for (var t = 0; t < state.Length; t++)
+        {
+            var region = state[t];
+            var ends = endpointCells[t];
+            var remaining = ends;
+            while (remaining != 0)
+            {
+                var seed = remaining & (~remaining + 1);
+                var component = Flood(seed, region);
+                var inside = ends & component;
+                if ((inside & (inside - 1)) == 0 && (inside & twoOnOneCell[t]) == 0) return false;
+                remaining &= ~component;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Endpoint cells that hold a block of the wrong colour, counting only cells whose endpoints all share one colour.</summary>
+    public ulong WrongCells(ReadOnlySpan<ulong> state)
+    {
+        ulong wrong = 0;
+        for (var t = 0; t < state.Length; t++) wrong |= forcedCells[t] & ~state[t];
+        return wrong;
+    }
+
+    /// <summary>The rows that hold a cell of <paramref name="cells"/>, as bits.</summary>
+    public ulong RowsOf(ulong cells)
+    {
+        ulong rowsHit = 0;
+        for (var r = 0; r < Rows; r++)
+        {
+            if ((cells & rowMasks[r]) != 0) rowsHit |= 1UL << r;
+        }
+        return rowsHit;
+    }
+
+    /// <summary>The columns that hold a cell of <paramref name="cells"/>, as bits.</summary>
+    public ulong ColumnsOf(ulong cells)
+    {
+        ulong columnsHit = 0;
+        for (var r = 0; r < Rows && cells != 0; r++)
+        {
+            columnsHit |= cells & lowRow;
+            cells >>= Columns;
+        }
+        return columnsHit;
+    }
+
+    /// <summary>
+    /// The fewest rows and columns that together hold every cell of <paramref name="cells"/>
+    /// (a minimum vertex cover of the row–column graph, by König's theorem the size of a
+    /// maximum matching). Each drag moves one row or column, and a wrong endpoint cell changes
+    /// only when its row or column moves, so this is a lower bound on the drags left.
+    /// </summary>
+    public int LinesToCover(ulong cells)
+    {
+        if (cells == 0) return 0;
+        var rowsHit = BitOperations.PopCount(RowsOf(cells));
+        var columnsHit = BitOperations.PopCount(ColumnsOf(cells));
+        if (rowsHit <= 1 || columnsHit <= 1) return 1;
+        Span<ulong> adjacency = stackalloc ulong[Rows];
+        for (var r = 0; r < Rows; r++) adjacency[r] = (cells >> (r * Columns)) & lowRow;
+        Span<int> matchOfColumn = stackalloc int[Columns];
+        matchOfColumn.Fill(-1);
+        var matching = 0;
+        for (var r = 0; r < Rows; r++)
+        {
+            if (adjacency[r] == 0) continue;
+            ulong seen = 0;
+            if (Augment(r, adjacency, matchOfColumn, ref seen)) matching++;
+        }
+        return matching;
+    }
+
+    private static bool Augment(int row, ReadOnlySpan<ulong> adjacency, Span<int> matchOfColumn, ref ulong seen)
+    {
+        var options = adjacency[row] & ~seen;
+        while (options != 0)
+        {
+            var column = BitOperations.TrailingZeroCount(options);
+            options &= options - 1;
+            seen |= 1UL << column;
+            if (matchOfColumn[column] < 0 || Augment(matchOfColumn[column], adjacency, matchOfColumn, ref seen))
+            {
+                matchOfColumn[column] = row;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The colour id of every cell of a state, −1 for cells of colours without endpoints.</summary>
+    public int[] Unpack(ReadOnlySpan<ulong> state)
+    {
+        var cells = new int[CellCount];
+        Array.Fill(cells, -1);
+        for (var t = 0; t < state.Length; t++)
+        {
+            var bits = state[t];
+            while (bits != 0)
+            {
+                cells[BitOperations.TrailingZeroCount(bits)] = TrackedColors[t];
+                bits &= bits - 1;
+            }
+        }
+        return cells;
+    }
+}
