@@ -6,6 +6,7 @@ internal static class Program
     private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["runtime"] = RuntimeBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     private static int Main(string[] args)

@@ -18,6 +18,7 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
     private Texture2D? white;
     private int frames;
     private double? firstFrameSeconds;
+    private double mainThreadCpuSeconds = -1;
 
     public BareQuadsWindow(HostOptions options, int quads)
     {
@@ -38,8 +39,9 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
     public string StatsLine()
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {quads}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {quads}}}");
     }
 
     protected override void Initialize()
@@ -66,15 +68,17 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
         var w = GraphicsDevice.Viewport.Width;
         var h = GraphicsDevice.Viewport.Height;
         var t = (float)gameTime.TotalGameTime.TotalSeconds;
+        var side = (int)MathF.Round(MathF.Sqrt((options.BareArea ?? quads * 1600) / (float)quads));
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
         for (var i = 0; i < quads; i++)
         {
             var x = (int)((i * 37 % w) + MathF.Sin(t + i) * 10f);
             var y = (int)((i * 53 % h) + MathF.Cos(t + i) * 10f);
-            batch.Draw(white!, new Rectangle(x, y, 40, 40), null, new Color(i * 7 % 255, 128, 255 - i * 7 % 255, 200), t + i, Vector2.Zero, SpriteEffects.None, 0f);
+            batch.Draw(white!, new Rectangle(x, y, side, side), null, new Color(i * 7 % 255, 128, 255 - i * 7 % 255, 200), t + i, Vector2.Zero, SpriteEffects.None, 0f);
         }
         batch.End();
         frames++;
+        if (options.Stats) mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
         if (firstFrameSeconds is null)
         {
             firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

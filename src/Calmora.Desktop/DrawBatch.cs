@@ -46,12 +46,19 @@ internal sealed class DrawBatch
     /// <summary>Quads (two triangles each) drawn since <see cref="ResetCounters"/>.</summary>
     public int Quads { get; private set; }
 
+    /// <summary>Pixels covered by those quads (overlaps counted each time).</summary>
+    public double PixelArea { get; private set; }
+
+    /// <summary>Pixels per unit of the projection's space, in x and y; set with the projection for <see cref="PixelArea"/>.</summary>
+    public (float x, float y) PixelsPerUnit { get; set; } = (1f, 1f);
+
     public int DrawCalls { get; private set; }
 
     public void ResetCounters()
     {
         Quads = 0;
         DrawCalls = 0;
+        PixelArea = 0;
     }
 
     public Matrix Projection
@@ -106,6 +113,9 @@ internal sealed class DrawBatch
         indices[indexCount++] = (short)(v + 3);
         vertexCount += 4;
         Quads++;
+        var ac = c.Position - a.Position;
+        var bd = d.Position - b.Position;
+        PixelArea += MathF.Abs(ac.X * bd.Y - ac.Y * bd.X) / 2f * PixelsPerUnit.x * PixelsPerUnit.y;
     }
 
     public void Flush()

@@ -40,6 +40,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private int frames;
     private int targetFrameRate;
     private double? firstFrameSeconds;
+    private double mainThreadCpuSeconds = -1;
 
     public GameWindowHost(HostOptions options, Action<Scene> buildScene)
     {
@@ -73,8 +74,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     public string StatsLine()
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"textUploads\": {textTextures?.Uploads ?? 0}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}}}");
     }
 
     protected override void Initialize()
@@ -128,6 +130,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         touchLog?.Record(scene);
         textTextures?.EndFrame();
         frames++;
+        if (options.Stats) mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
         if (firstFrameSeconds is null)
         {
             firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;

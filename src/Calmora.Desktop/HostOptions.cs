@@ -23,6 +23,7 @@ internal sealed class HostOptions
           --size WxH            open the window at W x H pixels instead of the default portrait size
           --stats               print frames, CPU seconds and time to the first frame at exit
           --bare-quads N        benchmark reference: a bare window drawing N quads a frame
+          --bare-area PIXELS    the pixels those quads cover together (default 1600 each)
         """;
 
     public bool TestScene { get; init; }
@@ -42,6 +43,8 @@ internal sealed class HostOptions
 
     public int? BareQuads { get; init; }
 
+    public int? BareArea { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Arguments the host does not know, for the game.</summary>
@@ -51,7 +54,7 @@ internal sealed class HostOptions
     {
         bool testScene = false, animate = false, stats = false, help = false;
         string? capture = null, logTouches = null;
-        int? frames = null, bareQuads = null;
+        int? frames = null, bareQuads = null, bareArea = null;
         (int, int)? size = null;
         var rest = new List<string>();
         for (var i = 0; i < args.Count; i++)
@@ -72,6 +75,7 @@ internal sealed class HostOptions
                 case "--log-touches": logTouches = NonEmpty(arg, Value()); break;
                 case "--frames": frames = PositiveInt(arg, Value()); break;
                 case "--bare-quads": bareQuads = PositiveInt(arg, Value()); break;
+                case "--bare-area": bareArea = PositiveInt(arg, Value()); break;
                 case "--size": size = ParseSize(Value()); break;
                 default: rest.Add(arg); break;
             }
@@ -87,6 +91,7 @@ internal sealed class HostOptions
             LogTouchesPath = logTouches,
             Frames = frames,
             BareQuads = bareQuads,
+            BareArea = bareArea,
             Size = size,
             Rest = rest,
         };

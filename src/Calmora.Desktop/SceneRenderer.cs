@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Pixels covered by the quads of the last <see cref="Draw"/>, overlaps counted each time.</summary>
+    public double LastPixelArea { get; private set; }
+
     /// <summary>Draws the scene into the bound target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, Camera? camera, int width, int height, bool includeUi)
     {
@@ -50,9 +53,10 @@ internal sealed class SceneRenderer : IDisposable
         stencilValid = false;
         stencilMasks.Clear();
         if (camera is not null && camera.IsActiveAndEnabled) DrawWorld(scene, camera, width, height);
-        if (includeUi && scene.Canvas is { IsActiveAndEnabled: true } canvas) DrawCanvas(canvas, height);
+        if (includeUi && scene.Canvas is { IsActiveAndEnabled: true } canvas) DrawCanvas(canvas, width, height);
         batch.Flush();
         LastQuads = batch.Quads;
+        LastPixelArea = batch.PixelArea;
         LastDrawCalls = batch.DrawCalls;
     }
 
@@ -67,6 +71,7 @@ internal sealed class SceneRenderer : IDisposable
             var center = camera.Center;
             var half = camera.ViewSize / 2f;
             batch.Projection = XnaMatrix.CreateOrthographicOffCenter(center.X - half.X, center.X + half.X, center.Y - half.Y, center.Y + half.Y, -1000f, 1000f);
+            batch.PixelsPerUnit = (width / (2f * half.X), height / (2f * half.Y));
         }
         finally
         {
@@ -312,10 +317,11 @@ internal sealed class SceneRenderer : IDisposable
 
     // ---- UI canvas ----------------------------------------------------------------------------
 
-    private void DrawCanvas(Canvas canvas, int heightPixels)
+    private void DrawCanvas(Canvas canvas, int width, int heightPixels)
     {
         var size = canvas.Size;
         batch.Projection = XnaMatrix.CreateOrthographicOffCenter(0f, size.X, 0f, size.Y, -1000f, 1000f);
+        batch.PixelsPerUnit = (width / size.X, heightPixels / size.Y);
         var pixelsPerUnit = heightPixels / canvas.ReferenceHeight;
         DrawUiNode(canvas.SceneObject, pixelsPerUnit);
         batch.Flush();
