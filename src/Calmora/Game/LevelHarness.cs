@@ -51,7 +51,8 @@ public static class LevelHarness
     /// it to <paramref name="runWindow"/> (which should build the scene with
     /// <see cref="BuildScene(Scene, HarnessOptions, HarnessData)"/>, run it, then call <see cref="Finish"/>).
     /// </summary>
-    public static int Main(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<HarnessOptions, HarnessData, int>? runWindow = null)
+    /// <param name="assetsRoot">The assets folder; the one beside the program (or above the working folder) when none.</param>
+    public static int Main(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Func<HarnessOptions, HarnessData, int>? runWindow = null, string? assetsRoot = null)
     {
         if (!HarnessOptions.TryParse(args, out var options, out var error))
         {
@@ -59,11 +60,11 @@ public static class LevelHarness
             stderr.Write(HarnessOptions.Usage);
             return EXIT_BAD_INPUT;
         }
-        if (options.Headless) return RunHeadless(options, stdout, stderr);
+        if (options.Headless) return RunHeadless(options, stdout, stderr, assetsRoot);
         HarnessData data;
         try
         {
-            data = Load(options);
+            data = Load(options, assetsRoot);
         }
         catch (HarnessException e)
         {
@@ -186,12 +187,12 @@ public static class LevelHarness
     /// Runs the level headless on the fixed 60 fps clock with the replayed input, for --seconds
     /// (by default until the replay ends plus 2 s, or 5 s), then prints the state with --dump.
     /// </summary>
-    public static int RunHeadless(HarnessOptions options, TextWriter stdout, TextWriter stderr)
+    public static int RunHeadless(HarnessOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot = null)
     {
         HarnessData data;
         try
         {
-            data = Load(options);
+            data = Load(options, assetsRoot);
         }
         catch (HarnessException e)
         {

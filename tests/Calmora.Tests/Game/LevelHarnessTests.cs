@@ -1,0 +1,199 @@
+using System.Text.Json;
+using Calmora.Board;
+using Calmora.Game;
+using Calmora.Platform;
+using Calmora.Tests.Board.Controller;
+using static Calmora.Board.GridUtils;
+using static Calmora.Tests.Board.Controller.BoardFixtures;
+
+namespace Calmora.Tests.Game;
+
+[Collection("Serial")]
+public class LevelHarnessTests : IDisposable
+{
+    public LevelHarnessTests() => ResetClassWideState();
+
+    public void Dispose() => ResetClassWideState();
+
+    // Red endpoints on the bottom corners of a 3 x 2 board; moving the red block of the top
+    // middle cell down one cell solves it.
+    private static LevelData OneMoveLevel() => Level([[B, R, B], [R, B, R]], (R, 0, Direction.Left), (R, 2, Direction.Right));
+
+    // On a 540 x 1080 window: 56.25 pixels per world unit, the world origin at (270, 540).
+    private const float PixelsPerUnit = 56.25f;
+
+    private static IEnumerable<(float, string, float, float)> DragDownOneCell()
+    {
+        const float x = 270f;
+        var y = 540f - 0.9f * PixelsPerUnit;
+        yield return (2.0f, "down", x, y);
+        // 1.8 world units down over 12 frames, then a last tiny step and a pause: no flick.
+        for (var i = 1; i <= 12; i++) yield return (2.0f + i / 60f, "move", x, y + i * 1.8f * PixelsPerUnit / 12f);
+        yield return (2.0f + 13 / 60f, "move", x, y + 1.8f * PixelsPerUnit + 0.5f);
+        yield return (2.6f, "up", x, y + 1.8f * PixelsPerUnit + 0.5f);
+    }
+
+    private static JsonElement ParseDump(string stdout)
+    {
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return JsonDocument.Parse(line).RootElement.Clone();
+    }
+
+    private static int[] Ints(JsonElement e) => e.EnumerateArray().Select(v => v.GetInt32()).ToArray();
+
+    [Fact]
+    public void AReplayedDragSolvesTheLevelAndTheDumpSaysSo()
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteLevel(OneMoveLevel());
+        var replay = f.WriteReplay(DragDownOneCell());
+
+        var (code, stdout, stderr) = f.Run("--level-file", file, "--level", "5", "--headless", "--replay", replay, "--dump", "--data-dir", f.DataDir);
+
+        Assert.Equal("", stderr);
+        Assert.Equal(0, code);
+        var dump = ParseDump(stdout);
+        Assert.Equal(5, dump.GetProperty("level").GetInt32());
+        Assert.Equal(1, dump.GetProperty("paletteId").GetInt32());
+        Assert.Equal([3, 2], Ints(dump.GetProperty("gridSize")));
+        Assert.Equal([R, R, R, B, B, B], Ints(dump.GetProperty("cells")));
+        Assert.Equal([0, 2], Ints(dump.GetProperty("connected")));
+        Assert.True(dump.GetProperty("complete").GetBoolean());
+        Assert.False(dump.GetProperty("interactable").GetBoolean());
+        Assert.Equal(1.8 * 56.25 / 96 * 0.0254, dump.GetProperty("distanceSwiped").GetDouble(), 3);
+        Assert.Equal(0, dump.GetProperty("endsConnected").GetInt32());
+        Assert.True(dump.GetProperty("puzzleComplete").GetBoolean());
+        Assert.True(TestingController.IsPuzzleComplete);
+        // Nothing was saved.
+        Assert.Empty(Directory.GetFiles(f.DataDir));
+    }
+
+    [Fact]
+    public void WithoutInputALevelFilePlaysAsLevelThreeAndStaysUnsolved()
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteLevel(OneMoveLevel());
+        var (code, stdout, _) = f.Run("--level-file", file, "--headless", "--seconds", "1", "--dump");
+        Assert.Equal(0, code);
+        var dump = ParseDump(stdout);
+        Assert.Equal(3, dump.GetProperty("level").GetInt32());
+        Assert.Equal(3, dump.GetProperty("paletteId").GetInt32());
+        Assert.Equal([R, B, R, B, R, B], Ints(dump.GetProperty("cells")));
+        Assert.Equal(Array.Empty<int>(), Ints(dump.GetProperty("connected")));
+        Assert.False(dump.GetProperty("complete").GetBoolean());
+        Assert.True(dump.GetProperty("interactable").GetBoolean());
+        Assert.False(dump.GetProperty("puzzleComplete").GetBoolean());
+    }
+
+    [Fact]
+    public void ALevelOfTheListUsesThePaletteOfItsNumber()
+    {
+        var list = new LevelManagerData();
+        for (var i = 0; i < 13; i++) list.levelData.Add(OneMoveLevel());
+        using var f = new HarnessFixture(list);
+        var (code, stdout, _) = f.Run("--level", "12", "--headless", "--seconds", "0.7", "--dump");
+        Assert.Equal(0, code);
+        var dump = ParseDump(stdout);
+        Assert.Equal(12, dump.GetProperty("level").GetInt32());
+        Assert.Equal(0, dump.GetProperty("paletteId").GetInt32());
+        Assert.Equal(RunTimeData.GetColorData!.palettes[0].gradient.Evaluate(1f), RunTimeData.CurrentPalette!.gradient.Evaluate(1f));
+    }
+
+    public static TheoryData<string, string, string[]> BadLevels => new()
+    {
+        { "malformed", "{\"gridSize\": {\"x\": 3, ", ["level.json", "malformed JSON"] },
+        { "unknown field", "{\"gridSize\": {\"x\": 1, \"y\": 1}, \"colour\": 3}", ["level.json", "colour"] },
+        { "inner side", LevelFile.FormatLevel(Level([[R, R, R], [R, R, R], [R, R, R]], (R, 4, Direction.Top), (R, 0, Direction.Left))), ["level.json", "level 5", LevelRules.ENDPOINT_SIDE] },
+        { "few blocks", "{\"gridSize\": {\"x\": 2, \"y\": 2}, \"gridEndPointsData\": [], \"blocksData\": [{\"colorId\": 0, \"blockType\": \"Default\"}]}", ["level.json", "level 5", LevelRules.BLOCK_COUNT] },
+        { "colour", LevelFile.FormatLevel(Level([[R, 7]], (R, 0, Direction.Left), (R, 1, Direction.Right))), ["level.json", "level 5", LevelRules.COLOR_IDS] },
+        { "off the board", LevelFile.FormatLevel(Level([[R, R]], (R, 0, Direction.Left), (R, 9, Direction.Right))), ["level.json", "level 5", LevelRules.ENDPOINT_CELL] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevels))]
+    public void ABadLevelFileStopsWithTheFileTheLevelAndTheRule(string what, string text, string[] mentions)
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteText("level.json", text);
+        var (code, stdout, stderr) = f.Run("--level-file", file, "--level", "5", "--headless", "--dump");
+        Assert.True(code == 2, what);
+        Assert.Equal("", stdout);
+        foreach (var mention in mentions) Assert.Contains(mention, stderr);
+    }
+
+    [Fact]
+    public void ALevelBeyondTheListStopsWithExitCodeTwo()
+    {
+        var list = new LevelManagerData();
+        list.levelData.Add(OneMoveLevel());
+        using var f = new HarnessFixture(list);
+        var (code, _, stderr) = f.Run("--level", "4", "--headless");
+        Assert.Equal(2, code);
+        Assert.Contains("LevelManagerData.json", stderr);
+        Assert.Contains("level 4", stderr);
+    }
+
+    [Fact]
+    public void AMissingLevelListOrReplayStopsWithExitCodeTwo()
+    {
+        using var f = new HarnessFixture();
+        Assert.Equal(2, f.Run("--level", "0", "--headless").code);
+        var file = f.WriteLevel(OneMoveLevel());
+        var (code, _, stderr) = f.Run("--level-file", file, "--headless", "--replay", f.File("missing.jsonl"));
+        Assert.Equal(2, code);
+        Assert.Contains("missing.jsonl", stderr);
+        f.WriteText("bad.jsonl", "{\"t\": 1, \"phase\": \"hover\", \"x\": 1, \"y\": 1}");
+        Assert.Equal(2, f.Run("--level-file", file, "--headless", "--replay", f.File("bad.jsonl")).code);
+    }
+
+    [Fact]
+    public void AWindowRunWithoutAWindowHostIsRefused()
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteLevel(OneMoveLevel());
+        var (code, _, stderr) = f.Run("--level-file", file);
+        Assert.Equal(2, code);
+        Assert.Contains("--headless", stderr);
+    }
+
+    [Fact]
+    public void ARecordedSessionReplaysToTheSameBoard()
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteLevel(Level([[B, R, B], [R, B, G], [G, R, B]], (R, 0, Direction.Left), (R, 2, Direction.Right)));
+        var recording = f.File("recorded.jsonl");
+        var options = new HarnessOptions { LevelFile = file, Level = 4, Record = recording };
+        var data = LevelHarness.Load(options, f.AssetsRoot);
+        var host = new HeadlessHost();
+        var harness = LevelHarness.BuildScene(host.Scene, options, data);
+        host.RunFor(2f);
+        // Slide the middle row left by one cell and the right column up, by hand.
+        void Drag(float x, float y, float dx, float dy)
+        {
+            host.Down(x, y);
+            host.Step();
+            for (var i = 1; i <= 10; i++)
+            {
+                host.Move(x + dx * i / 10f, y + dy * i / 10f);
+                host.Step();
+            }
+            host.Steps(5);
+            host.Up(x + dx, y + dy);
+            host.Step();
+            host.Steps(10);
+        }
+        Drag(270f, 540f, -1.8f * PixelsPerUnit, 0f);
+        Drag(270f + 1.8f * PixelsPerUnit, 540f + 1.8f * PixelsPerUnit, 0f, -1.8f * PixelsPerUnit);
+        host.RunFor(1f);
+        var cells = harness.gridController.AllBlocks.Select(b => b.ColorId).ToArray();
+        LevelHarness.Finish(harness, options, TextWriter.Null);
+        Assert.True(File.Exists(recording));
+
+        ResetClassWideState();
+        var (code, stdout, _) = f.Run("--level-file", file, "--level", "4", "--headless", "--replay", recording, "--dump");
+        Assert.Equal(0, code);
+        Assert.Equal(cells, Ints(ParseDump(stdout).GetProperty("cells")));
+        // The drags did change the board.
+        Assert.NotEqual(data.Level.CellColors(), cells);
+    }
+}
