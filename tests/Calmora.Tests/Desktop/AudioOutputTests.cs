@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+using Calmora.Desktop;
+using Calmora.Platform;
+
+namespace Calmora.Tests.Desktop;
+
+/// <summary>Sound through OpenAL on its null device, so no speaker is needed.</summary>
+[Collection("Serial")]
+public sealed class AudioOutputTests
+{
+    // OpenAL reads the native environment, which Environment.SetEnvironmentVariable does not change on Unix.
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    private static AudioClip Tone(float seconds, int channels = 1)
+    {
+        const int rate = 22050;
+        var samples = new short[(int)(rate * seconds) * channels];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (short)(MathF.Sin(i * 0.1f) * 8000);
+        return new AudioClip("tone", samples, channels, rate);
+    }
+
+    [Fact]
+    public void SourcesPlayStopAndChangeVolumeWithoutFailing()
+    {
+        if (OperatingSystem.IsLinux()) SetNativeEnvironment("ALSOFT_DRIVERS", "null", 1);
+        var messages = new List<string>();
+        Log.Sink = (_, m) => messages.Add(m);
+        IAudioOutput output;
+        try
+        {
+            output = MonoGameAudioOutput.Create();
+        }
+        finally
+        {
+            Log.Sink = null!;
+        }
+        Assert.True(output is MonoGameAudioOutput, string.Join('\n', messages));
+        var host = new HeadlessHost();
+        host.Scene.Audio = output;
+        var obj = new SceneObject(host.Scene, "Player");
+        var music = obj.AddComponent<AudioSource>();
+        music.Clip = Tone(0.5f, channels: 2);
+        music.Loop = true;
+        var click = obj.AddComponent<AudioSource>();
+        click.Clip = Tone(0.05f);
+        var empty = obj.AddComponent<AudioSource>();
+        empty.Clip = new AudioClip("empty", [], 1, 22050);
+
+        music.Play();
+        click.Play();
+        click.Play();
+        empty.Play();
+        music.Volume = 0.25f;
+        host.RunFor(0.2f);
+        (output as MonoGameAudioOutput)?.Update();
+        click.Stop();
+        music.Stop();
+        obj.SetActive(false);
+
+        Assert.False(((MonoGameAudioOutput)output).IsSilent);
+        Assert.False(music.IsPlaying);
+    }
+}
