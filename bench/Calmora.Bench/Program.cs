@@ -7,6 +7,7 @@ internal static class Program
     {
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
+        ["board"] = BoardBench.Run,
     };
 
     private static int Main(string[] args)

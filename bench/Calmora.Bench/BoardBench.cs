@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Numerics;
+using Calmora.Board;
+using Calmora.Game;
+using Calmora.Platform;
+using Calmora.Services;
+using Calmora.Theme;
+using SilkolySmooth;
+
+namespace Calmora.Bench;
+
+/// <summary>
+/// The board's frames on the headless host, once the pools are warm: bytes allocated per frame
+/// while a row is dragged (within a cell, so that no shift happens) and while every block glides
+/// to a new target (target 0 for both); what one shift of a row costs (its wrap fade is a new
+/// tween); and the time of one evaluation after a drag on a 16 x 16 board of one colour.
+/// </summary>
+internal static class BoardBench
+{
+    public static void Run()
+    {
+        var (host, board, cam) = Build();
+        board.MakeLevel(Striped(8, 8));
+        host.RunFor(2f);
+
+        // A row dragged back and forth within half a cell.
+        var centre = board.GridPositions[27];
+        Vector2 Pixel(Vector2 p) => cam.cam.WorldToScreenPoint(new Vector3(p, 0f));
+        var press = Pixel(centre);
+        host.Down(press.X, press.Y);
+        host.Step();
+        var reach = GridController.Pitch * 0.4f;
+        void DragFrames(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var x = reach * MathF.Sin(i * 0.05f);
+                var p = Pixel(centre + new Vector2(x, 0f));
+                host.Move(p.X, p.Y);
+                host.Step();
+            }
+        }
+        DragFrames(3000);
+        const int dragFrames = 6000;
+        // The stopwatch is made before counting starts: it is an allocation of its own.
+        var watch = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Start();
+        DragFrames(dragFrames);
+        watch.Stop();
+        var dragBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"row drag: {(double)dragBytes / dragFrames:0.##} bytes per frame ({dragBytes} over {dragFrames} frames; target 0), {watch.Elapsed.TotalMilliseconds * 1000 / dragFrames:0.0} us per frame, row {board.MovingRow}");
+        var end = Pixel(centre);
+        host.Up(end.X, end.Y);
+        host.Step();
+        host.RunFor(1f);
+
+        // Every block glides one cell along its row and back, over and over.
+        var blocks = board.AllBlocks;
+        var columns = board.GridSize.x;
+        void Glide(int rounds)
+        {
+            for (var round = 0; round < rounds; round++)
+            {
+                var shift = round % 2 == 0 ? 1 : -1;
+                foreach (var block in blocks)
+                {
+                    var column = block.Id % columns;
+                    var target = column + shift;
+                    if (target < 0 || target >= columns) target = column - shift;
+                    block.ChangeBlockId(block.Id - column + target);
+                }
+                host.Steps(30);
+            }
+            // Put every block back in its own cell.
+            foreach (var block in blocks) block.ChangeBlockId(blocks.IndexOf(block));
+            host.Steps(60);
+        }
+        Glide(10);
+        const int glideRounds = 200;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Glide(glideRounds);
+        var glideBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var glideFrames = glideRounds * 30 + 60;
+        Console.WriteLine($"blocks gliding: {(double)glideBytes / glideFrames:0.##} bytes per frame ({glideBytes} over {glideFrames} frames; target 0), {blocks.Count} blocks");
+
+        // One shift of a row: a wrap fade and a click.
+        host.Down(press.X, press.Y);
+        host.Step();
+        var shiftBytes = 0L;
+        var shifts = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            var sign = i % 2 == 0 ? 1f : -1f;
+            var p = Pixel(centre + new Vector2(sign * GridController.Pitch * 0.6f, 0f));
+            host.Move(p.X, p.Y);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            shiftBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            shifts++;
+            host.Steps(10);
+        }
+        Console.WriteLine($"one row shift: {(double)shiftBytes / shifts:0} bytes (the wrap's fade tween)");
+        host.Up(press.X, press.Y);
+        host.Step();
+        Silkoly.ResetForTests();
+
+        Evaluation();
+    }
+
+    private static void Evaluation()
+    {
+        var (host, board, _) = Build();
+        const int n = 16;
+        var level = new LevelData { gridSize = new GridSize(n, n) };
+        for (var i = 0; i < n * n; i++) level.blocksData.Add(new BlocksData(0, Block.BlockType.Default));
+        var group = new GridEndPointData(0, []);
+        for (var i = 0; i < n; i += 3)
+        {
+            group.endpointData.Add(new EndpointData(i, GridUtils.Direction.Bottom));
+            group.endpointData.Add(new EndpointData(n * (n - 1) + i, GridUtils.Direction.Top));
+            group.endpointData.Add(new EndpointData(i * n, GridUtils.Direction.Left));
+            group.endpointData.Add(new EndpointData(i * n + n - 1, GridUtils.Direction.Right));
+        }
+        level.gridEndPointsData.Add(group);
+        board.MakeLevel(level);
+        host.RunFor(2f);
+        for (var i = 0; i < 200; i++) board.CheckGrid(board.AllBlocks);
+        const int runs = 2000;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < runs; i++) board.CheckGrid(board.AllBlocks);
+        watch.Stop();
+        Console.WriteLine($"evaluation of a 16 x 16 board of one colour, {board.TotalEndpoints} endpoints: {watch.Elapsed.TotalMilliseconds * 1000 / runs:0.0} us (target under 1000), complete {board.LastEvaluationComplete}");
+        Silkoly.ResetForTests();
+    }
+
+    private static (HeadlessHost host, GridController board, CamController cam) Build()
+    {
+        Silkoly.ResetForTests();
+        RunTimeData.ResetForTests();
+        GridController.ResetForTests();
+        AchievementsController.ResetForTests();
+        var host = new HeadlessHost();
+        var cam = CamController.Create(host.Scene, Color.Black);
+        var colors = new ColorData();
+        var palette = new Palette { gradient = new Gradient(Color.Black, Color.White) };
+        for (var c = 0; c < 5; c++) palette.blockColors.Add(new Color(c / 5f, 0.5f, 0.5f));
+        colors.palettes.Add(palette);
+        _ = new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam);
+        Silkoly.Init(host.Scene);
+        var board = BoardTemplates.CreateBoard(host.Scene, new AudioClip("click", new short[3300], 1, 44100));
+        board.Init();
+        return (host, board, cam);
+    }
+
+    private static LevelData Striped(int columns, int rows)
+    {
+        var level = new LevelData { gridSize = new GridSize(columns, rows) };
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++) level.blocksData.Add(new BlocksData((c + r) % 5, Block.BlockType.Default));
+        }
+        return level;
+    }
+}
