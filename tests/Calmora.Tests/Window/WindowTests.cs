@@ -180,14 +180,15 @@ public sealed class WindowTests(XvfbFixture x) : IClassFixture<XvfbFixture>
             Do("mousemove", "--window", window, "100", "200");
             Thread.Sleep(200);
             Do("mousedown", "1");
-            Thread.Sleep(200);
+            // Long enough for the host to poll the press before the pointer moves on.
+            Thread.Sleep(400);
             var path = new[] { (130, 230), (160, 260), (190, 290), (220, 320) };
             foreach (var (px, py) in path)
             {
                 Do("mousemove", "--window", window, px.ToString(), py.ToString());
                 Thread.Sleep(100);
             }
-            Thread.Sleep(200);
+            Thread.Sleep(400);
             Do("mouseup", "1");
             var lines = WaitForLines(log, l => l.Contains("\"Ended\"", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
             var touches = lines.Select(ParseTouch).ToList();
