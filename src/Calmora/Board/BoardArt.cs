@@ -27,13 +27,16 @@ public sealed class BoardArt
     public const float ENDPOINT_OUTER_SIZE = 1.4f;
     public const float ENDPOINT_INNER_DEFAULT_SIZE = 0.56f;
     public const float ENDPOINT_INNER_SIZE = 0.88f;
-    public const float ENDPOINT_LINE_LENGTH = 1.5f;
-    public const float ENDPOINT_LINE_WIDTH = 0.44f;
+    public const float ENDPOINT_LINE_LENGTH = 0.85f;
+    public const float ENDPOINT_LINE_WIDTH = 0.95f;
     public const float ENDPOINT_OUTLINE_SIZE = 1.9f;
     public const float ENDPOINT_OUTLINE_WIDTH = 0.16f;
 
     /// <summary>Angle, in the completed mask's own frame, at which its line leaves the square.</summary>
     public const float ENDPOINT_LINE_ANGLE = 225f;
+
+    /// <summary>Turn of the line's object in the completed mask's frame: its +y along the line, its x across it.</summary>
+    public const float ENDPOINT_LINE_OBJECT_ANGLE = ENDPOINT_LINE_ANGLE - 90f;
 
     private static BoardArt? shared;
 
@@ -100,14 +103,17 @@ public sealed class BoardArt
     });
 
     /// <summary>
-    /// The completed endpoint's line: a bar from the sprite's centre along +x, of length
-    /// <see cref="ENDPOINT_LINE_LENGTH"/>; its object's x scale sets how far it reaches.
+    /// The completed endpoint's line: a bar from the sprite's centre along +y, reaching
+    /// <see cref="ENDPOINT_LINE_LENGTH"/> (in the endpoint's units, enough to span the gap to
+    /// the block). Its object's x scale, which follows the block size, sets its width, so that
+    /// it stays as wide as the connection channel of the blocks.
     /// </summary>
-    public Sprite EndpointLineMask => endpointLine ??= Draw("endpoint-line", Px(ENDPOINT_LINE_LENGTH * 2f), Px(ENDPOINT_LINE_WIDTH), (canvas, paint) =>
+    public Sprite EndpointLineMask => endpointLine ??= Draw("endpoint-line", Px(ENDPOINT_LINE_WIDTH), Px(ENDPOINT_LINE_LENGTH * 2f), (canvas, paint) =>
     {
+        var width = Px(ENDPOINT_LINE_WIDTH);
         var length = ENDPOINT_LINE_LENGTH * PIXELS_PER_UNIT;
-        var height = Px(ENDPOINT_LINE_WIDTH);
-        canvas.DrawRect(new SKRect(length, 0, length * 2f, height), paint);
+        // Picture rows run downwards: +y is the upper half.
+        canvas.DrawRect(new SKRect(0, 0, width, length), paint);
     });
 
     /// <summary>The ring shown round a connected endpoint.</summary>

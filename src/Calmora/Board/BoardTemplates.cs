@@ -101,7 +101,7 @@ public static class BoardTemplates
         var inner = Mask(scene, obj, obj, "InnerMask", art.EndpointInnerMask);
         inner.SceneObject.SetActive(false);
         var line = Mask(scene, inner.SceneObject, obj, "InnerMaskLine", art.EndpointLineMask);
-        line.SceneObject.LocalAngle = BoardArt.ENDPOINT_LINE_ANGLE;
+        line.SceneObject.LocalAngle = BoardArt.ENDPOINT_LINE_OBJECT_ANGLE;
         line.SceneObject.LocalScale = new Vector3(Endpoint.defaultMaskLineXScale, 1f, 1f);
 
         var outlineObject = new SceneObject(scene, "Outline", obj);
