@@ -259,6 +259,33 @@ public class DragTests
     }
 
     [Fact]
+    public void AScreenThatReportsNoDensityCountsAsNinetySixDotsPerInch()
+    {
+        using var s = FourByThree(dpi: 0f);
+        var centre = s.CellCentre(5);
+        s.Press(centre);
+        s.MoveBy(Right * 96f * (9.6f / 540f), 12);
+        s.Release();
+        Assert.Equal(0.0254f, RunTimeData.CurrentDistanceSwiped, 5);
+    }
+
+    [Fact]
+    public void ALevelLeftDuringADragEndsTheDragWithoutHarm()
+    {
+        using var s = FourByThree();
+        s.Press(s.CellCentre(5));
+        s.MoveBy(Right * 0.4f, 4);
+        s.Board.HideLevelGameplay();
+        s.Host.RunFor(0.4f);
+        Assert.Null(s.Board.ActiveBlock);
+        Assert.Empty(s.Board.AllBlocks);
+        s.MoveBy(Right * 1.5f, 10);
+        s.Release();
+        Assert.Equal(-1, s.Board.MovingRow);
+        Assert.Equal(Vector2.Zero, Block.Displacement);
+    }
+
+    [Fact]
     public void WithOnlyRowMovesAVerticalDragDoesNothingButTheReleaseIsEvaluated()
     {
         using var s = FourByThree();
