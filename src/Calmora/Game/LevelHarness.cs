@@ -93,6 +93,13 @@ public static class LevelHarness
         {
             var colors = assets.Load<ColorData>("ColorData");
             if (colors.palettes is null || colors.palettes.Count == 0) throw new HarnessException($"{assets.PathOf("ColorData")}: the palette table holds no palette");
+            for (var p = 0; p < colors.palettes.Count; p++)
+            {
+                if (colors.palettes[p]?.gradient is not { Keys.Count: >= 2 } || colors.palettes[p].blockColors is null)
+                {
+                    throw new HarnessException($"{assets.PathOf("ColorData")}: palette {p} needs block colours and a background gradient of two colour keys");
+                }
+            }
             var languages = LanguageData.Load(assets);
 
             LevelData level;

@@ -69,6 +69,21 @@ public class LevelHarnessTests : IDisposable
     }
 
     [Fact]
+    public void AWindowRunFeedsTheReplayItselfAndSolvesTheLevelToo()
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteLevel(OneMoveLevel());
+        var options = new HarnessOptions { LevelFile = file, Replay = f.WriteReplay(DragDownOneCell()) };
+        var data = LevelHarness.Load(options, f.AssetsRoot);
+        // A host that schedules nothing itself, as a window does not.
+        var host = new HeadlessHost();
+        var harness = LevelHarness.BuildScene(host.Scene, options, data);
+        host.RunFor(4f);
+        Assert.True(TestingController.IsPuzzleComplete);
+        Assert.Equal([R, R, R, B, B, B], harness.gridController.AllBlocks.Select(b => b.ColorId));
+    }
+
+    [Fact]
     public void WithoutInputALevelFilePlaysAsLevelThreeAndStaysUnsolved()
     {
         using var f = new HarnessFixture();
