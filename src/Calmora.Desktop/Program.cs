@@ -1,6 +1,53 @@
+using Calmora.Board.Design;
+using Calmora.Game;
+
 namespace Calmora.Desktop;
 
+/// <summary>
+/// The command line: `levels ...` runs the level designer's tools; --headless runs a level
+/// without a window; --level or --level-file opens one level in the window; otherwise the game.
+/// </summary>
 internal static class Program
 {
-    private static int Main(string[] args) => DesktopHost.Run(args, static (_, _) => { });
+    private static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "levels") return LevelTools.Run(args[1..], Console.Out, Console.Error);
+        if (args.Contains("--headless")) return LevelHarness.Main(args, Console.Out, Console.Error);
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+
+        HostOptions host;
+        try
+        {
+            host = HostOptions.Parse(args);
+        }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine($"calmora: {e.Message}");
+            return 2;
+        }
+        if (host.TestScene || host.BareQuads is not null) return DesktopHost.Run(args, static (_, _) => { });
+
+        return LevelHarness.Main(host.Rest, Console.Out, Console.Error, (options, data) =>
+        {
+            TestingController? harness = null;
+            var code = DesktopHost.Run(host, scene => harness = LevelHarness.BuildScene(scene, options, data));
+            if (harness is not null) LevelHarness.Finish(harness, options, Console.Out);
+            return code;
+        });
+    }
+
+    private static string Usage => $"""
+        calmora — a calm puzzle of sliding rows and columns
+
+        usage:
+          calmora [options]              play
+          calmora levels COMMAND ...     level designer's tools (calmora levels --help)
+
+        {HarnessOptions.Usage}
+        {HostOptions.Usage}
+        """;
 }
