@@ -1,0 +1,41 @@
+using System.Text.Json;
+using Calmora.Board;
+using Calmora.Game;
+using Calmora.Platform;
+using Calmora.Tests.Board.Controller;
+
+namespace Calmora.Tests.Game;
+
+[Collection("Serial")]
+public class ShippedLevelSmokeTests : IDisposable
+{
+    public ShippedLevelSmokeTests() => BoardFixtures.ResetClassWideState();
+
+    public void Dispose() => BoardFixtures.ResetClassWideState();
+
+    [Fact]
+    public void TheShippedFirstLevelsPlayHeadlessWithTheirPalettes()
+    {
+        using var saves = new TempFolder();
+        var root = DataAssets.FindRoot();
+        var list = LevelFile.ReadLevelList(new DataAssets(root).PathOf("LevelManagerData"));
+        Assert.True(list.levelData.Count >= 10);
+        foreach (var level in new[] { 0, 4, 9 })
+        {
+            BoardFixtures.ResetClassWideState();
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var code = LevelHarness.Main(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless", "--seconds", "1", "--dump", "--data-dir", saves.Path], stdout, stderr);
+
+            Assert.True(code == 0, stderr.ToString());
+            var dump = JsonDocument.Parse(stdout.ToString()).RootElement;
+            var expected = list.levelData[level];
+            Assert.Equal(level, dump.GetProperty("level").GetInt32());
+            Assert.Equal(level % RunTimeData.GetColorData!.palettes.Count, dump.GetProperty("paletteId").GetInt32());
+            Assert.Equal([expected.gridSize.x, expected.gridSize.y], dump.GetProperty("gridSize").EnumerateArray().Select(v => v.GetInt32()));
+            Assert.Equal(expected.CellColors(), dump.GetProperty("cells").EnumerateArray().Select(v => v.GetInt32()));
+            Assert.True(dump.GetProperty("interactable").GetBoolean());
+            Assert.False(dump.GetProperty("complete").GetBoolean());
+        }
+    }
+}
