@@ -151,8 +151,6 @@ public static class LevelRules
             problems.Add(new(label, SOLVABLE, $"the board has more than {PackedBoard.MAX_CELLS} cells; solvability was not checked"));
             return problems;
         }
-        var board = new PackedBoard(level);
-        if (BeamSearch.Find(board, 1, TimeSpan.FromSeconds(Math.Min(2, options.SolveLimit.TotalSeconds)), beamWidth: 400) is not null) return problems;
         var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = options.SolveLimit });
         if (!solution.Solved)
         {

@@ -44,8 +44,8 @@ public static class BeamSearch
     private static int Score(PackedBoard board, ReadOnlySpan<ulong> state)
     {
         var connected = BitOperations.PopCount(board.ConnectedEndpointCells(state) & board.AllEndpointCells);
-        var wrong = BitOperations.PopCount(board.WrongCells(state));
-        return 4 * connected - 3 * wrong - board.LinesToCover(board.WrongCells(state));
+        var wrong = board.WrongCells(state);
+        return 10 * connected - 8 * board.LinesToCover(wrong) - BitOperations.PopCount(wrong);
     }
 
     private static ulong Hash(ReadOnlySpan<ulong> state)

@@ -12,6 +12,13 @@ public sealed class DragSolverOptions
     /// <summary>Deepest drag count tried.</summary>
     public int MaxDrags { get; init; } = 30;
 
+    /// <summary>
+    /// Boards the proof may visit in the depths it has finished before it gives up; unlimited by
+    /// default. Checked only between depths, so whether a level stays within it does not depend
+    /// on the number of threads or their timing.
+    /// </summary>
+    public long MaxNodes { get; init; } = long.MaxValue;
+
     /// <summary>Search the branches of a depth on several threads (the result does not depend on it).</summary>
     public bool Parallel { get; init; } = true;
 
@@ -36,7 +43,10 @@ public sealed class DragSolution
     /// <summary>Every solution needs at least this many drags (equal to the drag count when proven).</summary>
     public int LowerBound { get; init; }
 
-    /// <summary>Nodes visited by the proof.</summary>
+    /// <summary>
+    /// Boards the proof visited: every board of the depths without a solution, and of the last
+    /// depth those of the branches up to the one holding the solution. The same on every run.
+    /// </summary>
     public long Nodes { get; init; }
 
     public TimeSpan Elapsed { get; init; }
@@ -99,6 +109,18 @@ public static class DragSolver
                 };
             }
             options.Progress?.Invoke(depth, nodes, clock.Elapsed);
+            if (nodes > options.MaxNodes)
+            {
+                return new DragSolution
+                {
+                    Proven = false,
+                    Drags = null,
+                    LowerBound = depth + 1,
+                    Nodes = nodes,
+                    Elapsed = clock.Elapsed,
+                    Note = $"node budget of {options.MaxNodes:N0} boards used up after {depth} drags",
+                };
+            }
         }
         return new DragSolution
         {
@@ -144,16 +166,16 @@ public static class DragSolver
         }
 
         var solutions = new Drag[prefixes.Count][];
+        var branchNodes = new long[prefixes.Count];
         var bestBranch = int.MaxValue;
         var stop = 0;
-        long total = 0;
 
         void RunBranch(int index)
         {
             if (index > Volatile.Read(ref bestBranch) || Volatile.Read(ref stop) != 0) return;
             var worker = new Worker(board, depth, clock, deadline, options.Cancellation, () => index > Volatile.Read(ref bestBranch) || Volatile.Read(ref stop) != 0);
             var found = worker.Run(prefixes[index]);
-            Interlocked.Add(ref total, worker.Nodes);
+            branchNodes[index] = worker.Nodes;
             if (worker.TimedOut) Interlocked.Exchange(ref stop, 1);
             if (found is null) return;
             solutions[index] = found;
@@ -171,9 +193,10 @@ public static class DragSolver
         {
             for (var i = 0; i < prefixes.Count; i++) RunBranch(i);
         }
-        nodes += total;
-
-        // Every branch before the best one ran to its end, so the best branch is final.
+        // Every branch before the best one ran to its end, so the best branch is final, and the
+        // boards of the branches up to it are counted: a number that does not depend on timing.
+        var counted = bestBranch != int.MaxValue ? bestBranch + 1 : prefixes.Count;
+        for (var i = 0; i < counted; i++) nodes += branchNodes[i];
         if (bestBranch != int.MaxValue) return (solutions[bestBranch], false);
         return (null, stop != 0);
     }
@@ -240,13 +263,19 @@ public static class DragSolver
 
             if (remaining == 1) return SearchLast(level, previous, state, child);
 
-            foreach (var move in board.Moves)
+            var moves = board.Moves;
+            // Drags that may follow: rows after the previous row (or every row after a column), then columns likewise.
+            var rowsFrom = previous.IsRow ? board.FirstMoveOf(true, previous.Line + 1) : 0;
+            var columnsFrom = previous.IsRow ? board.RowMovesEnd : board.FirstMoveOf(false, previous.Line + 1);
+            for (var i = rowsFrom; i < moves.Length; i++)
             {
-                if (!Follows(previous, move)) continue;
-                board.Apply(state, child, move);
+                if (i == board.RowMovesEnd && i < columnsFrom) i = columnsFrom;
+                if (i >= moves.Length) break;
+                var move = moves[i];
+                board.Apply(state, child, i);
                 Nodes++;
                 if (child.SequenceEqual(state)) continue;
-                if (board.LinesToCover(board.WrongCells(child)) > remaining - 1) continue;
+                if (board.CoverExceeds(board.WrongCells(child), remaining - 1)) continue;
                 path[level] = move;
                 if (Search(level + 1, move)) return true;
                 if (abort) return false;
@@ -267,11 +296,28 @@ public static class DragSolver
             var singleRow = wrong != 0 && (rowsHit & (rowsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(rowsHit) : -1;
             var singleColumn = wrong != 0 && (columnsHit & (columnsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(columnsHit) : -1;
             if (wrong != 0 && singleRow < 0 && singleColumn < 0) return false;
-            foreach (var move in board.Moves)
+            if (wrong == 0) return TryLast(level, previous, state, child, 0, board.Moves.Length, board.UnsolvedColors(state));
+            if (singleRow >= 0 && (!previous.IsRow || singleRow > previous.Line))
             {
+                if (TryLast(level, previous, state, child, board.FirstMoveOf(true, singleRow), board.FirstMoveOf(true, singleRow + 1), 0)) return true;
+            }
+            if (singleColumn >= 0 && (previous.IsRow || singleColumn > previous.Line))
+            {
+                if (TryLast(level, previous, state, child, board.FirstMoveOf(false, singleColumn), board.FirstMoveOf(false, singleColumn + 1), 0)) return true;
+            }
+            return false;
+        }
+
+        /// <summary>Tries the drags from..to as the last; each must move a line holding every colour in <paramref name="unsolved"/>.</summary>
+        private bool TryLast(int level, Drag previous, ReadOnlySpan<ulong> state, Span<ulong> child, int from, int to, ulong unsolved)
+        {
+            var moves = board.Moves;
+            for (var i = from; i < to; i++)
+            {
+                var move = moves[i];
                 if (!Follows(previous, move)) continue;
-                if (wrong != 0 && !(move.IsRow ? move.Line == singleRow : move.Line == singleColumn)) continue;
-                board.Apply(state, child, move);
+                if (unsolved != 0 && !board.LineHolds(state, move, unsolved)) continue;
+                board.Apply(state, child, i);
                 Nodes++;
                 if (!board.IsSolved(child)) continue;
                 path[level] = move;

@@ -26,8 +26,15 @@ public sealed class GeneratorOptions
     /// <summary>Scrambles tried per level before giving up.</summary>
     public int MaxAttempts { get; init; } = 400;
 
-    /// <summary>Time the fewest-drags proof may take per candidate.</summary>
-    public TimeSpan SolveLimit { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>Time the fewest-drags proof may take per candidate (a safety net; <see cref="NodeBudget"/> decides).</summary>
+    public TimeSpan SolveLimit { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Boards the proof of a candidate may visit (<see cref="DragSolution.Nodes"/>); harder
+    /// candidates are dropped, which keeps every level quick to prove and the choice
+    /// independent of the machine.
+    /// </summary>
+    public long NodeBudget { get; init; } = 150_000_000;
 
     /// <summary>Share of free cells that get the colour of a neighbouring path, which makes regions blobby rather than speckled.</summary>
     public double Clumping { get; init; } = 0.35;
@@ -53,17 +60,17 @@ public static class LevelGenerator
             if (solved is null) continue;
             var level = Scramble(solved, options, random);
             if (level is null) continue;
-            var solution = DragSolver.Solve(level, new DragSolverOptions { MaxDrags = options.TargetDrags, TimeLimit = options.SolveLimit });
+            var solution = DragSolver.Solve(level, new DragSolverOptions { MaxDrags = options.TargetDrags, TimeLimit = options.SolveLimit, MaxNodes = options.NodeBudget });
             if (attempt % 10 == 0) progress?.Invoke($"  attempt {attempt}: last candidate needs {(solution.Proven ? solution.DragCount?.ToString() ?? "no solution" : "an unproven count")}");
-            if (solution.Proven && solution.DragCount == options.TargetDrags) return new GeneratedLevel(level, solution.Drags!, attempt);
+            if (solution.Proven && solution.DragCount == options.TargetDrags && solution.Nodes <= options.NodeBudget) return new GeneratedLevel(level, solution.Drags!, attempt);
         }
         return null;
     }
 
-    public static IEnumerable<GeneratedLevel> GenerateMany(GeneratorOptions options, int count, Action<string>? progress = null)
+    public static IEnumerable<GeneratedLevel> GenerateMany(GeneratorOptions options, int count, Action<string>? progress = null, HashSet<string>? seen = null)
     {
         var random = new Random(options.Seed);
-        var seen = new HashSet<string>();
+        seen ??= [];
         var made = 0;
         var failures = 0;
         while (made < count && failures < 3)

@@ -82,7 +82,32 @@ public sealed class PackedBoard
             for (var k = 1; k < Rows; k++) moves.Add(new Drag(false, c, k));
         }
         Moves = [.. moves];
+        moveMasks = new ulong[moves.Count];
+        moveUp = new int[moves.Count];
+        moveDown = new int[moves.Count];
+        for (var i = 0; i < moves.Count; i++)
+        {
+            var drag = moves[i];
+            moveMasks[i] = drag.IsRow ? rowMasks[drag.Line] : columnMasks[drag.Line];
+            moveUp[i] = drag.IsRow ? drag.Shift : drag.Shift * Columns;
+            moveDown[i] = drag.IsRow ? Columns - drag.Shift : (Rows - drag.Shift) * Columns;
+        }
+        RowMovesEnd = Rows * (Columns - 1);
+        lineStarts = new int[Rows + Columns + 1];
+        for (var r = 0; r <= Rows; r++) lineStarts[r] = r * (Columns - 1);
+        for (var c = 1; c <= Columns; c++) lineStarts[Rows + c] = RowMovesEnd + c * (Rows - 1);
     }
+
+    private readonly int[] lineStarts;
+    private readonly ulong[] moveMasks;
+    private readonly int[] moveUp;
+    private readonly int[] moveDown;
+
+    /// <summary>Index in <see cref="Moves"/> where the column drags begin.</summary>
+    public int RowMovesEnd { get; }
+
+    /// <summary>Index in <see cref="Moves"/> of the first drag of a row (or, with <paramref name="isRow"/> false, a column); line = count gives the end.</summary>
+    public int FirstMoveOf(bool isRow, int line) => isRow ? lineStarts[line] : lineStarts[Rows + line];
 
     public int Columns { get; }
 
@@ -112,31 +137,24 @@ public sealed class PackedBoard
     public ulong ColumnMask(int column) => columnMasks[column];
 
     /// <summary>Writes the state after <paramref name="drag"/> into <paramref name="to"/>.</summary>
-    public void Apply(ReadOnlySpan<ulong> from, Span<ulong> to, Drag drag)
+    public void Apply(ReadOnlySpan<ulong> from, Span<ulong> to, Drag drag) => Apply(from, to, FirstMoveOf(drag.IsRow, drag.Line) + drag.Shift - 1);
+
+    /// <summary>
+    /// Writes the state after drag <paramref name="move"/> (an index into <see cref="Moves"/>)
+    /// into <paramref name="to"/>. A slide by k of a line is a rotation of its bits: shifted up
+    /// by k cells' worth and down by the rest of the line, both cut to the line.
+    /// </summary>
+    public void Apply(ReadOnlySpan<ulong> from, Span<ulong> to, int move)
     {
-        if (drag.IsRow)
+        var mask = moveMasks[move];
+        var up = moveUp[move];
+        var down = moveDown[move];
+        var keep = ~mask;
+        for (var t = 0; t < from.Length && t < to.Length; t++)
         {
-            var shift = drag.Line * Columns;
-            var mask = rowMasks[drag.Line];
-            var k = drag.Shift;
-            for (var t = 0; t < from.Length; t++)
-            {
-                var bits = (from[t] & mask) >> shift;
-                var rotated = ((bits << k) | (bits >> (Columns - k))) & lowRow;
-                to[t] = (from[t] & ~mask) | (rotated << shift);
-            }
-        }
-        else
-        {
-            var mask = columnMasks[drag.Line];
-            var up = drag.Shift * Columns;
-            var down = (Rows - drag.Shift) * Columns;
-            for (var t = 0; t < from.Length; t++)
-            {
-                var bits = from[t] & mask;
-                var rotated = ((bits << up) | (bits >> down)) & mask;
-                to[t] = (from[t] & ~mask) | rotated;
-            }
+            var x = from[t];
+            var line = x & mask;
+            to[t] = (x & keep) | (((line << up) | (line >> down)) & mask);
         }
     }
 
@@ -192,6 +210,51 @@ public sealed class PackedBoard
                 if ((inside & (inside - 1)) == 0 && (inside & twoOnOneCell[t]) == 0) return false;
                 remaining &= ~component;
             }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The colours (bit t for mask t) with an endpoint that no other endpoint of its colour
+    /// reaches, or −1 (every bit) on a board where endpoints of different colours share a cell,
+    /// where a colour can also count through another. A drag only changes a colour's regions
+    /// when its line holds a block of that colour, since a slide keeps the colours of its line.
+    /// </summary>
+    public ulong UnsolvedColors(ReadOnlySpan<ulong> state)
+    {
+        if (hasMixedCells) return ulong.MaxValue;
+        ulong unsolved = 0;
+        for (var t = 0; t < state.Length; t++)
+        {
+            var region = state[t];
+            var ends = endpointCells[t];
+            var remaining = ends;
+            while (remaining != 0)
+            {
+                var seed = remaining & (~remaining + 1);
+                var component = Flood(seed, region);
+                var inside = ends & component;
+                if ((inside & (inside - 1)) == 0 && (inside & twoOnOneCell[t]) == 0)
+                {
+                    unsolved |= 1UL << t;
+                    break;
+                }
+                remaining &= ~component;
+            }
+        }
+        return unsolved;
+    }
+
+    /// <summary>Whether the line of <paramref name="drag"/> holds a block of every colour in <paramref name="colors"/> (bit t for mask t).</summary>
+    public bool LineHolds(ReadOnlySpan<ulong> state, Drag drag, ulong colors)
+    {
+        var line = drag.IsRow ? rowMasks[drag.Line] : columnMasks[drag.Line];
+        while (colors != 0)
+        {
+            var t = BitOperations.TrailingZeroCount(colors);
+            if (t >= state.Length) return true;
+            if ((state[t] & line) == 0) return false;
+            colors &= colors - 1;
         }
         return true;
     }
@@ -268,6 +331,18 @@ public sealed class PackedBoard
             }
         }
         return false;
+    }
+
+    /// <summary>Whether more than <paramref name="lines"/> rows and columns are needed to hold every cell of <paramref name="cells"/>.</summary>
+    public bool CoverExceeds(ulong cells, int lines)
+    {
+        if (BitOperations.PopCount(cells) <= lines) return false;
+        if (lines <= 0) return cells != 0;
+        var rowsHit = BitOperations.PopCount(RowsOf(cells));
+        var columnsHit = BitOperations.PopCount(ColumnsOf(cells));
+        if (rowsHit <= lines || columnsHit <= lines) return false;
+        if (lines == 1) return true;
+        return LinesToCover(cells) > lines;
     }
 
     /// <summary>The colour id of every cell of a state, −1 for cells of colours without endpoints.</summary>

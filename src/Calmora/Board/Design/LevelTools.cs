@@ -1,0 +1,456 @@
+using System.Globalization;
+using Calmora.Platform;
+using Calmora.Theme;
+using Calmora.Tutorial;
+
+namespace Calmora.Board.Design;
+
+/// <summary>
+/// The level designer's commands (<c>calmora levels ...</c>): check, solve, generate, report and
+/// palettes. Exit codes: 0 clean, 1 a search that could not prove its answer or a usage
+/// mistake, 2 a malformed or rule-breaking level or palette file.
+/// </summary>
+public static class LevelTools
+{
+    public const int EXIT_CLEAN = 0;
+    public const int EXIT_UNPROVEN = 1;
+    public const int EXIT_USAGE = 1;
+    public const int EXIT_BROKEN = 2;
+
+    public const string USAGE = """
+        usage: calmora levels <command> [options]
+
+          check [--file PATH] [--no-solve] [--time-limit S]
+              Check the shipped level list (or one file: a level or a level list) against
+              every level rule, the palette table and the tutorial steps. One line per
+              problem, then a summary. Exit 0 when clean, 2 otherwise.
+          solve N | --file PATH [--replay OUT] [--time-limit S]
+              The fewest drags that solve level N of the list (or the file's level), and
+              the drags. --replay writes them as finger events for a headless run
+              (--size WxH of the window, default 540x1080).
+          generate --size CxR --colours K --drags D [--endpoints E] [--count N]
+                   [--seed S] [--fill F] [--out PATH] [--time-limit S]
+              Make N new levels whose fewest drags is exactly D (a level list; to stdout
+              unless --out). Progress goes to stderr.
+          generate --plan PLAN [--out PATH] [--solutions PATH] [--node-budget N]
+              Build a whole level list from a plan file: lines "include PATH" or
+              "CxR COLOURS ENDPOINTS DRAGS SEED", one generated level each; --solutions
+              writes each level's fewest-drag solution, one line per level.
+          report [--file PATH] [--png OUT] [--time-limit S]
+              Size, colours, endpoints and fewest drags of every level, and a PNG plot.
+          palettes [--file PATH]
+              Check the palette table: enough palettes and colours, block colours apart
+              (CIEDE2000) in normal and simulated colour-blind vision, and apart from the
+              background. Exit 0 when clean, 2 otherwise.
+
+          --assets DIR  the assets folder (default: beside the program, else the nearest above)
+        """;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var list = args.ToList();
+        if (list.Count > 0 && list[0] == "levels") list.RemoveAt(0);
+        if (list.Count == 0 || list[0] is "help" or "--help" or "-h")
+        {
+            stdout.WriteLine(USAGE);
+            return list.Count == 0 ? EXIT_USAGE : EXIT_CLEAN;
+        }
+        Arguments parsed;
+        try
+        {
+            parsed = Arguments.Parse(list.Skip(1));
+        }
+        catch (ArgumentException e)
+        {
+            stderr.WriteLine($"levels {list[0]}: {e.Message}");
+            return EXIT_USAGE;
+        }
+        try
+        {
+            return list[0] switch
+            {
+                "check" => Check(parsed, stdout, stderr),
+                "solve" => Solve(parsed, stdout, stderr),
+                "generate" => Generate(parsed, stdout, stderr),
+                "report" => Report(parsed, stdout, stderr),
+                "palettes" => Palettes(parsed, stdout, stderr),
+                _ => Unknown(list[0], stderr),
+            };
+        }
+        catch (LevelFileException e)
+        {
+            stderr.WriteLine(e.Message);
+            return EXIT_BROKEN;
+        }
+        catch (DataAssetException e)
+        {
+            stderr.WriteLine(e.Message);
+            return EXIT_BROKEN;
+        }
+        catch (ArgumentException e)
+        {
+            stderr.WriteLine($"levels {list[0]}: {e.Message}");
+            return EXIT_USAGE;
+        }
+    }
+
+    private static int Unknown(string command, TextWriter stderr)
+    {
+        stderr.WriteLine($"levels: unknown command \"{command}\"; commands: check, solve, generate, report, palettes");
+        return EXIT_USAGE;
+    }
+
+    private static int Check(Arguments args, TextWriter stdout, TextWriter stderr)
+    {
+        var assets = args.Assets;
+        var file = args.Value("file");
+        var levelsPath = file ?? LevelsPath(assets);
+        var list = LevelFile.ReadAny(levelsPath);
+        var palettes = ReadPalettes(PalettesPath(assets));
+        var options = new LevelRules.CheckOptions
+        {
+            Palettes = palettes,
+            CheckSolvable = !args.Flag("no-solve"),
+            SolveLimit = TimeSpan.FromSeconds(args.Number("time-limit", 10)),
+        };
+
+        var problems = new List<string>();
+        var seen = new Dictionary<string, int>();
+        var perLevel = new List<LevelProblem>[list.levelData.Count];
+        Parallel.For(0, list.levelData.Count, i => perLevel[i] = LevelRules.Check(list.levelData[i], $"level {i} ({levelsPath})", options));
+        for (var i = 0; i < list.levelData.Count; i++)
+        {
+            var label = $"level {i} ({levelsPath})";
+            problems.AddRange(perLevel[i].Select(p => p.ToString()));
+            var key = Fingerprint(list.levelData[i]);
+            if (seen.TryGetValue(key, out var first)) problems.Add($"{label}: duplicate: the same level as level {first}");
+            else seen[key] = i;
+        }
+        if (file is null)
+        {
+            if (list.levelData.Count < 5) problems.Add($"{levelsPath}: level-count: {list.levelData.Count} levels; the game always builds levels 0 to 4");
+            problems.AddRange(PaletteRules.Check(palettes).Select(p => $"{PalettesPath(assets)}: {p}"));
+            var tutorialPath = TutorialPath(assets);
+            problems.AddRange(TutorialRules.Check(list, TutorialSteps.Read(tutorialPath), tutorialPath).Select(p => $"{p} ({tutorialPath})"));
+        }
+        foreach (var problem in problems) stdout.WriteLine(problem);
+        stdout.WriteLine(problems.Count == 0
+            ? $"checked {list.levelData.Count} level(s): clean"
+            : $"checked {list.levelData.Count} level(s): {problems.Count} problem(s)");
+        return problems.Count == 0 ? EXIT_CLEAN : EXIT_BROKEN;
+    }
+
+    private static int Solve(Arguments args, TextWriter stdout, TextWriter stderr)
+    {
+        var assets = args.Assets;
+        var file = args.Value("file");
+        LevelData level;
+        int? number = null;
+        string label;
+        if (file is not null)
+        {
+            var list = LevelFile.ReadAny(file);
+            if (list.levelData.Count != 1) throw new ArgumentException($"{file} holds {list.levelData.Count} levels; give one level, or the list with a level number");
+            level = list.levelData[0];
+            label = file;
+        }
+        else
+        {
+            if (args.Positional.Count != 1 || !int.TryParse(args.Positional[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) throw new ArgumentException("give a level number or --file PATH");
+            var path = LevelsPath(assets);
+            var list = LevelFile.ReadLevelList(path);
+            if (n >= list.levelData.Count) throw new ArgumentException($"level {n} does not exist; the list has levels 0 to {list.levelData.Count - 1}");
+            level = list.levelData[n];
+            number = n;
+            label = $"level {n}";
+        }
+        var broken = LevelRules.CheckData(level, label, null);
+        if (broken.Count > 0)
+        {
+            foreach (var problem in broken) stderr.WriteLine(problem);
+            return EXIT_BROKEN;
+        }
+
+        var limit = TimeSpan.FromSeconds(args.Number("time-limit", 10));
+        var solution = DragSolver.Solve(level, new DragSolverOptions
+        {
+            TimeLimit = limit,
+            Progress = (depth, nodes, elapsed) => stderr.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  no solution of {depth} drags ({nodes:N0} boards, {elapsed.TotalSeconds:0.0} s)")),
+        });
+        var columns = level.gridSize.x;
+        var rows = level.gridSize.y;
+        if (solution.Proven && solution.DragCount == 0)
+        {
+            stdout.WriteLine($"{label}: already solved at the start (0 drags)");
+            return EXIT_CLEAN;
+        }
+        if (!solution.Solved)
+        {
+            stdout.WriteLine($"{label}: no solution found; {solution.Note}");
+            return solution.Proven ? EXIT_BROKEN : EXIT_UNPROVEN;
+        }
+        var drags = solution.Drags!;
+        stdout.WriteLine(solution.Proven
+            ? string.Create(CultureInfo.InvariantCulture, $"{label}: fewest drags {drags.Count} (proven in {solution.Elapsed.TotalSeconds:0.00} s, {solution.Nodes:N0} boards)")
+            : $"{label}: not proven ({solution.Note}); at least {solution.LowerBound} drags, best found {drags.Count} (an upper bound)");
+        for (var i = 0; i < drags.Count; i++) stdout.WriteLine($"  {i + 1}. {drags[i].Describe(columns, rows)}");
+
+        var replayPath = args.Value("replay");
+        if (replayPath is not null)
+        {
+            var (width, height) = args.Size("size", 540, 1080);
+            var fingers = drags.Select(d => ReplayWriter.ToFingerDrag(d, columns, rows)).ToList();
+            var tutorialNote = "";
+            if (number is { } levelNumber && TutorialSteps.FirstStepOf(levelNumber) >= 0)
+            {
+                // A tutorial level lets only the hinted block move, so the replay follows the hints.
+                var steps = TutorialSteps.Read(TutorialPath(assets));
+                var hinted = TutorialRules.FingerDrags(level, steps, levelNumber);
+                if (hinted is not null)
+                {
+                    fingers = hinted;
+                    tutorialNote = " following the tutorial steps";
+                }
+            }
+            var events = ReplayWriter.Build(level, fingers, new ReplayOptions { Width = width, Height = height });
+            ReplayWriter.Write(replayPath, events);
+            var levelOption = number is { } n ? $"--level {n}" : $"--level-file {file}";
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"replay{tutorialNote}: {events.Count} events in {replayPath}; play with: calmora {levelOption} --headless --size {width}x{height} --replay {replayPath} --seconds {Math.Ceiling(ReplayWriter.Duration(events))} --dump"));
+        }
+        return solution.Proven ? EXIT_CLEAN : EXIT_UNPROVEN;
+    }
+
+    private static int Generate(Arguments args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Value("plan") is { } plan) return GeneratePlan(plan, args, stdout, stderr);
+        var (columns, rows) = args.Size("size", 4, 4);
+        var options = new GeneratorOptions
+        {
+            Columns = columns,
+            Rows = rows,
+            Colors = (int)args.Number("colours", args.Number("colors", 2)),
+            EndpointsPerColor = (int)args.Number("endpoints", 2),
+            TargetDrags = (int)args.Number("drags", 3),
+            FillColors = args.Value("fill") is null ? null : (int)args.Number("fill", 2),
+            Seed = (int)args.Number("seed", 1),
+            SolveLimit = TimeSpan.FromSeconds(args.Number("time-limit", 10)),
+        };
+        var count = (int)args.Number("count", 1);
+        stderr.WriteLine($"generating {count} level(s) of {columns}x{rows}, {options.Colors} colour(s), {options.EndpointsPerColor} endpoints each, {options.TargetDrags} drag(s), seed {options.Seed}");
+        var made = LevelGenerator.GenerateMany(options, count, message => stderr.WriteLine(message)).ToList();
+        var list = new LevelManagerData { levelData = made.Select(m => m.Level).ToList() };
+        var output = args.Value("out");
+        if (output is null) stdout.Write(LevelFile.FormatLevelList(list));
+        else
+        {
+            LevelFile.WriteLevelList(output, list);
+            stdout.WriteLine($"{made.Count} level(s) written to {output}");
+        }
+        return made.Count == count ? EXIT_CLEAN : EXIT_UNPROVEN;
+    }
+
+    /// <summary>
+    /// Builds a whole level list from a plan: each line is either "include PATH" (levels taken
+    /// as they stand, PATH relative to the plan) or "CxR COLOURS ENDPOINTS DRAGS SEED" (one
+    /// generated level); "#" starts a comment. No level is made twice.
+    /// </summary>
+    private static int GeneratePlan(string plan, Arguments args, TextWriter stdout, TextWriter stderr)
+    {
+        var lines = File.ReadAllLines(plan);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(plan)) ?? ".";
+        var levels = new List<LevelData>();
+        var solutions = new List<string>();
+        var seen = new HashSet<string>();
+        var failed = 0;
+        var budget = (long)args.Number("node-budget", 150_000_000);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words[0] == "include")
+            {
+                var included = LevelFile.ReadAny(Path.Combine(folder, words[1]));
+                foreach (var level in included.levelData)
+                {
+                    seen.Add(LevelFile.FormatLevel(level));
+                    levels.Add(level);
+                    var solved = DragSolver.Solve(level, new DragSolverOptions { MaxNodes = budget });
+                    solutions.Add(solved.Proven && solved.Drags is { } drags ? SolutionLine(drags) : "unknown");
+                }
+                stderr.WriteLine($"{plan}:{i + 1}: included {included.levelData.Count} level(s) from {words[1]}");
+                continue;
+            }
+            if (words.Length != 5) throw new ArgumentException($"{plan}:{i + 1}: expected \"CxR COLOURS ENDPOINTS DRAGS SEED\" or \"include PATH\"");
+            var size = words[0].ToLowerInvariant().Split('x');
+            int Int(string text) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : throw new ArgumentException($"{plan}:{i + 1}: \"{text}\" is not a number");
+            var options = new GeneratorOptions
+            {
+                Columns = Int(size[0]),
+                Rows = Int(size.Length > 1 ? size[1] : ""),
+                Colors = Int(words[1]),
+                EndpointsPerColor = Int(words[2]),
+                TargetDrags = Int(words[3]),
+                Seed = Int(words[4]),
+                NodeBudget = budget,
+            };
+            var made = LevelGenerator.GenerateMany(options, 1, null, seen).FirstOrDefault();
+            if (made is null)
+            {
+                stderr.WriteLine($"{plan}:{i + 1}: no level of {line} found");
+                failed++;
+                continue;
+            }
+            levels.Add(made.Level);
+            solutions.Add(SolutionLine(made.Solution));
+            stderr.WriteLine($"{plan}:{i + 1}: level {levels.Count - 1}: {words[0]}, {options.Colors} colour(s), {options.TargetDrags} drag(s) after {made.Attempts} attempt(s)");
+        }
+        var list = new LevelManagerData { levelData = levels };
+        var output = args.Value("out");
+        if (output is null) stdout.Write(LevelFile.FormatLevelList(list));
+        else
+        {
+            LevelFile.WriteLevelList(output, list);
+            stdout.WriteLine($"{levels.Count} level(s) written to {output}");
+        }
+        if (args.Value("solutions") is { } solutionsPath)
+        {
+            File.WriteAllLines(solutionsPath, solutions.Select((line, i) => $"{i}: {line}"));
+            stdout.WriteLine($"fewest-drag solutions written to {solutionsPath}");
+        }
+        return failed == 0 ? EXIT_CLEAN : EXIT_UNPROVEN;
+    }
+
+    private static int Report(Arguments args, TextWriter stdout, TextWriter stderr)
+    {
+        var assets = args.Assets;
+        var path = args.Value("file") ?? LevelsPath(assets);
+        var list = LevelFile.ReadAny(path);
+        var options = new DragSolverOptions { TimeLimit = TimeSpan.FromSeconds(args.Number("time-limit", 10)) };
+        var rows = new List<DifficultyRow>();
+        stdout.WriteLine(DifficultyReport.Header);
+        for (var i = 0; i < list.levelData.Count; i++)
+        {
+            var broken = LevelRules.CheckData(list.levelData[i], $"level {i} ({path})", null);
+            if (broken.Count > 0)
+            {
+                foreach (var problem in broken) stderr.WriteLine(problem);
+                return EXIT_BROKEN;
+            }
+            var row = DifficultyReport.Measure(i, list.levelData[i], options);
+            rows.Add(row);
+            stdout.WriteLine(DifficultyReport.Format(row));
+        }
+        var proven = rows.Count(r => r.Solution.Proven);
+        stdout.WriteLine($"{rows.Count} levels, {proven} proven, fewest drags from {rows.Select(r => r.Solution.DragCount ?? 0).DefaultIfEmpty(0).Min()} to {rows.Select(r => r.Solution.DragCount ?? 0).DefaultIfEmpty(0).Max()}");
+        var png = args.Value("png");
+        if (png is not null)
+        {
+            DifficultyReport.WritePng(png, rows, Path.Combine(assets, "fonts", "NotoSans-Bold.ttf"));
+            stdout.WriteLine($"plot written to {png}");
+        }
+        return proven == rows.Count ? EXIT_CLEAN : EXIT_UNPROVEN;
+    }
+
+    private static int Palettes(Arguments args, TextWriter stdout, TextWriter stderr)
+    {
+        var path = args.Value("file") ?? PalettesPath(args.Assets);
+        var data = ReadPalettes(path);
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"smallest CIEDE2000 differences (block pairs: normal >= {PaletteRules.MIN_DIFFERENCE}, simulated >= {PaletteRules.MIN_DIFFERENCE_SIMULATED}; block to background: normal >= {PaletteRules.MIN_BACKGROUND_DIFFERENCE}, simulated >= {PaletteRules.MIN_BACKGROUND_DIFFERENCE_SIMULATED})"));
+        stdout.WriteLine("palette                      normal  deutan  protan  tritan  background  bg-simulated");
+        for (var i = 0; i < data.palettes.Count; i++)
+        {
+            var m = PaletteRules.Margins(data.palettes[i].refName, data.palettes[i]);
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i,2} {m.Palette,-25} {m.Normal,6:0.0}  {m.Deuteranopia,6:0.0}  {m.Protanopia,6:0.0}  {m.Tritanopia,6:0.0}  {m.Background,10:0.0}  {m.BackgroundSimulated,12:0.0}"));
+        }
+        var problems = PaletteRules.Check(data);
+        foreach (var problem in problems) stdout.WriteLine($"{path}: {problem}");
+        stdout.WriteLine(problems.Count == 0 ? $"{data.palettes.Count} palettes: clean" : $"{data.palettes.Count} palettes: {problems.Count} problem(s)");
+        return problems.Count == 0 ? EXIT_CLEAN : EXIT_BROKEN;
+    }
+
+    /// <summary>Reads the palette table; a malformed file gives a <see cref="DataAssetException"/> naming it.</summary>
+    public static ColorData ReadPalettes(string path) => DataAssets.ReadFile<ColorData>(path);
+
+    private static string LevelsPath(string assets) => Path.Combine(assets, "data", "LevelManagerData.json");
+
+    private static string PalettesPath(string assets) => Path.Combine(assets, "data", "ColorData.json");
+
+    private static string TutorialPath(string assets) => Path.Combine(assets, "data", "TutorialStepData.json");
+
+    /// <summary>A solution as one line of the solutions file: drags in order, "row 2 right 1; column 0 up 3".</summary>
+    public static string SolutionLine(IEnumerable<Drag> drags) => string.Join("; ", drags.Select(d => d.ToString()));
+
+    /// <summary>Reads a line written by <see cref="SolutionLine"/> back.</summary>
+    public static List<Drag> ParseSolutionLine(string line)
+    {
+        var drags = new List<Drag>();
+        foreach (var part in line.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = part.Split(' ');
+            if (words.Length != 4 || words[0] is not ("row" or "column") || words[2] != (words[0] == "row" ? "right" : "up")) throw new FormatException($"\"{part}\" is not a drag (\"row 2 right 1\" or \"column 0 up 3\")");
+            drags.Add(new Drag(words[0] == "row", int.Parse(words[1], CultureInfo.InvariantCulture), int.Parse(words[3], CultureInfo.InvariantCulture)));
+        }
+        return drags;
+    }
+
+    private static string Fingerprint(LevelData level) => LevelFile.FormatLevel(level);
+
+    private sealed class Arguments
+    {
+        private readonly Dictionary<string, string?> options = [];
+
+        public List<string> Positional { get; } = [];
+
+        public string Assets => Value("assets") ?? DataAssets.FindRoot();
+
+        public static Arguments Parse(IEnumerable<string> args)
+        {
+            var parsed = new Arguments();
+            var queue = new Queue<string>(args);
+            while (queue.Count > 0)
+            {
+                var arg = queue.Dequeue();
+                if (!arg.StartsWith("--", StringComparison.Ordinal))
+                {
+                    parsed.Positional.Add(arg);
+                    continue;
+                }
+                var name = arg[2..];
+                if (name is "no-solve")
+                {
+                    parsed.options[name] = null;
+                    continue;
+                }
+                if (queue.Count == 0) throw new ArgumentException($"--{name} needs a value");
+                parsed.options[name] = queue.Dequeue();
+            }
+            return parsed;
+        }
+
+        public string? Value(string name) => options.GetValueOrDefault(name);
+
+        public bool Flag(string name) => options.ContainsKey(name);
+
+        public double Number(string name, double fallback)
+        {
+            var text = Value(name);
+            if (text is null) return fallback;
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || value < 0) throw new ArgumentException($"--{name} must be a number, not \"{text}\"");
+            return value;
+        }
+
+        public (int first, int second) Size(string name, int first, int second)
+        {
+            var text = Value(name);
+            if (text is null) return (first, second);
+            var parts = text.ToLowerInvariant().Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var a) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var b) || a < 1 || b < 1)
+            {
+                throw new ArgumentException($"--{name} must look like 4x5, not \"{text}\"");
+            }
+            return (a, b);
+        }
+    }
+}
