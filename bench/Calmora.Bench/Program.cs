@@ -3,7 +3,7 @@ namespace Calmora.Bench;
 /// <summary>Runs the benchmarks named on the command line, or all of them.</summary>
 internal static class Program
 {
-    private static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Action> benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
@@ -12,12 +12,12 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        var chosen = args.Length == 0 ? Benchmarks.Keys.ToList() : args.ToList();
+        var chosen = args.Length == 0 ? benchmarks.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {
-            if (!Benchmarks.TryGetValue(name, out var run))
+            if (!benchmarks.TryGetValue(name, out var run))
             {
-                Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", Benchmarks.Keys)}");
+                Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", benchmarks.Keys)}");
                 return 2;
             }
             Console.WriteLine($"== {name}");

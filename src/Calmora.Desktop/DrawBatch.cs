@@ -13,7 +13,7 @@ internal sealed class DrawBatch
     private const int MaxVertices = 8192;
     private const int MaxIndices = MaxVertices * 3;
 
-    private static readonly BlendState NoColorWrite = new()
+    private static readonly BlendState noColorWrite = new()
     {
         ColorWriteChannels = ColorWriteChannels.None,
         AlphaBlendFunction = BlendFunction.Add,
@@ -132,7 +132,7 @@ internal sealed class DrawBatch
         Effect effect;
         if (maskWrite)
         {
-            device.BlendState = NoColorWrite;
+            device.BlendState = noColorWrite;
             alphaTest.Texture = texture;
             alphaTest.ReferenceAlpha = alphaReference;
             alphaTest.World = Matrix.Identity;

@@ -27,10 +27,10 @@ internal static partial class SdlNative
 
     private const uint GlSampleAlphaToCoverage = 0x809E;
 
-    private static readonly Lazy<(GlCapabilityFn enable, GlCapabilityFn disable)?> GlCapabilities = new(BindGlCapabilities);
-    private static readonly Lazy<nint> Library = new(LoadLibrary);
-    private static readonly Lazy<GetGlobalMouseStateFn?> GlobalMouseState = new(() => Bind<GetGlobalMouseStateFn>("SDL_GetGlobalMouseState"));
-    private static readonly Lazy<GetDisplayDpiFn?> DisplayDpi = new(() => Bind<GetDisplayDpiFn>("SDL_GetDisplayDPI"));
+    private static readonly Lazy<(GlCapabilityFn enable, GlCapabilityFn disable)?> glCapabilities = new(BindGlCapabilities);
+    private static readonly Lazy<nint> library = new(LoadLibrary);
+    private static readonly Lazy<GetGlobalMouseStateFn?> globalMouseState = new(() => Bind<GetGlobalMouseStateFn>("SDL_GetGlobalMouseState"));
+    private static readonly Lazy<GetDisplayDpiFn?> displayDpi = new(() => Bind<GetDisplayDpiFn>("SDL_GetDisplayDPI"));
 
     private static nint LoadLibrary()
     {
@@ -56,7 +56,7 @@ internal static partial class SdlNative
 
     private static T? Bind<T>(string function) where T : Delegate
     {
-        var lib = Library.Value;
+        var lib = library.Value;
         if (lib == 0 || !NativeLibrary.TryGetExport(lib, function, out var address)) return null;
         return Marshal.GetDelegateForFunctionPointer<T>(address);
     }
@@ -72,7 +72,7 @@ internal static partial class SdlNative
     }
 
     /// <summary>Whether <see cref="SetAlphaToCoverage"/> can reach the OpenGL context.</summary>
-    public static bool HasAlphaToCoverage => GlCapabilities.Value is not null;
+    public static bool HasAlphaToCoverage => glCapabilities.Value is not null;
 
     /// <summary>
     /// Turns alpha-to-coverage on or off in the current OpenGL context: on a multisampled target
@@ -81,7 +81,7 @@ internal static partial class SdlNative
     /// </summary>
     public static void SetAlphaToCoverage(bool on)
     {
-        if (GlCapabilities.Value is not { } gl) return;
+        if (glCapabilities.Value is not { } gl) return;
         if (on) gl.enable(GlSampleAlphaToCoverage);
         else gl.disable(GlSampleAlphaToCoverage);
     }
@@ -89,7 +89,7 @@ internal static partial class SdlNative
     /// <summary>The pointer on the desktop and whether the left button is held, wherever the pointer is; null without SDL.</summary>
     public static (int x, int y, bool leftDown)? GetGlobalMouse()
     {
-        var fn = GlobalMouseState.Value;
+        var fn = globalMouseState.Value;
         if (fn is null) return null;
         var buttons = fn(out var x, out var y);
         return (x, y, (buttons & ButtonLeftMask) != 0);
@@ -98,7 +98,7 @@ internal static partial class SdlNative
     /// <summary>The display's diagonal dots per inch as SDL reports it; null when it reports none.</summary>
     public static float? GetDisplayDpi(int displayIndex = 0)
     {
-        var fn = DisplayDpi.Value;
+        var fn = displayDpi.Value;
         if (fn is null) return null;
         if (fn(displayIndex, out var ddpi, out _, out _) != 0) return null;
         return ddpi > 0f && float.IsFinite(ddpi) ? ddpi : null;

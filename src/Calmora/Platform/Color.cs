@@ -3,8 +3,21 @@ using System.Globalization;
 namespace Calmora.Platform;
 
 /// <summary>An RGBA colour with straight (not premultiplied) alpha, each channel 0 to 1.</summary>
-public readonly record struct Color(float r, float g, float b, float a = 1f)
+public readonly record struct Color
 {
+    public readonly float r;
+    public readonly float g;
+    public readonly float b;
+    public readonly float a;
+
+    public Color(float r, float g, float b, float a = 1f)
+    {
+        this.r = r;
+        this.g = g;
+        this.b = b;
+        this.a = a;
+    }
+
     public static readonly Color White = new(1f, 1f, 1f, 1f);
     public static readonly Color Black = new(0f, 0f, 0f, 1f);
     public static readonly Color Clear = new(0f, 0f, 0f, 0f);

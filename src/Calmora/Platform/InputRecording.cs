@@ -5,7 +5,19 @@ using System.Text.Json;
 namespace Calmora.Platform;
 
 /// <summary>One recorded pointer event: seconds of the frame clock since start, the action and a window pixel.</summary>
-public readonly record struct InputEvent(float t, PointerAction action, Vector2 position);
+public readonly record struct InputEvent
+{
+    public readonly float t;
+    public readonly PointerAction action;
+    public readonly Vector2 position;
+
+    public InputEvent(float t, PointerAction action, Vector2 position)
+    {
+        this.t = t;
+        this.action = action;
+        this.position = position;
+    }
+}
 
 /// <summary>
 /// Reads and writes input sessions as JSON lines: {"t": 1.50, "phase": "down", "x": 270, "y": 540},

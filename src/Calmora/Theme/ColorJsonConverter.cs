@@ -50,20 +50,20 @@ public sealed class ColorJsonConverter : JsonConverter<Color>
 /// <summary>A list of colours in JSON, each as <see cref="ColorJsonConverter"/> reads and writes it.</summary>
 public sealed class ColorListJsonConverter : JsonConverter<List<Color>>
 {
-    private static readonly ColorJsonConverter Item = new();
+    private static readonly ColorJsonConverter item = new();
 
     public override List<Color> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("a list of colours must be a JSON array");
         var list = new List<Color>();
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(Item.Read(ref reader, typeof(Color), options));
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray) list.Add(item.Read(ref reader, typeof(Color), options));
         return list;
     }
 
     public override void Write(Utf8JsonWriter writer, List<Color> value, JsonSerializerOptions options)
     {
         writer.WriteStartArray();
-        foreach (var color in value) Item.Write(writer, color, options);
+        foreach (var color in value) item.Write(writer, color, options);
         writer.WriteEndArray();
     }
 }
@@ -74,7 +74,7 @@ public sealed class ColorListJsonConverter : JsonConverter<List<Color>>
 /// </summary>
 public sealed class GradientJsonConverter : JsonConverter<Gradient>
 {
-    private static readonly ColorJsonConverter ColorItem = new();
+    private static readonly ColorJsonConverter colorItem = new();
 
     public override Gradient Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -97,7 +97,7 @@ public sealed class GradientJsonConverter : JsonConverter<Gradient>
                         if (!(time >= 0f && time <= 1f)) throw new JsonException("a gradient key's time runs from 0 to 1");
                         break;
                     case "color":
-                        color = ColorItem.Read(ref reader, typeof(Color), options);
+                        color = colorItem.Read(ref reader, typeof(Color), options);
                         break;
                     default:
                         throw new JsonException($"\"{name}\" is not a field of a gradient key (time, color)");
@@ -119,7 +119,7 @@ public sealed class GradientJsonConverter : JsonConverter<Gradient>
             writer.WriteStartObject();
             writer.WriteNumber("time", time);
             writer.WritePropertyName("color");
-            ColorItem.Write(writer, color, options);
+            colorItem.Write(writer, color, options);
             writer.WriteEndObject();
         }
         writer.WriteEndArray();

@@ -22,21 +22,21 @@ public readonly record struct LabColor(double L, double A, double B);
 public static class ColorScience
 {
     // Machado et al. (2009), severity 1.0, rows of the matrix applied to linear (r, g, b).
-    private static readonly double[,] Deuteranopia =
+    private static readonly double[,] deuteranopiaMatrix =
     {
         { 0.367322, 0.860646, -0.227968 },
         { 0.280085, 0.672501, 0.047413 },
         { -0.011820, 0.042940, 0.968881 },
     };
 
-    private static readonly double[,] Protanopia =
+    private static readonly double[,] protanopiaMatrix =
     {
         { 0.152286, 1.052583, -0.204868 },
         { 0.114503, 0.786281, 0.099216 },
         { -0.003882, -0.048116, 1.051998 },
     };
 
-    private static readonly double[,] Tritanopia =
+    private static readonly double[,] tritanopiaMatrix =
     {
         { 1.255528, -0.076749, -0.178779 },
         { -0.078411, 0.930809, 0.147602 },
@@ -56,9 +56,9 @@ public static class ColorScience
     {
         var m = vision switch
         {
-            ColorVision.Deuteranopia => Deuteranopia,
-            ColorVision.Protanopia => Protanopia,
-            ColorVision.Tritanopia => Tritanopia,
+            ColorVision.Deuteranopia => deuteranopiaMatrix,
+            ColorVision.Protanopia => protanopiaMatrix,
+            ColorVision.Tritanopia => tritanopiaMatrix,
             _ => null,
         };
         if (m is null) return color;

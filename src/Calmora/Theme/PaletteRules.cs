@@ -41,7 +41,7 @@ public static class PaletteRules
     public const string DISTINCT_SIMULATED = "distinct-simulated";
     public const string BACKGROUND = "background";
 
-    private static readonly ColorVision[] Deficiencies = [ColorVision.Deuteranopia, ColorVision.Protanopia, ColorVision.Tritanopia];
+    private static readonly ColorVision[] deficiencies = [ColorVision.Deuteranopia, ColorVision.Protanopia, ColorVision.Tritanopia];
 
     public static string NameOf(ColorData data, int index) => $"palette {index} \"{data.palettes[index].refName}\"";
 
@@ -70,7 +70,7 @@ public static class PaletteRules
                     {
                         problems.Add(new(name, DISTINCT, $"block colours {i} ({colors[i].ToHex()}) and {j} ({colors[j].ToHex()}) differ by {normal:0.0}, below {MIN_DIFFERENCE}"));
                     }
-                    foreach (var vision in Deficiencies)
+                    foreach (var vision in deficiencies)
                     {
                         var simulated = ColorScience.DeltaE2000(colors[i], colors[j], vision);
                         if (simulated < MIN_DIFFERENCE_SIMULATED)
@@ -89,7 +89,7 @@ public static class PaletteRules
                     {
                         problems.Add(new(name, BACKGROUND, $"block colour {i} ({colors[i].ToHex()}) differs from the {where} background ({background.ToHex()}) by {normal:0.0}, below {MIN_BACKGROUND_DIFFERENCE}"));
                     }
-                    foreach (var vision in Deficiencies)
+                    foreach (var vision in deficiencies)
                     {
                         var simulated = ColorScience.DeltaE2000(colors[i], background, vision);
                         if (simulated < MIN_BACKGROUND_DIFFERENCE_SIMULATED)
@@ -123,7 +123,7 @@ public static class PaletteRules
             foreach (var color in colors)
             {
                 background = Math.Min(background, ColorScience.DeltaE2000(color, key));
-                foreach (var vision in Deficiencies) backgroundSimulated = Math.Min(backgroundSimulated, ColorScience.DeltaE2000(color, key, vision));
+                foreach (var vision in deficiencies) backgroundSimulated = Math.Min(backgroundSimulated, ColorScience.DeltaE2000(color, key, vision));
             }
         }
         return new PaletteMargins(

@@ -21,7 +21,7 @@ public class ConnectionSolverTests
         return cells;
     }
 
-    private static readonly SolverEndpoint[] WorkedEndpoints =
+    private static readonly SolverEndpoint[] workedEndpoints =
     [
         new(0, R, Direction.Left),
         new(2, R, Direction.Right),
@@ -35,7 +35,7 @@ public class ConnectionSolverTests
         var cells = Board([B, R, B], [B, B, R], [R, R, R]);
         var solver = new ConnectionSolver();
 
-        var complete = solver.Evaluate(3, 3, cells, WorkedEndpoints);
+        var complete = solver.Evaluate(3, 3, cells, workedEndpoints);
 
         Assert.False(complete);
         Assert.Equal([0, 2], solver.EndPointsWithPath.ToArray());
@@ -50,7 +50,7 @@ public class ConnectionSolverTests
         var cells = Board([B, B, B], [B, R, R], [R, R, R]);
         var solver = new ConnectionSolver();
 
-        var complete = solver.Evaluate(3, 3, cells, WorkedEndpoints);
+        var complete = solver.Evaluate(3, 3, cells, workedEndpoints);
 
         Assert.True(complete);
         Assert.Equal([0, 2, 6, 8], solver.EndPointsWithPath.ToArray());
@@ -166,9 +166,9 @@ public class ConnectionSolverTests
         shared.Evaluate(5, 5, new int[25], [new(0, R, Direction.Left), new(24, R, Direction.Right)]);
 
         var cells = Board([B, R, B], [B, B, R], [R, R, R]);
-        shared.Evaluate(3, 3, cells, WorkedEndpoints, ConnectionDetail.Always);
+        shared.Evaluate(3, 3, cells, workedEndpoints, ConnectionDetail.Always);
         var fresh = new ConnectionSolver();
-        fresh.Evaluate(3, 3, cells, WorkedEndpoints, ConnectionDetail.Always);
+        fresh.Evaluate(3, 3, cells, workedEndpoints, ConnectionDetail.Always);
 
         Assert.Equal(fresh.EndPointsWithPath.ToArray(), shared.EndPointsWithPath.ToArray());
         Assert.Equal(fresh.ConnectionSides.ToArray(), shared.ConnectionSides.ToArray());

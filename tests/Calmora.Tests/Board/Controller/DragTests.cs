@@ -13,8 +13,8 @@ public class DragTests
 {
     // 4 columns of 1.5 with gaps of 0.3: pitch 1.8, half a pitch 0.9.
     private const float P = 1.8f;
-    private static readonly Vector2 Right = new(1f, 0f);
-    private static readonly Vector2 Up = new(0f, 1f);
+    private static readonly Vector2 right = new(1f, 0f);
+    private static readonly Vector2 up = new(0f, 1f);
 
     private static BoardScene FourByThree(PreferenceStore? preferences = null, float dpi = 96f)
     {
@@ -57,12 +57,12 @@ public class DragTests
         s.Press(centre);
         Assert.Same(active, s.Board.ActiveBlock);
 
-        s.MoveTo(centre + Right * 0.5f);
+        s.MoveTo(centre + right * 0.5f);
         Assert.Equal(1, s.Board.MovingRow);
         AssertNear(new Vector2(0.5f, 0f), Block.Displacement);
         Assert.All(before.Where(b => b != active), b => Assert.True(b.IsMovingBlock));
 
-        s.MoveTo(centre + Right * 1.0f);
+        s.MoveTo(centre + right * 1.0f);
         Assert.Equal([5, 6, 7, 4], before.Select(b => b.Id));
         AssertIndexed(s);
         Assert.Equal(-0.9f, Block.Displacement.X, 5);
@@ -71,8 +71,8 @@ public class DragTests
         // The blocks that moved stand where they were on screen: new cell less half a pitch.
         Assert.Equal(s.CellCentre(5).X - 0.9f, before[0].TargetGridPos.X + Block.Displacement.X, 4);
 
-        s.MoveTo(centre + Right * 1.1f);
-        s.MoveTo(centre + Right * 1.2f);
+        s.MoveTo(centre + right * 1.1f);
+        s.MoveTo(centre + right * 1.2f);
         Assert.Equal(-0.6f, Block.Displacement.X, 4);
         Assert.Equal(0.1f, active.DragSpeed.X, 4);
 
@@ -95,7 +95,7 @@ public class DragTests
         var before = Row(s, 1);
         var centre = s.CellCentre(5);
         s.Press(centre);
-        s.MoveBy(Right * 0.5f, frames);
+        s.MoveBy(right * 0.5f, frames);
         Assert.Equal([4, 5, 6, 7], before.Select(b => b.Id));
         s.Hold(20);
         s.Release();
@@ -126,7 +126,7 @@ public class DragTests
         using var s = FourByThree();
         var centre = s.CellCentre(5);
         s.Press(centre);
-        s.MoveTo(centre + Right * 0.3f);
+        s.MoveTo(centre + right * 0.3f);
         s.MoveTo(centre);
         Assert.Equal(1, s.Board.MovingRow);
         AssertNear(new Vector2(0.3f, 0f), Block.Displacement);
@@ -139,7 +139,7 @@ public class DragTests
         var row = Row(s, 1);
         var centre = s.CellCentre(5);
         s.Press(centre);
-        s.MoveTo(centre + Right * 0.1f);
+        s.MoveTo(centre + right * 0.1f);
         Assert.Equal(1, s.Board.MovingRow);
 
         s.MoveTo(centre + new Vector2(0.05f, 0.2f));
@@ -165,8 +165,8 @@ public class DragTests
         var active = row[3];
         var centre = s.CellCentre(7);
         s.Press(centre);
-        s.MoveBy(Right * (2.5f * P - lastStep), 45);
-        s.MoveBy(Right * lastStep, 1);
+        s.MoveBy(right * (2.5f * P - lastStep), 45);
+        s.MoveBy(right * lastStep, 1);
         Assert.Equal([4, 5, 6, 7], row.Select(b => b.Id));
         Assert.Equal(new Vector2(P, 0f), Block.Displacement);
         Assert.Equal(2.5f * P - P, active.ActiveBlockDisplacement.X, 4);
@@ -189,7 +189,7 @@ public class DragTests
         var row = Row(s, 1);
         var active = row[0];
         s.Press(s.CellCentre(4));
-        s.MoveBy(Right * 3.2f * P, 116);
+        s.MoveBy(right * 3.2f * P, 116);
         Assert.Equal(7, active.Id);
         Assert.Equal([7, 4, 5, 6], row.Select(b => b.Id));
         s.Release();
@@ -204,13 +204,13 @@ public class DragTests
         s.Build(Striped(3, 1));
         var active = s.BlockAt(1);
         s.Press(s.CellCentre(1));
-        s.MoveBy(Up * 2.5f * P, 30);
+        s.MoveBy(up * 2.5f * P, 30);
         Assert.Equal(1, s.Board.MovingColumn);
         Assert.Equal(new Vector2(0f, P), Block.Displacement);
         Assert.Equal(1, active.Id);
         s.Hold(30);
         Assert.Equal(s.CellCentre(1).Y + 2.5f * P, active.SceneObject.LocalPosition.Y, 3);
-        s.MoveBy(Up * -5f * P, 30);
+        s.MoveBy(up * -5f * P, 30);
         Assert.Equal(new Vector2(0f, -P), Block.Displacement);
         s.Release();
         s.Host.RunFor(1f);
@@ -227,7 +227,7 @@ public class DragTests
         preferences.SetInt(GlobalData.EFFECTS, effects);
         using var s = FourByThree(preferences);
         s.Press(s.CellCentre(5));
-        s.MoveTo(s.CellCentre(5) + Right * 1f);
+        s.MoveTo(s.CellCentre(5) + right * 1f);
         Assert.Equal(idleAfterShift, s.Board.IdleClickPlayers);
         s.Host.RunFor(0.2f);
         Assert.Equal(10, s.Board.IdleClickPlayers);
@@ -243,8 +243,8 @@ public class DragTests
         s.Press(centre);
         const float unitsPerPixel = 9.6f / 540f;
         // 250 pixels right, then 250 back: the distance counts finger travel, not displacement.
-        s.MoveBy(Right * 250f * unitsPerPixel, 25);
-        s.MoveBy(Right * -250f * unitsPerPixel, 25);
+        s.MoveBy(right * 250f * unitsPerPixel, 25);
+        s.MoveBy(right * -250f * unitsPerPixel, 25);
         s.Release();
 
         Assert.Equal(0.03175f, RunTimeData.CurrentDistanceSwiped, 5);
@@ -264,7 +264,7 @@ public class DragTests
         using var s = FourByThree(dpi: 0f);
         var centre = s.CellCentre(5);
         s.Press(centre);
-        s.MoveBy(Right * 96f * (9.6f / 540f), 12);
+        s.MoveBy(right * 96f * (9.6f / 540f), 12);
         s.Release();
         Assert.Equal(0.0254f, RunTimeData.CurrentDistanceSwiped, 5);
     }
@@ -274,12 +274,12 @@ public class DragTests
     {
         using var s = FourByThree();
         s.Press(s.CellCentre(5));
-        s.MoveBy(Right * 0.4f, 4);
+        s.MoveBy(right * 0.4f, 4);
         s.Board.HideLevelGameplay();
         s.Host.RunFor(0.4f);
         Assert.Null(s.Board.ActiveBlock);
         Assert.Empty(s.Board.AllBlocks);
-        s.MoveBy(Right * 1.5f, 10);
+        s.MoveBy(right * 1.5f, 10);
         s.Release();
         Assert.Equal(-1, s.Board.MovingRow);
         Assert.Equal(Vector2.Zero, Block.Displacement);
@@ -295,7 +295,7 @@ public class DragTests
         var evaluations = s.Board.EvaluationCount;
 
         s.Press(s.CellCentre(5));
-        s.MoveBy(Up * 1.5f, 10);
+        s.MoveBy(up * 1.5f, 10);
         Assert.Equal(-1, s.Board.MovingColumn);
         Assert.Equal(5, block.Id);
         s.Release();
@@ -312,7 +312,7 @@ public class DragTests
         using var s = FourByThree();
         var evaluations = s.Board.EvaluationCount;
         s.Press(s.CellCentre(5));
-        s.MoveBy(Right * 0.4f, 4);
+        s.MoveBy(right * 0.4f, 4);
         s.Cancel();
         Assert.Null(s.Board.ActiveBlock);
         Assert.Equal(-1, s.Board.MovingRow);
@@ -338,7 +338,7 @@ public class DragTests
         using var s = FourByThree();
         var evaluations = s.Board.EvaluationCount;
         s.Press(s.CellCentre(5));
-        s.MoveBy(Right * 0.4f, 4);
+        s.MoveBy(right * 0.4f, 4);
         s.Board.PauseLevel(true);
         s.Release();
         Assert.Equal(evaluations, s.Board.EvaluationCount);
@@ -351,9 +351,9 @@ public class DragTests
         using var s = FourByThree();
         var column = new[] { 1, 5, 9 }.Select(s.BlockAt).ToArray();
         s.Press(s.CellCentre(1));
-        s.MoveBy(Up * 1f, 5);
+        s.MoveBy(up * 1f, 5);
         Assert.Equal([5, 9, 1], column.Select(b => b.Id));
-        s.MoveBy(Up * -2f, 10);
+        s.MoveBy(up * -2f, 10);
         Assert.Equal([1, 5, 9], column.Select(b => b.Id));
         s.Release();
         AssertIndexed(s);
