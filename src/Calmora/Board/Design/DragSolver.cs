@@ -83,6 +83,11 @@ public static class DragSolver
             return new DragSolution { Proven = true, Drags = null, LowerBound = int.MaxValue, Elapsed = clock.Elapsed, Note = "a level without endpoints is never complete" };
         }
 
+        if (ShortOfBlocks(board) is { } shortage)
+        {
+            return new DragSolution { Proven = true, Drags = null, LowerBound = int.MaxValue, Elapsed = clock.Elapsed, Note = shortage };
+        }
+
         var deadline = clock.Elapsed + options.TimeLimit;
         var start = Math.Max(1, board.LinesToCover(board.WrongCells(board.Start)));
         long nodes = 0;
@@ -95,7 +100,7 @@ public static class DragSolver
             }
             if (outcome.stopped)
             {
-                var best = BeamSearch.Find(board, depth, TimeSpan.FromSeconds(Math.Max(1, options.TimeLimit.TotalSeconds / 2)));
+                var best = BeamSearch.Find(board, depth, TimeSpan.FromSeconds(Math.Clamp(options.TimeLimit.TotalSeconds / 2, 0.05, 10)));
                 return new DragSolution
                 {
                     Proven = false,
@@ -132,6 +137,38 @@ public static class DragSolver
             Note = $"no solution of {options.MaxDrags} drags or fewer",
         };
     }
+
+    /// <summary>
+    /// Why no drags can ever solve the level, or null: drags never change how many blocks a
+    /// colour has, and an endpoint can only be joined to its nearest other endpoint of its
+    /// colour by at least as many blocks as the cells between them, both ends included.
+    /// </summary>
+    internal static string? ShortOfBlocks(PackedBoard board)
+    {
+        if (board.HasMixedCells) return null;
+        for (var t = 0; t < board.Width; t++)
+        {
+            var blocks = BitOperations.PopCount(board.Start[t]);
+            var cells = new List<int>();
+            for (var bits = board.EndpointCellsOf(t); bits != 0; bits &= bits - 1) cells.Add(BitOperations.TrailingZeroCount(bits));
+            var needed = 0;
+            foreach (var cell in cells)
+            {
+                var nearest = board.HasSharedCell(t) && IsShared(board, t, cell) ? 1 : int.MaxValue;
+                foreach (var other in cells)
+                {
+                    if (other == cell) continue;
+                    var distance = Math.Abs(cell / board.Columns - other / board.Columns) + Math.Abs(cell % board.Columns - other % board.Columns);
+                    nearest = Math.Min(nearest, distance + 1);
+                }
+                if (nearest != int.MaxValue) needed = Math.Max(needed, nearest);
+            }
+            if (blocks < needed) return $"colour {board.TrackedColors[t]} has {blocks} block(s); joining its endpoints takes at least {needed}";
+        }
+        return null;
+    }
+
+    private static bool IsShared(PackedBoard board, int t, int cell) => board.HasSharedCell(t) && board.IsSharedCell(t, cell);
 
     /// <summary>Whether the drags, applied in order to the level's start, solve it (and not before the last).</summary>
     public static bool Replays(LevelData level, IReadOnlyList<Drag> drags)

@@ -134,6 +134,18 @@ public sealed class PackedBoard
 
     public ulong RowMask(int row) => rowMasks[row];
 
+    /// <summary>Whether endpoints of different colours share a cell (then a colour can also count through another).</summary>
+    public bool HasMixedCells => hasMixedCells;
+
+    /// <summary>The cells holding an endpoint of colour TrackedColors[t].</summary>
+    public ulong EndpointCellsOf(int t) => endpointCells[t];
+
+    /// <summary>Whether two endpoints of colour TrackedColors[t] share a cell.</summary>
+    public bool HasSharedCell(int t) => twoOnOneCell[t] != 0;
+
+    /// <summary>Whether two endpoints of colour TrackedColors[t] sit on <paramref name="cell"/>.</summary>
+    public bool IsSharedCell(int t, int cell) => (twoOnOneCell[t] & (1UL << cell)) != 0;
+
     public ulong ColumnMask(int column) => columnMasks[column];
 
     /// <summary>Writes the state after <paramref name="drag"/> into <paramref name="to"/>.</summary>

@@ -106,5 +106,5 @@ public static class ReplayWriter
 
     private static float Round(float t) => MathF.Round(t * 100f) / 100f;
 
-    private static Vector2 Pixel(Vector2 p) => new(MathF.Round(p.X * 10f) / 10f, MathF.Round(p.Y * 10f) / 10f);
+    private static Vector2 Pixel(Vector2 p) => new(MathF.Round(p.X * 10f, MidpointRounding.AwayFromZero) / 10f, MathF.Round(p.Y * 10f, MidpointRounding.AwayFromZero) / 10f);
 }

@@ -1,0 +1,82 @@
+using Calmora.Board;
+using Calmora.Platform;
+using Calmora.Theme;
+using static Calmora.Board.GridUtils;
+
+namespace Calmora.Tests.Board;
+
+public class LevelRulesTests
+{
+    // A 3 x 3 board: colour 0 fills column 1 but row 1 holds it in column 0, so one drag
+    // (row 1 to the right) joins the two endpoints of column 1.
+    private static LevelData GoodLevel() => new()
+    {
+        gridSize = new GridSize(3, 3),
+        gridEndPointsData = [new GridEndPointData(0, [new EndpointData(1, Direction.Bottom), new EndpointData(7, Direction.Top)])],
+        blocksData = new[] { 1, 0, 1, 0, 1, 1, 1, 0, 1 }.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList(),
+    };
+
+    private static ColorData Palettes(int colors) => new()
+    {
+        palettes = [new Palette { refName = "few", blockColors = Enumerable.Repeat(Color.White, colors).ToList() }],
+    };
+
+    public static TheoryData<string, Action<LevelData>, string> Broken => new()
+    {
+        { "too few blocks", l => l.blocksData.RemoveAt(8), LevelRules.BLOCK_COUNT },
+        { "empty board", l => l.gridSize = new GridSize(0, 3), LevelRules.GRID_SIZE },
+        { "negative colour", l => l.blocksData[4].colorId = -1, LevelRules.COLOR_IDS },
+        { "colour beyond the palettes", l => l.blocksData[4].colorId = 2, LevelRules.COLOR_IDS },
+        { "endpoint colour beyond the palettes", l => l.gridEndPointsData[0].colorId = 5, LevelRules.COLOR_IDS },
+        { "endpoint off the board", l => l.gridEndPointsData[0].endpointData[1].id = 9, LevelRules.ENDPOINT_CELL },
+        { "endpoint inside the board", l => l.gridEndPointsData[0].endpointData[1].direction = Direction.Bottom, LevelRules.ENDPOINT_SIDE },
+        { "endpoint side not a direction", l => l.gridEndPointsData[0].endpointData[1].direction = (Direction)6, LevelRules.ENDPOINT_SIDE },
+        { "lone endpoint", l => l.gridEndPointsData.Add(new GridEndPointData(1, [new EndpointData(3, Direction.Left)])), LevelRules.ENDPOINT_PAIRS },
+        { "no endpoints", l => l.gridEndPointsData.Clear(), LevelRules.ENDPOINT_PAIRS },
+        { "two endpoints on one side", l => l.gridEndPointsData[0].endpointData.Add(new EndpointData(7, Direction.Top)), LevelRules.ENDPOINT_OVERLAP },
+        { "solved when shown", l => { l.blocksData[3].colorId = 1; l.blocksData[4].colorId = 0; }, LevelRules.SOLVED_AT_START },
+        { "no solution", l => { l.blocksData[3].colorId = 1; l.blocksData[7].colorId = 1; }, LevelRules.SOLVABLE },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void EachRuleNamesTheLevelAndTheRule(string name, Action<LevelData> breakIt, string rule)
+    {
+        var level = GoodLevel();
+        breakIt(level);
+
+        var problems = LevelRules.Check(level, "level 12", new LevelRules.CheckOptions { Palettes = Palettes(2) });
+
+        Assert.True(problems.Any(p => p.Rule == rule), $"{name}: {string.Join(" | ", problems)}");
+        Assert.All(problems, p => Assert.StartsWith($"level 12: {p.Rule}: ", p.ToString()));
+        Assert.All(problems, p => Assert.DoesNotContain('\n', p.ToString()));
+    }
+
+    [Fact]
+    public void AGoodLevelBreaksNoRule()
+    {
+        Assert.Empty(LevelRules.Check(GoodLevel(), "level 0", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
+    }
+
+    [Fact]
+    public void DataRulesNameThePaletteThatLacksAColour()
+    {
+        var level = GoodLevel();
+        level.blocksData[4].colorId = 4;
+        var palettes = new ColorData
+        {
+            palettes =
+            [
+                new Palette { refName = "wide", blockColors = Enumerable.Repeat(Color.White, 6).ToList() },
+                new Palette { refName = "narrow", blockColors = Enumerable.Repeat(Color.White, 3).ToList() },
+            ],
+        };
+
+        var problem = Assert.Single(LevelRules.CheckData(level, "level 3", palettes));
+
+        Assert.Equal(LevelRules.COLOR_IDS, problem.Rule);
+        Assert.Contains("cell 4", problem.Message);
+        Assert.Contains("\"narrow\"", problem.Message);
+        Assert.DoesNotContain("\"wide\"", problem.Message);
+    }
+}
