@@ -8,6 +8,7 @@ internal static class Program
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
         ["board"] = BoardBench.Run,
+        ["solver"] = SolverBench.Run,
     };
 
     private static int Main(string[] args)

@@ -4,15 +4,21 @@ using Calmora.Game;
 namespace Calmora.Desktop;
 
 /// <summary>
-/// The command line: `levels ...` runs the level designer's tools; --headless runs a level
-/// without a window; --level or --level-file opens one level in the window; otherwise the game.
+/// The command line: `levels ...` runs the level designer's tools; --level or --level-file opens
+/// one level (in the window, or without one with --headless); otherwise the game is played from
+/// the saved progress, in the window or, with --headless, without one.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "levels") return LevelTools.Run(args[1..], Console.Out, Console.Error);
-        if (args.Contains("--headless")) return LevelHarness.Main(args, Console.Out, Console.Error);
+        if (args.Contains("--headless"))
+        {
+            return HarnessOptions.IsHarnessRequest(args)
+                ? LevelHarness.Main(args, Console.Out, Console.Error)
+                : PlaySession.Main(args, Console.Out, Console.Error);
+        }
         if (args.Contains("--help") || args.Contains("-h"))
         {
             Console.WriteLine(Usage);
@@ -31,6 +37,17 @@ internal static class Program
         }
         if (host.TestScene || host.BareQuads is not null) return DesktopHost.Run(args, static (_, _) => { });
 
+        if (!HarnessOptions.IsHarnessRequest(host.Rest))
+        {
+            return PlaySession.Main(host.Rest, Console.Out, Console.Error, (options, data) =>
+            {
+                PlayController? play = null;
+                var code = DesktopHost.Run(host, scene => play = PlaySession.BuildScene(scene, options, data));
+                if (play is not null) PlaySession.Finish(play, options, Console.Out);
+                return code;
+            });
+        }
+
         return LevelHarness.Main(host.Rest, Console.Out, Console.Error, (options, data) =>
         {
             TestingController? harness = null;
@@ -47,6 +64,7 @@ internal static class Program
           calmora [options]              play
           calmora levels COMMAND ...     level designer's tools (calmora levels --help)
 
+        {PlaySession.Usage}
         {HarnessOptions.Usage}
         {HostOptions.Usage}
         """;

@@ -57,6 +57,8 @@ public sealed class ConnectionSolver
     private int[] componentRoot = [];
     private bool[] componentSpans = [];
 
+    private int[] neighbours = [];
+    private int[] distance = [];
     private int columns;
     private int rows;
     private int cellCount;
@@ -121,10 +123,11 @@ public sealed class ConnectionSolver
             if ((uint)endpoint.CellId >= (uint)n) throw new ArgumentException($"endpoint on cell {endpoint.CellId} is not on a board of {n} cells", nameof(endpoints));
         }
 
+        EnsureCapacity(n, endpoints.Length);
+        if (columns != this.columns || rows != this.rows || cellCount != n) FillNeighbours(columns, rows);
         this.columns = columns;
         this.rows = rows;
         cellCount = n;
-        EnsureCapacity(n, endpoints.Length);
 
         LabelComponents(cellColors, endpoints);
         var recordPairs = detail != ConnectionDetail.None;
@@ -150,10 +153,22 @@ public sealed class ConnectionSolver
         return complete;
     }
 
+    /// <summary>The neighbour of every cell on every side (cell × 4 + side), −1 at the border.</summary>
+    private void FillNeighbours(int columns, int rows)
+    {
+        var n = columns * rows;
+        if (neighbours.Length < 4 * n) neighbours = new int[4 * n];
+        for (var cell = 0; cell < n; cell++)
+        {
+            for (var side = 0; side < 4; side++) neighbours[cell * 4 + side] = GridUtils.Neighbour(cell, (GridUtils.Direction)side, columns, rows);
+        }
+    }
+
     private void EnsureCapacity(int n, int endpointCount)
     {
         if (component.Length < n)
         {
+            distance = new int[n];
             component = new int[n];
             queue = new int[n];
             discovery = new int[n];
@@ -169,6 +184,8 @@ public sealed class ConnectionSolver
             sides = new DirectionSet[n];
             searchMark = new int[n];
             searchEpoch = 0;
+            // Cell count changed: the neighbour table is rebuilt for the new board.
+            this.columns = 0;
         }
         if (connectedCells.Length < endpointCount)
         {
@@ -199,7 +216,7 @@ public sealed class ConnectionSolver
                 var cell = queue[head++];
                 for (var side = 0; side < 4; side++)
                 {
-                    var next = GridUtils.Neighbour(cell, (GridUtils.Direction)side, columns, rows);
+                    var next = neighbours[cell * 4 + side];
                     if (next < 0 || component[next] >= 0 || cellColors[next] != color) continue;
                     component[next] = label;
                     queue[tail++] = next;
@@ -290,8 +307,7 @@ public sealed class ConnectionSolver
             var u = vertexStack[top - 1];
             if (nextSide[u] < 4)
             {
-                var side = (GridUtils.Direction)nextSide[u]++;
-                var w = GridUtils.Neighbour(u, side, columns, rows);
+                var w = neighbours[u * 4 + nextSide[u]++];
                 if (w < 0 || cellColors[w] != color) continue;
                 if (discovery[w] < 0)
                 {
@@ -352,8 +368,7 @@ public sealed class ConnectionSolver
                 SearchFrom(from, cellColors);
                 searchedFrom = from;
             }
-            var length = 1;
-            for (var cell = to; cell != from; cell = parent[cell]) length++;
+            var length = distance[to] + 1;
             if (pathBuffer.Length < pathLength + length) Array.Resize(ref pathBuffer, Math.Max(pathBuffer.Length * 2, pathLength + Math.Max(length, cellCount)));
             var write = pathLength + length - 1;
             for (var cell = to; cell != from; cell = parent[cell]) pathBuffer[write--] = cell;
@@ -376,15 +391,17 @@ public sealed class ConnectionSolver
         queue[tail++] = from;
         searchMark[from] = searchEpoch;
         parent[from] = -1;
+        distance[from] = 0;
         while (head < tail)
         {
             var cell = queue[head++];
             for (var side = 0; side < 4; side++)
             {
-                var next = GridUtils.Neighbour(cell, (GridUtils.Direction)side, columns, rows);
+                var next = neighbours[cell * 4 + side];
                 if (next < 0 || searchMark[next] == searchEpoch || cellColors[next] != color) continue;
                 searchMark[next] = searchEpoch;
                 parent[next] = cell;
+                distance[next] = distance[cell] + 1;
                 queue[tail++] = next;
             }
         }

@@ -75,7 +75,8 @@ public sealed class HarnessOptions
     }
 
     /// <summary>Parses a command line; false with a message naming the option and the fault for a bad one.</summary>
-    public static bool TryParse(IReadOnlyList<string> args, out HarnessOptions options, out string error)
+    /// <param name="levelRequired">Whether a level must be named (the harness); the play mode plays the stored level.</param>
+    public static bool TryParse(IReadOnlyList<string> args, out HarnessOptions options, out string error, bool levelRequired = true)
     {
         options = new HarnessOptions();
         error = "";
@@ -156,7 +157,7 @@ public sealed class HarnessOptions
             error = e.Message;
             return false;
         }
-        if (level is null && levelFile is null)
+        if (levelRequired && level is null && levelFile is null)
         {
             error = "name a level with --level N or --level-file PATH";
             return false;
