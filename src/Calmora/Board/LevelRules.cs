@@ -151,6 +151,9 @@ public static class LevelRules
             problems.Add(new(label, SOLVABLE, $"the board has more than {PackedBoard.MAX_CELLS} cells; solvability was not checked"));
             return problems;
         }
+        // A quick search for any solution settles nearly every level; the proof search decides the rest.
+        var board = new PackedBoard(level);
+        if (DragSolver.ShortOfBlocks(board) is null && BeamSearch.Find(board, 1, TimeSpan.FromSeconds(Math.Min(1, options.SolveLimit.TotalSeconds))) is not null) return problems;
         var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = options.SolveLimit });
         if (!solution.Solved)
         {

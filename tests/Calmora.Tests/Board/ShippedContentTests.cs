@@ -23,12 +23,12 @@ public class ShippedContentTests
     }
 
     [Fact]
-    public void TheShippedListIsCleanApartFromSolving()
+    public void TheShippedListIsClean()
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = LevelTools.Run(["check", "--no-solve", "--assets", assets], stdout, stderr);
+        var code = LevelTools.Run(["check", "--assets", assets], stdout, stderr);
 
         Assert.True(code == 0, stdout + stderr.ToString());
         Assert.EndsWith("clean", stdout.ToString().Trim());

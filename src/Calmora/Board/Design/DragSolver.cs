@@ -100,7 +100,7 @@ public static class DragSolver
             }
             if (outcome.stopped)
             {
-                var best = BeamSearch.Find(board, depth, TimeSpan.FromSeconds(Math.Clamp(options.TimeLimit.TotalSeconds / 2, 0.05, 10)));
+                var best = BeamSearch.Find(board, depth, TimeSpan.FromSeconds(Math.Clamp(options.TimeLimit.TotalSeconds / 2, 0.5, 10)));
                 return new DragSolution
                 {
                     Proven = false,

@@ -257,6 +257,39 @@ public sealed class PackedBoard
         return unsolved;
     }
 
+    /// <summary>
+    /// How far the board is from solved: for every endpoint, the fewest blocks of a wrong colour
+    /// on a chain of neighbouring cells from it to another endpoint of its colour (its own cell
+    /// included). Zero for a solved board whose endpoints keep to their own colours; a guide for
+    /// searches that look for some solution, not a bound on the drags left.
+    /// </summary>
+    public int ConnectionCost(ReadOnlySpan<ulong> state)
+    {
+        var total = 0;
+        for (var t = 0; t < state.Length; t++)
+        {
+            var region = state[t];
+            var ends = endpointCells[t];
+            for (var bits = ends; bits != 0; bits &= bits - 1)
+            {
+                var seed = bits & (~bits + 1);
+                var others = (twoOnOneCell[t] & seed) != 0 ? ends : ends & ~seed;
+                if (others == 0) continue;
+                var cost = (region & seed) != 0 ? 0 : 1;
+                var reached = Flood(seed, region | seed);
+                while ((reached & others) == 0 && cost < CellCount)
+                {
+                    var grown = reached | ((reached << 1) & notFirstColumn) | ((reached >> 1) & notLastColumn) | (reached << Columns) | (reached >> Columns);
+                    grown &= FullMask;
+                    reached = Flood(grown, region | grown);
+                    cost++;
+                }
+                total += cost;
+            }
+        }
+        return total;
+    }
+
     /// <summary>Whether the line of <paramref name="drag"/> holds a block of every colour in <paramref name="colors"/> (bit t for mask t).</summary>
     public bool LineHolds(ReadOnlySpan<ulong> state, Drag drag, ulong colors)
     {
