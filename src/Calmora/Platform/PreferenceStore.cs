@@ -141,8 +141,8 @@ public sealed class PreferenceStore
             floats.Clear();
             strings.Clear();
             BackupPath = KeepBackup();
-            var kept = BackupPath is null ? "and could not be kept aside" : $"and was kept as {BackupPath}";
-            Log.Warning($"preferences file {FilePath} could not be read ({e.Message}); starting on defaults; the old file was left {kept}");
+            var kept = BackupPath is null ? "it could not be copied aside" : $"it is kept as {BackupPath}";
+            Log.Warning($"preferences file {FilePath} could not be read ({e.Message}); starting on defaults; {kept}");
         }
     }
 
