@@ -89,17 +89,9 @@ public static class LevelHarness
     {
         var root = assetsRoot ?? DataAssets.FindRoot();
         var assets = new DataAssets(root);
-        try
+        return SessionParts.Load(() =>
         {
-            var colors = assets.Load<ColorData>("ColorData");
-            if (colors.palettes is null || colors.palettes.Count == 0) throw new HarnessException($"{assets.PathOf("ColorData")}: the palette table holds no palette");
-            for (var p = 0; p < colors.palettes.Count; p++)
-            {
-                if (colors.palettes[p]?.gradient is not { Keys.Count: >= 2 } || colors.palettes[p].blockColors is null)
-                {
-                    throw new HarnessException($"{assets.PathOf("ColorData")}: palette {p} needs block colours and a background gradient of two colour keys");
-                }
-            }
+            var colors = SessionParts.LoadPalettes(assets);
             var languages = LanguageData.Load(assets);
 
             LevelData level;
@@ -122,19 +114,8 @@ public static class LevelHarness
             }
 
             var problems = LevelRules.CheckData(level, $"level {number}", colors);
-            if (problems.Count > 0)
-            {
-                var message = new StringBuilder();
-                for (var i = 0; i < problems.Count; i++)
-                {
-                    if (i > 0) message.Append('\n');
-                    message.Append(source).Append(": ").Append(problems[i]);
-                }
-                throw new HarnessException(message.ToString());
-            }
+            if (problems.Count > 0) throw new HarnessException(string.Join('\n', problems.Select(p => $"{source}: {p}")));
 
-            var replay = options.Replay is { } replayPath ? InputRecording.Read(replayPath) : [];
-            var preferences = new PreferenceStore(options.DataDir ?? PreferenceStore.DefaultFolder());
             return new HarnessData
             {
                 AssetsRoot = root,
@@ -144,18 +125,10 @@ public static class LevelHarness
                 LevelNumber = number,
                 Source = source,
                 ClickClip = BoardTemplates.LoadClickClip(root),
-                Preferences = preferences,
-                Replay = replay,
+                Preferences = new PreferenceStore(options.DataDir ?? PreferenceStore.DefaultFolder()),
+                Replay = SessionParts.LoadReplay(options),
             };
-        }
-        catch (DataAssetException e)
-        {
-            throw new HarnessException(e.Message, e);
-        }
-        catch (LevelFileException e)
-        {
-            throw new HarnessException(e.Message, e);
-        }
+        });
     }
 
     /// <summary>Reads the level and builds the test scene; see <see cref="BuildScene(Scene, HarnessOptions, HarnessData)"/>.</summary>
@@ -168,11 +141,8 @@ public static class LevelHarness
     /// </summary>
     public static TestingController BuildScene(Scene scene, HarnessOptions options, HarnessData data)
     {
-        var palettes = data.Colors.palettes;
-        var palette = palettes[((data.LevelNumber % palettes.Count) + palettes.Count) % palettes.Count];
-        var cam = CamController.Create(scene, palette.gradient.Evaluate(0f));
-        var board = BoardTemplates.CreateBoard(scene, data.ClickClip);
-        var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
+        var background = SessionParts.PaletteOf(data.Colors, data.LevelNumber).gradient.Evaluate(0f);
+        var (cam, board, effect) = SessionParts.BuildBoardScene(scene, background, data.ClickClip);
 
         var obj = new SceneObject(scene, "TestingController");
         var harness = obj.AddComponent<TestingController>();
@@ -185,8 +155,7 @@ public static class LevelHarness
         harness.languageData = data.Languages;
         harness.preferences = data.Preferences;
 
-        if (!options.Headless && data.Replay.Count > 0) obj.AddComponent<ReplayFeeder>().Play(data.Replay);
-        if (options.Record is { } record) obj.AddComponent<InputRecorder>().path = record;
+        SessionParts.AttachInputTools(obj, options, data.Replay);
         return harness;
     }
 
@@ -206,12 +175,9 @@ public static class LevelHarness
             stderr.WriteLine($"calmora: {e.Message}");
             return EXIT_BAD_INPUT;
         }
-        var host = new HeadlessHost(null, options.Width, options.Height, options.Dpi);
+        var host = SessionParts.HeadlessHost(options, data.Replay);
         var harness = BuildScene(host.Scene, options, data);
-        host.Schedule(data.Replay);
-        var seconds = options.Seconds
-            ?? (data.Replay.Count > 0 ? data.Replay[^1].t + HarnessOptions.AFTER_REPLAY_SECONDS : HarnessOptions.DEFAULT_SECONDS);
-        host.RunFor(seconds);
+        host.RunFor(SessionParts.HeadlessSeconds(options, data.Replay));
         Finish(harness, options, stdout);
         return 0;
     }
@@ -239,20 +205,7 @@ public static class LevelHarness
             json.WriteStartObject();
             json.WriteNumber("level", RunTimeData.CurrentLevel);
             json.WriteNumber("paletteId", RunTimeData.CurrentPaletteId);
-            json.WriteStartArray("gridSize");
-            json.WriteNumberValue(board.GridSize.x);
-            json.WriteNumberValue(board.GridSize.y);
-            json.WriteEndArray();
-            json.WriteStartArray("cells");
-            foreach (var block in board.AllBlocks) json.WriteNumberValue(block.ColorId);
-            json.WriteEndArray();
-            json.WriteStartArray("connected");
-            foreach (var id in board.EndPointsWithPath) json.WriteNumberValue(id);
-            json.WriteEndArray();
-            json.WriteBoolean("complete", board.LastEvaluationComplete);
-            json.WriteBoolean("interactable", board.IsInteractable);
-            json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.CurrentDistanceSwiped, 6));
-            json.WriteNumber("endsConnected", RunTimeData.CurrentEndsConnected);
+            SessionParts.WriteBoardState(json, board);
             json.WriteBoolean("puzzleComplete", TestingController.IsPuzzleComplete);
             json.WriteEndObject();
         }

@@ -106,18 +106,15 @@ public static class PlaySession
     {
         var root = assetsRoot ?? DataAssets.FindRoot();
         var assets = new DataAssets(root);
-        try
+        return SessionParts.Load(() =>
         {
-            var colors = assets.Load<ColorData>("ColorData");
-            CheckPalettes(colors, assets.PathOf("ColorData"));
+            var colors = SessionParts.LoadPalettes(assets);
             var languages = LanguageData.Load(assets);
 
             var source = assets.PathOf("LevelManagerData");
             var list = LevelFile.ReadLevelList(source);
             CheckLevels(list, colors, source);
 
-            var replay = options.Replay is { } replayPath ? InputRecording.Read(replayPath) : [];
-            var preferences = new PreferenceStore(options.DataDir ?? PreferenceStore.DefaultFolder());
             return new PlayData
             {
                 AssetsRoot = root,
@@ -126,30 +123,10 @@ public static class PlaySession
                 Levels = list,
                 Source = source,
                 ClickClip = BoardTemplates.LoadClickClip(root),
-                Preferences = preferences,
-                Replay = replay,
+                Preferences = new PreferenceStore(options.DataDir ?? PreferenceStore.DefaultFolder()),
+                Replay = SessionParts.LoadReplay(options),
             };
-        }
-        catch (DataAssetException e)
-        {
-            throw new HarnessException(e.Message, e);
-        }
-        catch (LevelFileException e)
-        {
-            throw new HarnessException(e.Message, e);
-        }
-    }
-
-    private static void CheckPalettes(ColorData colors, string path)
-    {
-        if (colors.palettes is null || colors.palettes.Count == 0) throw new HarnessException($"{path}: the palette table holds no palette");
-        for (var p = 0; p < colors.palettes.Count; p++)
-        {
-            if (colors.palettes[p]?.gradient is not { Keys.Count: >= 2 } || colors.palettes[p].blockColors is null)
-            {
-                throw new HarnessException($"{path}: palette {p} needs block colours and a background gradient of two colour keys");
-            }
-        }
+        });
     }
 
     /// <summary>Every level is checked before play starts, so that a bad one never stops a game halfway.</summary>
@@ -186,11 +163,9 @@ public static class PlaySession
     /// </summary>
     public static PlayController BuildScene(Scene scene, HarnessOptions options, PlayData data)
     {
-        var palettes = data.Colors.palettes;
         var stored = Math.Max(data.Preferences.GetInt(GlobalData.LEVEL), 0);
-        var cam = CamController.Create(scene, palettes[stored % palettes.Count].gradient.Evaluate(0f));
-        var board = BoardTemplates.CreateBoard(scene, data.ClickClip);
-        var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
+        var background = SessionParts.PaletteOf(data.Colors, stored).gradient.Evaluate(0f);
+        var (cam, board, effect) = SessionParts.BuildBoardScene(scene, background, data.ClickClip);
 
         var obj = new SceneObject(scene, "PlayController");
         var play = obj.AddComponent<PlayController>();
@@ -202,8 +177,7 @@ public static class PlaySession
         play.languageData = data.Languages;
         play.preferences = data.Preferences;
 
-        if (!options.Headless && data.Replay.Count > 0) obj.AddComponent<ReplayFeeder>().Play(data.Replay);
-        if (options.Record is { } record) obj.AddComponent<InputRecorder>().path = record;
+        SessionParts.AttachInputTools(obj, options, data.Replay);
         return play;
     }
 
@@ -224,12 +198,9 @@ public static class PlaySession
             stderr.WriteLine($"calmora: {e.Message}");
             return EXIT_BAD_INPUT;
         }
-        var host = new HeadlessHost(null, options.Width, options.Height, options.Dpi);
+        var host = SessionParts.HeadlessHost(options, data.Replay);
         var play = BuildScene(host.Scene, options, data);
-        host.Schedule(data.Replay);
-        var seconds = options.Seconds
-            ?? (data.Replay.Count > 0 ? data.Replay[^1].t + HarnessOptions.AFTER_REPLAY_SECONDS : HarnessOptions.DEFAULT_SECONDS);
-        host.RunFor(seconds);
+        host.RunFor(SessionParts.HeadlessSeconds(options, data.Replay));
         host.Scene.SetPaused(true);
         Finish(play, options, stdout);
         return 0;
@@ -262,20 +233,7 @@ public static class PlaySession
             json.WriteString("state", play.State.ToString());
             json.WriteNumber("levelsBuilt", play.LevelsBuilt);
             json.WriteNumber("levelsCompleted", play.LevelsCompleted);
-            json.WriteStartArray("gridSize");
-            json.WriteNumberValue(board.GridSize.x);
-            json.WriteNumberValue(board.GridSize.y);
-            json.WriteEndArray();
-            json.WriteStartArray("cells");
-            foreach (var block in board.AllBlocks) json.WriteNumberValue(block.ColorId);
-            json.WriteEndArray();
-            json.WriteStartArray("connected");
-            foreach (var id in board.EndPointsWithPath) json.WriteNumberValue(id);
-            json.WriteEndArray();
-            json.WriteBoolean("complete", board.LastEvaluationComplete);
-            json.WriteBoolean("interactable", board.IsInteractable);
-            json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.CurrentDistanceSwiped, 6));
-            json.WriteNumber("endsConnected", RunTimeData.CurrentEndsConnected);
+            SessionParts.WriteBoardState(json, board);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

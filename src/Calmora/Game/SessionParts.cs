@@ -1,0 +1,107 @@
+using System.Text.Json;
+using Calmora.Board;
+using Calmora.Platform;
+using Calmora.Theme;
+
+namespace Calmora.Game;
+
+/// <summary>
+/// What the level test harness and the play mode share: reading the palette table and the
+/// replay, building the board scene, timing a headless run and writing the board's state.
+/// </summary>
+internal static class SessionParts
+{
+    /// <summary>Runs a load, turning a missing or malformed file into a <see cref="HarnessException"/> that names it.</summary>
+    public static T Load<T>(Func<T> load)
+    {
+        try
+        {
+            return load();
+        }
+        catch (DataAssetException e)
+        {
+            throw new HarnessException(e.Message, e);
+        }
+        catch (LevelFileException e)
+        {
+            throw new HarnessException(e.Message, e);
+        }
+    }
+
+    /// <summary>The palette table, which must hold palettes with block colours and a two-key background gradient.</summary>
+    public static ColorData LoadPalettes(DataAssets assets)
+    {
+        var colors = assets.Load<ColorData>("ColorData");
+        var path = assets.PathOf("ColorData");
+        if (colors.palettes is null || colors.palettes.Count == 0) throw new HarnessException($"{path}: the palette table holds no palette");
+        for (var p = 0; p < colors.palettes.Count; p++)
+        {
+            if (colors.palettes[p]?.gradient is not { Keys.Count: >= 2 } || colors.palettes[p].blockColors is null)
+            {
+                throw new HarnessException($"{path}: palette {p} needs block colours and a background gradient of two colour keys");
+            }
+        }
+        return colors;
+    }
+
+    public static IReadOnlyList<InputEvent> LoadReplay(HarnessOptions options) =>
+        options.Replay is { } path ? InputRecording.Read(path) : [];
+
+    /// <summary>The palette of a level number: level mod palette count, for negative numbers too.</summary>
+    public static Palette PaletteOf(ColorData colors, int level)
+    {
+        var count = colors.palettes.Count;
+        return colors.palettes[((level % count) + count) % count];
+    }
+
+    /// <summary>The camera with its background, the board with its templates, and the completion tint.</summary>
+    public static (CamController cam, GridController board, PuzzleCompleteEffect effect) BuildBoardScene(Scene scene, Color background, AudioClip? click)
+    {
+        var cam = CamController.Create(scene, background);
+        var board = BoardTemplates.CreateBoard(scene, click);
+        var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
+        return (cam, board, effect);
+    }
+
+    /// <summary>A window run with --replay gets a feeder of the recorded input, and --record a recorder.</summary>
+    public static void AttachInputTools(SceneObject owner, HarnessOptions options, IReadOnlyList<InputEvent> replay)
+    {
+        if (!options.Headless && replay.Count > 0) owner.AddComponent<ReplayFeeder>().Play(replay);
+        if (options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
+    }
+
+    /// <summary>A headless host for the options' screen, with the replay scheduled.</summary>
+    public static HeadlessHost HeadlessHost(HarnessOptions options, IReadOnlyList<InputEvent> replay)
+    {
+        var host = new HeadlessHost(null, options.Width, options.Height, options.Dpi);
+        host.Schedule(replay);
+        return host;
+    }
+
+    /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s.</summary>
+    public static float HeadlessSeconds(HarnessOptions options, IReadOnlyList<InputEvent> replay) =>
+        options.Seconds ?? (replay.Count > 0 ? replay[^1].t + HarnessOptions.AFTER_REPLAY_SECONDS : HarnessOptions.DEFAULT_SECONDS);
+
+    /// <summary>
+    /// The board's part of a state dump: gridSize [columns, rows], cells (the colour of the
+    /// block at each cell id), connected (cell ids of connected endpoints in the order found),
+    /// complete, interactable, distanceSwiped (metres) and endsConnected.
+    /// </summary>
+    public static void WriteBoardState(Utf8JsonWriter json, GridController board)
+    {
+        json.WriteStartArray("gridSize");
+        json.WriteNumberValue(board.GridSize.x);
+        json.WriteNumberValue(board.GridSize.y);
+        json.WriteEndArray();
+        json.WriteStartArray("cells");
+        foreach (var block in board.AllBlocks) json.WriteNumberValue(block.ColorId);
+        json.WriteEndArray();
+        json.WriteStartArray("connected");
+        foreach (var id in board.EndPointsWithPath) json.WriteNumberValue(id);
+        json.WriteEndArray();
+        json.WriteBoolean("complete", board.LastEvaluationComplete);
+        json.WriteBoolean("interactable", board.IsInteractable);
+        json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.CurrentDistanceSwiped, 6));
+        json.WriteNumber("endsConnected", RunTimeData.CurrentEndsConnected);
+    }
+}
