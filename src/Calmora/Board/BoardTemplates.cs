@@ -133,13 +133,17 @@ public static class BoardTemplates
         return effect;
     }
 
-    /// <summary>Reads the block click from the assets folder; none (silence) when the file cannot be used.</summary>
+    /// <summary>
+    /// Reads the block click (BlockClick.wav, or BlockClick.ogg when there is no WAV) from the
+    /// assets folder; none (silence) when the file cannot be used.
+    /// </summary>
     public static AudioClip? LoadClickClip(string assetsRoot)
     {
         var path = Path.Combine(assetsRoot, "audio", "BlockClick.wav");
+        if (!File.Exists(path) && File.Exists(Path.ChangeExtension(path, ".ogg"))) path = Path.ChangeExtension(path, ".ogg");
         try
         {
-            return WavFile.Read(path);
+            return AudioClips.Load(path);
         }
         catch (DataAssetException e)
         {

@@ -1,0 +1,30 @@
+namespace Calmora.Platform;
+
+/// <summary>Loads a sound file of either kind the game plays: WAV or OGG Vorbis.</summary>
+public static class AudioClips
+{
+    /// <summary>
+    /// Reads the clip at <paramref name="path"/>, choosing the reader by the file's extension
+    /// (.wav, .wave, .ogg, .oga), or by its first bytes ("RIFF", "OggS") for any other name.
+    /// </summary>
+    public static AudioClip Load(string path)
+    {
+        var extension = Path.GetExtension(path).ToLowerInvariant();
+        if (extension is ".wav" or ".wave") return WavFile.Read(path);
+        if (extension is ".ogg" or ".oga") return OggFile.Read(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataAssetException(path, $"the sound cannot be read ({e.Message})", e);
+        }
+        var name = Path.GetFileNameWithoutExtension(path);
+        var magic = bytes.AsSpan(0, Math.Min(4, bytes.Length));
+        if (magic.SequenceEqual("RIFF"u8)) return WavFile.Decode(bytes, name, path);
+        if (magic.SequenceEqual("OggS"u8)) return OggFile.Decode(bytes, name, path);
+        throw new DataAssetException(path, "not a WAV or OGG sound (the file starts with neither RIFF nor OggS)");
+    }
+}
