@@ -61,16 +61,7 @@ public static class LevelHarness
             return EXIT_BAD_INPUT;
         }
         if (options.Headless) return RunHeadless(options, stdout, stderr, assetsRoot);
-        HarnessData data;
-        try
-        {
-            data = Load(options, assetsRoot);
-        }
-        catch (HarnessException e)
-        {
-            stderr.WriteLine($"calmora: {e.Message}");
-            return EXIT_BAD_INPUT;
-        }
+        if (!SessionParts.TryLoad(() => Load(options, assetsRoot), stderr, out var data)) return EXIT_BAD_INPUT;
         if (runWindow is null)
         {
             stderr.WriteLine("calmora: this build has no window; add --headless");
@@ -165,16 +156,7 @@ public static class LevelHarness
     /// </summary>
     public static int RunHeadless(HarnessOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot = null)
     {
-        HarnessData data;
-        try
-        {
-            data = Load(options, assetsRoot);
-        }
-        catch (HarnessException e)
-        {
-            stderr.WriteLine($"calmora: {e.Message}");
-            return EXIT_BAD_INPUT;
-        }
+        if (!SessionParts.TryLoad(() => Load(options, assetsRoot), stderr, out var data)) return EXIT_BAD_INPUT;
         var host = SessionParts.HeadlessHost(options, data.Replay);
         var harness = BuildScene(host.Scene, options, data);
         host.RunFor(SessionParts.HeadlessSeconds(options, data.Replay));

@@ -64,16 +64,7 @@ public static class PlaySession
             return EXIT_BAD_INPUT;
         }
         if (options.Headless) return RunHeadless(options, stdout, stderr, assetsRoot);
-        PlayData data;
-        try
-        {
-            data = Load(options, assetsRoot);
-        }
-        catch (HarnessException e)
-        {
-            stderr.WriteLine($"calmora: {e.Message}");
-            return EXIT_BAD_INPUT;
-        }
+        if (!SessionParts.TryLoad(() => Load(options, assetsRoot), stderr, out var data)) return EXIT_BAD_INPUT;
         if (runWindow is null)
         {
             stderr.WriteLine("calmora: this build has no window; add --headless");
@@ -188,16 +179,7 @@ public static class PlaySession
     /// </summary>
     public static int RunHeadless(HarnessOptions options, TextWriter stdout, TextWriter stderr, string? assetsRoot = null)
     {
-        PlayData data;
-        try
-        {
-            data = Load(options, assetsRoot);
-        }
-        catch (HarnessException e)
-        {
-            stderr.WriteLine($"calmora: {e.Message}");
-            return EXIT_BAD_INPUT;
-        }
+        if (!SessionParts.TryLoad(() => Load(options, assetsRoot), stderr, out var data)) return EXIT_BAD_INPUT;
         var host = SessionParts.HeadlessHost(options, data.Replay);
         var play = BuildScene(host.Scene, options, data);
         host.RunFor(SessionParts.HeadlessSeconds(options, data.Replay));

@@ -28,6 +28,22 @@ internal static class SessionParts
         }
     }
 
+    /// <summary>Runs a load; on bad data prints the reason to <paramref name="stderr"/> and returns false.</summary>
+    public static bool TryLoad<T>(Func<T> load, TextWriter stderr, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? data)
+    {
+        try
+        {
+            data = load();
+            return data is not null;
+        }
+        catch (HarnessException e)
+        {
+            stderr.WriteLine($"calmora: {e.Message}");
+            data = default;
+            return false;
+        }
+    }
+
     /// <summary>The palette table, which must hold palettes with block colours and a two-key background gradient.</summary>
     public static ColorData LoadPalettes(DataAssets assets)
     {
