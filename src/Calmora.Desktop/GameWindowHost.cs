@@ -32,6 +32,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private TextTextures? textTextures;
     private IAudioOutput? audio;
     private TouchLog? touchLog;
+    private EventLog? eventLog;
     private (int width, int height) windowedSize;
     private bool resizing;
     private bool focusLost;
@@ -100,6 +101,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         renderer = new SceneRenderer(device, textTextures);
         audio = MonoGameAudioOutput.Create();
         scene = new Scene();
+        if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
         UpdateScreen();
         scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
         scene.Audio = audio;
@@ -165,6 +167,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         scene.Screen.Width = pp.BackBufferWidth;
         scene.Screen.Height = pp.BackBufferHeight;
+        eventLog?.RecordScreen(scene.Clock.FrameCount, scene.Screen.Width, scene.Screen.Height);
     }
 
     private void PollPointer()
@@ -257,21 +260,27 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         focusLost = pointer.IsPressed || focusLost;
         if (scene is null || scene.IsPaused) return;
         pausedByFocus = true;
-        scene.SetPaused(true);
+        SetPaused(true);
     }
 
     private void OnFocusGained()
     {
         if (scene is null || !pausedByFocus) return;
         pausedByFocus = false;
-        scene.SetPaused(false);
+        SetPaused(false);
     }
 
     private void OnClosing()
     {
         // Closing is the last chance to save: the app goes to the background for good.
-        if (scene is not null && !scene.IsPaused) scene.SetPaused(true);
+        if (scene is not null && !scene.IsPaused) SetPaused(true);
         pausedByFocus = false;
+    }
+
+    private void SetPaused(bool paused)
+    {
+        scene!.SetPaused(paused);
+        eventLog?.RecordPause(scene.Clock.FrameCount, paused);
     }
 
     protected override void Dispose(bool disposing)
@@ -279,6 +288,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             touchLog?.Dispose();
+            eventLog?.Dispose();
             (audio as IDisposable)?.Dispose();
             textTextures?.Dispose();
             renderer?.Dispose();

@@ -20,6 +20,7 @@ internal sealed class HostOptions
           --capture PATH        write an RGB PNG of the window after the frames given by --frames, then exit
           --frames N            run N frames, then exit (30 with --capture)
           --log-touches PATH    write touch 0's phase and position, one JSON line per frame with a touch
+          --log-events PATH     write each pause, resume and new screen size the scene is told of, one JSON line each
           --size WxH            open the window at W x H pixels instead of the default portrait size
           --stats               print frames, CPU seconds and time to the first frame at exit
           --bare-quads N        benchmark reference: a bare window drawing N quads a frame
@@ -37,6 +38,8 @@ internal sealed class HostOptions
 
     public string? LogTouchesPath { get; init; }
 
+    public string? LogEventsPath { get; init; }
+
     public (int width, int height)? Size { get; init; }
 
     public bool Stats { get; init; }
@@ -53,7 +56,7 @@ internal sealed class HostOptions
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
         bool testScene = false, animate = false, stats = false, help = false;
-        string? capture = null, logTouches = null;
+        string? capture = null, logTouches = null, logEvents = null;
         int? frames = null, bareQuads = null, bareArea = null;
         (int, int)? size = null;
         var rest = new List<string>();
@@ -73,6 +76,7 @@ internal sealed class HostOptions
                 case "--help" or "-h": help = true; rest.Add(arg); break;
                 case "--capture": capture = NonEmpty(arg, Value()); break;
                 case "--log-touches": logTouches = NonEmpty(arg, Value()); break;
+                case "--log-events": logEvents = NonEmpty(arg, Value()); break;
                 case "--frames": frames = PositiveInt(arg, Value()); break;
                 case "--bare-quads": bareQuads = PositiveInt(arg, Value()); break;
                 case "--bare-area": bareArea = PositiveInt(arg, Value()); break;
@@ -89,6 +93,7 @@ internal sealed class HostOptions
             Help = help,
             CapturePath = capture,
             LogTouchesPath = logTouches,
+            LogEventsPath = logEvents,
             Frames = frames,
             BareQuads = bareQuads,
             BareArea = bareArea,

@@ -7,12 +7,13 @@ public sealed class HostOptionsTests
     [Fact]
     public void HostOptionsAreTakenAndTheRestIsKeptInOrderForTheGame()
     {
-        var o = HostOptions.Parse(["--level", "4", "--test-scene", "--capture", "out.png", "--log-touches", "t.jsonl", "--size", "400x800", "--replay", "r.jsonl", "--stats", "--animate"]);
+        var o = HostOptions.Parse(["--level", "4", "--test-scene", "--capture", "out.png", "--log-touches", "t.jsonl", "--log-events", "e.jsonl", "--size", "400x800", "--replay", "r.jsonl", "--stats", "--animate"]);
         Assert.True(o.TestScene);
         Assert.True(o.Animate);
         Assert.True(o.Stats);
         Assert.Equal("out.png", o.CapturePath);
         Assert.Equal("t.jsonl", o.LogTouchesPath);
+        Assert.Equal("e.jsonl", o.LogEventsPath);
         Assert.Equal((400, 800), o.Size);
         Assert.Equal(["--level", "4", "--replay", "r.jsonl"], o.Rest);
     }
