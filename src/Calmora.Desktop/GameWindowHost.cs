@@ -37,7 +37,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool resizing;
     private bool focusLost;
     private bool pausedByFocus;
-    private bool f11WasDown;
+    // F11 is taken from key events, so a tap shorter than a frame still toggles; a held key
+    // (with its repeats) toggles once.
+    private bool f11Held;
+    private bool fullScreenRequested;
     private int frames;
     private int targetFrameRate;
     private double? firstFrameSeconds;
@@ -90,6 +93,16 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = windowedSize.height;
         graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Window.KeyDown += (_, e) =>
+        {
+            if (e.Key != Keys.F11 || f11Held) return;
+            f11Held = true;
+            fullScreenRequested = true;
+        };
+        Window.KeyUp += (_, e) =>
+        {
+            if (e.Key == Keys.F11) f11Held = false;
+        };
         base.Initialize();
     }
 
@@ -199,9 +212,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     private void HandleFullScreenKey()
     {
-        var down = IsActive && Keyboard.GetState().IsKeyDown(Keys.F11);
-        if (down && !f11WasDown) ToggleFullScreen();
-        f11WasDown = down;
+        if (!fullScreenRequested) return;
+        fullScreenRequested = false;
+        ToggleFullScreen();
     }
 
     private void ToggleFullScreen()

@@ -84,13 +84,8 @@ public sealed class FullScreenAndFocusTests(WindowManagerFixture x) : IClassFixt
 
         public void Activate() => x.Xdotool("windowactivate", "--sync", Window);
 
-        /// <summary>Holds a key down for a few frames, as a person does, so that a frame sees it down.</summary>
-        public void PressKey(string key)
-        {
-            x.Xdotool("keydown", key);
-            Thread.Sleep(150);
-            x.Xdotool("keyup", key);
-        }
+        /// <summary>Taps a key: pressed and released within a few milliseconds, shorter than a frame.</summary>
+        public void PressKey(string key) => x.Xdotool("key", key);
 
         public (int, int) WindowSize()
         {
