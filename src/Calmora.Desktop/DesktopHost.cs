@@ -27,6 +27,11 @@ internal static class DesktopHost
             if (options.Stats) Console.WriteLine(host.StatsLine());
             return 0;
         }
+        catch (DataAssetException e)
+        {
+            Console.Error.WriteLine($"calmora: {e.Message}");
+            return 2;
+        }
         catch (Exception e) when (IsWindowFailure(e))
         {
             Console.Error.WriteLine($"calmora: cannot open a window: {e.Message}");

@@ -29,6 +29,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private Scene? scene;
     private SceneRenderer? renderer;
     private TextEngine? textEngine;
+
+    // The fonts load, and the shaper warms up, while the window and its GL context come up.
+    private readonly Task<TextEngine> textEngineLoading = Task.Run(LoadTextEngine);
     private TextTextures? textTextures;
     private IAudioOutput? audio;
     private TouchLog? touchLog;
@@ -71,6 +74,23 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => OnClosing();
     }
 
+    private static TextEngine LoadTextEngine()
+    {
+        var folder = Path.Combine(DataAssets.FindRoot(), "fonts");
+        TextEngine engine;
+        try
+        {
+            engine = TextEngine.Load(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            throw new DataAssetException(folder, $"the fonts cannot be loaded ({e.Message})", e);
+        }
+        // Shaping and drawing once readies the native libraries and the code paths of the first frame.
+        engine.Render("Calmora 0123 \u0627\u0644\u0639\u0631\u0628\u064a\u0629 \u0939\u093f\u0928\u094d\u0926\u0940", 24f);
+        return engine;
+    }
+
     /// <summary>The scene being run, once the window is up.</summary>
     public Scene? Scene => scene;
 
@@ -109,7 +129,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var device = GraphicsDevice;
-        textEngine = TextEngine.Load(Path.Combine(DataAssets.FindRoot(), "fonts"));
+        textEngine = textEngineLoading.GetAwaiter().GetResult();
         textTextures = new TextTextures(device, textEngine);
         renderer = new SceneRenderer(device, textTextures);
         audio = MonoGameAudioOutput.Create();
