@@ -104,9 +104,10 @@ public sealed class BoardArt
 
     /// <summary>
     /// The completed endpoint's line: a bar from the sprite's centre along +y, reaching
-    /// <see cref="ENDPOINT_LINE_LENGTH"/> (in the endpoint's units, enough to span the gap to
-    /// the block). Its object's x scale, which follows the block size, sets its width, so that
-    /// it stays as wide as the connection channel of the blocks.
+    /// <see cref="ENDPOINT_LINE_LENGTH"/> (in the endpoint's units, past the square's edge). It is
+    /// cut out of the square, so the channel cut through the connected blocks runs on into the
+    /// endpoint. Its object's x scale, which follows the block size, sets its width, so that it
+    /// stays as wide as the blocks' connection channel.
     /// </summary>
     public Sprite EndpointLineMask => endpointLine ??= Draw("endpoint-line", Px(ENDPOINT_LINE_WIDTH), Px(ENDPOINT_LINE_LENGTH * 2f), (canvas, paint) =>
     {

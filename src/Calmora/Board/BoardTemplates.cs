@@ -101,6 +101,8 @@ public static class BoardTemplates
         var inner = Mask(scene, obj, obj, "InnerMask", art.EndpointInnerMask);
         inner.SceneObject.SetActive(false);
         var line = Mask(scene, inner.SceneObject, obj, "InnerMaskLine", art.EndpointLineMask);
+        // The line is cut out of the completed square, continuing the blocks' connection channel.
+        line.IsCutout = true;
         line.SceneObject.LocalAngle = BoardArt.ENDPOINT_LINE_OBJECT_ANGLE;
         line.SceneObject.LocalScale = new Vector3(Endpoint.defaultMaskLineXScale, 1f, 1f);
 
