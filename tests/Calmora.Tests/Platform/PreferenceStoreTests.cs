@@ -10,9 +10,10 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public PreferenceStoreTests()
     {
+        // Only this test's folder counts: other tests may log while this one runs.
         Log.Sink = (level, message) =>
         {
-            if (level == LogLevel.Warning) warnings.Add(message);
+            if (level == LogLevel.Warning && message.Contains(folder, StringComparison.Ordinal)) warnings.Add(message);
         };
     }
 
