@@ -91,21 +91,20 @@ public static class ColorScience
     /// <summary>CIE L*a*b* (D65) to sRGB, channels clamped to 0 to 1.</summary>
     public static Color FromLab(LabColor lab)
     {
-        var fy = (lab.L + 16) / 116;
-        var fx = fy + lab.A / 500;
-        var fz = fy - lab.B / 200;
-        static double Inverse(double f) => f * f * f > 216.0 / 24389.0 ? f * f * f : (116 * f - 16) / (24389.0 / 27.0);
-        var x = Inverse(fx) * 0.95047;
-        var y = Inverse(fy);
-        var z = Inverse(fz) * 1.08883;
-        var r = 3.2404542 * x - 1.5371385 * y - 0.4985314 * z;
-        var g = -0.9692660 * x + 1.8760108 * y + 0.0415560 * z;
-        var b = 0.0556434 * x - 0.2040259 * y + 1.0572252 * z;
+        var (r, g, b) = LabToLinearRgb(lab);
         return new Color((float)FromLinear(r), (float)FromLinear(g), (float)FromLinear(b));
     }
 
     /// <summary>Whether a Lab colour lies inside the sRGB gamut.</summary>
     public static bool InGamut(LabColor lab)
+    {
+        var (r, g, b) = LabToLinearRgb(lab);
+        const double e = 1e-9;
+        return r >= -e && r <= 1 + e && g >= -e && g <= 1 + e && b >= -e && b <= 1 + e;
+    }
+
+    /// <summary>CIE L*a*b* (D65) to linear sRGB, unclamped.</summary>
+    private static (double r, double g, double b) LabToLinearRgb(LabColor lab)
     {
         var fy = (lab.L + 16) / 116;
         var fx = fy + lab.A / 500;
@@ -117,8 +116,7 @@ public static class ColorScience
         var r = 3.2404542 * x - 1.5371385 * y - 0.4985314 * z;
         var g = -0.9692660 * x + 1.8760108 * y + 0.0415560 * z;
         var b = 0.0556434 * x - 0.2040259 * y + 1.0572252 * z;
-        const double e = 1e-9;
-        return r >= -e && r <= 1 + e && g >= -e && g <= 1 + e && b >= -e && b <= 1 + e;
+        return (r, g, b);
     }
 
     /// <summary>The CIEDE2000 difference of two colours (kL = kC = kH = 1).</summary>

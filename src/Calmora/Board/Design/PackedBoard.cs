@@ -211,17 +211,23 @@ public sealed class PackedBoard
         if (hasMixedCells) return ConnectedEndpointCells(state) == AllEndpointCells;
         for (var t = 0; t < state.Length; t++)
         {
-            var region = state[t];
-            var ends = endpointCells[t];
-            var remaining = ends;
-            while (remaining != 0)
-            {
-                var seed = remaining & (~remaining + 1);
-                var component = Flood(seed, region);
-                var inside = ends & component;
-                if ((inside & (inside - 1)) == 0 && (inside & twoOnOneCell[t]) == 0) return false;
-                remaining &= ~component;
-            }
+            if (!IsColorConnected(t, state[t])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Whether every endpoint of colour mask t reaches another endpoint of its colour through its region.</summary>
+    private bool IsColorConnected(int t, ulong region)
+    {
+        var ends = endpointCells[t];
+        var remaining = ends;
+        while (remaining != 0)
+        {
+            var seed = remaining & (~remaining + 1);
+            var component = Flood(seed, region);
+            var inside = ends & component;
+            if ((inside & (inside - 1)) == 0 && (inside & twoOnOneCell[t]) == 0) return false;
+            remaining &= ~component;
         }
         return true;
     }
@@ -238,21 +244,7 @@ public sealed class PackedBoard
         ulong unsolved = 0;
         for (var t = 0; t < state.Length; t++)
         {
-            var region = state[t];
-            var ends = endpointCells[t];
-            var remaining = ends;
-            while (remaining != 0)
-            {
-                var seed = remaining & (~remaining + 1);
-                var component = Flood(seed, region);
-                var inside = ends & component;
-                if ((inside & (inside - 1)) == 0 && (inside & twoOnOneCell[t]) == 0)
-                {
-                    unsolved |= 1UL << t;
-                    break;
-                }
-                remaining &= ~component;
-            }
+            if (!IsColorConnected(t, state[t])) unsolved |= 1UL << t;
         }
         return unsolved;
     }
