@@ -80,4 +80,36 @@ public class ReplayPlaybackTests : IDisposable
         var dump = JsonDocument.Parse(stdout.ToString()).RootElement;
         Assert.True(dump.GetProperty("complete").GetBoolean(), stdout.ToString());
     }
+
+    [Fact]
+    public void EveryShippedLevelsRecordedSolutionPlayedByFingerCompletesItHeadless()
+    {
+        using var folder = new TempFolder();
+        var assets = DataAssets.FindRoot();
+        var levels = LevelFile.ReadLevelList(Path.Combine(assets, "data", "LevelManagerData.json")).levelData;
+        var solutions = File.ReadAllLines(ShippedContentTests.RepositoryFile("tools", "levels", "solutions.txt"));
+        var replay = folder.File("replay.jsonl");
+        var failures = new List<string>();
+
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            var drags = LevelTools.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]);
+            var fingers = drags.Select(d => ReplayWriter.ToFingerDrag(d, level.gridSize.x, level.gridSize.y)).ToList();
+            var events = ReplayWriter.Build(level, fingers);
+            ReplayWriter.Write(replay, events);
+            var seconds = Math.Ceiling(ReplayWriter.Duration(events)).ToString(CultureInfo.InvariantCulture);
+
+            BoardFixtures.ResetClassWideState();
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            var number = i.ToString(CultureInfo.InvariantCulture);
+            var code = LevelHarness.Main(["--level", number, "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr);
+
+            if (code != 0) failures.Add($"level {i}: exit {code}: {stderr}");
+            else if (!JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("complete").GetBoolean()) failures.Add($"level {i}: not complete: {stdout}");
+        }
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
 }

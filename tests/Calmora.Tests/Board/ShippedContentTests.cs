@@ -12,7 +12,7 @@ public class ShippedContentTests
 
     private static LevelManagerData Levels() => LevelFile.ReadLevelList(Path.Combine(assets, "data", "LevelManagerData.json"));
 
-    private static string RepositoryFile(params string[] parts)
+    internal static string RepositoryFile(params string[] parts)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
