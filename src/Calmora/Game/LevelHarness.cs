@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Calmora.Board;
 using Calmora.Localisation;
@@ -60,14 +59,7 @@ public static class LevelHarness
             stderr.Write(HarnessOptions.Usage);
             return EXIT_BAD_INPUT;
         }
-        if (options.Headless) return RunHeadless(options, stdout, stderr, assetsRoot);
-        if (!SessionParts.TryLoad(() => Load(options, assetsRoot), stderr, out var data)) return EXIT_BAD_INPUT;
-        if (runWindow is null)
-        {
-            stderr.WriteLine("calmora: this build has no window; add --headless");
-            return EXIT_BAD_INPUT;
-        }
-        return runWindow(options, data);
+        return SessionParts.Dispatch(options, stderr, () => RunHeadless(options, stdout, stderr, assetsRoot), () => Load(options, assetsRoot), runWindow);
     }
 
     /// <summary>
@@ -181,16 +173,12 @@ public static class LevelHarness
     public static string Dump(TestingController harness)
     {
         var board = harness.gridController;
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream))
+        return SessionParts.JsonObject(json =>
         {
-            json.WriteStartObject();
             json.WriteNumber("level", RunTimeData.CurrentLevel);
             json.WriteNumber("paletteId", RunTimeData.CurrentPaletteId);
             SessionParts.WriteBoardState(json, board);
             json.WriteBoolean("puzzleComplete", TestingController.IsPuzzleComplete);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        });
     }
 }

@@ -63,14 +63,7 @@ public static class PlaySession
             stderr.Write(Usage);
             return EXIT_BAD_INPUT;
         }
-        if (options.Headless) return RunHeadless(options, stdout, stderr, assetsRoot);
-        if (!SessionParts.TryLoad(() => Load(options, assetsRoot), stderr, out var data)) return EXIT_BAD_INPUT;
-        if (runWindow is null)
-        {
-            stderr.WriteLine("calmora: this build has no window; add --headless");
-            return EXIT_BAD_INPUT;
-        }
-        return runWindow(options, data);
+        return SessionParts.Dispatch(options, stderr, () => RunHeadless(options, stdout, stderr, assetsRoot), () => Load(options, assetsRoot), runWindow);
     }
 
     /// <summary>Parses the play mode's options: the harness's, without a level, and --play.</summary>
@@ -205,10 +198,8 @@ public static class PlaySession
     public static string Dump(PlayController play)
     {
         var board = play.gridController;
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream))
+        return SessionParts.JsonObject(json =>
         {
-            json.WriteStartObject();
             json.WriteNumber("level", RunTimeData.CurrentLevel);
             json.WriteNumber("storedLevel", play.preferences.GetInt(GlobalData.LEVEL));
             json.WriteNumber("paletteId", RunTimeData.CurrentPaletteId);
@@ -216,8 +207,6 @@ public static class PlaySession
             json.WriteNumber("levelsBuilt", play.LevelsBuilt);
             json.WriteNumber("levelsCompleted", play.LevelsCompleted);
             SessionParts.WriteBoardState(json, board);
-            json.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        });
     }
 }

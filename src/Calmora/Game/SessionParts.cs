@@ -44,6 +44,35 @@ internal static class SessionParts
         }
     }
 
+    /// <summary>
+    /// After the options are parsed: runs headless, or loads the data and hands it to the window;
+    /// bad data, or a build without a window, ends with <see cref="LevelHarness.EXIT_BAD_INPUT"/>.
+    /// </summary>
+    public static int Dispatch<T>(HarnessOptions options, TextWriter stderr, Func<int> runHeadless, Func<T> load, Func<HarnessOptions, T, int>? runWindow)
+    {
+        if (options.Headless) return runHeadless();
+        if (!TryLoad(load, stderr, out var data)) return LevelHarness.EXIT_BAD_INPUT;
+        if (runWindow is null)
+        {
+            stderr.WriteLine("calmora: this build has no window; add --headless");
+            return LevelHarness.EXIT_BAD_INPUT;
+        }
+        return runWindow(options, data);
+    }
+
+    /// <summary>One JSON object, its members written by <paramref name="writeMembers"/>.</summary>
+    public static string JsonObject(Action<Utf8JsonWriter> writeMembers)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            writeMembers(json);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
     /// <summary>The palette table, which must hold palettes with block colours and a two-key background gradient.</summary>
     public static ColorData LoadPalettes(DataAssets assets)
     {
