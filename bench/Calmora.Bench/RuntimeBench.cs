@@ -31,13 +31,22 @@ internal static class RuntimeBench
         host.Steps(120);
 
         const int frames = 6000;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.Steps(frames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Frame by frame, so that what the JIT allocates while it recompiles a long loop is not counted.
+        long bytes = 0;
+        var allocating = 0;
+        var watch = new Stopwatch();
+        for (var f = 0; f < frames; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            host.Step();
+            watch.Stop();
+            var frame = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += frame;
+            if (frame > 0) allocating++;
+        }
         Console.WriteLine($"running tweens: {Silkoly.BaseTweens.Count}, objects: {host.Scene.Objects.Count}");
-        Console.WriteLine($"allocated per frame: {(double)bytes / frames:0.##} bytes (target 0)");
+        Console.WriteLine($"allocated per frame: {(double)bytes / frames:0.##} bytes, {allocating} of {frames} frames allocated (target 0)");
         Console.WriteLine($"time per frame: {watch.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us");
         Silkoly.ResetForTests();
     }
