@@ -15,6 +15,7 @@ internal static class WindowBench
 {
     private const int Frames = 600; // 10 s at 60 frames per second
     private const string Size = "540x1080";
+    private const int FirstFrameRuns = 9;
 
     public static void Run()
     {
@@ -31,14 +32,24 @@ internal static class WindowBench
             return;
         }
         Console.WriteLine($"host {dll}, display {display.Name}, {Frames} frames at {Size}");
-        var scene = RunHost(dll, display.Name, "--test-scene", "--animate");
+        var scene = RunHost(dll, display.Name, Frames, "--test-scene", "--animate");
         var quads = scene.GetProperty("quads").GetInt32();
         var area = (int)Math.Max(1, scene.GetProperty("pixelArea").GetDouble());
-        var bare = RunHost(dll, display.Name, "--bare-quads", quads.ToString(CultureInfo.InvariantCulture), "--bare-area", area.ToString(CultureInfo.InvariantCulture));
+        var bare = RunHost(dll, display.Name, Frames, "--bare-quads", quads.ToString(CultureInfo.InvariantCulture), "--bare-area", area.ToString(CultureInfo.InvariantCulture));
         Report("test scene", scene);
         Report("bare window", bare);
         var cpuRatio = scene.GetProperty("cpuSeconds").GetDouble() / bare.GetProperty("cpuSeconds").GetDouble();
-        var firstRatio = scene.GetProperty("firstFrameSeconds").GetDouble() / bare.GetProperty("firstFrameSeconds").GetDouble();
+        // A process start varies by a tenth of a second from run to run, so the first frame is
+        // the median of several short runs of each, taken in turn.
+        var sceneFirst = new List<double>();
+        var bareFirst = new List<double>();
+        for (var i = 0; i < FirstFrameRuns; i++)
+        {
+            sceneFirst.Add(RunHost(dll, display.Name, 1, "--test-scene", "--animate").GetProperty("firstFrameSeconds").GetDouble());
+            bareFirst.Add(RunHost(dll, display.Name, 1, "--bare-quads", quads.ToString(CultureInfo.InvariantCulture), "--bare-area", area.ToString(CultureInfo.InvariantCulture)).GetProperty("firstFrameSeconds").GetDouble());
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame, median of {FirstFrameRuns} runs: test scene {Median(sceneFirst):0.000} s, bare window {Median(bareFirst):0.000} s"));
+        var firstRatio = Median(sceneFirst) / Median(bareFirst);
         var mainRatio = scene.GetProperty("mainThreadCpuSeconds").GetDouble() / bare.GetProperty("mainThreadCpuSeconds").GetDouble();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU ratio {cpuRatio:0.00} (target at most 1.3; main thread alone {mainRatio:0.00}), first-frame ratio {firstRatio:0.00} (target at most 1.3)"));
     }
@@ -46,12 +57,18 @@ internal static class WindowBench
     private static void Report(string name, JsonElement stats) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{name,-12} cpu {stats.GetProperty("cpuSeconds").GetDouble(),7:0.00} s (main thread {stats.GetProperty("mainThreadCpuSeconds").GetDouble(),6:0.00} s)  first frame {stats.GetProperty("firstFrameSeconds").GetDouble():0.000} s  frames {stats.GetProperty("frames").GetInt32()}  quads {stats.GetProperty("quads").GetInt32()}"));
 
-    private static JsonElement RunHost(string dll, string display, params string[] args)
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static JsonElement RunHost(string dll, string display, int frames, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
-        foreach (var a in new[] { "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--size", Size, "--stats" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", Size, "--stats" }) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
         info.Environment["ALSOFT_DRIVERS"] = "null";
         using var process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");

@@ -69,12 +69,18 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
         var h = GraphicsDevice.Viewport.Height;
         var t = (float)gameTime.TotalGameTime.TotalSeconds;
         var side = (int)MathF.Round(MathF.Sqrt((options.BareArea ?? quads * 1600) / (float)quads));
+        // Each quad turns about its centre, which stays far enough inside the window that the
+        // whole quad is drawn: the quads fill as many pixels as asked for.
+        var reach = side * 0.71f + 10f;
+        var spanX = Math.Max(1, (int)(w - 2 * reach));
+        var spanY = Math.Max(1, (int)(h - 2 * reach));
+        var centre = new Vector2(0.5f, 0.5f);
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
         for (var i = 0; i < quads; i++)
         {
-            var x = (int)((i * 37 % w) + MathF.Sin(t + i) * 10f);
-            var y = (int)((i * 53 % h) + MathF.Cos(t + i) * 10f);
-            batch.Draw(white!, new Rectangle(x, y, side, side), null, new Color(i * 7 % 255, 128, 255 - i * 7 % 255, 200), t + i, Vector2.Zero, SpriteEffects.None, 0f);
+            var x = reach + i * 37 % spanX + MathF.Sin(t + i) * 10f;
+            var y = reach + i * 53 % spanY + MathF.Cos(t + i) * 10f;
+            batch.Draw(white!, new Vector2(x, y), null, new Color(i * 7 % 255, 128, 255 - i * 7 % 255, 200), t + i, centre, side, SpriteEffects.None, 0f);
         }
         batch.End();
         frames++;

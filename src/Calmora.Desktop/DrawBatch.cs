@@ -46,7 +46,7 @@ internal sealed class DrawBatch
     /// <summary>Quads (two triangles each) drawn since <see cref="ResetCounters"/>.</summary>
     public int Quads { get; private set; }
 
-    /// <summary>Pixels covered by those quads (overlaps counted each time).</summary>
+    /// <summary>Pixels covered by those quads inside the view (overlaps counted each time).</summary>
     public double PixelArea { get; private set; }
 
     /// <summary>Pixels per unit of the projection's space, in x and y; set with the projection for <see cref="PixelArea"/>.</summary>
@@ -113,9 +113,63 @@ internal sealed class DrawBatch
         indices[indexCount++] = (short)(v + 3);
         vertexCount += 4;
         Quads++;
-        var ac = c.Position - a.Position;
-        var bd = d.Position - b.Position;
-        PixelArea += MathF.Abs(ac.X * bd.Y - ac.Y * bd.X) / 2f * PixelsPerUnit.x * PixelsPerUnit.y;
+        PixelArea += VisibleArea(a.Position, b.Position, c.Position, d.Position) * PixelsPerUnit.x * PixelsPerUnit.y;
+    }
+
+    /// <summary>
+    /// The area of the quad a, b, c, d that lies inside the projection's view, in projection
+    /// units: what the device fills, since it clips what falls outside the target.
+    /// </summary>
+    private float VisibleArea(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        // An orthographic projection maps [left, right] to [-1, 1]: x' = M11 x + M41.
+        var (left, right) = Bounds(projection.M11, projection.M41);
+        var (bottom, top) = Bounds(projection.M22, projection.M42);
+        Span<Vector2> polygon = stackalloc Vector2[8];
+        Span<Vector2> clipped = stackalloc Vector2[8];
+        polygon[0] = new(a.X, a.Y);
+        polygon[1] = new(b.X, b.Y);
+        polygon[2] = new(c.X, c.Y);
+        polygon[3] = new(d.X, d.Y);
+        var count = 4;
+        count = Clip(polygon[..count], clipped, 0, left, keepAbove: true);
+        count = Clip(clipped[..count], polygon, 0, right, keepAbove: false);
+        count = Clip(polygon[..count], clipped, 1, bottom, keepAbove: true);
+        count = Clip(clipped[..count], polygon, 1, top, keepAbove: false);
+        var twice = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % count];
+            twice += p.X * q.Y - q.X * p.Y;
+        }
+        return MathF.Abs(twice) / 2f;
+
+        static (float low, float high) Bounds(float scale, float offset)
+        {
+            if (scale == 0f) return (0f, 0f);
+            var low = (-1f - offset) / scale;
+            var high = (1f - offset) / scale;
+            return low <= high ? (low, high) : (high, low);
+        }
+    }
+
+    /// <summary>One step of polygon clipping: keeps the part of a convex polygon on one side of x = edge (axis 0) or y = edge (axis 1).</summary>
+    private static int Clip(ReadOnlySpan<Vector2> input, Span<Vector2> output, int axis, float edge, bool keepAbove)
+    {
+        var count = 0;
+        for (var i = 0; i < input.Length; i++)
+        {
+            var p = input[i];
+            var q = input[(i + 1) % input.Length];
+            var pv = axis == 0 ? p.X : p.Y;
+            var qv = axis == 0 ? q.X : q.Y;
+            var pIn = keepAbove ? pv >= edge : pv <= edge;
+            var qIn = keepAbove ? qv >= edge : qv <= edge;
+            if (pIn) output[count++] = p;
+            if (pIn != qIn) output[count++] = Vector2.Lerp(p, q, (edge - pv) / (qv - pv));
+        }
+        return count;
     }
 
     public void Flush()
