@@ -32,6 +32,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     // The fonts load, and the shaper warms up, while the window and its GL context come up.
     private readonly Task<TextEngine> textEngineLoading = Task.Run(LoadTextEngine);
+    // Asking the X server for its density starts a program; it runs beside the window's start
+    // and is only waited for when the display reports no density itself.
+    private readonly Task<float?> x11DpiQuery = Task.Run(SdlNative.GetX11Dpi);
+    // The sound device opens beside the window too; nothing plays before the scene is built.
+    private readonly Task<IAudioOutput> audioOpening = Task.Run(MonoGameAudioOutput.Create);
     private TextTextures? textTextures;
     private IAudioOutput? audio;
     private TouchLog? touchLog;
@@ -47,6 +52,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private int frames;
     private int targetFrameRate;
     private double? firstFrameSeconds;
+    // Seconds since the process started at each step of the start, printed with --stats.
+    private double windowSeconds;
+    private double contentSeconds;
+    private double sceneSeconds;
     private double mainThreadCpuSeconds = -1;
 
     public GameWindowHost(HostOptions options, Action<Scene> buildScene)
@@ -73,6 +82,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Deactivated += (_, _) => OnFocusLost();
         Exiting += (_, _) => OnClosing();
     }
+
+    private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private static TextEngine LoadTextEngine()
     {
@@ -105,6 +116,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        windowSeconds = SinceStart();
         Window.Title = "Calmora";
         Window.AllowUserResizing = true;
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -132,16 +144,29 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         textEngine = textEngineLoading.GetAwaiter().GetResult();
         textTextures = new TextTextures(device, textEngine);
         renderer = new SceneRenderer(device, textTextures);
-        audio = MonoGameAudioOutput.Create();
+        audio = audioOpening.GetAwaiter().GetResult();
         scene = new Scene();
         if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
         UpdateScreen();
-        scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
+        scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
         scene.Audio = audio;
         scene.TextMeasurer = textEngine;
         scene.ScreenCapture = new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples);
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
-        buildScene(scene);
+        contentSeconds = SinceStart();
+        // The scene is built, and the pictures of its first frame worked out, on a worker while
+        // this thread has the device compile its shaders; the scene is not touched here meanwhile.
+        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var built = scene;
+        var building = Task.Run(() =>
+        {
+            buildScene(built);
+            renderer.Prepare(built, height);
+        });
+        renderer.WarmUp(width, height);
+        building.GetAwaiter().GetResult();
+        sceneSeconds = SinceStart();
         ApplyFrameRate();
     }
 
@@ -168,8 +193,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (options.Stats) mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
         if (firstFrameSeconds is null)
         {
-            firstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-            if (options.Stats) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"event\": \"firstFrame\", \"seconds\": {firstFrameSeconds:0.000}}}"));
+            firstFrameSeconds = SinceStart();
+            if (options.Stats)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{{\"event\": \"firstFrame\", \"seconds\": {firstFrameSeconds:0.000}, \"windowSeconds\": {windowSeconds:0.000}, \"contentSeconds\": {contentSeconds:0.000}, \"sceneSeconds\": {sceneSeconds:0.000}}}"));
+            }
         }
         if (targetFrameRate != scene.Clock.TargetFrameRate) ApplyFrameRate();
         if (options.Frames is { } limit && frames >= limit)

@@ -17,4 +17,7 @@ internal interface ITextImages
     /// <param name="maxWidthPixels">Wrap lines to this width when given.</param>
     /// <returns>The text's picture, or null when it draws nothing.</returns>
     TextImage? Get(string text, float pixelSize, float lineSpacing, float? maxWidthPixels, TextAlignment alignment);
+
+    /// <summary>Readies what <see cref="Get"/> will need without touching the device; callable from any thread.</summary>
+    void Prepare(string text, float pixelSize, float lineSpacing, float? maxWidthPixels, TextAlignment alignment);
 }

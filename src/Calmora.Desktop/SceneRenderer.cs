@@ -39,8 +39,68 @@ internal sealed class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Pixels covered by the quads of the last <see cref="Draw"/>, overlaps counted each time.</summary>
+    /// <summary>Pixels covered by the quads of the last <see cref="Draw"/> inside the view, overlaps counted each time.</summary>
     public double LastPixelArea { get; private set; }
+
+    /// <summary>
+    /// Works out ahead what the first drawing of a scene needs on the processor: the mip chains
+    /// of its sprites and the pictures of its texts for a target of <paramref name="heightPixels"/>
+    /// pixels high. It reads the scene and touches no device state, so it may run on another
+    /// thread while nothing else uses the scene, for example beside <see cref="WarmUp"/>.
+    /// </summary>
+    public void Prepare(Scene scene, int heightPixels)
+    {
+        var pixelsPerUnit = scene.Canvas is { } canvas ? heightPixels / canvas.ReferenceHeight : 0f;
+        var components = scene.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!components[i].IsActiveAndEnabled) continue;
+            switch (components[i])
+            {
+                case SpriteRenderer { Sprite: { } sprite }:
+                    textures.Prepare(sprite);
+                    break;
+                case SpriteMask { Sprite: { } sprite }:
+                    textures.Prepare(sprite);
+                    break;
+                case Image { Sprite: { } sprite }:
+                    textures.Prepare(sprite);
+                    break;
+                case Text { Content.Length: > 0 } text when texts is not null && pixelsPerUnit > 0f && text.SceneObject.GetComponent<UiRect>() is { } rect:
+                    texts.Prepare(text.Content, text.FontSize * pixelsPerUnit, text.LineSpacing, WrapWidth(rect, text, pixelsPerUnit), text.Alignment);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Draws a quad of a fraction of a pixel in each combination of textures and render states
+    /// that scene drawing uses (colour with and without a stencil test, mask writes), then
+    /// clears the target. A device compiles its shaders for a combination on first use; done
+    /// here, before the scene is built, the first frame of the scene does not wait for it.
+    /// </summary>
+    public void WarmUp(int width, int height)
+    {
+        device.Viewport = new Viewport(0, 0, width, height);
+        batch.Projection = XnaMatrix.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
+        using var mipmapped = TextureCache.Upload(device, 4, 4, new byte[4 * 4 * 4]);
+
+        var tiny = Matrix4x4.Identity;
+        var clear = new XnaColor(0, 0, 0, 0);
+        foreach (var texture in new[] { textures.White, mipmapped })
+        {
+            foreach (var stencil in new[] { DepthStencilState.None, TestState(CompareFunction.Equal, 1), TestState(CompareFunction.NotEqual, 1) })
+            {
+                batch.UseColor(texture, stencil);
+                AddRect(tiny, Vector2.Zero, new Vector2(0.1f, 0.1f), Vector2.Zero, Vector2.One, clear, clear);
+            }
+            batch.UseMaskWrite(texture, WriteState(1), 127);
+            AddRect(tiny, Vector2.Zero, new Vector2(0.1f, 0.1f), Vector2.Zero, Vector2.One, clear, clear);
+        }
+        batch.Flush();
+        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+        batch.ResetCounters();
+    }
 
     /// <summary>Draws the scene into the bound target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(Scene scene, Camera? camera, int width, int height, bool includeUi)
@@ -141,6 +201,9 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprite(SpriteRenderer renderer)
     {
         var sprite = renderer.Sprite!;
+        var (top, bottom) = Tints(renderer.Color, renderer.Material);
+        // Fully transparent leaves the target as it is: nothing to fill (a faded-out tint, an outline not shown).
+        if (top.A == 0 && bottom.A == 0) return;
         var texture = textures.Get(sprite);
         var stencil = DepthStencilState.None;
         if (renderer.MaskInteraction != SpriteMaskInteraction.None)
@@ -158,7 +221,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         batch.UseColor(texture, stencil);
-        var (top, bottom) = Tints(renderer.Color, renderer.Material);
         var m = renderer.SceneObject.WorldMatrix;
         if (renderer.FlipX) m = Matrix4x4.CreateScale(-1f, 1f, 1f) * m;
         if (renderer.FlipY) m = Matrix4x4.CreateScale(1f, -1f, 1f) * m;
@@ -382,12 +444,15 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The widest a text's lines may run, in pixels: its rectangle's width when it wraps.</summary>
+    private static float? WrapWidth(UiRect rect, Text text, float pixelsPerUnit) =>
+        text.WrapLines ? rect.LocalRect.size.X * pixelsPerUnit : null;
+
     private void DrawText(UiRect rect, Text text, float pixelsPerUnit)
     {
         if (texts is null || text.Color.a <= 0f) return;
         var (min, size) = rect.LocalRect;
-        var maxWidth = text.WrapLines ? size.X * pixelsPerUnit : (float?)null;
-        var picture = texts.Get(text.Content, text.FontSize * pixelsPerUnit, text.LineSpacing, maxWidth, text.Alignment);
+        var picture = texts.Get(text.Content, text.FontSize * pixelsPerUnit, text.LineSpacing, WrapWidth(rect, text, pixelsPerUnit), text.Alignment);
         if (picture is null) return;
         var image = picture.Value;
         var blockW = image.BlockWidth / pixelsPerUnit;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Graphics;
 using Calmora.Platform;
 
@@ -10,6 +11,8 @@ namespace Calmora.Desktop;
 internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
     private readonly Dictionary<int, Texture2D> textures = [];
+    // Mip chains worked out ahead of their upload, possibly on another thread.
+    private readonly ConcurrentDictionary<int, byte[][]> prepared = new();
     private Texture2D? white;
 
     public int Count => textures.Count;
@@ -31,26 +34,42 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     public Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
-        texture = Upload(device, sprite.Width, sprite.Height, sprite.Pixels);
+        var levels = prepared.TryRemove(sprite.Id, out var ready) ? ready : MipChain(sprite.Width, sprite.Height, sprite.Pixels);
+        texture = Upload(device, sprite.Width, sprite.Height, levels);
         textures[sprite.Id] = texture;
         return texture;
     }
 
-    /// <summary>Makes a mipmapped texture from straight-alpha RGBA pixels, top row first.</summary>
-    public static Texture2D Upload(GraphicsDevice device, int width, int height, byte[] straight)
+    /// <summary>
+    /// Works out a sprite's premultiplied mip chain now, so that its first draw only uploads it.
+    /// Safe to call from any thread; it does not touch the device.
+    /// </summary>
+    public void Prepare(Sprite sprite)
     {
-        var level = Premultiply(straight);
-        var levels = MipCount(width, height);
-        var texture = new Texture2D(device, width, height, levels > 1, SurfaceFormat.Color);
-        texture.SetData(0, null, level, 0, level.Length);
+        if (prepared.ContainsKey(sprite.Id)) return;
+        prepared.TryAdd(sprite.Id, MipChain(sprite.Width, sprite.Height, sprite.Pixels));
+    }
+
+    /// <summary>Makes a mipmapped texture from straight-alpha RGBA pixels, top row first.</summary>
+    public static Texture2D Upload(GraphicsDevice device, int width, int height, byte[] straight) =>
+        Upload(device, width, height, MipChain(width, height, straight));
+
+    private static Texture2D Upload(GraphicsDevice device, int width, int height, byte[][] levels)
+    {
+        var texture = new Texture2D(device, width, height, levels.Length > 1, SurfaceFormat.Color);
+        for (var i = 0; i < texture.LevelCount; i++) texture.SetData(i, null, levels[i], 0, levels[i].Length);
+        return texture;
+    }
+
+    /// <summary>The premultiplied pixels of every mip level, the full size first.</summary>
+    private static byte[][] MipChain(int width, int height, byte[] straight)
+    {
+        var levels = new byte[MipCount(width, height)][];
+        levels[0] = Premultiply(straight);
         var w = width;
         var h = height;
-        for (var i = 1; i < texture.LevelCount; i++)
-        {
-            (level, w, h) = HalveBox(level, w, h);
-            texture.SetData(i, null, level, 0, level.Length);
-        }
-        return texture;
+        for (var i = 1; i < levels.Length; i++) (levels[i], w, h) = HalveBox(levels[i - 1], w, h);
+        return levels;
     }
 
     public static byte[] Premultiply(byte[] straight)
