@@ -77,14 +77,13 @@ internal sealed class SceneRenderer : IDisposable
     /// Draws a quad of a fraction of a pixel in each combination of textures and render states
     /// that scene drawing uses (colour with and without a stencil test, mask writes), then
     /// clears the target. A device compiles its shaders for a combination on first use; done
-    /// here, before the scene is built, the first frame of the scene does not wait for it.
+    /// here while the scene is being built, the scene's first frame does not wait for it.
     /// </summary>
     public void WarmUp(int width, int height)
     {
         device.Viewport = new Viewport(0, 0, width, height);
         batch.Projection = XnaMatrix.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
         using var mipmapped = TextureCache.Upload(device, 4, 4, new byte[4 * 4 * 4]);
-
         var tiny = Matrix4x4.Identity;
         var clear = new XnaColor(0, 0, 0, 0);
         foreach (var texture in new[] { textures.White, mipmapped })
