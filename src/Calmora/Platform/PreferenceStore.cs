@@ -8,7 +8,8 @@ namespace Calmora.Platform;
 /// The persistent per-install store of integers, floats and strings. Changes stay in memory
 /// until <see cref="Save"/>, which writes a temporary file and renames it over the old one, so a
 /// crash mid-save never leaves half a file. A file that cannot be read is kept beside as a
-/// backup, a warning is logged and the game starts on defaults.
+/// backup, a warning is logged and the game starts on defaults. Sections of the file this
+/// version does not know are written back unchanged, so an older game keeps a newer one's data.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -17,6 +18,8 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Top-level sections this version does not know (a newer version's), written back as they were read.
+    private readonly List<(string name, JsonNode? value)> otherSections = [];
 
     /// <summary>Opens the store in <paramref name="folder"/>, reading the saved file if there is one.</summary>
     public PreferenceStore(string folder)
@@ -88,6 +91,7 @@ public sealed class PreferenceStore
             ["float"] = ToObject(floats, v => JsonValue.Create(v)),
             ["string"] = ToObject(strings, v => JsonValue.Create(v)),
         };
+        foreach (var (name, value) in otherSections) json[name] = value?.DeepClone();
         var temporary = FilePath + ".tmp";
         try
         {
@@ -134,12 +138,17 @@ public sealed class PreferenceStore
             ReadSection(root, "int", node => node.GetValue<int>(), ints);
             ReadSection(root, "float", ReadFloat, floats);
             ReadSection(root, "string", node => node.GetValue<string>(), strings);
+            foreach (var (name, value) in root)
+            {
+                if (name is not ("int" or "float" or "string")) otherSections.Add((name, value?.DeepClone()));
+            }
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             ints.Clear();
             floats.Clear();
             strings.Clear();
+            otherSections.Clear();
             BackupPath = KeepBackup();
             var kept = BackupPath is null ? "it could not be copied aside" : $"it is kept as {BackupPath}";
             Log.Warning($"preferences file {FilePath} could not be read ({e.Message}); starting on defaults; {kept}");

@@ -51,6 +51,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void SectionsOfANewerVersionSurviveASave()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName),
+            """{"int": {"level": 12}, "float": {}, "string": {}, "bool": {"music": true}, "history": [3, 4]}""");
+
+        var store = new PreferenceStore(folder);
+        store.SetInt("level", 13);
+        Assert.True(store.Save());
+
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(folder, PreferenceStore.FileName)))!;
+        Assert.Equal(13, new PreferenceStore(folder).GetInt("level"));
+        Assert.True(root["bool"]!["music"]!.GetValue<bool>());
+        Assert.Equal("[3,4]", root["history"]!.ToJsonString());
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void UnsavedChangesAreNotOnDisk()
     {
         var store = new PreferenceStore(folder);
