@@ -20,6 +20,10 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     // Top-level sections this version does not know (a newer version's), written back as they were read.
     private readonly List<(string name, JsonNode? value)> otherSections = [];
+    // The file on disk holds what could not be read at start and has not been kept aside yet
+    // (the copy failed too, say while another program held the file): it must not be
+    // overwritten until it has been.
+    private bool unreadFileNotKept;
 
     /// <summary>Opens the store in <paramref name="folder"/>, reading the saved file if there is one.</summary>
     public PreferenceStore(string folder)
@@ -68,10 +72,16 @@ public sealed class PreferenceStore
         ints[key] = value;
     }
 
+    /// <summary>Stores a float; infinities are kept as the largest finite value, and NaN is refused (the old value stays).</summary>
     public void SetFloat(string key, float value)
     {
+        if (float.IsNaN(value))
+        {
+            Log.Warning($"preference \"{key}\" was given NaN; it keeps its value");
+            return;
+        }
         RemoveOthers(key);
-        floats[key] = value;
+        floats[key] = Math.Clamp(value, float.MinValue, float.MaxValue);
     }
 
     public void SetString(string key, string value)
@@ -85,6 +95,17 @@ public sealed class PreferenceStore
     /// <summary>Writes every value to disk. Returns false (and logs) when the disk refuses.</summary>
     public bool Save()
     {
+        if (unreadFileNotKept && File.Exists(FilePath))
+        {
+            BackupPath = KeepBackup();
+            if (BackupPath is null)
+            {
+                Log.Error($"could not save preferences to {FilePath}: the file there could not be read at start and cannot be kept aside, so it is left as it is");
+                return false;
+            }
+            Log.Warning($"preferences file {FilePath}, unreadable at start, is kept as {BackupPath} before it is replaced");
+        }
+        unreadFileNotKept = false;
         var json = new JsonObject
         {
             ["int"] = ToObject(ints, v => JsonValue.Create(v)),
@@ -137,21 +158,35 @@ public sealed class PreferenceStore
                        ?? throw new FormatException("the top level is not an object");
             ReadSection(root, "int", node => node.GetValue<int>(), ints);
             ReadSection(root, "float", ReadFloat, floats);
+            DropOutOfRangeFloats();
             ReadSection(root, "string", node => node.GetValue<string>(), strings);
             foreach (var (name, value) in root)
             {
                 if (name is not ("int" or "float" or "string")) otherSections.Add((name, value?.DeepClone()));
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        // ArgumentException: a key given twice in one section.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             ints.Clear();
             floats.Clear();
             strings.Clear();
             otherSections.Clear();
             BackupPath = KeepBackup();
+            unreadFileNotKept = BackupPath is null;
             var kept = BackupPath is null ? "it could not be copied aside" : $"it is kept as {BackupPath}";
             Log.Warning($"preferences file {FilePath} could not be read ({e.Message}); starting on defaults; {kept}");
+        }
+    }
+
+    /// <summary>A float beyond the single-precision range reads as infinite; such a value counts as unset.</summary>
+    private void DropOutOfRangeFloats()
+    {
+        foreach (var (key, value) in floats)
+        {
+            if (float.IsFinite(value)) continue;
+            floats.Remove(key);
+            Log.Warning($"preferences file {FilePath}: \"float.{key}\" is out of range; it counts as unset");
         }
     }
 

@@ -94,6 +94,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"int\": {\"level\": \"three\"}}")]
     [InlineData("{\"int\": 5}")]
     [InlineData("")]
+    [InlineData("{\"int\": {\"level\": 3, \"level\": 4}}")]
+    [InlineData("{\"int\": {\"level\": 3}, \"int\": {}}")]
     public void UnreadableFileStartsOnDefaultsAndIsKeptAside(string content)
     {
         Directory.CreateDirectory(folder);
@@ -112,6 +114,63 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.True(File.Exists(store.BackupPath));
         Assert.Equal(1, new PreferenceStore(folder).GetInt("level"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedAtStartIsNeverReplacedWithoutACopyOfIt()
+    {
+        var first = new PreferenceStore(folder);
+        first.SetInt("level", 40);
+        Assert.True(first.Save());
+        var path = Path.Combine(folder, PreferenceStore.FileName);
+
+        PreferenceStore store;
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            store = new PreferenceStore(folder);
+            Assert.Null(store.BackupPath);
+            store.SetInt("level", 1);
+            // Still held by the other program: the save leaves the file alone.
+            Assert.False(store.Save());
+        }
+        Assert.Equal(40, new PreferenceStore(folder).GetInt("level"));
+
+        // Released: the old file is kept aside before the new one takes its place.
+        Assert.True(store.Save());
+        Assert.NotNull(store.BackupPath);
+        Assert.Equal(40, System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(store.BackupPath!))!["int"]!["level"]!.GetValue<int>());
+        Assert.Equal(1, new PreferenceStore(folder).GetInt("level"));
+    }
+
+    [Fact]
+    public void AFloatBeyondRangeInTheFileCountsAsUnsetAndTheRestIsKept()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), """{"int": {"level": 9}, "float": {"swipeDistance": 1e39, "volume": 0.5}}""");
+
+        var store = new PreferenceStore(folder);
+
+        Assert.Equal(9, store.GetInt("level"));
+        Assert.False(store.HasKey("swipeDistance"));
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.Single(warnings);
+        Assert.True(store.Save());
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, float.MaxValue)]
+    [InlineData(float.NegativeInfinity, float.MinValue)]
+    [InlineData(float.NaN, 2.5f)]
+    public void NonFiniteFloatsNeverReachTheFile(float given, float kept)
+    {
+        var store = new PreferenceStore(folder);
+        store.SetFloat("swipeDistance", 2.5f);
+
+        store.SetFloat("swipeDistance", given);
+
+        Assert.Equal(kept, store.GetFloat("swipeDistance"));
+        Assert.True(store.Save());
+        Assert.Equal(kept, new PreferenceStore(folder).GetFloat("swipeDistance"));
     }
 
     [Fact]
