@@ -724,7 +724,8 @@ public sealed class GridController : Component
             return false;
         }
         for (var i = 0; i < n; i++) cellColors[i] = blocks[i].ColorId;
-        solver.Evaluate(gridSize.x, gridSize.y, cellColors.AsSpan(0, n), solverEndpoints);
+        // The connections describe every evaluation, not only the one that completes the level.
+        solver.Evaluate(gridSize.x, gridSize.y, cellColors.AsSpan(0, n), solverEndpoints, ConnectionDetail.Always);
         foreach (var id in solver.EndPointsWithPath) endPointsWithPath.Add(id);
         if (solver.HasConnectionDetail)
         {

@@ -23,6 +23,8 @@ public class EvaluationTests
         s.Build(WorkedExample());
         Assert.Equal([0, 2], s.Board.EndPointsWithPath);
         Assert.False(s.Board.LastEvaluationComplete);
+        // An evaluation that does not solve the level still records the connection it found.
+        Assert.Equal([[0, 1, 2]], s.Board.ConnectionData.connections.Select(c => c.path.ToArray()));
         s.Host.RunFor(0.4f);
         Assert.Equal([1f, 1f, 0f, 0f], s.Board.Endpoints.Select(e => e.OutlineAlpha));
 
