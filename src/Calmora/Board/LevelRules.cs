@@ -13,6 +13,9 @@ namespace Calmora.Board;
 public static class LevelRules
 {
     public const string GRID_SIZE = "grid-size";
+
+    /// <summary>The most columns, and the most rows, a board may have; far past what fits a screen, and small enough that cell counts never overflow.</summary>
+    public const int MAX_SIDE = 64;
     public const string BLOCK_COUNT = "block-count";
     public const string COLOR_IDS = "colour-ids";
     public const string ENDPOINT_CELL = "endpoint-cell";
@@ -25,7 +28,7 @@ public static class LevelRules
     /// <summary>One line per rule, for tool help.</summary>
     public static readonly IReadOnlyList<(string rule, string meaning)> Descriptions =
     [
-        (GRID_SIZE, "the board has at least one column and one row"),
+        (GRID_SIZE, $"the board has 1 to {MAX_SIDE} columns and 1 to {MAX_SIDE} rows"),
         (BLOCK_COUNT, "blocksData holds at least columns x rows entries"),
         (COLOR_IDS, "every colorId of blocks and endpoints has a colour in every palette"),
         (ENDPOINT_CELL, "every endpoint id is a cell of the board"),
@@ -48,6 +51,11 @@ public static class LevelRules
         if (columns < 1 || rows < 1)
         {
             problems.Add(new(label, GRID_SIZE, $"gridSize is {columns} x {rows}; a board needs at least one column and one row"));
+            return problems;
+        }
+        if (columns > MAX_SIDE || rows > MAX_SIDE)
+        {
+            problems.Add(new(label, GRID_SIZE, $"gridSize is {columns} x {rows}; a board has at most {MAX_SIDE} columns and {MAX_SIDE} rows"));
             return problems;
         }
         var cells = columns * rows;

@@ -17,9 +17,10 @@ public sealed class NamedEnumJsonConverter<T> : JsonConverter<T> where T : struc
             case JsonTokenType.String:
             {
                 var text = reader.GetString() ?? "";
-                if (!int.TryParse(text, out _) && Enum.TryParse<T>(text, ignoreCase: true, out var named) && Enum.IsDefined(named))
+                // One name, matched whole: a list such as "Right, Bottom" is no value of its own.
+                foreach (var name in Enum.GetNames<T>())
                 {
-                    return named;
+                    if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<T>(name);
                 }
                 throw new JsonException($"\"{text}\" is not a {typeof(T).Name} (one of {AllowedNames()})");
             }

@@ -52,6 +52,11 @@ public static class PaletteRules
         for (var p = 0; p < data.palettes.Count; p++)
         {
             var palette = data.palettes[p];
+            if (palette?.blockColors is null || palette.gradient is null)
+            {
+                problems.Add(new($"palette {p}", BLOCK_COLORS, "the palette needs block colours and a background gradient"));
+                continue;
+            }
             var name = NameOf(data, p);
             var colors = palette.blockColors;
             if (colors.Count < minBlockColors) problems.Add(new(name, BLOCK_COLORS, $"{colors.Count} block colours; at least {minBlockColors} are wanted"));

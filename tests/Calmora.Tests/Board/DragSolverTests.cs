@@ -25,6 +25,14 @@ public class DragSolverTests
             Level(3, 3, [0, 1, 1, 1, 0, 1, 1, 1, 0], (0, [(0, Direction.Bottom), (6, Direction.Top)])),
             2
         },
+        {
+            // Cell 3 holds endpoints of both colours; once colour 0 joins it, colour 1's counts too.
+            "endpoints of two colours on one corner cell",
+            Level(2, 2, [0, 1, 0, 2],
+                (0, [(1, Direction.Right), (3, Direction.Top), (1, Direction.Bottom)]),
+                (1, [(0, Direction.Left), (3, Direction.Right), (0, Direction.Bottom)])),
+            2
+        },
     };
 
     [Theory]

@@ -50,6 +50,7 @@ public class LevelFileTests
         { "{\"gridSize\": {\"x\": 2, \"y\": 1},\n \"blocksData\": [{\"colorId\": 1,, }]}", "line 2" },
         { "{\"gridSize\": {\"x\": 2, \"y\": 1}, \"gridEndPointsData\": [{\"colorId\": 0, \"endpointData\": [{\"id\": 0, \"direction\": \"Up\"}]}]}", "\"Up\" is not a Direction" },
         { "{\"gridSize\": {\"x\": 2, \"y\": 1}, \"gridEndPointsData\": [{\"colorId\": 0, \"endpointData\": [{\"id\": 0, \"direction\": 7}]}]}", "7 is not a Direction" },
+        { "{\"gridSize\": {\"x\": 2, \"y\": 1}, \"gridEndPointsData\": [{\"colorId\": 0, \"endpointData\": [{\"id\": 0, \"direction\": \"Right, Bottom\"}]}]}", "\"Right, Bottom\" is not a Direction" },
         { "{\"gridSize\": {\"x\": 2, \"y\": 1}, \"colour\": 3}", "colour" },
         { "{\"gridSize\": {\"x\": 2, \"y\": 1}, \"blocksData\": null}", "\"blocksData\" is null" },
         { "{\"gridSize\": {\"x\": 2, \"y\": 1}, \"gridEndPointsData\": [null]}", "gridEndPointsData[0] is null" },

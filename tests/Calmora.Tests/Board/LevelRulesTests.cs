@@ -25,6 +25,8 @@ public class LevelRulesTests
     {
         { "too few blocks", l => l.blocksData.RemoveAt(8), LevelRules.BLOCK_COUNT },
         { "empty board", l => l.gridSize = new GridSize(0, 3), LevelRules.GRID_SIZE },
+        // Columns x rows would overflow to a small cell count.
+        { "board too wide", l => l.gridSize = new GridSize(1431655766, 3), LevelRules.GRID_SIZE },
         { "negative colour", l => l.blocksData[4].colorId = -1, LevelRules.COLOR_IDS },
         { "colour beyond the palettes", l => l.blocksData[4].colorId = 2, LevelRules.COLOR_IDS },
         { "endpoint colour beyond the palettes", l => l.gridEndPointsData[0].colorId = 5, LevelRules.COLOR_IDS },

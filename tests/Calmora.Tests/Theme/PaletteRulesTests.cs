@@ -69,6 +69,19 @@ public class PaletteRulesTests
     }
 
     [Fact]
+    public void APaletteWithoutBlockColoursOrGradientIsAProblemNotACrash()
+    {
+        var data = new ColorData
+        {
+            palettes = [new Palette { refName = "bare", blockColors = null! }, new Palette { refName = "flat", gradient = null! }],
+        };
+
+        var problems = PaletteRules.Check(data, minPalettes: 1);
+
+        Assert.Equal(["palette 0", "palette 1"], problems.Where(p => p.Rule == PaletteRules.BLOCK_COLORS).Select(p => p.ToString().Split(':')[0]));
+    }
+
+    [Fact]
     public void PalettesReadHexOrChannelObjectsAndWriteHex()
     {
         const string json = """

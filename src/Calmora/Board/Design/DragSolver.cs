@@ -333,7 +333,9 @@ public static class DragSolver
             var singleRow = wrong != 0 && (rowsHit & (rowsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(rowsHit) : -1;
             var singleColumn = wrong != 0 && (columnsHit & (columnsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(columnsHit) : -1;
             if (wrong != 0 && singleRow < 0 && singleColumn < 0) return false;
-            if (wrong == 0) return TryLast(level, previous, state, child, 0, board.Moves.Length, board.UnsolvedColors(state));
+            // On a board where endpoints of different colours share a cell a colour can count
+            // through another, so no line is ruled out there for holding too few colours.
+            if (wrong == 0) return TryLast(level, previous, state, child, 0, board.Moves.Length, board.HasMixedCells ? 0 : board.UnsolvedColors(state));
             if (singleRow >= 0 && (!previous.IsRow || singleRow > previous.Line))
             {
                 if (TryLast(level, previous, state, child, board.FirstMoveOf(true, singleRow), board.FirstMoveOf(true, singleRow + 1), 0)) return true;

@@ -361,7 +361,12 @@ public static class LevelTools
         stdout.WriteLine("palette                      normal  deutan  protan  tritan  background  bg-simulated");
         for (var i = 0; i < data.palettes.Count; i++)
         {
-            var m = PaletteRules.Margins(data.palettes[i].refName, data.palettes[i]);
+            if (data.palettes[i] is not { blockColors: not null, gradient: not null } palette)
+            {
+                stdout.WriteLine($"{i,2} (incomplete: no block colours or no gradient)");
+                continue;
+            }
+            var m = PaletteRules.Margins(palette.refName, palette);
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i,2} {m.Palette,-25} {m.Normal,6:0.0}  {m.Deuteranopia,6:0.0}  {m.Protanopia,6:0.0}  {m.Tritanopia,6:0.0}  {m.Background,10:0.0}  {m.BackgroundSimulated,12:0.0}"));
         }
         var problems = PaletteRules.Check(data);
@@ -371,7 +376,12 @@ public static class LevelTools
     }
 
     /// <summary>Reads the palette table; a malformed file gives a <see cref="DataAssetException"/> naming it.</summary>
-    public static ColorData ReadPalettes(string path) => DataAssets.ReadFile<ColorData>(path);
+    public static ColorData ReadPalettes(string path)
+    {
+        var data = DataAssets.ReadFile<ColorData>(path);
+        if (data.palettes is null) throw new DataAssetException(path, "the file holds no \"palettes\" list");
+        return data;
+    }
 
     private static string LevelsPath(string assets) => Path.Combine(assets, "data", "LevelManagerData.json");
 
