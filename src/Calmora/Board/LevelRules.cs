@@ -22,6 +22,7 @@ public static class LevelRules
     public const string ENDPOINT_SIDE = "endpoint-side";
     public const string ENDPOINT_PAIRS = "endpoint-pairs";
     public const string ENDPOINT_OVERLAP = "endpoint-overlap";
+    public const string ENDPOINT_COUNT = "endpoint-count";
     public const string SOLVED_AT_START = "solved-at-start";
     public const string SOLVABLE = "solvable";
 
@@ -35,6 +36,7 @@ public static class LevelRules
         (ENDPOINT_SIDE, "every endpoint sits on a border side of its cell"),
         (ENDPOINT_PAIRS, "every colour with endpoints has at least two"),
         (ENDPOINT_OVERLAP, "no two endpoints share a cell and a side"),
+        (ENDPOINT_COUNT, "no more endpoints than the board has border sides"),
         (SOLVED_AT_START, "the level is not already solved when it is shown"),
         (SOLVABLE, "some sequence of drags solves the level"),
     ];
@@ -73,12 +75,20 @@ public static class LevelRules
                 return;
             }
             if (colorId < paletteColors || palettes is null) return;
-            var lacking = palettes.palettes.Select((p, i) => (p, i)).Where(x => x.p.blockColors.Count <= colorId)
-                .Select(x => $"{x.i} \"{x.p.refName}\" ({x.p.blockColors.Count} colours)");
+            var lacking = palettes.palettes.Select((p, i) => (p, i, count: p?.blockColors?.Count ?? 0)).Where(x => x.count <= colorId)
+                .Select(x => $"{x.i} \"{x.p?.refName}\" ({x.count} colours)");
             problems.Add(new(label, COLOR_IDS, $"{what} has colorId {colorId}, which palette {string.Join(", ", lacking)} lacks"));
         }
 
         for (var i = 0; i < Math.Min(cells, level.blocksData.Count); i++) CheckColor(level.blocksData[i].colorId, $"the block of cell {i}");
+        // More endpoints than border sides must share sides; such a level is refused before its endpoints are paired up.
+        var borderSides = 2 * (columns + rows);
+        var endpointCount = level.gridEndPointsData.Sum(g => (long)g.endpointData.Count);
+        if (endpointCount > borderSides)
+        {
+            problems.Add(new(label, ENDPOINT_COUNT, $"{endpointCount} endpoints, but a board of {columns} x {rows} has only {borderSides} border sides"));
+            return problems;
+        }
         var index = 0;
         foreach (var group in level.gridEndPointsData)
         {
@@ -146,7 +156,7 @@ public static class LevelRules
         }
 
         // Solving needs a well-formed board.
-        if (problems.Any(p => p.Rule is GRID_SIZE or BLOCK_COUNT or ENDPOINT_CELL or ENDPOINT_SIDE)) return problems;
+        if (problems.Any(p => p.Rule is GRID_SIZE or BLOCK_COUNT or ENDPOINT_CELL or ENDPOINT_SIDE or ENDPOINT_COUNT)) return problems;
 
         if (new ConnectionSolver().Evaluate(level, ConnectionDetail.None))
         {

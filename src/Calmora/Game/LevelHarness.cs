@@ -83,7 +83,13 @@ public static class LevelHarness
             if (options.LevelFile is { } file)
             {
                 source = file;
-                level = LevelFile.ReadLevel(file);
+                // A level list of one level (as the level tools may write) plays that level.
+                var read = LevelFile.ReadAny(file);
+                if (read.levelData.Count != 1)
+                {
+                    throw new HarnessException($"{file}: the file holds a list of {read.levelData.Count} levels; give a file of one level, or the level list with --level N");
+                }
+                level = read.levelData[0];
             }
             else
             {

@@ -84,6 +84,29 @@ public class LevelToolsTests
         Assert.Contains("endpoint-cell", stderr);
     }
 
+    /// <summary>Every tool says why a file is no good and ends with exit code 2, as the game does.</summary>
+    public static TheoryData<string, string, string> RefusedByEveryTool => new()
+    {
+        { "solve", ONE_DRAG.Replace("{\"colorId\": 0}, {\"colorId\": 1}]", "{\"colorId\": 0}, {\"colorId\": 9}]"), "colour-ids" },
+        { "report", ONE_DRAG.Replace("{\"colorId\": 0}, {\"colorId\": 1}]", "{\"colorId\": 0}, {\"colorId\": 9}]"), "colour-ids" },
+        { "solve", ONE_DRAG.Replace(", {\"id\": 7, \"direction\": \"Top\"}", ""), "single endpoint" },
+        { "report", ONE_DRAG.Replace("{\"id\": 1, \"direction\": \"Bottom\"}, {\"id\": 7, \"direction\": \"Top\"}", ""), "can never be solved" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedByEveryTool))]
+    public void SolveAndReportRefuseWhatTheGameRefusesOrCanNeverSolve(string command, string json, string reason)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("level.json");
+        File.WriteAllText(path, json);
+
+        var (code, stdout, stderr) = Run(command, "--file", path);
+
+        Assert.Equal(2, code);
+        Assert.Contains(reason, stdout + stderr);
+    }
+
     [Fact]
     public void GenerateWritesLevelsOfTheAskedDifficulty()
     {
@@ -105,8 +128,29 @@ public class LevelToolsTests
     [InlineData(new[] { "solve" }, 1)]
     [InlineData(new[] { "solve", "9999" }, 1)]
     [InlineData(new[] { "help" }, 0)]
+    [InlineData(new[] { "solve", "3", "--time-limit", "Infinity" }, 1)]
+    [InlineData(new[] { "solve", "3", "--time-limit", "1e13" }, 1)]
+    [InlineData(new[] { "generate", "--colours", "40" }, 1)]
+    [InlineData(new[] { "generate", "--seed", "1.5" }, 1)]
+    [InlineData(new[] { "generate", "--plan", "/nonexistent/plan.txt" }, 2)]
+    [InlineData(new[] { "solve", "3", "--replay", "/nonexistent/folder/replay.jsonl" }, 2)]
     public void UsageMistakesAreNotReportedAsBrokenLevels(string[] args, int expected)
     {
-        Assert.Equal(expected, Run(args).code);
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(expected, code);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void APlanLineWithoutItsPathIsAUsageMistake()
+    {
+        using var folder = new TempFolder();
+        var plan = folder.File("plan.txt");
+        File.WriteAllText(plan, "include\n");
+
+        var (code, _, stderr) = Run("generate", "--plan", plan, "--out", folder.File("out.json"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("include PATH", stderr);
     }
 }

@@ -122,7 +122,21 @@ public class LevelHarnessTests : IDisposable
         { "few blocks", "{\"gridSize\": {\"x\": 2, \"y\": 2}, \"gridEndPointsData\": [], \"blocksData\": [{\"colorId\": 0, \"blockType\": \"Default\"}]}", ["level.json", "level 5", LevelRules.BLOCK_COUNT] },
         { "colour", LevelFile.FormatLevel(Level([[R, 7]], (R, 0, Direction.Left), (R, 1, Direction.Right))), ["level.json", "level 5", LevelRules.COLOR_IDS] },
         { "off the board", LevelFile.FormatLevel(Level([[R, R]], (R, 0, Direction.Left), (R, 9, Direction.Right))), ["level.json", "level 5", LevelRules.ENDPOINT_CELL] },
+        // Columns x rows overflows to two cells, which the two blocks would seem to fill.
+        { "too wide", "{\"gridSize\": {\"x\": 1431655766, \"y\": 3}, \"gridEndPointsData\": [], \"blocksData\": [{\"colorId\": 0}, {\"colorId\": 0}]}", ["level.json", "level 5", LevelRules.GRID_SIZE] },
+        { "more endpoints than sides", LevelFile.FormatLevel(Level([[R, R]], Enumerable.Repeat((R, 0, Direction.Left), 7).ToArray())), ["level.json", "level 5", LevelRules.ENDPOINT_COUNT] },
+        { "a list of two", LevelFile.FormatLevelList(new LevelManagerData { levelData = [OneMoveLevel(), OneMoveLevel()] }), ["level.json", "list of 2 levels"] },
     };
+
+    [Fact]
+    public void ALevelListOfOneLevelPlaysThatLevel()
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteText("list.json", LevelFile.FormatLevelList(new LevelManagerData { levelData = [OneMoveLevel()] }));
+        var (code, stdout, stderr) = f.Run("--level-file", file, "--headless", "--seconds", "0.7", "--dump");
+        Assert.True(code == 0, stderr);
+        Assert.Equal([R, B, R, B, R, B], Ints(ParseDump(stdout).GetProperty("cells")));
+    }
 
     [Theory]
     [MemberData(nameof(BadLevels))]

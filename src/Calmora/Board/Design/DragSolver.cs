@@ -54,6 +54,9 @@ public sealed class DragSolution
     /// <summary>Why the search stopped early (time limit, depth limit), or null.</summary>
     public string? Note { get; init; }
 
+    /// <summary>Whether the search stopped at its time limit, which depends on the machine.</summary>
+    public bool TimedOut { get; init; }
+
     public int? DragCount => Drags?.Count;
 }
 
@@ -111,6 +114,7 @@ public static class DragSolver
                     Note = options.Cancellation.IsCancellationRequested
                         ? $"cancelled while trying {depth} drags"
                         : $"time limit of {options.TimeLimit.TotalSeconds:0.#} s reached while trying {depth} drags",
+                    TimedOut = !options.Cancellation.IsCancellationRequested,
                 };
             }
             options.Progress?.Invoke(depth, nodes, clock.Elapsed);
@@ -145,7 +149,13 @@ public static class DragSolver
     /// </summary>
     internal static string? ShortOfBlocks(PackedBoard board)
     {
+        if (board.AllEndpointCells == 0) return "the level has no endpoints";
         if (board.HasMixedCells) return null;
+        for (var t = 0; t < board.Width; t++)
+        {
+            var ends = board.EndpointCellsOf(t);
+            if ((ends & (ends - 1)) == 0 && !board.HasSharedCell(t)) return $"colour {board.TrackedColors[t]} has a single endpoint, which nothing can join";
+        }
         for (var t = 0; t < board.Width; t++)
         {
             var blocks = BitOperations.PopCount(board.Start[t]);

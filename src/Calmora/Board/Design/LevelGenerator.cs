@@ -26,7 +26,11 @@ public sealed class GeneratorOptions
     /// <summary>Scrambles tried per level before giving up.</summary>
     public int MaxAttempts { get; init; } = 400;
 
-    /// <summary>Time the fewest-drags proof may take per candidate (a safety net; <see cref="NodeBudget"/> decides).</summary>
+    /// <summary>
+    /// Time the fewest-drags proof may take per candidate: a safety net; <see cref="NodeBudget"/>
+    /// decides. A proof that reaches it stops the generation with a <see cref="TimeoutException"/>
+    /// rather than turning the candidate down, so that the levels made never depend on the machine.
+    /// </summary>
     public TimeSpan SolveLimit { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>
@@ -61,6 +65,11 @@ public static class LevelGenerator
             var level = Scramble(solved, options, random);
             if (level is null) continue;
             var solution = DragSolver.Solve(level, new DragSolverOptions { MaxDrags = options.TargetDrags, TimeLimit = options.SolveLimit, MaxNodes = options.NodeBudget });
+            // Which candidates are kept must not depend on the machine's speed: only the node budget may turn one down.
+            if (solution.TimedOut)
+            {
+                throw new TimeoutException($"attempt {attempt}: proving a candidate took longer than {options.SolveLimit.TotalSeconds:0.#} s before its node budget was used up; give a longer time limit or a smaller node budget");
+            }
             if (attempt % 10 == 0) progress?.Invoke($"  attempt {attempt}: last candidate needs {(solution.Proven ? solution.DragCount?.ToString() ?? "no solution" : "an unproven count")}");
             if (solution.Proven && solution.DragCount == options.TargetDrags && solution.Nodes <= options.NodeBudget) return new GeneratedLevel(level, solution.Drags!, attempt);
         }

@@ -92,6 +92,25 @@ public static class LevelTools
             stderr.WriteLine($"levels {list[0]}: {e.Message}");
             return EXIT_USAGE;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"levels {list[0]}: {e.Message}");
+            return EXIT_BROKEN;
+        }
+        catch (TimeoutException e)
+        {
+            stderr.WriteLine($"levels {list[0]}: {e.Message}");
+            return EXIT_UNPROVEN;
+        }
+    }
+
+    /// <summary>Generated levels use colour ids up to the endpoint and fill colours; every palette must have that many.</summary>
+    private static void CheckColorsFit(GeneratorOptions options, string assets)
+    {
+        var needed = Math.Max(options.Colors, options.FillColors ?? 0);
+        var path = PalettesPath(assets);
+        var have = ReadPalettes(path).CommonBlockColorCount();
+        if (needed > have) throw new ArgumentException($"the levels would use {needed} colours, but the palettes of {path} have {have}");
     }
 
     private static int Unknown(string command, TextWriter stderr)
@@ -111,7 +130,7 @@ public static class LevelTools
         {
             Palettes = palettes,
             CheckSolvable = !args.Flag("no-solve"),
-            SolveLimit = TimeSpan.FromSeconds(args.Number("time-limit", 10)),
+            SolveLimit = args.Seconds("time-limit", 10),
         };
 
         var problems = new List<string>();
@@ -164,14 +183,14 @@ public static class LevelTools
             number = n;
             label = $"level {n}";
         }
-        var broken = LevelRules.CheckData(level, label, null);
+        var broken = LevelRules.CheckData(level, label, ReadPalettes(PalettesPath(assets)));
         if (broken.Count > 0)
         {
             foreach (var problem in broken) stderr.WriteLine(problem);
             return EXIT_BROKEN;
         }
 
-        var limit = TimeSpan.FromSeconds(args.Number("time-limit", 10));
+        var limit = args.Seconds("time-limit", 10);
         var solution = DragSolver.Solve(level, new DragSolverOptions
         {
             TimeLimit = limit,
@@ -229,14 +248,16 @@ public static class LevelTools
         {
             Columns = columns,
             Rows = rows,
-            Colors = (int)args.Number("colours", args.Number("colors", 2)),
-            EndpointsPerColor = (int)args.Number("endpoints", 2),
-            TargetDrags = (int)args.Number("drags", 3),
-            FillColors = args.Value("fill") is null ? null : (int)args.Number("fill", 2),
-            Seed = (int)args.Number("seed", 1),
-            SolveLimit = TimeSpan.FromSeconds(args.Number("time-limit", 10)),
+            Colors = args.Whole("colours", args.Whole("colors", 2)),
+            EndpointsPerColor = args.Whole("endpoints", 2),
+            TargetDrags = args.Whole("drags", 3),
+            FillColors = args.Value("fill") is null ? null : args.Whole("fill", 2),
+            Seed = args.Whole("seed", 1),
+            SolveLimit = args.Seconds("time-limit", 120),
+            NodeBudget = (long)args.Number("node-budget", 150_000_000),
         };
-        var count = (int)args.Number("count", 1);
+        CheckColorsFit(options, args.Assets);
+        var count = args.Whole("count", 1);
         stderr.WriteLine($"generating {count} level(s) of {columns}x{rows}, {options.Colors} colour(s), {options.EndpointsPerColor} endpoints each, {options.TargetDrags} drag(s), seed {options.Seed}");
         var made = LevelGenerator.GenerateMany(options, count, message => stderr.WriteLine(message)).ToList();
         var list = new LevelManagerData { levelData = made.Select(m => m.Level).ToList() };
@@ -271,6 +292,7 @@ public static class LevelTools
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words[0] == "include")
             {
+                if (words.Length != 2) throw new ArgumentException($"{plan}:{i + 1}: expected \"include PATH\"");
                 var included = LevelFile.ReadAny(Path.Combine(folder, words[1]));
                 foreach (var level in included.levelData)
                 {
@@ -327,12 +349,13 @@ public static class LevelTools
         var assets = args.Assets;
         var path = args.Value("file") ?? LevelsPath(assets);
         var list = LevelFile.ReadAny(path);
-        var options = new DragSolverOptions { TimeLimit = TimeSpan.FromSeconds(args.Number("time-limit", 10)) };
+        var options = new DragSolverOptions { TimeLimit = args.Seconds("time-limit", 10) };
+        var palettes = ReadPalettes(PalettesPath(assets));
         var rows = new List<DifficultyRow>();
         stdout.WriteLine(DifficultyReport.Header);
         for (var i = 0; i < list.levelData.Count; i++)
         {
-            var broken = LevelRules.CheckData(list.levelData[i], $"level {i} ({path})", null);
+            var broken = LevelRules.CheckData(list.levelData[i], $"level {i} ({path})", palettes);
             if (broken.Count > 0)
             {
                 foreach (var problem in broken) stderr.WriteLine(problem);
@@ -343,13 +366,16 @@ public static class LevelTools
             stdout.WriteLine(DifficultyReport.Format(row));
         }
         var proven = rows.Count(r => r.Solution.Proven);
-        stdout.WriteLine($"{rows.Count} levels, {proven} proven, fewest drags from {rows.Select(r => r.Solution.DragCount ?? 0).DefaultIfEmpty(0).Min()} to {rows.Select(r => r.Solution.DragCount ?? 0).DefaultIfEmpty(0).Max()}");
+        var unsolvable = rows.Count(r => r.Solution.Proven && !r.Solution.Solved);
+        var counts = rows.Where(r => r.Solution.Solved).Select(r => r.Solution.DragCount ?? 0).DefaultIfEmpty(0).ToList();
+        stdout.WriteLine($"{rows.Count} levels, {proven} proven, fewest drags from {counts.Min()} to {counts.Max()}{(unsolvable > 0 ? $", {unsolvable} can never be solved" : "")}");
         var png = args.Value("png");
         if (png is not null)
         {
             DifficultyReport.WritePng(png, rows, Path.Combine(assets, "fonts", "NotoSans-Bold.ttf"));
             stdout.WriteLine($"plot written to {png}");
         }
+        if (unsolvable > 0) return EXIT_BROKEN;
         return proven == rows.Count ? EXIT_CLEAN : EXIT_UNPROVEN;
     }
 
@@ -449,6 +475,22 @@ public static class LevelTools
             if (text is null) return fallback;
             if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || value < 0) throw new ArgumentException($"--{name} must be a number, not \"{text}\"");
             return value;
+        }
+
+        /// <summary>A time limit in seconds: above zero and at most a day.</summary>
+        public TimeSpan Seconds(string name, double fallback)
+        {
+            var value = Number(name, fallback);
+            if (!(value > 0) || value > 86_400) throw new ArgumentException($"--{name} must be a number of seconds above 0 and at most 86400, not \"{Value(name)}\"");
+            return TimeSpan.FromSeconds(value);
+        }
+
+        /// <summary>A whole number that fits a 32-bit integer.</summary>
+        public int Whole(string name, int fallback)
+        {
+            var value = Number(name, fallback);
+            if (value != Math.Floor(value) || value > int.MaxValue) throw new ArgumentException($"--{name} must be a whole number up to {int.MaxValue}, not \"{Value(name)}\"");
+            return (int)value;
         }
 
         public (int first, int second) Size(string name, int first, int second)
