@@ -29,8 +29,6 @@ public sealed class HarnessData
 
     public AudioClip? ClickClip { get; init; }
 
-    public PreferenceStore? Preferences { get; init; }
-
     /// <summary>Input to replay, in time order; empty without --replay.</summary>
     public IReadOnlyList<InputEvent> Replay { get; init; } = [];
 }
@@ -64,7 +62,7 @@ public static class LevelHarness
 
     /// <summary>
     /// Reads the palettes, the languages, the level (from the level list or the level file),
-    /// the click sound, the preference store and the replay, and checks the level against the
+    /// the click sound and the replay, and checks the level against the
     /// rules the board relies on.
     /// </summary>
     /// <exception cref="HarnessException">a file is missing or malformed, or the level breaks a rule.</exception>
@@ -114,7 +112,6 @@ public static class LevelHarness
                 LevelNumber = number,
                 Source = source,
                 ClickClip = BoardTemplates.LoadClickClip(root),
-                Preferences = new PreferenceStore(options.DataDir ?? PreferenceStore.DefaultFolder()),
                 Replay = SessionParts.LoadReplay(options),
             };
         });
@@ -142,7 +139,6 @@ public static class LevelHarness
         harness.puzzleCompleteEffect = effect;
         harness.colorData = data.Colors;
         harness.languageData = data.Languages;
-        harness.preferences = data.Preferences;
 
         SessionParts.AttachInputTools(obj, options, data.Replay);
         return harness;

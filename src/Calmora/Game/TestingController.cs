@@ -30,9 +30,6 @@ public sealed class TestingController : Component
     public ColorData colorData = null!;
     public LanguageData? languageData;
 
-    /// <summary>Settings the board reads (sound effects); progress is neither read from it nor saved.</summary>
-    public PreferenceStore? preferences;
-
     /// <summary>True once a level built by a harness has been solved in this process.</summary>
     public static bool IsPuzzleComplete => isPuzzleComplete;
 
@@ -48,7 +45,8 @@ public sealed class TestingController : Component
     protected override void Start()
     {
         Clock.TargetFrameRate = 60;
-        _ = new RunTimeData(colorData, languageData, level, 0f, 0, 0, Scene.MainCamera, preferences);
+        // The harness keeps away from the player's saved progress and settings: nothing is read or written.
+        _ = new RunTimeData(colorData, languageData, level, 0f, 0, 0, Scene.MainCamera);
         Silkoly.Init(Scene);
         gridController.Init();
         camController.SetBgGradient(false, GlobalData.MID_ANIM_TIME, true);

@@ -69,6 +69,25 @@ public class LevelHarnessTests : IDisposable
     }
 
     [Fact]
+    public void TheSavedProgressIsNeitherReadNorWritten()
+    {
+        using var f = new HarnessFixture();
+        var file = f.WriteLevel(OneMoveLevel());
+        Directory.CreateDirectory(f.DataDir);
+        // Even a save the game could not read is left exactly as it is.
+        var saved = Path.Combine(f.DataDir, PreferenceStore.FileName);
+        File.WriteAllText(saved, "{ broken");
+        var replay = f.WriteReplay(DragDownOneCell());
+
+        var (code, _, stderr) = f.Run("--level-file", file, "--headless", "--replay", replay, "--data-dir", f.DataDir);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal([saved], Directory.GetFiles(f.DataDir));
+        Assert.Equal("{ broken", File.ReadAllText(saved));
+        Assert.DoesNotContain("preferences", stderr);
+    }
+
+    [Fact]
     public void AWindowRunFeedsTheReplayItselfAndSolvesTheLevelToo()
     {
         using var f = new HarnessFixture();
