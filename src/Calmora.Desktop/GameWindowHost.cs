@@ -238,10 +238,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         Vector2 position;
         bool down;
-        if (SdlNative.GetGlobalMouse() is { } global)
+        if (SdlNative.GetWindowMouse() is { } mouse)
         {
-            position = new Vector2(global.x - bounds.X, global.y - bounds.Y);
-            down = global.leftDown;
+            position = new Vector2(mouse.x, mouse.y);
+            down = mouse.leftDown;
         }
         else
         {

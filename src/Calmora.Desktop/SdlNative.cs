@@ -14,7 +14,7 @@ internal static partial class SdlNative
     private const uint ButtonLeftMask = 1u;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate uint GetGlobalMouseStateFn(out int x, out int y);
+    private delegate uint GetMouseStateFn(out int x, out int y);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetDisplayDpiFn(int displayIndex, out float ddpi, out float hdpi, out float vdpi);
@@ -29,7 +29,7 @@ internal static partial class SdlNative
 
     private static readonly Lazy<(GlCapabilityFn enable, GlCapabilityFn disable)?> glCapabilities = new(BindGlCapabilities);
     private static readonly Lazy<nint> library = new(LoadLibrary);
-    private static readonly Lazy<GetGlobalMouseStateFn?> globalMouseState = new(() => Bind<GetGlobalMouseStateFn>("SDL_GetGlobalMouseState"));
+    private static readonly Lazy<GetMouseStateFn?> windowMouseState = new(() => Bind<GetMouseStateFn>("SDL_GetMouseState"));
     private static readonly Lazy<GetDisplayDpiFn?> displayDpi = new(() => Bind<GetDisplayDpiFn>("SDL_GetDisplayDPI"));
 
     private static nint LoadLibrary()
@@ -86,10 +86,16 @@ internal static partial class SdlNative
         else gl.disable(GlSampleAlphaToCoverage);
     }
 
-    /// <summary>The pointer on the desktop and whether the left button is held, wherever the pointer is; null without SDL.</summary>
-    public static (int x, int y, bool leftDown)? GetGlobalMouse()
+    /// <summary>
+    /// The pointer in window points from the window's top-left corner, and whether the left
+    /// button is held, as the window's own mouse events left it; null without SDL. While a
+    /// button is held SDL captures the mouse, so the pointer is followed, and its release seen,
+    /// outside the window too. (The desktop-wide state is no use for this: on X11 it is only
+    /// refreshed while the pointer is over no window of ours, so a drag would stand still.)
+    /// </summary>
+    public static (int x, int y, bool leftDown)? GetWindowMouse()
     {
-        var fn = globalMouseState.Value;
+        var fn = windowMouseState.Value;
         if (fn is null) return null;
         var buttons = fn(out var x, out var y);
         return (x, y, (buttons & ButtonLeftMask) != 0);

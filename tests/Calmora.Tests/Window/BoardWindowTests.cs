@@ -26,10 +26,11 @@ public sealed class BoardWindowTests(WindowManagerFixture x) : IClassFixture<Win
     public void ALevelIsSolvedByDraggingItsTopRowOneCellLeftWithTheMouse()
     {
         var data = Path.Combine(Path.GetTempPath(), $"calmora-board-{Guid.NewGuid():N}");
+        var touches = data + "-touches.jsonl";
         try
         {
             // Level 3: a 3 x 3 board whose top row, slid one cell left, joins its two endpoints.
-            using var host = x.StartHost("--level", "3", "--size", $"{Width}x{Height}", "--data-dir", data, "--stats", "--dump");
+            using var host = x.StartHost("--level", "3", "--size", $"{Width}x{Height}", "--data-dir", data, "--stats", "--dump", "--log-touches", touches);
             Assert.True(host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{host.Errors}");
             var window = x.Xdotool("search", "--sync", "--name", "^Calmora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
             x.Xdotool("windowactivate", "--sync", window);
@@ -64,10 +65,14 @@ public sealed class BoardWindowTests(WindowManagerFixture x) : IClassFixture<Win
             Assert.True(dump.GetProperty("complete").GetBoolean(), line);
             Assert.True(dump.GetProperty("puzzleComplete").GetBoolean(), line);
             Assert.True(dump.GetProperty("distanceSwiped").GetDouble() > 0, line);
+            // The row followed the pointer while the button was held, frame by frame.
+            var phases = File.ReadAllLines(touches).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("phase").GetString()).ToList();
+            Assert.True(phases.TakeWhile(p => p != "Ended").Count(p => p == "Moved") >= 5, string.Join(" ", phases.Where(p => p != "Stationary")));
         }
         finally
         {
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            if (File.Exists(touches)) File.Delete(touches);
         }
     }
 }

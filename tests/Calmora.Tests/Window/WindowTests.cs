@@ -198,12 +198,10 @@ public sealed class WindowTests(XvfbFixture x) : IClassFixture<XvfbFixture>
             var middle = touches.Skip(1).SkipLast(1).ToList();
             Assert.All(middle, t => Assert.Contains(t.phase, new[] { "Moved", "Stationary" }));
             var moves = middle.Where(t => t.phase == "Moved").Select(t => (t.x, t.y)).ToList();
-            Assert.NotEmpty(moves);
-            // Every reported move is one of the points the pointer was moved to, in order.
+            // Each point the pointer was moved to reaches the scene while the button is held, in
+            // its own frame and in order: the drag follows the pointer, not only its release.
             var expectedMoves = path.Select(p => ((float)p.Item1, (float)p.Item2)).ToList();
-            Assert.All(moves, m => Assert.Contains(m, expectedMoves));
-            Assert.Equal(moves.OrderBy(m => m.x).ToList(), moves);
-            Assert.Contains((220f, 320f), moves);
+            Assert.Equal(expectedMoves, moves);
         }
         finally
         {
