@@ -87,16 +87,50 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         effect = null;
         if (clip.Samples.Length >= clip.Channels)
         {
-            var bytes = MemoryMarshal.AsBytes(clip.Samples.AsSpan()).ToArray();
+            var (samples, rate) = WithinPlayableRate(clip.Samples, clip.SampleRate, clip.Channels);
+            var bytes = MemoryMarshal.AsBytes(samples.AsSpan()).ToArray();
             if (!BitConverter.IsLittleEndian)
             {
                 for (var i = 0; i < bytes.Length; i += 2) (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
             }
-            effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            try
+            {
+                effect = new SoundEffect(bytes, rate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            }
+            catch (ArgumentException e)
+            {
+                // This clip stays silent; the others, and the device, are fine.
+                Log.Warning($"sound \"{clip.Name}\" cannot be played ({e.Message})");
+            }
         }
         effects[clip.Id] = effect;
         return effect;
     }
+
+    /// <summary>The sound device plays 8000 to 48000 samples a second; a clip outside that is resampled (linearly) to the nearest end.</summary>
+    internal static (short[] samples, int rate) WithinPlayableRate(short[] samples, int rate, int channels)
+    {
+        var target = Math.Clamp(rate, MinRate, MaxRate);
+        if (target == rate || rate <= 0) return (samples, rate);
+        var frames = samples.Length / channels;
+        var outFrames = Math.Max(1, (int)((long)frames * target / rate));
+        var result = new short[outFrames * channels];
+        for (var f = 0; f < outFrames; f++)
+        {
+            var at = (double)f * rate / target;
+            var i = Math.Min((int)at, frames - 1);
+            var j = Math.Min(i + 1, frames - 1);
+            var w = at - i;
+            for (var c = 0; c < channels; c++)
+            {
+                result[f * channels + c] = (short)Math.Round(samples[i * channels + c] * (1 - w) + samples[j * channels + c] * w);
+            }
+        }
+        return (result, target);
+    }
+
+    private const int MinRate = 8000;
+    private const int MaxRate = 48000;
 
     private void Release(AudioSource source)
     {

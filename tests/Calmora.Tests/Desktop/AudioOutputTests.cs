@@ -12,9 +12,8 @@ public sealed class AudioOutputTests
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
-    private static AudioClip Tone(float seconds, int channels = 1)
+    private static AudioClip Tone(float seconds, int channels = 1, int rate = 22050)
     {
-        const int rate = 22050;
         var samples = new short[(int)(rate * seconds) * channels];
         for (var i = 0; i < samples.Length; i++) samples[i] = (short)(MathF.Sin(i * 0.1f) * 8000);
         return new AudioClip("tone", samples, channels, rate);
@@ -46,6 +45,13 @@ public sealed class AudioOutputTests
         click.Clip = Tone(0.05f);
         var empty = obj.AddComponent<AudioSource>();
         empty.Clip = new AudioClip("empty", [], 1, 22050);
+        // Rates the device does not take are resampled, and leave the other sounds playing.
+        var high = obj.AddComponent<AudioSource>();
+        high.Clip = Tone(0.05f, rate: 96000);
+        var low = obj.AddComponent<AudioSource>();
+        low.Clip = Tone(0.05f, channels: 2, rate: 4000);
+        high.Play();
+        low.Play();
 
         music.Play();
         click.Play();
@@ -60,5 +66,22 @@ public sealed class AudioOutputTests
 
         Assert.False(((MonoGameAudioOutput)output).IsSilent);
         Assert.False(music.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(96000, 1, 48000)]
+    [InlineData(4000, 2, 8000)]
+    [InlineData(22050, 1, 22050)]
+    public void ClipsOutsideThePlayableRatesAreResampledToTheNearestEnd(int rate, int channels, int playedAt)
+    {
+        var samples = new short[rate / 10 * channels];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (short)(i % 100 * 100);
+
+        var (played, playedRate) = MonoGameAudioOutput.WithinPlayableRate(samples, rate, channels);
+
+        Assert.Equal(playedAt, playedRate);
+        // A tenth of a second stays a tenth of a second, each channel kept.
+        Assert.Equal(playedAt / 10 * channels, played.Length);
+        Assert.Equal(samples[0], played[0]);
     }
 }
