@@ -6,15 +6,27 @@ namespace Calmora.Desktop;
 
 /// <summary>
 /// Texts drawn by the text engine, uploaded once per rendered bitmap and kept while used:
-/// a texture not drawn for <see cref="IdleFrames"/> frames is let go.
+/// a texture not drawn for <see cref="IdleFrames"/> frames is let go, and once the textures
+/// hold more than <see cref="BudgetBytes"/> (a window being resized makes every text anew at
+/// each size) those not drawn in the last frame go at once.
 /// </summary>
 internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : ITextImages, IDisposable
 {
     public const int IdleFrames = 600;
 
+    public const long BudgetBytes = 64L * 1024 * 1024;
+
+    /// <summary>The largest font size drawn, in pixels; far above what any screen asks of the UI.</summary>
+    public const float MaxPixelSize = 1024f;
+
+    /// <summary>The longest side of a texture every device takes.</summary>
+    public const int MaxTextureSide = 4096;
+
     private readonly Dictionary<long, (Texture2D texture, long lastUsed)> textures = [];
     private readonly List<long> stale = [];
+    private readonly HashSet<string> tooLarge = [];
     private long frame;
+    private long bytes;
 
     public TextEngine Engine => engine;
 
@@ -24,12 +36,21 @@ internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : I
     public TextImage? Get(string text, float pixelSize, float lineSpacing, float? maxWidthPixels, TextAlignment alignment)
     {
         if (StyleOf(pixelSize, lineSpacing, maxWidthPixels, alignment) is not { } style) return null;
-        var bitmap = engine.Render(text, style);
+        if (Render(text, style) is not { } bitmap) return null;
         if (!textures.TryGetValue(bitmap.Version, out var entry))
         {
+            if (bitmap.Width > MaxTextureSide || bitmap.Height > MaxTextureSide)
+            {
+                lock (tooLarge)
+                {
+                    if (tooLarge.Add(text)) Log.Warning($"text \"{Shorten(text)}\" at {style.SizePx:0.#} px makes a {bitmap.Width} x {bitmap.Height} picture, larger than a texture may be; it is not drawn");
+                }
+                return null;
+            }
             var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
             texture.SetData(bitmap.Pixels);
             entry = (texture, frame);
+            bytes += (long)bitmap.Width * bitmap.Height * 4;
             Uploads++;
         }
         textures[bitmap.Version] = (entry.texture, frame);
@@ -42,7 +63,24 @@ internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : I
     /// </summary>
     public void Prepare(string text, float pixelSize, float lineSpacing, float? maxWidthPixels, TextAlignment alignment)
     {
-        if (StyleOf(pixelSize, lineSpacing, maxWidthPixels, alignment) is { } style) engine.Render(text, style);
+        if (StyleOf(pixelSize, lineSpacing, maxWidthPixels, alignment) is { } style) Render(text, style);
+    }
+
+    /// <summary>The text's picture, or null (said once per text) when it is too large to draw.</summary>
+    private TextBitmap? Render(string text, TextStyle style)
+    {
+        try
+        {
+            return engine.Render(text, style);
+        }
+        catch (InvalidOperationException e)
+        {
+            lock (tooLarge)
+            {
+                if (tooLarge.Add(text)) Log.Warning($"text \"{Shorten(text)}\" at {style.SizePx:0.#} px is not drawn: {e.Message}");
+            }
+            return null;
+        }
     }
 
     private static TextStyle? StyleOf(float pixelSize, float lineSpacing, float? maxWidthPixels, TextAlignment alignment)
@@ -55,30 +93,38 @@ internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : I
             _ => HorizontalAlignment.Right,
         };
         // Sizes are kept to a tenth of a pixel so that sizes a hair apart share one picture.
-        var size = MathF.Round(pixelSize * 10f) / 10f;
+        var size = MathF.Round(Math.Min(pixelSize, MaxPixelSize) * 10f) / 10f;
         return new TextStyle(size, horizontal, lineSpacing, maxWidthPixels);
     }
 
     /// <summary>Called once a frame: lets go of textures no text has drawn for a while.</summary>
     public void EndFrame()
     {
+        var overBudget = bytes > BudgetBytes;
         frame++;
-        if (frame % 60 != 0) return;
+        if (frame % 60 != 0 && !overBudget) return;
         stale.Clear();
         foreach (var (version, (_, lastUsed)) in textures)
         {
-            if (frame - lastUsed > IdleFrames) stale.Add(version);
+            if (frame - lastUsed > IdleFrames || (overBudget && lastUsed < frame - 1)) stale.Add(version);
         }
         foreach (var version in stale)
         {
             textures.Remove(version, out var entry);
+            bytes -= (long)entry.texture.Width * entry.texture.Height * 4;
             entry.texture.Dispose();
         }
     }
+
+    /// <summary>The bytes the kept textures hold.</summary>
+    public long Bytes => bytes;
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     public void Dispose()
     {
         foreach (var (texture, _) in textures.Values) texture.Dispose();
         textures.Clear();
+        bytes = 0;
     }
 }

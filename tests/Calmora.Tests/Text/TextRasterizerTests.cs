@@ -90,6 +90,14 @@ public sealed class TextRasterizerTests(TextFixture fixture) : IClassFixture<Tex
     }
 
     [Fact]
+    public void ATextTooLargeToDrawIsRefusedWithTheReason()
+    {
+        // 20000 px glyphs: the bitmap's byte count would pass what an array can hold.
+        var error = Assert.Throws<InvalidOperationException>(() => fixture.Engine.Render("Levels Solved Levels Solved", 20000f));
+        Assert.Contains("too large", error.Message);
+    }
+
+    [Fact]
     public void EmptyTextGivesATransparentBitmap()
     {
         var bitmap = fixture.Engine.Render("", 40);

@@ -37,6 +37,10 @@ public sealed class TextRasterizer
     public void Clear() => cache.Clear();
 
     /// <summary>Draws a layout into a new bitmap, without the cache.</summary>
+    /// <summary>The most a single text bitmap may take (a 8192 x 8192 picture).</summary>
+    public const long MAX_BITMAP_BYTES = 256L * 1024 * 1024;
+
+    /// <exception cref="InvalidOperationException">the bitmap would take more than <see cref="MAX_BITMAP_BYTES"/>.</exception>
     public static TextBitmap Draw(TextLayout layout)
     {
         var area = new TextBounds(0, 0, layout.Width, layout.Height).Union(layout.InkBounds);
@@ -44,6 +48,7 @@ public sealed class TextRasterizer
         var top = (int)MathF.Floor(area.Top) - PADDING;
         var width = Math.Max(1, (int)MathF.Ceiling(area.Right) + PADDING - left);
         var height = Math.Max(1, (int)MathF.Ceiling(area.Bottom) + PADDING - top);
+        if ((long)width * height * 4 > MAX_BITMAP_BYTES) throw new InvalidOperationException($"a {width} x {height} text bitmap is too large to draw");
         var pixels = new byte[width * height * 4];
 
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
