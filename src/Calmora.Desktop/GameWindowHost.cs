@@ -52,6 +52,13 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private int frames;
     private int targetFrameRate;
     private double? firstFrameSeconds;
+    // Bytes the main thread had allocated once the first frames were past, for --stats.
+    private const int WarmFrames = 120;
+    private long warmAllocatedBytes = -1;
+    // The drawing the scene's frame calls, made once; it draws at the size of the frame being run.
+    private Action? drawScene;
+    private int drawWidth;
+    private int drawHeight;
     // Seconds since the process started at each step of the start, printed with --stats.
     private double windowSeconds;
     private double contentSeconds;
@@ -83,6 +90,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => OnClosing();
     }
 
+    /// <summary>Bytes the main thread allocated per frame after the first frames, or −1 before then.</summary>
+    private double BytesPerFrame() =>
+        warmAllocatedBytes < 0 || frames <= WarmFrames ? -1 : (GC.GetAllocatedBytesForCurrentThread() - warmAllocatedBytes) / (double)(frames - WarmFrames);
+
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
     private static TextEngine LoadTextEngine()
@@ -111,7 +122,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\"}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
     }
 
     protected override void Initialize()
@@ -186,11 +197,17 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         (audio as MonoGameAudioOutput)?.Update();
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        scene.Step(dt, () => renderer.Draw(scene, scene.MainCamera, width, height, includeUi: true));
+        drawWidth = width;
+        drawHeight = height;
+        scene.Step(dt, drawScene ??= () => renderer!.Draw(scene!, scene!.MainCamera, drawWidth, drawHeight, includeUi: true));
         touchLog?.Record(scene);
         textTextures?.EndFrame();
         frames++;
-        if (options.Stats) mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
+        if (options.Stats)
+        {
+            mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
+            if (frames == WarmFrames) warmAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
         if (firstFrameSeconds is null)
         {
             firstFrameSeconds = SinceStart();

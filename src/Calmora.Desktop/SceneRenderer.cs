@@ -252,7 +252,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     private void PrepareStencil()
     {
-        if (stencilValid && scopeMasks.SequenceEqual(stencilMasks)) return;
+        if (stencilValid && SameMasks(scopeMasks, stencilMasks)) return;
         batch.Flush();
         stencilReference++;
         if (stencilReference > 255)
@@ -263,7 +263,8 @@ internal sealed class SceneRenderer : IDisposable
         stencilMasks.Clear();
         stencilMasks.AddRange(scopeMasks);
         stencilValid = true;
-        foreach (var cutout in new[] { false, true })
+        // Shapes first, then the cut-outs that clear the stencil inside them.
+        foreach (var cutout in maskPasses)
         {
             var state = WriteState(cutout ? 0 : stencilReference);
             foreach (var mask in scopeMasks)
@@ -280,6 +281,18 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         batch.Flush();
+    }
+
+    private static readonly bool[] maskPasses = [false, true];
+
+    private static bool SameMasks(List<SpriteMask> a, List<SpriteMask> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i]) return false;
+        }
+        return true;
     }
 
     private DepthStencilState TestState(CompareFunction function, int reference)
@@ -394,8 +407,10 @@ internal sealed class SceneRenderer : IDisposable
         var rect = node.GetComponent<UiRect>();
         if (rect is not null)
         {
-            foreach (var component in node.Components)
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (!component.IsActiveAndEnabled) continue;
                 switch (component)
                 {
