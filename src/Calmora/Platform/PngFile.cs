@@ -35,8 +35,21 @@ public static class PngFile
     {
         using var codec = SKCodec.Create(new SKMemoryStream(bytes)) ?? throw new FormatException("the bytes are not a picture the decoder knows");
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bitmap = SKBitmap.Decode(codec, info) ?? throw new FormatException("the picture's pixels cannot be read");
-        return new RgbaImage(bitmap.Width, bitmap.Height, bitmap.GetPixelSpan().ToArray());
+        var pixels = new byte[info.BytesSize];
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        SKCodecResult result;
+        try
+        {
+            result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+        }
+        finally
+        {
+            handle.Free();
+        }
+        // A file cut short would otherwise come back whole-sized with its missing rows blank.
+        if (result == SKCodecResult.IncompleteInput) throw new FormatException("the picture is cut short");
+        if (result != SKCodecResult.Success) throw new FormatException($"the picture's pixels cannot be read ({result})");
+        return new RgbaImage(info.Width, info.Height, pixels);
     }
 
     public static RgbaImage Read(string path) => Decode(File.ReadAllBytes(path));

@@ -47,6 +47,21 @@ public sealed class PngFileTests
     }
 
     [Fact]
+    public void APictureCutShortIsRefusedNotPaddedOut()
+    {
+        // Large enough that its pixels span several rows of compressed data.
+        var image = new RgbaImage(64, 64);
+        for (var y = 0; y < 64; y++)
+        {
+            for (var x = 0; x < 64; x++) image.SetPixel(x, y, (byte)(x * 4), (byte)(y * 4), (byte)(x ^ y));
+        }
+        var png = PngFile.EncodeRgb(image);
+
+        var error = Assert.Throws<FormatException>(() => PngFile.Decode(png[..(png.Length / 2)]));
+        Assert.Contains("cut short", error.Message);
+    }
+
+    [Fact]
     public void CropCopiesTheRectangleFromItsTopLeftCorner()
     {
         var crop = Checker().Crop(1, 1, 2, 1);
