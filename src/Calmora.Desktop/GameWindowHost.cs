@@ -25,6 +25,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly Action<Scene> buildScene;
     private readonly GraphicsDeviceManager graphics;
     private readonly PointerTracker pointer = new();
+    // Left-button presses and releases as SDL received them since the last poll, and their
+    // translation into back-buffer pixels (kept to make no garbage each frame).
+    private readonly List<(bool pressed, int x, int y)> buttonEvents = [];
+    private readonly List<PointerTracker.ButtonChange> buttonChanges = [];
     private readonly Stopwatch frameTimer = new();
     private Scene? scene;
     private SceneRenderer? renderer;
@@ -164,6 +168,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         scene.TextMeasurer = textEngine;
         scene.ScreenCapture = new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples);
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
+        SdlNative.WatchLeftButton((pressed, x, y) =>
+        {
+            lock (buttonEvents) buttonEvents.Add((pressed, x, y));
+        });
         contentSeconds = SinceStart();
         // The scene is built, and the pictures of its first frame worked out, on a worker while
         // this thread has the device compile its shaders; the scene is not touched here meanwhile.
@@ -267,12 +275,20 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             down = state.LeftButton == ButtonState.Pressed;
         }
         // Window points to back-buffer pixels, for displays that scale the window.
-        if (bounds.Width > 0 && bounds.Height > 0)
+        var scale = bounds.Width > 0 && bounds.Height > 0 ? new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height) : Vector2.One;
+        position *= scale;
+        bool Inside(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < pp.BackBufferWidth && p.Y < pp.BackBufferHeight;
+        buttonChanges.Clear();
+        lock (buttonEvents)
         {
-            position *= new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height);
+            foreach (var (pressed, x, y) in buttonEvents)
+            {
+                var at = new Vector2(x, y) * scale;
+                buttonChanges.Add(new PointerTracker.ButtonChange(pressed, at, Inside(at)));
+            }
+            buttonEvents.Clear();
         }
-        var inside = position.X >= 0 && position.Y >= 0 && position.X < pp.BackBufferWidth && position.Y < pp.BackBufferHeight;
-        pointer.Poll(scene!.Input, down, position, inside, focusLost);
+        pointer.Poll(scene!.Input, down, position, Inside(position), focusLost, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buttonChanges));
         focusLost = false;
     }
 

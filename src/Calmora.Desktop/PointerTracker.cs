@@ -12,6 +12,9 @@ namespace Calmora.Desktop;
 /// </summary>
 internal sealed class PointerTracker
 {
+    /// <summary>A press (Down) or release of the left button seen as it happened, between two polls.</summary>
+    public readonly record struct ButtonChange(bool Down, Vector2 Position, bool InsideWindow);
+
     private bool pressed;
     private Vector2 last;
 
@@ -25,8 +28,37 @@ internal sealed class PointerTracker
     /// <param name="position">The pointer in window pixels (top-left origin); may lie outside the window.</param>
     /// <param name="insideWindow">Whether the pointer is over the window's client area.</param>
     /// <param name="focusLost">Whether the window lost focus since the previous poll.</param>
-    public void Poll(Input input, bool leftButtonDown, Vector2 position, bool insideWindow, bool focusLost)
+    /// <param name="changes">
+    /// The left button's presses and releases since the previous poll, in order, where the host
+    /// sees them: a click shorter than a frame, which the button's state at the two polls would
+    /// miss, still becomes a press and a release (the scene sees them in frames of their own).
+    /// </param>
+    public void Poll(Input input, bool leftButtonDown, Vector2 position, bool insideWindow, bool focusLost, ReadOnlySpan<ButtonChange> changes = default)
     {
+        foreach (var change in changes)
+        {
+            if (change.Down)
+            {
+                if (!pressed && !buttonWasDown && change.InsideWindow && !focusLost)
+                {
+                    pressed = true;
+                    last = change.Position;
+                    input.Push(PointerAction.Down, change.Position);
+                }
+                buttonWasDown = true;
+            }
+            else
+            {
+                if (pressed)
+                {
+                    pressed = false;
+                    if (change.Position != last) input.Push(PointerAction.Move, change.Position);
+                    last = change.Position;
+                    input.Push(PointerAction.Up, change.Position);
+                }
+                buttonWasDown = false;
+            }
+        }
         var wentDown = leftButtonDown && !buttonWasDown;
         buttonWasDown = leftButtonDown;
         if (!pressed)

@@ -17,6 +17,12 @@ internal static partial class SdlNative
     private delegate uint GetMouseStateFn(out int x, out int y);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilterFn(nint userData, nint sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatchFn(EventFilterFn filter, nint userData);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetDisplayDpiFn(int displayIndex, out float ddpi, out float hdpi, out float vdpi);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -99,6 +105,38 @@ internal static partial class SdlNative
         if (fn is null) return null;
         var buttons = fn(out var x, out var y);
         return (x, y, (buttons & ButtonLeftMask) != 0);
+    }
+
+    private const uint MouseButtonDownEvent = 0x401;
+    private const uint MouseButtonUpEvent = 0x402;
+    private const byte LeftButton = 1;
+
+    // Kept alive for as long as SDL may call it.
+    private static EventFilterFn? buttonWatch;
+
+    /// <summary>
+    /// Calls <paramref name="onLeftButton"/> (pressed or released, window x, window y) for every
+    /// press and release of the left button as SDL receives it, however short: a click that
+    /// comes and goes between two frames is seen too. False when SDL cannot be asked. The calls
+    /// come on the thread that pumps SDL's events (MonoGame's main thread), during its pump.
+    /// </summary>
+    public static bool WatchLeftButton(Action<bool, int, int> onLeftButton)
+    {
+        var add = Bind<AddEventWatchFn>("SDL_AddEventWatch");
+        if (add is null || buttonWatch is not null) return false;
+        buttonWatch = (_, e) =>
+        {
+            // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button,
+            // state, clicks, padding (1 byte each), x, y (4 bytes each).
+            var type = (uint)Marshal.ReadInt32(e, 0);
+            if ((type == MouseButtonDownEvent || type == MouseButtonUpEvent) && Marshal.ReadByte(e, 16) == LeftButton)
+            {
+                onLeftButton(type == MouseButtonDownEvent, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
+            }
+            return 1;
+        };
+        add(buttonWatch, 0);
+        return true;
     }
 
     /// <summary>The display's diagonal dots per inch as SDL reports it; null when it reports none.</summary>

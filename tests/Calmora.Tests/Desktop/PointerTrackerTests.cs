@@ -10,14 +10,18 @@ public sealed class PointerTrackerTests
     private readonly record struct Poll(bool Down, float X, float Y, bool Inside = true, bool FocusLost = false);
 
     /// <summary>Feeds one poll per frame and returns the touch the scene saw in each frame (or null).</summary>
-    private static List<(TouchPhase phase, Vector2 at)?> Run(params Poll[] polls)
+    private static List<(TouchPhase phase, Vector2 at)?> Run(params Poll[] polls) => Run(polls, []);
+
+    /// <summary>As <see cref="Run(Poll[])"/>, with button changes seen as events before the poll of the same index.</summary>
+    private static List<(TouchPhase phase, Vector2 at)?> Run(Poll[] polls, Dictionary<int, PointerTracker.ButtonChange[]> changes)
     {
         var host = new HeadlessHost();
         var tracker = new PointerTracker();
         var seen = new List<(TouchPhase, Vector2)?>();
-        foreach (var p in polls)
+        for (var i = 0; i < polls.Length; i++)
         {
-            tracker.Poll(host.Scene.Input, p.Down, new Vector2(p.X, p.Y), p.Inside, p.FocusLost);
+            var p = polls[i];
+            tracker.Poll(host.Scene.Input, p.Down, new Vector2(p.X, p.Y), p.Inside, p.FocusLost, changes.GetValueOrDefault(i, []));
             host.Step();
             var input = host.Scene.Input;
             seen.Add(input.TouchCount == 0 ? null : (input.GetTouch(0).phase, input.GetTouch(0).position));
@@ -32,6 +36,22 @@ public sealed class PointerTrackerTests
     {
         var seen = Run(new Poll(false, 10, 10), new Poll(true, 10, 10), new Poll(true, 10, 10), new Poll(true, 30, 12), new Poll(false, 30, 12), new Poll(false, 30, 12));
         Assert.Equal([null, T(TouchPhase.Began, 10, 10), T(TouchPhase.Stationary, 10, 10), T(TouchPhase.Moved, 30, 12), T(TouchPhase.Ended, 30, 12), null], seen);
+    }
+
+    [Fact]
+    public void AClickShorterThanAFrameIsStillAPressAndARelease()
+    {
+        var click = new[] { new PointerTracker.ButtonChange(true, new(20, 30), true), new PointerTracker.ButtonChange(false, new(20, 30), true) };
+        var seen = Run([new Poll(false, 20, 30), new Poll(false, 20, 30), new Poll(false, 20, 30), new Poll(false, 20, 30)], new() { [1] = click });
+        Assert.Equal([null, T(TouchPhase.Began, 20, 30), T(TouchPhase.Ended, 20, 30), null], seen);
+    }
+
+    [Fact]
+    public void APressSeenAsAnEventAndThenHeldBeginsOnce()
+    {
+        var press = new[] { new PointerTracker.ButtonChange(true, new(5, 5), true) };
+        var seen = Run([new Poll(false, 5, 5), new Poll(true, 5, 5), new Poll(true, 9, 5), new Poll(false, 9, 5), new Poll(false, 9, 5)], new() { [1] = press });
+        Assert.Equal([null, T(TouchPhase.Began, 5, 5), T(TouchPhase.Moved, 9, 5), T(TouchPhase.Ended, 9, 5), null], seen);
     }
 
     [Fact]

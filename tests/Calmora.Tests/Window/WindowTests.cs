@@ -209,6 +209,29 @@ public sealed class WindowTests(XvfbFixture x) : IClassFixture<XvfbFixture>
         }
     }
 
+    [WindowFact]
+    public void AClickShorterThanAFrameReachesTheSceneAsATap()
+    {
+        var log = Path.Combine(Path.GetTempPath(), $"calmora-touches-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            using var host = x.StartHost("--test-scene", "--size", $"{Width}x{Height}", "--log-touches", log, "--stats", "--frames", "3600");
+            Assert.True(host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{host.Errors}");
+            var window = WindowTools.Run(WindowTools.Xdotool!, x.Display, "search", "--sync", "--name", "^Calmora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            WindowTools.Run(WindowTools.Xdotool!, x.Display, "mousemove", "--window", window, "120", "240");
+            Thread.Sleep(200);
+            // xdotool presses and releases at once, well inside one frame.
+            WindowTools.Run(WindowTools.Xdotool!, x.Display, "click", "1");
+            var lines = WaitForLines(log, l => l.Contains("\"Ended\"", StringComparison.Ordinal), TimeSpan.FromSeconds(20));
+            var touches = lines.Select(ParseTouch).Where(t => t.phase != "Stationary").ToList();
+            Assert.Equal([("Began", 120f, 240f), ("Ended", 120f, 240f)], touches);
+        }
+        finally
+        {
+            if (File.Exists(log)) File.Delete(log);
+        }
+    }
+
     private static (string phase, float x, float y) ParseTouch(string line)
     {
         using var doc = JsonDocument.Parse(line);
