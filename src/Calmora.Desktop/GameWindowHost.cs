@@ -207,6 +207,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         drawWidth = width;
         drawHeight = height;
+        renderer.Multisampled = GraphicsDevice.PresentationParameters.MultiSampleCount > 1;
         scene.Step(dt, drawScene ??= () => renderer!.Draw(scene!, scene!.MainCamera, drawWidth, drawHeight, includeUi: true));
         touchLog?.Record(scene);
         textTextures?.EndFrame();
@@ -353,6 +354,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private void OnFocusLost()
     {
         focusLost = pointer.IsPressed || focusLost;
+        // The key's release may go to the other window; the next F11 here is a new press.
+        f11Held = false;
         if (scene is null || scene.IsPaused) return;
         pausedByFocus = true;
         SetPaused(true);

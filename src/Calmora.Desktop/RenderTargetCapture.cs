@@ -18,13 +18,16 @@ internal sealed class RenderTargetCapture(GraphicsDevice device, SceneRenderer r
         var previousViewport = device.Viewport;
         using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8, multiSampleCount, RenderTargetUsage.DiscardContents);
         var pixels = new byte[width * height * 4];
+        var wasMultisampled = renderer.Multisampled;
         try
         {
             device.SetRenderTarget(target);
+            renderer.Multisampled = target.MultiSampleCount > 1;
             renderer.Draw(scene, camera, width, height, includeUi);
         }
         finally
         {
+            renderer.Multisampled = wasMultisampled;
             device.SetRenderTargets(previousTargets);
             device.Viewport = previousViewport;
         }

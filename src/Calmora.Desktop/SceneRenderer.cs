@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Whether the target drawn into has samples, so that mask edges are smoothed by alpha to coverage; set by the caller before drawing.</summary>
+    public bool Multisampled { get; set; } = true;
+
     /// <summary>Pixels covered by the quads of the last <see cref="Draw"/> inside the view, overlaps counted each time.</summary>
     public double LastPixelArea { get; private set; }
 
@@ -273,7 +276,7 @@ internal sealed class SceneRenderer : IDisposable
                 var sprite = mask.Sprite!;
                 // With alpha to coverage the edge falls where coverage is half, so fragments a little
                 // below the cutoff still add their few samples.
-                var cutoff = SdlNative.HasAlphaToCoverage ? mask.AlphaCutoff * 0.5f : mask.AlphaCutoff;
+                var cutoff = SdlNative.HasAlphaToCoverage && Multisampled ? mask.AlphaCutoff * 0.5f : mask.AlphaCutoff;
                 var reference = Math.Clamp((int)MathF.Round(cutoff * 255f), 0, 254);
                 batch.UseMaskWrite(textures.Get(sprite), state, reference);
                 var size = mask.Size ?? sprite.Size;
