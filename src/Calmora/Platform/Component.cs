@@ -153,7 +153,8 @@ public abstract class Component
         RunDisable();
         Scene.Routines.StopAll(this);
         Destroyed = true;
-        OnDestroy();
+        // A component that was never woken (its object never active) is not told of its end either.
+        if (awoken) OnDestroy();
         Scene.Unregister(this);
     }
 }

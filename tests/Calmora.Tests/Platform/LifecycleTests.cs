@@ -37,6 +37,18 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void AComponentNeverWokenIsNotToldOfItsDestruction()
+    {
+        var obj = new SceneObject(host.Scene, "a");
+        obj.SetActive(false);
+        Attach(obj);
+        obj.Destroy();
+        host.Step();
+        Assert.Empty(log);
+        Assert.Null(host.Scene.FindComponent<Probe>());
+    }
+
+    [Fact]
     public void DeactivatingParentDisablesChildrenAndStopsTheirUpdates()
     {
         var parent = new SceneObject(host.Scene, "parent");
