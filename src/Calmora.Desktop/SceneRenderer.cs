@@ -57,24 +57,26 @@ internal sealed class SceneRenderer : IDisposable
         var components = scene.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (!components[i].IsActiveAndEnabled) continue;
-            switch (components[i])
+            var component = components[i];
+            if (!component.IsActiveAndEnabled) continue;
+            if (component is Text { Content.Length: > 0 } text && texts is not null && pixelsPerUnit > 0f && text.SceneObject.GetComponent<UiRect>() is { } rect)
             {
-                case SpriteRenderer { Sprite: { } sprite }:
-                    textures.Prepare(sprite);
-                    break;
-                case SpriteMask { Sprite: { } sprite }:
-                    textures.Prepare(sprite);
-                    break;
-                case Image { Sprite: { } sprite }:
-                    textures.Prepare(sprite);
-                    break;
-                case Text { Content.Length: > 0 } text when texts is not null && pixelsPerUnit > 0f && text.SceneObject.GetComponent<UiRect>() is { } rect:
-                    texts.Prepare(text.Content, text.FontSize * pixelsPerUnit, text.LineSpacing, WrapWidth(rect, text, pixelsPerUnit), text.Alignment);
-                    break;
+                texts.Prepare(text.Content, text.FontSize * pixelsPerUnit, text.LineSpacing, WrapWidth(rect, text, pixelsPerUnit), text.Alignment);
+            }
+            else if (SpriteOf(component) is { } sprite)
+            {
+                textures.Prepare(sprite);
             }
         }
     }
+
+    private static Sprite? SpriteOf(Component component) => component switch
+    {
+        SpriteRenderer renderer => renderer.Sprite,
+        SpriteMask mask => mask.Sprite,
+        Image image => image.Sprite,
+        _ => null,
+    };
 
     /// <summary>
     /// Draws a quad of a fraction of a pixel in each combination of textures and render states

@@ -41,16 +41,13 @@ internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : I
         {
             if (bitmap.Width > MaxTextureSide || bitmap.Height > MaxTextureSide)
             {
-                lock (tooLarge)
-                {
-                    if (tooLarge.Add(text)) Log.Warning($"text \"{Shorten(text)}\" at {style.SizePx:0.#} px makes a {bitmap.Width} x {bitmap.Height} picture, larger than a texture may be; it is not drawn");
-                }
+                NotDrawn(text, style, $"its {bitmap.Width} x {bitmap.Height} picture is larger than a texture may be");
                 return null;
             }
             var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
             texture.SetData(bitmap.Pixels);
             entry = (texture, frame);
-            bytes += (long)bitmap.Width * bitmap.Height * 4;
+            bytes += BytesOf(texture);
             Uploads++;
         }
         textures[bitmap.Version] = (entry.texture, frame);
@@ -75,13 +72,21 @@ internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : I
         }
         catch (InvalidOperationException e)
         {
-            lock (tooLarge)
-            {
-                if (tooLarge.Add(text)) Log.Warning($"text \"{Shorten(text)}\" at {style.SizePx:0.#} px is not drawn: {e.Message}");
-            }
+            NotDrawn(text, style, e.Message);
             return null;
         }
     }
+
+    /// <summary>Says once per text why it is left out (from any thread).</summary>
+    private void NotDrawn(string text, TextStyle style, string why)
+    {
+        lock (tooLarge)
+        {
+            if (tooLarge.Add(text)) Log.Warning($"text \"{Shorten(text)}\" at {style.SizePx:0.#} px is not drawn: {why}");
+        }
+    }
+
+    private static long BytesOf(Texture2D texture) => (long)texture.Width * texture.Height * 4;
 
     private static TextStyle? StyleOf(float pixelSize, float lineSpacing, float? maxWidthPixels, TextAlignment alignment)
     {
@@ -111,7 +116,7 @@ internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : I
         foreach (var version in stale)
         {
             textures.Remove(version, out var entry);
-            bytes -= (long)entry.texture.Width * entry.texture.Height * 4;
+            bytes -= BytesOf(entry.texture);
             entry.texture.Dispose();
         }
     }
