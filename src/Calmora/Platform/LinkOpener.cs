@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Calmora.Platform;
+
+/// <summary>Opens a web address in the player's browser.</summary>
+public interface ILinkOpener
+{
+    /// <summary>Opens <paramref name="address"/> when it is a safe web address; false (and a warning) when it is refused or cannot be opened.</summary>
+    bool Open(string address);
+}
+
+/// <summary>
+/// Opens links with the system's opener (xdg-open, open, or the Windows shell's URL handler).
+/// Only absolute http and https addresses are opened, and the address is handed over as one
+/// argument, never through a shell, so no address can run a command or open a local file.
+/// </summary>
+public sealed class SystemLinkOpener : ILinkOpener
+{
+    /// <summary>Whether <paramref name="address"/> is an absolute http or https address with a host and nothing that could read as an option.</summary>
+    public static bool IsSafe(string? address, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(address) || address.Length > 2048) return false;
+        if (address.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))) return false;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)) return false;
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    public bool Open(string address)
+    {
+        if (!IsSafe(address, out var uri))
+        {
+            Log.Warning($"a link that is not an http or https address was not opened: {Shorten(address)}");
+            return false;
+        }
+        var start = Command(uri!.AbsoluteUri);
+        try
+        {
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            Log.Warning($"the link could not be opened ({e.Message}): {uri.AbsoluteUri}");
+            return false;
+        }
+    }
+
+    /// <summary>The opener's command line for <paramref name="address"/>: the program and the address as its only argument.</summary>
+    public static ProcessStartInfo Command(string address)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+        {
+            // rundll32's URL handler takes the address as data, with no command interpreter between.
+            start.FileName = "rundll32.exe";
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else
+        {
+            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        }
+        start.ArgumentList.Add(address);
+        return start;
+    }
+
+    private static string Shorten(string? text) =>
+        text is null ? "(none)" : text.Length <= 80 ? text : text[..77] + "...";
+}
