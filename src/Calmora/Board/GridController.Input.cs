@@ -37,6 +37,10 @@ public sealed partial class GridController
                 distanceSwipedInPixels += touch.deltaPosition.Length();
                 activeBlock.Drag(touch.position);
                 break;
+            case TouchPhase.Stationary:
+                // The finger's movement in this frame is none: a resting finger never flicks.
+                activeBlock?.DragStill();
+                break;
             case TouchPhase.Ended:
             case TouchPhase.Canceled:
                 // A touch the system takes away (focus lost) ends the drag like a release, so
