@@ -48,6 +48,7 @@ public sealed class BoardModel
     /// <exception cref="ArgumentException">The level has no cells, fewer blocks than cells, or an endpoint off the board.</exception>
     public void Load(LevelData level)
     {
+        BoardState.Check(level);
         var levelEndpoints = SolverEndpoint.FromLevel(level);
         var cells = level.gridSize.CellCount;
         foreach (var endpoint in levelEndpoints)

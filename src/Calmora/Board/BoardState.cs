@@ -57,10 +57,8 @@ public sealed class BoardState
     /// <exception cref="ArgumentException">The level has no cells or fewer blocks than cells.</exception>
     public void Load(LevelData level)
     {
-        var size = level.gridSize;
-        if (size.x < 1 || size.y < 1) throw new ArgumentException($"a board of {size} has no cells", nameof(level));
-        if (level.blocksData.Count < size.CellCount) throw new ArgumentException($"the level has {level.blocksData.Count} blocks for the {size.CellCount} cells of a board of {size}", nameof(level));
-        Resize(size);
+        Check(level);
+        Resize(level.gridSize);
         for (var i = 0; i < CellCount; i++)
         {
             var block = level.blocksData[i];
@@ -68,6 +66,15 @@ public sealed class BoardState
             blockTypes[i] = block.blockType;
         }
         FillStartCells();
+    }
+
+    /// <summary>Refuses a level whose board cannot be held: no cells, or fewer blocks than cells.</summary>
+    /// <exception cref="ArgumentException">The level has no cells or fewer blocks than cells.</exception>
+    public static void Check(LevelData level)
+    {
+        var size = level.gridSize;
+        if (size.x < 1 || size.y < 1) throw new ArgumentException($"a board of {size} has no cells", nameof(level));
+        if (level.blocksData.Count < size.CellCount) throw new ArgumentException($"the level has {level.blocksData.Count} blocks for the {size.CellCount} cells of a board of {size}", nameof(level));
     }
 
     /// <summary>Makes this board a copy of <paramref name="other"/>.</summary>
