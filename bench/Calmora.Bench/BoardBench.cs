@@ -13,7 +13,8 @@ namespace Calmora.Bench;
 /// The board's frames on the headless host, once the pools are warm: bytes allocated per frame
 /// while a row is dragged (within a cell, so that no shift happens) and while every block glides
 /// to a new target (target 0 for both); what one shift of a row costs (its wrap fade is a new
-/// tween); and the time of one evaluation after a drag on a 16 x 16 board of one colour.
+/// tween); the time of one evaluation after a drag on a 16 x 16 board of one colour; and a
+/// move with its evaluation on the board's model alone (target 0 bytes).
 /// </summary>
 internal static class BoardBench
 {
@@ -106,6 +107,40 @@ internal static class BoardBench
         Silkoly.ResetForTests();
 
         Evaluation();
+        Model();
+    }
+
+    /// <summary>The board's rules alone: one move of a row or a column and the evaluation after it.</summary>
+    private static void Model()
+    {
+        const int n = 8;
+        var level = Striped(n, n);
+        var group = new GridEndPointData(0, []);
+        for (var i = 0; i < n; i += 2)
+        {
+            group.endpointData.Add(new EndpointData(i, GridUtils.Direction.Bottom));
+            group.endpointData.Add(new EndpointData(n * (n - 1) + i, GridUtils.Direction.Top));
+        }
+        level.gridEndPointsData.Add(group);
+        var model = new BoardModel(level);
+        void Moves(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                model.Apply(new BoardMove(i % 2 == 0, i % n, i % 3 - 1));
+                model.Evaluate();
+            }
+        }
+        Moves(BoardModel.INITIAL_MOVE_CAPACITY / 2);
+        model.Load(level);
+        const int count = BoardModel.INITIAL_MOVE_CAPACITY;
+        var watch = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Start();
+        Moves(count);
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"board model, {n} x {n}: one move and its evaluation {watch.Elapsed.TotalMilliseconds * 1000 / count:0.00} us, {(double)bytes / count:0.##} bytes (target 0)");
     }
 
     private static void Evaluation()

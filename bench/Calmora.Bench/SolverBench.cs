@@ -70,11 +70,12 @@ internal static class SolverBench
             sumStart += start;
             worstBytes = Math.Max(worstBytes, startBytes);
             if (solutions is null || i >= solutions.Length) continue;
-            var solved = cells.ToArray();
-            foreach (var drag in LevelTools.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]))
+            var model = new BoardModel(level);
+            foreach (var move in solutions[i][(solutions[i].IndexOf(':') + 1)..].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
-                solved = BoardMoves.Slid<int>(solved, columns, rows, drag.IsRow, drag.Line, drag.Shift);
+                model.Apply(BoardMove.Parse(move));
             }
+            var solved = model.State.ColorIds.ToArray();
             var (end, endBytes) = Measure(() => solver.Evaluate(columns, rows, solved, points), 2000);
             if (!solver.IsComplete) Console.WriteLine($"level {i}: the recorded solution does not complete it");
             worstSolved = Math.Max(worstSolved, end);

@@ -75,7 +75,7 @@ public partial class Block : Component
 
     public Vector2 ActiveBlockDisplacement => activeBlockDisplacement;
 
-    /// <summary>The finger's movement in the last frame it moved, world units.</summary>
+    /// <summary>The finger's movement in the last frame, world units: zero after a frame in which it stayed still.</summary>
     public Vector2 DragSpeed => dragSpeed;
 
     /// <summary>Sides through which connections run, each once, in the order they were added.</summary>
@@ -127,7 +127,7 @@ public partial class Block : Component
         blockMask.SceneObject.SetActive(false);
 
         SceneObject.LocalScale = Vector3.Zero;
-        scaleTween = SceneObject.SilkoScale(Vector3.One, GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0.9f, blockReady);
+        scaleTween = SceneObject.SilkoScale(Vector3.One, BoardTimeline.BLOCK_GROW_TIME, Silkoly.EaseType.EaseInOut, BoardTimeline.BLOCK_GROW_DELAY, blockReady);
     }
 
     /// <summary>End of the grow-in: the block may be picked.</summary>
@@ -193,6 +193,12 @@ public partial class Block : Component
         lastPos = pos;
     }
 
+    /// <summary>
+    /// A frame passed with the finger held still: its movement in the last frame is zero, so
+    /// a finger that rests before it lifts does not flick the line.
+    /// </summary>
+    public void DragStill() => dragSpeed = Vector2.Zero;
+
     /// <summary>The finger lifted.</summary>
     public void DragEnd()
     {
@@ -229,7 +235,7 @@ public partial class Block : Component
             // Still leaving after an earlier wrap: turn back and come in at the newest cell.
             blockFadeOut.AbortTween();
             blockFadeOut = null;
-            blockFadeIn = blockSprite.SilkoColorAlpha(1f, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
+            blockFadeIn = blockSprite.SilkoColorAlpha(1f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
             targetGridPos = gridController!.GridPositions[id];
             return;
         }
@@ -247,14 +253,14 @@ public partial class Block : Component
         var p = SceneObject.LocalPosition;
         targetGridPos = GetDirectionPos(moveDirection, new Vector2(p.X, p.Y), WRAP_DISTANCE);
         fadeOutDirection = moveDirection;
-        blockFadeOut = blockSprite.SilkoColorAlpha(0f, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedOut);
+        blockFadeOut = blockSprite.SilkoColorAlpha(0f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedOut);
     }
 
     /// <summary>End of a wrap's fade-out: the block re-enters 3 units before its new cell and fades in.</summary>
     public void BlockFadedOut(GridUtils.Direction moveDirection)
     {
         blockFadeOut = null;
-        blockFadeIn = blockSprite.SilkoColorAlpha(1f, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
+        blockFadeIn = blockSprite.SilkoColorAlpha(1f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
         targetGridPos = gridController!.GridPositions[id];
         var entry = GetDirectionPos(GetOppositeDirection(moveDirection), targetGridPos, WRAP_DISTANCE);
         SceneObject.LocalPosition = new Vector3(entry, 0f);
@@ -304,7 +310,7 @@ public partial class Block : Component
                 break;
         }
         scaleTween?.AbortTween();
-        scaleTween = SceneObject.SilkoScale(new Vector3(PULSE_SCALE, PULSE_SCALE, PULSE_SCALE), GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, blockScaledDown);
+        scaleTween = SceneObject.SilkoScale(new Vector3(PULSE_SCALE, PULSE_SCALE, PULSE_SCALE), BoardTimeline.PULSE_DOWN_TIME, Silkoly.EaseType.EaseInOut, 0f, blockScaledDown);
     }
 
     /// <summary>Bottom of the completion pulse: the connection shape shows and the block grows back.</summary>
@@ -312,15 +318,15 @@ public partial class Block : Component
     {
         SetMaskScale(GridController.BlockSize);
         blockMask.SceneObject.SetActive(true);
-        scaleTween = SceneObject.SilkoScale(Vector3.One, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
+        scaleTween = SceneObject.SilkoScale(Vector3.One, BoardTimeline.PULSE_UP_TIME, Silkoly.EaseType.EaseInOut);
     }
 
-    /// <summary>Shrinks away after 0.6 s, then returns to the pool.</summary>
+    /// <summary>Shrinks away once the endpoints have flown out (0.6 s), then returns to the pool.</summary>
     public void HideBlocks()
     {
         blockCollider.Enabled = false;
         scaleTween?.AbortTween();
-        scaleTween = SceneObject.SilkoScale(Vector3.Zero, GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0.6f, addToPool);
+        scaleTween = SceneObject.SilkoScale(Vector3.Zero, BoardTimeline.BLOCK_SHRINK_TIME, Silkoly.EaseType.EaseInOut, BoardTimeline.BLOCK_SHRINK_DELAY, addToPool);
     }
 
     /// <summary>Returns to the pool at once.</summary>

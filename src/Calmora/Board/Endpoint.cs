@@ -19,6 +19,12 @@ public sealed class Endpoint : Component
     /// <summary>Shift of the play-time hole away from the board, in the endpoint's own units.</summary>
     public const float INNER_DEFAULT_SHIFT = 0.08f;
 
+    /// <summary>Scale, relative to the resting one, at the bottom of the completion's dip.</summary>
+    public const float PULSE_SCALE = 0.75f;
+
+    /// <summary>Scale, relative to the base one, of the completed shape.</summary>
+    public const float COMPLETED_SCALE = 2f;
+
     // Parts of the template, set by the factory that builds the endpoint.
     public SpriteRenderer endpointSprite = null!;
     public SpriteMask outerMask = null!;
@@ -62,7 +68,7 @@ public sealed class Endpoint : Component
     /// <summary>Resting offset from the cell centre: half a block plus 0.6 outwards on the side.</summary>
     public static Vector2 GetEndpointOffset(GridUtils.Direction direction)
     {
-        var d = GridController.BlockSize / 2f + 0.6f;
+        var d = GridController.BlockSize / 2f + GridGeometry.ENDPOINT_GAP;
         return direction switch
         {
             GridUtils.Direction.Top => new Vector2(0f, d),
@@ -113,7 +119,7 @@ public sealed class Endpoint : Component
         SceneObject.LocalScale = new Vector3(m, m, 1f);
 
         startPos = SceneObject.LocalPosition;
-        moveTween = SceneObject.SilkoMove(new Vector3(t, 0f), GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 1.2f);
+        moveTween = SceneObject.SilkoMove(new Vector3(t, 0f), BoardTimeline.ENDPOINT_ARRIVE_TIME, Silkoly.EaseType.EaseInOut, BoardTimeline.ENDPOINT_ARRIVE_DELAY);
     }
 
     /// <summary>The scale given at <see cref="Init"/>, raised to the smallest endpoint scale.</summary>
@@ -135,7 +141,7 @@ public sealed class Endpoint : Component
             if (!(alpha > 0f)) return;
             target = 0f;
         }
-        outlineTween = outline.SilkoColorAlpha(target, GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
+        outlineTween = outline.SilkoColorAlpha(target, BoardTimeline.OUTLINE_FADE_TIME, Silkoly.EaseType.EaseInOut);
     }
 
     /// <summary>Starts the completion animation: a dip to three quarters, then the completed shape.</summary>
@@ -143,7 +149,7 @@ public sealed class Endpoint : Component
     {
         scaleTween?.AbortTween();
         var current = SceneObject.LocalScale;
-        scaleTween = SceneObject.SilkoScale(current * 0.75f, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, endPointScaledDown);
+        scaleTween = SceneObject.SilkoScale(current * PULSE_SCALE, BoardTimeline.PULSE_DOWN_TIME, Silkoly.EaseType.EaseInOut, 0f, endPointScaledDown);
         ShowActiveEndpoint(false);
     }
 
@@ -166,16 +172,16 @@ public sealed class Endpoint : Component
         innerDefaultMask.SceneObject.SetActive(false);
         innerMask.SceneObject.SetActive(true);
 
-        var m = BaseScale * 2f;
-        scaleTween = SceneObject.SilkoScale(new Vector3(m, m, m), GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
-        rotateTween = SceneObject.SilkoRotate(Quaternion.Identity, GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
+        var m = BaseScale * COMPLETED_SCALE;
+        scaleTween = SceneObject.SilkoScale(new Vector3(m, m, m), BoardTimeline.PULSE_UP_TIME, Silkoly.EaseType.EaseInOut);
+        rotateTween = SceneObject.SilkoRotate(Quaternion.Identity, BoardTimeline.PULSE_UP_TIME, Silkoly.EaseType.EaseInOut);
     }
 
     /// <summary>Flies back to its start outside the screen after 0.3 s, then returns to the pool.</summary>
     public void HideEndpoint()
     {
         moveTween?.AbortTween();
-        moveTween = SceneObject.SilkoMove(startPos, GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0.3f, addToPool);
+        moveTween = SceneObject.SilkoMove(startPos, BoardTimeline.ENDPOINT_LEAVE_TIME, Silkoly.EaseType.EaseInOut, BoardTimeline.ENDPOINT_LEAVE_DELAY, addToPool);
     }
 
     /// <summary>Returns to the pool at once.</summary>

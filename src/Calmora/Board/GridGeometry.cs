@@ -16,6 +16,9 @@ public sealed class GridGeometry
     /// <summary>Smallest endpoint scale.</summary>
     public const float MIN_ENDPOINT_SCALE = 0.3f;
 
+    /// <summary>An endpoint's scale per unit of block size (before the smallest scale is applied).</summary>
+    public const float ENDPOINT_SCALE_PER_BLOCK = 0.25f;
+
     /// <summary>Size added to the board in each axis for <see cref="GridDimension"/>.</summary>
     public const float DIMENSION_ALLOWANCE = 3f;
 
@@ -66,7 +69,7 @@ public sealed class GridGeometry
     public ReadOnlySpan<Vector2> CellCentres => centres;
 
     /// <summary>Scale of an endpoint: a quarter of the block size, at least 0.3.</summary>
-    public float EndpointScale => Math.Max(MIN_ENDPOINT_SCALE, BlockSize * 0.25f);
+    public float EndpointScale => Math.Max(MIN_ENDPOINT_SCALE, BlockSize * ENDPOINT_SCALE_PER_BLOCK);
 
     /// <summary>Scale of the connection mask: the art is drawn for the largest block size.</summary>
     public float MaskScale => BlockSize / GridUtils.MAX_BLOCK_SIZE;

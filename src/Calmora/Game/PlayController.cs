@@ -39,8 +39,8 @@ public sealed class PlayController : Component
     /// <summary>Position at which the palette's gradient gives the completion tint.</summary>
     public const float COMPLETE_EFFECT_GRADIENT_POSITION = 0f;
 
-    /// <summary>Seconds after a level is solved before a tap continues: the completion's entrance.</summary>
-    public const float CONTINUE_TAP_DELAY = 1.2f;
+    /// <summary>Seconds after a level is solved before a tap continues: the board's continue delay.</summary>
+    public const float CONTINUE_TAP_DELAY = BoardTimeline.CONTINUE_DELAY;
 
     /// <summary>The ordered level list; level number n plays entry n.</summary>
     public LevelManagerData levelManagerData = null!;

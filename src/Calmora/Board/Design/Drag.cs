@@ -9,6 +9,9 @@ public readonly record struct Drag(bool IsRow, int Line, int Shift)
 {
     public override string ToString() => IsRow ? $"row {Line} right {Shift}" : $"column {Line} up {Shift}";
 
+    /// <summary>The same slide as a move of the board.</summary>
+    public BoardMove ToMove() => new(IsRow, Line, Shift);
+
     /// <summary>The same drag written the short way: "row 2 right 1", "column 0 down 2".</summary>
     public string Describe(int columns, int rows)
     {

@@ -152,6 +152,26 @@ public sealed class PackedBoard
     public void Apply(ReadOnlySpan<ulong> from, Span<ulong> to, Drag drag) => Apply(from, to, FirstMoveOf(drag.IsRow, drag.Line) + drag.Shift - 1);
 
     /// <summary>
+    /// Writes the state after a move of the board (any shift, either way) into
+    /// <paramref name="to"/>: the same slide as <see cref="BoardMoves"/>, on the packed masks.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The move's line is not on the board.</exception>
+    public void Apply(ReadOnlySpan<ulong> from, Span<ulong> to, BoardMove move)
+    {
+        var lines = move.IsRow ? Rows : Columns;
+        if ((uint)move.Line >= (uint)lines) throw new ArgumentOutOfRangeException(nameof(move), $"{move} is off a board of {Columns} x {Rows}");
+        var length = move.IsRow ? Columns : Rows;
+        var k = ((move.Shift % length) + length) % length;
+        if (k == 0)
+        {
+            var width = Math.Min(from.Length, to.Length);
+            from[..width].CopyTo(to);
+            return;
+        }
+        Apply(from, to, FirstMoveOf(move.IsRow, move.Line) + k - 1);
+    }
+
+    /// <summary>
     /// Writes the state after drag <paramref name="move"/> (an index into <see cref="Moves"/>)
     /// into <paramref name="to"/>. A slide by k of a line is a rotation of its bits: shifted up
     /// by k cells' worth and down by the rest of the line, both cut to the line.
@@ -204,7 +224,11 @@ public sealed class PackedBoard
         return connected;
     }
 
-    /// <summary>Whether every endpoint is connected.</summary>
+    /// <summary>
+    /// Whether every endpoint is connected: the completion test of <see cref="BoardModel"/> (at
+    /// least one endpoint connected, and the cell of every endpoint among the connected),
+    /// worked out on the masks.
+    /// </summary>
     public bool IsSolved(ReadOnlySpan<ulong> state)
     {
         if (AllEndpointCells == 0 || WrongCells(state) != 0) return false;

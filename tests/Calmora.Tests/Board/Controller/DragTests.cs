@@ -87,9 +87,11 @@ public class DragTests
     }
 
     [Theory]
-    [InlineData(5, 1)]   // last frame 0.1 to the right, block right of its cell centre: one more shift
-    [InlineData(25, 0)]  // last frame 0.02: the row glides back
-    public void ReleasingHalfACellOutShiftsOnlyOnAFlick(int frames, int shifts)
+    [InlineData(5, 0, 1)]   // last frame 0.1 to the right, block right of its cell centre: one more shift
+    [InlineData(25, 0, 0)]  // last frame 0.02: the row glides back
+    [InlineData(5, 1, 0)]   // one frame at rest before the release: the last frame's movement is none
+    [InlineData(5, 20, 0)]
+    public void ReleasingHalfACellOutShiftsOnlyOnAFlick(int frames, int restFrames, int shifts)
     {
         using var s = FourByThree();
         var before = Row(s, 1);
@@ -97,10 +99,35 @@ public class DragTests
         s.Press(centre);
         s.MoveBy(right * 0.5f, frames);
         Assert.Equal([4, 5, 6, 7], before.Select(b => b.Id));
-        s.Hold(20);
+        s.Hold(restFrames);
         s.Release();
 
         Assert.Equal(Enumerable.Range(0, 4).Select(c => 4 + (c + shifts) % 4), before.Select(b => b.Id));
+        Assert.Equal(shifts, s.Board.Moves.Count);
+        AssertIndexed(s);
+        s.Host.RunFor(1f);
+        AssertAtCells(s);
+    }
+
+    [Theory]
+    [InlineData(0, 7, 2)]   // released while moving: a flick, one more cell
+    [InlineData(1, 6, 1)]   // rested a frame: only the cell crossed
+    [InlineData(30, 6, 1)]  // rested half a second, standing well past the centre of cell 6
+    public void ACarefulDragThatRestsJustPastTheNextCellMovesOneCellAndOnlyAFlickMovesOneMore(int restFrames, int endCell, int moves)
+    {
+        using var s = FourByThree();
+        var active = s.BlockAt(5);
+        var centre = s.CellCentre(5);
+        s.Press(centre);
+        // 0.1 a frame, well over the flick speed, to 0.4 past the centre of the next cell.
+        s.MoveBy(right * (P + 0.4f), 22);
+        Assert.Equal(6, active.Id);
+        s.Hold(restFrames);
+        Assert.Equal(restFrames == 0 ? 0.1f : 0f, active.DragSpeed.X, 4);
+        s.Release();
+
+        Assert.Equal(endCell, active.Id);
+        Assert.Equal(Enumerable.Repeat(BoardMove.Row(1, 1), moves), s.Board.Moves);
         AssertIndexed(s);
         s.Host.RunFor(1f);
         AssertAtCells(s);
@@ -156,9 +183,10 @@ public class DragTests
     }
 
     [Theory]
-    [InlineData(0.1f, true)]
-    [InlineData(0.02f, false)]
-    public void AtTheFarEdgeTheRowClampsAndOnlyAFlickWrapsTheHeldBlock(float lastStep, bool wraps)
+    [InlineData(0.1f, 0, true)]
+    [InlineData(0.02f, 0, false)]
+    [InlineData(0.1f, 5, false)]  // a finger that rests before it lifts does not flick
+    public void AtTheFarEdgeTheRowClampsAndOnlyAFlickWrapsTheHeldBlock(float lastStep, int restFrames, bool wraps)
     {
         using var s = FourByThree();
         var row = Row(s, 1);
@@ -166,14 +194,15 @@ public class DragTests
         var centre = s.CellCentre(7);
         s.Press(centre);
         s.MoveBy(right * (2.5f * P - lastStep), 45);
+        s.Hold(30);
+        for (var c = 0; c < 3; c++) Assert.Equal(s.CellCentre(4 + c).X + P, row[c].SceneObject.LocalPosition.X, 3);
+        Assert.Equal(centre.X + 2.5f * P - lastStep, active.SceneObject.LocalPosition.X, 3);
+
         s.MoveBy(right * lastStep, 1);
         Assert.Equal([4, 5, 6, 7], row.Select(b => b.Id));
         Assert.Equal(new Vector2(P, 0f), Block.Displacement);
         Assert.Equal(2.5f * P - P, active.ActiveBlockDisplacement.X, 4);
-        s.Hold(30);
-        for (var c = 0; c < 3; c++) Assert.Equal(s.CellCentre(4 + c).X + P, row[c].SceneObject.LocalPosition.X, 3);
-        Assert.Equal(centre.X + 2.5f * P, active.SceneObject.LocalPosition.X, 3);
-
+        s.Hold(restFrames);
         s.Release();
         Assert.Equal(wraps ? [5, 6, 7, 4] : new[] { 4, 5, 6, 7 }, row.Select(b => b.Id));
         Assert.Equal(wraps, active.IsWrapping);

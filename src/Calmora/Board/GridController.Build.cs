@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using Calmora.Game;
+using Calmora.Platform;
+using Calmora.Util;
+
+namespace Calmora.Board;
+
+// Building a level: the pools and the staged entrance. Times come from BoardTimeline.
+public sealed partial class GridController
+{
+    public const int INITIAL_BLOCKS = 16;
+    public const int INITIAL_ENDPOINTS = 8;
+    public const int INITIAL_CLICK_PLAYERS = 10;
+
+    /// <summary>Cloned to make blocks.</summary>
+    public SceneObject? blockTemplate;
+
+    /// <summary>Cloned to make endpoints.</summary>
+    public SceneObject? endpointTemplate;
+
+    /// <summary>Cloned to make click-sound players.</summary>
+    public SceneObject? blockClickEffectTemplate;
+
+    /// <summary>Cloned once to make the tutorial overlay; without it levels play without tutorial.</summary>
+    public SceneObject? tutorialTemplate;
+
+    private readonly SimplePool<Block> blocksPool = new();
+    private readonly SimplePool<Endpoint> endpointsPool = new();
+    private readonly SimplePool<BlockClickEffect> blockClickEffectPool = new();
+    private Vector2 gridDimension;
+
+    // The level's blocks by the cell they started in: the block standing in a cell is the one
+    // the state names for it.
+    private readonly List<Block> blocksByStartCell = [];
+
+    /// <summary>Prepares the three pools and fills them with 16 blocks, 8 endpoints and 10 click-sound players.</summary>
+    public void Init()
+    {
+        var board = SceneObject;
+        blocksPool.CreateFunction = _ => Clone(blockTemplate, nameof(blockTemplate)).GetComponent<Block>();
+        blocksPool.OnPush = b => b.SceneObject.SetActive(false);
+        blocksPool.OnPop = b => b.SceneObject.SetActive(true);
+        endpointsPool.CreateFunction = _ => Clone(endpointTemplate, nameof(endpointTemplate)).GetComponent<Endpoint>();
+        endpointsPool.OnPush = e => e.SceneObject.SetActive(false);
+        endpointsPool.OnPop = e => e.SceneObject.SetActive(true);
+        blockClickEffectPool.CreateFunction = _ =>
+        {
+            var effect = Clone(blockClickEffectTemplate, nameof(blockClickEffectTemplate)).GetComponent<BlockClickEffect>();
+            effect?.Init(this);
+            return effect;
+        };
+        blockClickEffectPool.OnPush = e => e.SceneObject.SetActive(false);
+        blockClickEffectPool.OnPop = e => e.SceneObject.SetActive(true);
+        blocksPool.Populate(INITIAL_BLOCKS);
+        endpointsPool.Populate(INITIAL_ENDPOINTS);
+        blockClickEffectPool.Populate(INITIAL_CLICK_PLAYERS);
+
+        SceneObject Clone(SceneObject? template, string name)
+        {
+            if (template is null) throw new InvalidOperationException($"the board has no {name}");
+            var clone = template.Instantiate(board);
+            clone.SetParent(board);
+            return clone;
+        }
+    }
+
+    /// <summary>Builds a level on the empty board; it appears over 1.5 s and takes input after 0.6 s.</summary>
+    /// <exception cref="ArgumentException">The level has no cells, fewer blocks than cells, or an endpoint off the board; the board is left as it was.</exception>
+    public void MakeLevel(LevelData levelData)
+    {
+        model.Load(levelData);
+        if (allBlocks.Count > 0 || endpoints.Count > 0)
+        {
+            // Blocks left from an earlier level would break the cell-id indexing.
+            Log.Warning("a level was built on a board that still held pieces; they were put away first");
+            ClearBoardNow();
+        }
+        StopRoutine(nameof(GridDelay));
+        activeBlock = null;
+        movingRow = -1;
+        movingColumn = -1;
+        Block.Displacement = Vector2.Zero;
+        isInteractable = false;
+        lastEvaluationComplete = false;
+
+        isHiddenLevelInComplete = false;
+        gridSize = levelData.gridSize;
+        blockSize = GridUtils.GetBlockSize(gridSize, margin, RunTimeData.WorldDimensions);
+        gridPositions.Clear();
+        gridPositions.AddRange(GridUtils.GetGridPositions(gridSize, blockSize, margin));
+        var columns = gridSize.x;
+        var rows = gridSize.y;
+        gridDimension = new Vector2(
+            columns * blockSize + (columns - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE,
+            rows * blockSize + (rows - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE);
+
+        var state = model.State;
+        blocksByStartCell.Clear();
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                var id = r * columns + c;
+                var block = blocksPool.Pop()!;
+                block.SceneObject.SetParent(SceneObject);
+                block.Init(this, id, gridPositions[id], state.ColorAt(id), state.BlockTypes[id]);
+                allBlocks.Add(block);
+                blocksByStartCell.Add(block);
+                allColliders[block.GetBlockCollider] = block;
+            }
+        }
+
+        var endpointScale = blockSize * GridGeometry.ENDPOINT_SCALE_PER_BLOCK;
+        foreach (var group in levelData.gridEndPointsData)
+        {
+            foreach (var data in group.endpointData)
+            {
+                var endpoint = endpointsPool.Pop()!;
+                endpoint.SceneObject.SetParent(SceneObject);
+                endpoint.Init(this, group.colorId, data.id, data.direction, endpointScale);
+                endpoints.Add(endpoint);
+            }
+        }
+
+        if (cellColors.Length < gridSize.CellCount) cellColors = new int[gridSize.CellCount];
+        if (connectionSides.Length < gridSize.CellCount) connectionSides = new DirectionSet[gridSize.CellCount];
+
+        StartRoutine(nameof(GridDelay), GridDelay());
+    }
+
+    /// <summary>The staged start of a level: announce it, then enable input and evaluate (or start the tutorial).</summary>
+    public IEnumerator GridDelay()
+    {
+        yield return new WaitSeconds(BoardTimeline.LEVEL_SHOWN);
+        GridLevelMake?.Invoke();
+        yield return new WaitSeconds(BoardTimeline.INPUT_WAIT);
+
+        tutorialIndex = -1;
+        isOnlyRowMove = false;
+        isOnlyColumnMove = false;
+        // The tutorial teaches through its overlay; a board without one plays every level plainly.
+        if (tutorialTemplate is not null)
+        {
+            tutorialIndex = RunTimeData.CurrentLevel switch
+            {
+                0 => 0,
+                1 => 1,
+                2 => 3,
+                _ => -1,
+            };
+        }
+
+        if (tutorialIndex == -1)
+        {
+            tutorial?.SetActive(false);
+            isInteractable = true;
+            GridCheckResult(CheckGrid(allBlocks));
+            yield break;
+        }
+
+        if (tutorial is null)
+        {
+            tutorial = tutorialTemplate!.Instantiate(SceneObject);
+            tutorial.SetParent(SceneObject);
+            tutorial.LocalPosition = Vector3.Zero;
+        }
+        else
+        {
+            tutorial.SetActive(true);
+        }
+        yield return new WaitSeconds(BoardTimeline.TUTORIAL_INPUT_WAIT);
+        SetCurrentActiveTutorialBlock();
+        isInteractable = true;
+    }
+}
