@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Calmora.Board;
 using Calmora.Board.Design;
+using Calmora.LevelTools;
 using Calmora.Platform;
 
 namespace Calmora.Bench;
@@ -71,7 +72,7 @@ internal static class SolverBench
             worstBytes = Math.Max(worstBytes, startBytes);
             if (solutions is null || i >= solutions.Length) continue;
             var solved = cells.ToArray();
-            foreach (var drag in LevelTools.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]))
+            foreach (var drag in LevelCommands.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]))
             {
                 solved = BoardMoves.Slid<int>(solved, columns, rows, drag.IsRow, drag.Line, drag.Shift);
             }

@@ -1,4 +1,4 @@
-using Calmora.Board.Design;
+using Calmora.LevelTools;
 using Calmora.Game;
 
 namespace Calmora.Desktop;
@@ -12,7 +12,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "levels") return LevelTools.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "levels") return LevelCommands.Run(args[1..], Console.Out, Console.Error);
         if (args.Contains("--headless"))
         {
             return HarnessOptions.IsHarnessRequest(args)

@@ -1,11 +1,12 @@
 using Calmora.Board;
 using Calmora.Board.Design;
+using Calmora.LevelTools;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
 
-namespace Calmora.Tests.Board;
+namespace Calmora.Tests.Tools;
 
-public class LevelToolsTests
+public class LevelCommandsTests
 {
     private const string ONE_DRAG = """
         {"gridSize": {"x": 3, "y": 3},
@@ -17,7 +18,7 @@ public class LevelToolsTests
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = LevelTools.Run([.. args, "--assets", DataAssets.FindRoot()], stdout, stderr);
+        var code = LevelCommands.Run([.. args, "--assets", DataAssets.FindRoot()], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

@@ -1,16 +1,18 @@
 using System.Globalization;
+using Calmora.Board;
+using Calmora.Board.Design;
 using Calmora.Platform;
 using Calmora.Theme;
 using Calmora.Tutorial;
 
-namespace Calmora.Board.Design;
+namespace Calmora.LevelTools;
 
 /// <summary>
 /// The level designer's commands (<c>calmora levels ...</c>): check, solve, generate, report and
 /// palettes. Exit codes: 0 clean, 1 a search that could not prove its answer or a usage
 /// mistake, 2 a malformed or rule-breaking level or palette file.
 /// </summary>
-public static class LevelTools
+public static class LevelCommands
 {
     public const int EXIT_CLEAN = 0;
     public const int EXIT_UNPROVEN = 1;
@@ -224,7 +226,7 @@ public static class LevelTools
             {
                 // A tutorial level lets only the hinted block move, so the replay follows the hints.
                 var steps = TutorialSteps.Read(TutorialPath(assets));
-                var hinted = TutorialRules.FingerDrags(level, steps, levelNumber);
+                var hinted = TutorialReplay.FingerDrags(level, steps, levelNumber);
                 if (hinted is not null)
                 {
                     fingers = hinted;

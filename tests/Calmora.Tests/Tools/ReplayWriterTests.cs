@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Text.Json;
 using Calmora.Board;
 using Calmora.Board.Design;
+using Calmora.LevelTools;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
 using static Calmora.Board.GridUtils;
 
-namespace Calmora.Tests.Board;
+namespace Calmora.Tests.Tools;
 
 public class ReplayWriterTests
 {
@@ -68,7 +69,7 @@ public class ReplayPlaybackTests : IDisposable
         var replay = folder.File("replay.jsonl");
         var solveOut = new StringWriter();
         var assets = DataAssets.FindRoot();
-        Assert.Equal(0, LevelTools.Run(["solve", level.ToString(CultureInfo.InvariantCulture), "--replay", replay, "--assets", assets], solveOut, new StringWriter()));
+        Assert.Equal(0, LevelCommands.Run(["solve", level.ToString(CultureInfo.InvariantCulture), "--replay", replay, "--assets", assets], solveOut, new StringWriter()));
         var seconds = solveOut.ToString().Split("--seconds ")[1].Split(' ')[0];
 
         BoardFixtures.ResetClassWideState();
@@ -94,7 +95,7 @@ public class ReplayPlaybackTests : IDisposable
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var drags = LevelTools.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]);
+            var drags = LevelCommands.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]);
             var fingers = drags.Select(d => ReplayWriter.ToFingerDrag(d, level.gridSize.x, level.gridSize.y)).ToList();
             var events = ReplayWriter.Build(level, fingers);
             ReplayWriter.Write(replay, events);
