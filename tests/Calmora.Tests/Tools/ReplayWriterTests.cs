@@ -75,7 +75,7 @@ public class ReplayPlaybackTests : IDisposable
         BoardFixtures.ResetClassWideState();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = LevelHarness.Main(["--level", level.ToString(CultureInfo.InvariantCulture), "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr);
+        var code = Calmora.Desktop.Program.Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr, runWindow: null);
 
         Assert.True(code == 0, stderr.ToString());
         var dump = JsonDocument.Parse(stdout.ToString()).RootElement;
@@ -105,7 +105,7 @@ public class ReplayPlaybackTests : IDisposable
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             var number = i.ToString(CultureInfo.InvariantCulture);
-            var code = LevelHarness.Main(["--level", number, "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr);
+            var code = Calmora.Desktop.Program.Run(["--level", number, "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr, runWindow: null);
 
             if (code != 0) failures.Add($"level {i}: exit {code}: {stderr}");
             else if (!JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("complete").GetBoolean()) failures.Add($"level {i}: not complete: {stdout}");
