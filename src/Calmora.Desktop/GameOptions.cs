@@ -137,13 +137,13 @@ internal sealed record GameOptions
     /// <summary>Height of a headless screen.</summary>
     public int ScreenHeight => Size?.height ?? DEFAULT_HEIGHT;
 
-    /// <summary>The files the run writes, with the option that names each.</summary>
-    public IEnumerable<(string option, string path)> OutputFiles()
+    /// <summary>The files the run writes, with the option that names each and whether its writer makes a missing folder.</summary>
+    public IEnumerable<(string option, string path, bool makesFolder)> OutputFiles()
     {
-        if (Record is { } record) yield return ("--record", record);
-        if (CapturePath is { } capture) yield return ("--capture", capture);
-        if (LogTouchesPath is { } touches) yield return ("--log-touches", touches);
-        if (LogEventsPath is { } events) yield return ("--log-events", events);
+        if (Record is { } record) yield return ("--record", record, false);
+        if (CapturePath is { } capture) yield return ("--capture", capture, true);
+        if (LogTouchesPath is { } touches) yield return ("--log-touches", touches, true);
+        if (LogEventsPath is { } events) yield return ("--log-events", events, true);
     }
 
     /// <summary>The files the run reads, with the option that names each.</summary>

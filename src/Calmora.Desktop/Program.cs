@@ -37,9 +37,9 @@ internal static class Program
             stderr.Write(GameOptions.Usage);
             return GameOptions.EXIT_BAD_INPUT;
         }
-        foreach (var (option, path) in options.OutputFiles())
+        foreach (var (option, path, makesFolder) in options.OutputFiles())
         {
-            if (FileChecks.WriteProblem(path) is { } problem)
+            if (FileChecks.WriteProblem(path, makesFolder) is { } problem)
             {
                 stderr.WriteLine($"calmora: {path}: {problem}; {option} needs a file that can be written");
                 return GameOptions.EXIT_BAD_INPUT;

@@ -11,12 +11,14 @@ public static class FileChecks
     public static string? ReadProblem(string path) => Directory.Exists(path) ? "is a directory" : null;
 
     /// <summary>
-    /// Why a file cannot be written at <paramref name="path"/>, or null when it can. The folder is
-    /// made when missing, as the writers do; where no file exists yet, one is created and
-    /// removed again to prove the folder takes files. An existing file is not opened (it may be
-    /// a pipe or a device, which an open would block on or disturb): only its permission is read.
+    /// Why a file cannot be written at <paramref name="path"/>, or null when it can. A missing
+    /// folder is made when <paramref name="makeFolder"/> says the writer makes it too, and is a
+    /// problem otherwise. Where no file exists yet, one is created and removed again to prove
+    /// the folder takes files. An existing file is not opened (it may be a pipe or a device,
+    /// which an open would block on or disturb): only its read-only mark is read, which is
+    /// refused even where the superuser could write past it.
     /// </summary>
-    public static string? WriteProblem(string path)
+    public static string? WriteProblem(string path, bool makeFolder = false)
     {
         try
         {
@@ -27,7 +29,11 @@ public static class FileChecks
                 return File.GetAttributes(full).HasFlag(FileAttributes.ReadOnly) ? "cannot be written (the file is read-only)" : null;
             }
             var folder = Path.GetDirectoryName(full);
-            if (folder is not null) Directory.CreateDirectory(folder);
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                if (!makeFolder) return $"cannot be written (its folder {folder} does not exist)";
+                Directory.CreateDirectory(folder);
+            }
             using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }

@@ -14,11 +14,13 @@ public class LevelCommandsTests
          "blocksData": [{"colorId": 1}, {"colorId": 0}, {"colorId": 1}, {"colorId": 0}, {"colorId": 1}, {"colorId": 1}, {"colorId": 1}, {"colorId": 0}, {"colorId": 1}]}
         """;
 
-    private static (int code, string stdout, string stderr) Run(params string[] args)
+    private static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(DataAssets.FindRoot(), args);
+
+    private static (int code, string stdout, string stderr) RunWith(string assets, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = LevelCommands.Run([.. args, "--assets", DataAssets.FindRoot()], stdout, stderr);
+        var code = LevelCommands.Run([.. args, "--assets", assets], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -153,5 +155,137 @@ public class LevelCommandsTests
 
         Assert.Equal(1, code);
         Assert.Contains("include PATH", stderr);
+    }
+
+    [Theory]
+    [InlineData("check --bogus", "unknown option --bogus")]
+    [InlineData("check --bogus value", "unknown option --bogus")]
+    [InlineData("solve 3 --no-solve", "unknown option --no-solve")]
+    [InlineData("palettes --png out.png", "unknown option --png")]
+    [InlineData("report --file", "--file needs a value")]
+    [InlineData("check --file --no-solve", "--file needs a value")]
+    [InlineData("check extra", "unexpected argument \"extra\"")]
+    public void AnUnknownOptionIsNamedAsUnknown(string line, string message)
+    {
+        var (code, stdout, stderr) = Run(line.Split(' '));
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(message, stderr);
+    }
+
+    [Theory]
+    [InlineData("check --file DIR", "--file")]
+    [InlineData("solve --file DIR", "--file")]
+    [InlineData("report --file DIR", "--file")]
+    [InlineData("palettes --file DIR", "--file")]
+    [InlineData("generate --plan DIR", "--plan")]
+    [InlineData("solve 3 --replay DIR", "--replay")]
+    [InlineData("report --file LEVEL --png DIR", "--png")]
+    [InlineData("generate --size 3x3 --colours 1 --drags 1 --out DIR", "--out")]
+    [InlineData("generate --plan PLAN --solutions DIR", "--solutions")]
+    [InlineData("generate --plan INCLUDES-DIR", "include")]
+    public void AFolderGivenForAFileIsNamedAsAFolder(string line, string option)
+    {
+        using var folder = new TempFolder();
+        var dir = folder.File("a-folder");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(folder.File("level.json"), ONE_DRAG);
+        File.WriteAllText(folder.File("plan.txt"), "include level.json\n");
+        File.WriteAllText(folder.File("includes.txt"), "include a-folder\n");
+        var args = line.Split(' ').Select(a => a switch
+        {
+            "DIR" => dir,
+            "LEVEL" => folder.File("level.json"),
+            "PLAN" => folder.File("plan.txt"),
+            "INCLUDES-DIR" => folder.File("includes.txt"),
+            _ => a,
+        }).ToArray();
+
+        var (code, stdout, stderr) = Run(args);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"{dir}: is a directory", stderr);
+        Assert.Contains(option, stderr);
+        Assert.DoesNotContain("denied", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        // Nothing was made: a refused output stops the command before its work.
+        Assert.DoesNotContain("written", stdout);
+    }
+
+    private const string EMPTY_LIST = "{\"levelData\": []}";
+
+    [Theory]
+    [InlineData("check", 2, "level-count")]
+    [InlineData("report", 2, "holds no level")]
+    [InlineData("solve", 1, "holds 0 levels")]
+    public void AnEmptyLevelListIsRefusedAsTheGameRefusesIt(string command, int expected, string reason)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("empty.json");
+        File.WriteAllText(path, EMPTY_LIST);
+
+        var (code, stdout, stderr) = Run(command, "--file", path);
+
+        Assert.Equal(expected, code);
+        Assert.Contains(reason, stdout + stderr);
+        Assert.DoesNotContain(": clean", stdout);
+    }
+
+    public static TheoryData<string, string, int, string> PlansTheGameWouldRefuse => new()
+    {
+        { "nothing but comments", "# no level here\n", 2, "makes no level" },
+        { "an empty list", "include empty.json\n", 2, "makes no level" },
+        { "a level the board cannot hold", "include broken.json\n", 2, LevelRules.COLOR_IDS },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlansTheGameWouldRefuse))]
+    public void GenerateMakesNoListTheGameWouldRefuse(string what, string plan, int expected, string reason)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("empty.json"), EMPTY_LIST);
+        File.WriteAllText(folder.File("broken.json"), ONE_DRAG.Replace("{\"colorId\": 0}, {\"colorId\": 1}]", "{\"colorId\": 0}, {\"colorId\": 9}]"));
+        File.WriteAllText(folder.File("plan.txt"), plan);
+        var output = folder.File("out.json");
+
+        var (code, _, stderr) = Run("generate", "--plan", folder.File("plan.txt"), "--out", output);
+
+        Assert.True(code == expected, what);
+        Assert.Contains(reason, stderr);
+        Assert.False(File.Exists(output), what);
+    }
+
+    [Fact]
+    public void GenerateRefusesToMakeNoLevel()
+    {
+        var (code, _, stderr) = Run("generate", "--size", "3x3", "--colours", "1", "--drags", "1", "--count", "0");
+        Assert.Equal(1, code);
+        Assert.Contains("--count", stderr);
+    }
+
+    [Theory]
+    [InlineData("check")]
+    [InlineData("check --file LEVEL")]
+    [InlineData("solve 3")]
+    [InlineData("report --file LEVEL")]
+    [InlineData("generate --size 3x3 --colours 1 --drags 1")]
+    public void APaletteTableTheGameCannotStartWithStopsEveryLevelTool(string line)
+    {
+        using var folder = new TempFolder();
+        var assets = folder.File("assets");
+        Directory.CreateDirectory(Path.Combine(assets, "data"));
+        foreach (var file in Directory.GetFiles(Path.Combine(DataAssets.FindRoot(), "data"), "*.json")) File.Copy(file, Path.Combine(assets, "data", Path.GetFileName(file)));
+        var palettes = Path.Combine(assets, "data", "ColorData.json");
+        var table = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(palettes))!;
+        table["palettes"]![1] = null;
+        File.WriteAllText(palettes, table.ToJsonString());
+        File.WriteAllText(folder.File("level.json"), ONE_DRAG);
+        var args = line.Split(' ').Select(a => a == "LEVEL" ? folder.File("level.json") : a).ToArray();
+
+        var (code, _, stderr) = RunWith(assets, args);
+
+        Assert.Equal(2, code);
+        Assert.Contains("palette 1 needs block colours", stderr);
+        Assert.DoesNotContain("   at ", stderr);
     }
 }
