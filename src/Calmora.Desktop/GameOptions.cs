@@ -123,8 +123,6 @@ internal sealed record GameOptions
 
     public int? BareArea { get; init; }
 
-    public bool Help { get; init; }
-
     /// <summary>Whether the run opens the level test harness (a level or a level file is named) rather than the play mode.</summary>
     public bool IsHarness => Level is not null || LevelFile is not null;
 
@@ -229,8 +227,9 @@ internal sealed record GameOptions
         ["--stats"] = Flag(static o => o with { Stats = true }, windowOnly: true),
         ["--bare-quads"] = Valued(static (o, name, v) => o with { BareQuads = Whole(name, v, 1) }, windowOnly: true),
         ["--bare-area"] = Valued(static (o, name, v) => o with { BareArea = Whole(name, v, 1) }, windowOnly: true),
-        ["--help"] = Flag(static o => o with { Help = true }),
-        ["-h"] = Flag(static o => o with { Help = true }),
+        // Read by AsksForHelp before anything else is parsed.
+        ["--help"] = Flag(static o => o),
+        ["-h"] = Flag(static o => o),
     };
 
     private static int Whole(string option, string text, int min)

@@ -14,11 +14,10 @@ internal sealed class HarnessScene : SessionScene
 {
     private TestingController? harness;
 
-    private HarnessScene(LevelData level, int levelNumber, string source)
+    private HarnessScene(LevelData level, int levelNumber)
     {
         Level = level;
         LevelNumber = levelNumber;
-        Source = source;
     }
 
     /// <summary>The level played.</summary>
@@ -26,9 +25,6 @@ internal sealed class HarnessScene : SessionScene
 
     /// <summary>The number it is played as (palette and tutorial follow it).</summary>
     public int LevelNumber { get; }
-
-    /// <summary>The file the level came from.</summary>
-    public string Source { get; }
 
     public override string ControllerName => "TestingController";
 
@@ -73,7 +69,7 @@ internal sealed class HarnessScene : SessionScene
 
         var problems = LevelRules.CheckData(level, $"level {number}", colors);
         if (problems.Count > 0) throw new SessionException(string.Join('\n', problems.Select(p => $"{source}: {p}")));
-        return new HarnessScene(level, number, source);
+        return new HarnessScene(level, number);
     }
 
     public override Component AddController(SceneObject owner, BoardScene parts, SessionData data)

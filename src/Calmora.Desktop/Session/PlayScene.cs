@@ -16,17 +16,10 @@ internal sealed class PlayScene : SessionScene
     private PlayController? play;
     private PreferenceStore? preferences;
 
-    private PlayScene(LevelManagerData levels, string source)
-    {
-        Levels = levels;
-        Source = source;
-    }
+    private PlayScene(LevelManagerData levels) => Levels = levels;
 
     /// <summary>The level list, every level checked against the rules the board relies on.</summary>
     public LevelManagerData Levels { get; }
-
-    /// <summary>The file the level list came from.</summary>
-    public string Source { get; }
 
     /// <summary>The player's saved progress and settings, once opened.</summary>
     public PreferenceStore Preferences => preferences ?? throw new InvalidOperationException("the saved progress is not open yet");
@@ -60,7 +53,7 @@ internal sealed class PlayScene : SessionScene
             foreach (var problem in LevelRules.CheckData(level, $"level {i}", colors)) Append(problem.ToString());
         }
         if (message.Length > 0) throw new SessionException(message.ToString());
-        return new PlayScene(list, source);
+        return new PlayScene(list);
 
         void Append(string line)
         {

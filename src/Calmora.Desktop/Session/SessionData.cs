@@ -7,8 +7,6 @@ namespace Calmora.Desktop.Session;
 /// <summary>Everything a run reads before its scene is built, whichever kind of run it is.</summary>
 internal sealed class SessionData
 {
-    public required string AssetsRoot { get; init; }
-
     public required ColorData Colors { get; init; }
 
     public LanguageData? Languages { get; init; }

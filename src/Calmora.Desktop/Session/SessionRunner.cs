@@ -81,7 +81,6 @@ internal sealed class SessionRunner
             SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(assets, colors);
             var data = new SessionData
             {
-                AssetsRoot = root,
                 Colors = colors,
                 Languages = languages,
                 ClickClip = BoardTemplates.LoadClickClip(root),
