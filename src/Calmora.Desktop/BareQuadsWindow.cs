@@ -11,7 +11,7 @@ namespace Calmora.Desktop;
 /// </summary>
 internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
 {
-    private readonly HostOptions options;
+    private readonly GameOptions options;
     private readonly int quads;
     private readonly GraphicsDeviceManager graphics;
     private SpriteBatch? batch;
@@ -20,7 +20,7 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
     private double? firstFrameSeconds;
     private double mainThreadCpuSeconds = -1;
 
-    public BareQuadsWindow(HostOptions options, int quads)
+    public BareQuadsWindow(GameOptions options, int quads)
     {
         this.options = options;
         this.quads = quads;

@@ -9,9 +9,9 @@ namespace Calmora.Desktop;
 /// </summary>
 internal static class DesktopHost
 {
-    /// <summary>Opens the window and runs the scene; returns the process exit code.</summary>
+    /// <summary>Opens the window (or, with --bare-quads, the bare benchmark window) and runs the scene; returns the process exit code.</summary>
     /// <param name="buildScene">Fills the scene; called once, after the window and its services are up.</param>
-    public static int Run(HostOptions options, Action<Scene> buildScene)
+    public static int Run(GameOptions options, Action<Scene> buildScene)
     {
         try
         {
@@ -32,36 +32,17 @@ internal static class DesktopHost
             Console.Error.WriteLine($"calmora: {e.Message}");
             return 2;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An output file checked at start that fails later (its disk filled, its folder went).
+            Console.Error.WriteLine($"calmora: {e.Message}");
+            return 2;
+        }
         catch (Exception e) when (IsWindowFailure(e))
         {
             Console.Error.WriteLine($"calmora: cannot open a window: {e.Message}");
             return 1;
         }
-    }
-
-    /// <summary>Runs the host with its own options and the scene that they choose.</summary>
-    /// <param name="buildGame">Fills the scene with the game when the options do not ask for the test scene.</param>
-    public static int Run(string[] args, Action<Scene, HostOptions> buildGame)
-    {
-        HostOptions options;
-        try
-        {
-            options = HostOptions.Parse(args);
-        }
-        catch (HostOptionsException e)
-        {
-            Console.Error.WriteLine($"calmora: {e.Message}");
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(HostOptions.Usage);
-            return 0;
-        }
-        return Run(options, options.TestScene
-            ? scene => TestScene.Build(scene, options.Animate)
-            : scene => buildGame(scene, options));
     }
 
     private static bool IsWindowFailure(Exception e) =>

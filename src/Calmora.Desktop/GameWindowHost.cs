@@ -21,7 +21,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     private const int PreferredMultiSamples = 4;
 
-    private readonly HostOptions options;
+    private readonly GameOptions options;
     private readonly Action<Scene> buildScene;
     private readonly GraphicsDeviceManager graphics;
     private readonly PointerTracker pointer = new();
@@ -69,7 +69,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private double sceneSeconds;
     private double mainThreadCpuSeconds = -1;
 
-    public GameWindowHost(HostOptions options, Action<Scene> buildScene)
+    public GameWindowHost(GameOptions options, Action<Scene> buildScene)
     {
         this.options = options;
         this.buildScene = buildScene;

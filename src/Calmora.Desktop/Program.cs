@@ -1,7 +1,11 @@
-using Calmora.Board.Design;
-using Calmora.Game;
+using Calmora.Desktop.Session;
+using Calmora.LevelTools;
+using Calmora.Platform;
 
 namespace Calmora.Desktop;
+
+/// <summary>Opens a window with the options' size and diagnostics, runs the scene that the function builds, and returns the exit code.</summary>
+internal delegate int WindowRunner(GameOptions options, Action<Scene> buildScene);
 
 /// <summary>
 /// The command line: `levels ...` runs the level designer's tools; --level or --level-file opens
@@ -10,62 +14,46 @@ namespace Calmora.Desktop;
 /// </summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, DesktopHost.Run);
+
+    /// <summary>
+    /// Runs a whole command line. Bad options, and output files that cannot be written, stop
+    /// with a message and <see cref="GameOptions.EXIT_BAD_INPUT"/> before anything starts.
+    /// </summary>
+    /// <param name="runWindow">Opens the window; none refuses a window run (a build or a test without one).</param>
+    /// <param name="assetsRoot">The assets folder; the one beside the program (or above the working folder) when none.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, WindowRunner? runWindow, string? assetsRoot = null)
     {
-        if (args.Length > 0 && args[0] == "levels") return LevelTools.Run(args[1..], Console.Out, Console.Error);
-        if (args.Contains("--headless"))
+        if (args.Count > 0 && args[0] == "levels") return LevelCommands.Run([.. args.Skip(1)], stdout, stderr);
+        if (GameOptions.AsksForHelp(args))
         {
-            return HarnessOptions.IsHarnessRequest(args)
-                ? LevelHarness.Main(args, Console.Out, Console.Error)
-                : PlaySession.Main(args, Console.Out, Console.Error);
-        }
-        if (args.Contains("--help") || args.Contains("-h"))
-        {
-            Console.WriteLine(Usage);
+            stdout.WriteLine(GameOptions.Usage);
             return 0;
         }
-
-        HostOptions host;
-        try
+        if (!GameOptions.TryParse(args, out var options, out var error))
         {
-            host = HostOptions.Parse(args);
+            stderr.WriteLine($"calmora: {error}");
+            stderr.WriteLine();
+            stderr.Write(GameOptions.Usage);
+            return GameOptions.EXIT_BAD_INPUT;
         }
-        catch (HostOptionsException e)
+        foreach (var (option, path, makesFolder) in options.OutputFiles())
         {
-            Console.Error.WriteLine($"calmora: {e.Message}");
-            return 2;
-        }
-        if (host.TestScene || host.BareQuads is not null) return DesktopHost.Run(args, static (_, _) => { });
-
-        if (!HarnessOptions.IsHarnessRequest(host.Rest))
-        {
-            return PlaySession.Main(host.Rest, Console.Out, Console.Error, (options, data) =>
+            if (FileChecks.WriteProblem(path, makesFolder) is { } problem)
             {
-                PlayController? play = null;
-                var code = DesktopHost.Run(host, scene => play = PlaySession.BuildScene(scene, options, data));
-                if (play is not null) PlaySession.Finish(play, options, Console.Out);
-                return code;
-            });
+                stderr.WriteLine($"calmora: {path}: {problem}; {option} needs a file that can be written");
+                return GameOptions.EXIT_BAD_INPUT;
+            }
         }
-
-        return LevelHarness.Main(host.Rest, Console.Out, Console.Error, (options, data) =>
+        if (options.TestScene || options.BareQuads is not null)
         {
-            TestingController? harness = null;
-            var code = DesktopHost.Run(host, scene => harness = LevelHarness.BuildScene(scene, options, data));
-            if (harness is not null) LevelHarness.Finish(harness, options, Console.Out);
-            return code;
-        });
+            if (runWindow is null)
+            {
+                stderr.WriteLine("calmora: this build has no window");
+                return GameOptions.EXIT_BAD_INPUT;
+            }
+            return runWindow(options, scene => TestScene.Build(scene, options.Animate));
+        }
+        return SessionRunner.Run(options, stdout, stderr, runWindow, assetsRoot);
     }
-
-    private static string Usage => $"""
-        calmora — a calm puzzle of sliding rows and columns
-
-        usage:
-          calmora [options]              play
-          calmora levels COMMAND ...     level designer's tools (calmora levels --help)
-
-        {PlaySession.Usage}
-        {HarnessOptions.Usage}
-        {HostOptions.Usage}
-        """;
 }

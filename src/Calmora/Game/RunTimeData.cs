@@ -105,24 +105,24 @@ public sealed class RunTimeData
     /// <summary>The palette of the current level, or none before construction.</summary>
     public static Palette? CurrentPalette => colorData is { } table ? table.palettes[currentPaletteId] : null;
 
-    /// <summary>Adds a dragged distance in metres and stores the lifetime total.</summary>
+    /// <summary>Adds a dragged distance in metres and stores the lifetime total, which stops at the largest float rather than becoming infinite.</summary>
     public static void AddDistance(float distance)
     {
-        currentDistanceSwiped += distance;
+        currentDistanceSwiped = Math.Min(currentDistanceSwiped + distance, float.MaxValue);
         preferences?.SetFloat(GlobalData.SWIPE_DISTANCE, currentDistanceSwiped);
     }
 
-    /// <summary>Adds the endpoint count of a completed or skipped level and stores the total.</summary>
+    /// <summary>Adds the endpoint count of a completed or skipped level and stores the total, which stops at the largest integer rather than wrapping.</summary>
     public static void AddEndpoints(int endPoints)
     {
-        currentEndsConnected += endPoints;
+        currentEndsConnected = Saturated((long)currentEndsConnected + endPoints);
         preferences?.SetInt(GlobalData.ENDS_CONNECTED, currentEndsConnected);
     }
 
-    /// <summary>Advances to the next level (and its palette) and stores the new level index.</summary>
+    /// <summary>Advances to the next level (and its palette) and stores the new level index; past the largest integer it stays there.</summary>
     public static void LevelUp()
     {
-        currentLevel += 1;
+        currentLevel = Saturated((long)currentLevel + 1);
         currentPaletteId = PaletteOf(currentLevel);
         preferences?.SetInt(GlobalData.LEVEL, currentLevel);
     }
@@ -145,6 +145,8 @@ public sealed class RunTimeData
         currentDistanceSwiped = 0f;
         currentEndsConnected = 0;
     }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     private static int PaletteOf(int level)
     {

@@ -45,6 +45,24 @@ public static class PaletteRules
 
     public static string NameOf(ColorData data, int index) => $"palette {index} \"{data.palettes[index].refName}\"";
 
+    /// <summary>
+    /// What the game needs of the palette table to start at all: at least one palette, each
+    /// with block colours and a background gradient of two colour keys. Null when the table
+    /// will do, else the reason; every reader of the table refuses what this refuses.
+    /// </summary>
+    public static string? CheckUsable(ColorData data)
+    {
+        if (data.palettes is null || data.palettes.Count == 0) return "the palette table holds no palette";
+        for (var p = 0; p < data.palettes.Count; p++)
+        {
+            if (data.palettes[p]?.gradient is not { Keys.Count: >= 2 } || data.palettes[p].blockColors is null)
+            {
+                return $"palette {p} needs block colours and a background gradient of two colour keys";
+            }
+        }
+        return null;
+    }
+
     public static List<PaletteProblem> Check(ColorData data, int minPalettes = MIN_PALETTES, int minBlockColors = MIN_BLOCK_COLORS)
     {
         var problems = new List<PaletteProblem>();

@@ -74,24 +74,6 @@ public static class TutorialRules
         return problems;
     }
 
-    /// <summary>The drags that follow the steps of a tutorial level exactly, or null when a step cannot be followed.</summary>
-    public static List<FingerDrag>? FingerDrags(LevelData level, TutorialSteps steps, int levelNumber)
-    {
-        var drags = new List<FingerDrag>();
-        foreach (var index in TutorialSteps.StepsOf(levelNumber))
-        {
-            if (index >= steps.tutorialStepData.Count) return null;
-            var step = steps.tutorialStepData[index];
-            var columns = level.gridSize.x;
-            if (StepDrag(step, columns, level.gridSize.y, out _) is null) return null;
-            var cells = step.isOnlyRowMove
-                ? step.blockEndIndex % columns - step.blockStartIndex % columns
-                : step.blockEndIndex / columns - step.blockStartIndex / columns;
-            drags.Add(new FingerDrag(step.blockStartIndex, step.isOnlyRowMove, cells));
-        }
-        return drags;
-    }
-
     /// <summary>The slide a step asks for, or null (with the reason) when it cannot be done as one drag of its block.</summary>
     public static Drag? StepDrag(TutorialStepData step, int columns, int rows, out string reason)
     {

@@ -1,5 +1,6 @@
 using Calmora.Board;
 using Calmora.Board.Design;
+using Calmora.LevelTools;
 using static Calmora.Board.GridUtils;
 
 namespace Calmora.Tests.Board;

@@ -49,12 +49,12 @@ internal sealed class HarnessFixture : IDisposable
         return path;
     }
 
-    /// <summary>Runs the harness's command line; returns the exit code with what it printed.</summary>
+    /// <summary>Runs a command line of the game without a window; returns the exit code with what it printed.</summary>
     public (int code, string stdout, string stderr) Run(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Calmora.Game.LevelHarness.Main(args, stdout, stderr, runWindow: null, assetsRoot: AssetsRoot);
+        var code = Calmora.Desktop.Program.Run(args, stdout, stderr, runWindow: null, assetsRoot: AssetsRoot);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

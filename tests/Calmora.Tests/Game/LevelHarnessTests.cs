@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Desktop;
+using Calmora.Desktop.Session;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
@@ -92,11 +94,11 @@ public class LevelHarnessTests : IDisposable
     {
         using var f = new HarnessFixture();
         var file = f.WriteLevel(OneMoveLevel());
-        var options = new HarnessOptions { LevelFile = file, Replay = f.WriteReplay(DragDownOneCell()) };
-        var data = LevelHarness.Load(options, f.AssetsRoot);
+        var options = new GameOptions { LevelFile = file, Replay = f.WriteReplay(DragDownOneCell()) };
+        var session = SessionRunner.Load(options, f.AssetsRoot);
         // A host that schedules nothing itself, as a window does not.
         var host = new HeadlessHost();
-        var harness = LevelHarness.BuildScene(host.Scene, options, data);
+        var harness = (TestingController)session.Build(host.Scene);
         host.RunFor(4f);
         Assert.True(TestingController.IsPuzzleComplete);
         Assert.Equal([R, R, R, B, B, B], harness.gridController.AllBlocks.Select(b => b.ColorId));
@@ -210,10 +212,10 @@ public class LevelHarnessTests : IDisposable
         using var f = new HarnessFixture();
         var file = f.WriteLevel(Level([[B, R, B], [R, B, G], [G, R, B]], (R, 0, Direction.Left), (R, 2, Direction.Right)));
         var recording = f.File("recorded.jsonl");
-        var options = new HarnessOptions { LevelFile = file, Level = 4, Record = recording };
-        var data = LevelHarness.Load(options, f.AssetsRoot);
+        var options = new GameOptions { LevelFile = file, Level = 4, Record = recording };
+        var session = SessionRunner.Load(options, f.AssetsRoot);
         var host = new HeadlessHost();
-        var harness = LevelHarness.BuildScene(host.Scene, options, data);
+        var harness = (TestingController)session.Build(host.Scene);
         host.RunFor(2f);
         // Slide the middle row left by one cell and the right column up, by hand.
         void Drag(float x, float y, float dx, float dy)
@@ -234,7 +236,7 @@ public class LevelHarnessTests : IDisposable
         Drag(270f + 1.8f * PixelsPerUnit, 540f + 1.8f * PixelsPerUnit, 0f, -1.8f * PixelsPerUnit);
         host.RunFor(1f);
         var cells = harness.gridController.AllBlocks.Select(b => b.ColorId).ToArray();
-        LevelHarness.Finish(harness, options, TextWriter.Null);
+        session.Finish(TextWriter.Null);
         Assert.True(File.Exists(recording));
 
         ResetClassWideState();
@@ -242,6 +244,6 @@ public class LevelHarnessTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal(cells, Ints(ParseDump(stdout).GetProperty("cells")));
         // The drags did change the board.
-        Assert.NotEqual(data.Level.CellColors(), cells);
+        Assert.NotEqual(((HarnessScene)session.Kind).Level.CellColors(), cells);
     }
 }

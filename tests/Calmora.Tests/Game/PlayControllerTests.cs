@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Desktop;
+using Calmora.Desktop.Session;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
@@ -83,10 +85,10 @@ public class PlayControllerTests : IDisposable
         }, new System.Numerics.Vector2(e.x, e.y))));
     }
 
-    private PlayController Start(HarnessFixture f, HeadlessHost host, HarnessOptions? options = null)
+    private PlayController Start(HarnessFixture f, HeadlessHost host, GameOptions? options = null)
     {
-        options ??= new HarnessOptions { DataDir = f.DataDir, Headless = true };
-        var play = PlaySession.BuildScene(host.Scene, options, PlaySession.Load(options, f.AssetsRoot));
+        options ??= new GameOptions { DataDir = f.DataDir, Headless = true };
+        var play = (PlayController)SessionRunner.Load(options, f.AssetsRoot).Build(host.Scene);
         GridController.MakeNextLevel += onNext;
         return play;
     }
@@ -328,7 +330,7 @@ public class PlayControllerTests : IDisposable
 
         var (code, stdout, stderr) = Run(f, "--headless", "--dump", "--data-dir", f.DataDir);
 
-        Assert.True(code == PlaySession.EXIT_BAD_INPUT, what);
+        Assert.True(code == GameOptions.EXIT_BAD_INPUT, what);
         Assert.Equal("", stdout);
         foreach (var mention in mentions) Assert.Contains(mention, stderr);
         Assert.Equal(saved, File.ReadAllText(before.FilePath));
@@ -338,21 +340,21 @@ public class PlayControllerTests : IDisposable
     [InlineData(new[] { "--play", "--headless" }, true)]
     [InlineData(new[] { "--headless", "--seconds", "2", "--dump" }, true)]
     [InlineData(new[] { "--play", "--level", "3" }, false)]
-    [InlineData(new[] { "--level-file", "a.json" }, false)]
+    [InlineData(new[] { "--play", "--level-file", "a.json" }, false)]
     [InlineData(new[] { "--seconds" }, false)]
     [InlineData(new[] { "--frobnicate" }, false)]
     public void TheCommandLinePlaysWithoutALevelAndRefusesOne(string[] args, bool ok)
     {
-        Assert.Equal(ok, PlaySession.TryParse(args, out var options, out var error));
+        Assert.Equal(ok, GameOptions.TryParse(args, out var options, out var error));
         Assert.Equal(ok, error == "");
-        if (ok) Assert.Null(options.Level);
+        if (ok) Assert.False(options.IsHarness);
     }
 
     private static (int code, string stdout, string stderr) Run(HarnessFixture f, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = PlaySession.Main(args, stdout, stderr, runWindow: null, assetsRoot: f.AssetsRoot);
+        var code = Program.Run(args, stdout, stderr, runWindow: null, assetsRoot: f.AssetsRoot);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

@@ -52,6 +52,36 @@ public class RunTimeDataTests : IDisposable
         Assert.Equal(palettes, seen);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 3, 2, int.MaxValue - 1)]
+    [InlineData(int.MaxValue - 3, 4, int.MaxValue)]
+    [InlineData(int.MaxValue - 3, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    public void EndsConnectedStopAtTheLargestIntegerInsteadOfTurningNegative(int stored, int added, int expected)
+    {
+        using var folder = new TempFolder();
+        var preferences = new PreferenceStore(folder.Path);
+        _ = new RunTimeData(BoardFixtures.Colors(1), null, 0, 0f, stored, 0, null, preferences);
+        RunTimeData.AddEndpoints(added);
+        Assert.Equal(expected, RunTimeData.CurrentEndsConnected);
+        Assert.Equal(expected, preferences.GetInt(GlobalData.ENDS_CONNECTED));
+    }
+
+    [Fact]
+    public void TheLevelAndTheDistanceStopAtTheirLargestValues()
+    {
+        using var folder = new TempFolder();
+        var preferences = new PreferenceStore(folder.Path);
+        _ = new RunTimeData(BoardFixtures.Colors(4), null, int.MaxValue, float.MaxValue, 0, 0, null, preferences);
+        RunTimeData.LevelUp();
+        RunTimeData.AddDistance(float.MaxValue);
+        Assert.Equal(int.MaxValue, RunTimeData.CurrentLevel);
+        Assert.Equal(int.MaxValue % 4, RunTimeData.CurrentPaletteId);
+        Assert.Equal(int.MaxValue, preferences.GetInt(GlobalData.LEVEL));
+        Assert.Equal(float.MaxValue, RunTimeData.CurrentDistanceSwiped);
+        Assert.True(float.IsFinite(preferences.GetFloat(GlobalData.SWIPE_DISTANCE)));
+    }
+
     [Fact]
     public void DistanceAddsUpAndIsStoredAtOnce()
     {

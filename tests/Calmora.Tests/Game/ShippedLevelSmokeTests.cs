@@ -25,7 +25,7 @@ public class ShippedLevelSmokeTests : IDisposable
             BoardFixtures.ResetClassWideState();
             var stdout = new StringWriter();
             var stderr = new StringWriter();
-            var code = LevelHarness.Main(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless", "--seconds", "1", "--dump", "--data-dir", saves.Path], stdout, stderr);
+            var code = Calmora.Desktop.Program.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless", "--seconds", "1", "--dump", "--data-dir", saves.Path], stdout, stderr, runWindow: null);
 
             Assert.True(code == 0, stderr.ToString());
             var dump = JsonDocument.Parse(stdout.ToString()).RootElement;

@@ -1,4 +1,7 @@
-namespace Calmora.Board.Design;
+using Calmora.Board;
+using Calmora.Board.Design;
+
+namespace Calmora.LevelTools;
 
 /// <summary>What kind of levels <see cref="LevelGenerator"/> makes.</summary>
 public sealed class GeneratorOptions

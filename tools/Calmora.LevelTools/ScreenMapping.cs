@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Calmora.Board.Design;
+namespace Calmora.LevelTools;
 
 /// <summary>
 /// The main camera's mapping between window pixels (origin top-left, y down) and world units

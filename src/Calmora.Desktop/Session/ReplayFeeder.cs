@@ -1,12 +1,12 @@
 using Calmora.Platform;
 
-namespace Calmora.Game;
+namespace Calmora.Desktop.Session;
 
 /// <summary>
 /// Feeds recorded pointer events into a windowed scene's input, each in the first frame whose
 /// clock reading is at or after its time (headless runs schedule them on their host instead).
 /// </summary>
-public sealed class ReplayFeeder : Component
+internal sealed class ReplayFeeder : Component
 {
     private IReadOnlyList<InputEvent> events = [];
     private int next;

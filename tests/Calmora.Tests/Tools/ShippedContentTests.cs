@@ -1,9 +1,10 @@
 using Calmora.Board;
 using Calmora.Board.Design;
+using Calmora.LevelTools;
 using Calmora.Platform;
 using Calmora.Tutorial;
 
-namespace Calmora.Tests.Board;
+namespace Calmora.Tests.Tools;
 
 /// <summary>The shipped level list, tutorial steps and palettes keep their rules.</summary>
 public class ShippedContentTests
@@ -28,7 +29,7 @@ public class ShippedContentTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = LevelTools.Run(["check", "--assets", assets], stdout, stderr);
+        var code = LevelCommands.Run(["check", "--assets", assets], stdout, stderr);
 
         Assert.True(code == 0, stdout + stderr.ToString());
         Assert.EndsWith("clean", stdout.ToString().Trim());
@@ -43,7 +44,7 @@ public class ShippedContentTests
         var counts = new List<int>();
         for (var i = 0; i < lines.Length; i++)
         {
-            var drags = LevelTools.ParseSolutionLine(lines[i][(lines[i].IndexOf(':') + 1)..]);
+            var drags = LevelCommands.ParseSolutionLine(lines[i][(lines[i].IndexOf(':') + 1)..]);
             var level = levels.levelData[i];
             Assert.True(DragSolver.Replays(level, drags), $"level {i}");
             for (var k = 0; k < drags.Count; k++) Assert.False(DragSolver.Replays(level, drags.Take(k).ToList()), $"level {i} after {k} drags");
@@ -85,7 +86,7 @@ public class ShippedContentTests
     {
         var stdout = new StringWriter();
 
-        var code = LevelTools.Run(["palettes", "--assets", assets], stdout, new StringWriter());
+        var code = LevelCommands.Run(["palettes", "--assets", assets], stdout, new StringWriter());
 
         Assert.True(code == 0, stdout.ToString());
     }

@@ -1,6 +1,6 @@
 using Calmora.Platform;
 
-namespace Calmora.Game;
+namespace Calmora.Desktop.Session;
 
 /// <summary>
 /// Records touch 0 as the game sees it, one event per change (press, each frame it moved,
@@ -8,7 +8,7 @@ namespace Calmora.Game;
 /// replay feeds back. The file is rewritten when the app goes to the background and when the
 /// recorder is destroyed.
 /// </summary>
-public sealed class InputRecorder : Component
+internal sealed class InputRecorder : Component
 {
     private readonly List<InputEvent> events = [];
 

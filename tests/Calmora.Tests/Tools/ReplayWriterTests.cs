@@ -2,12 +2,13 @@ using System.Globalization;
 using System.Text.Json;
 using Calmora.Board;
 using Calmora.Board.Design;
+using Calmora.LevelTools;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
 using static Calmora.Board.GridUtils;
 
-namespace Calmora.Tests.Board;
+namespace Calmora.Tests.Tools;
 
 public class ReplayWriterTests
 {
@@ -68,13 +69,13 @@ public class ReplayPlaybackTests : IDisposable
         var replay = folder.File("replay.jsonl");
         var solveOut = new StringWriter();
         var assets = DataAssets.FindRoot();
-        Assert.Equal(0, LevelTools.Run(["solve", level.ToString(CultureInfo.InvariantCulture), "--replay", replay, "--assets", assets], solveOut, new StringWriter()));
+        Assert.Equal(0, LevelCommands.Run(["solve", level.ToString(CultureInfo.InvariantCulture), "--replay", replay, "--assets", assets], solveOut, new StringWriter()));
         var seconds = solveOut.ToString().Split("--seconds ")[1].Split(' ')[0];
 
         BoardFixtures.ResetClassWideState();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = LevelHarness.Main(["--level", level.ToString(CultureInfo.InvariantCulture), "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr);
+        var code = Calmora.Desktop.Program.Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr, runWindow: null);
 
         Assert.True(code == 0, stderr.ToString());
         var dump = JsonDocument.Parse(stdout.ToString()).RootElement;
@@ -94,7 +95,7 @@ public class ReplayPlaybackTests : IDisposable
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var drags = LevelTools.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]);
+            var drags = LevelCommands.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]);
             var fingers = drags.Select(d => ReplayWriter.ToFingerDrag(d, level.gridSize.x, level.gridSize.y)).ToList();
             var events = ReplayWriter.Build(level, fingers);
             ReplayWriter.Write(replay, events);
@@ -104,7 +105,7 @@ public class ReplayPlaybackTests : IDisposable
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             var number = i.ToString(CultureInfo.InvariantCulture);
-            var code = LevelHarness.Main(["--level", number, "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr);
+            var code = Calmora.Desktop.Program.Run(["--level", number, "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr, runWindow: null);
 
             if (code != 0) failures.Add($"level {i}: exit {code}: {stderr}");
             else if (!JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("complete").GetBoolean()) failures.Add($"level {i}: not complete: {stdout}");

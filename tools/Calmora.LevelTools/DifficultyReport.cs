@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Calmora.Board;
+using Calmora.Board.Design;
 using SkiaSharp;
 
-namespace Calmora.Board.Design;
+namespace Calmora.LevelTools;
 
 /// <summary>One level's line of the difficulty report.</summary>
 public sealed record DifficultyRow(int Level, GridSize Size, int Colors, int Endpoints, DragSolution Solution)

@@ -1,16 +1,18 @@
 using System.Globalization;
+using Calmora.Board;
+using Calmora.Board.Design;
 using Calmora.Platform;
 using Calmora.Theme;
 using Calmora.Tutorial;
 
-namespace Calmora.Board.Design;
+namespace Calmora.LevelTools;
 
 /// <summary>
 /// The level designer's commands (<c>calmora levels ...</c>): check, solve, generate, report and
 /// palettes. Exit codes: 0 clean, 1 a search that could not prove its answer or a usage
 /// mistake, 2 a malformed or rule-breaking level or palette file.
 /// </summary>
-public static class LevelTools
+public static class LevelCommands
 {
     public const int EXIT_CLEAN = 0;
     public const int EXIT_UNPROVEN = 1;
@@ -55,10 +57,11 @@ public static class LevelTools
             stdout.WriteLine(USAGE);
             return list.Count == 0 ? EXIT_USAGE : EXIT_CLEAN;
         }
+        if (!commandOptions.TryGetValue(list[0], out var known)) return Unknown(list[0], stderr);
         Arguments parsed;
         try
         {
-            parsed = Arguments.Parse(list.Skip(1));
+            parsed = Arguments.Parse(list.Skip(1), known);
         }
         catch (ArgumentException e)
         {
@@ -73,8 +76,7 @@ public static class LevelTools
                 "solve" => Solve(parsed, stdout, stderr),
                 "generate" => Generate(parsed, stdout, stderr),
                 "report" => Report(parsed, stdout, stderr),
-                "palettes" => Palettes(parsed, stdout, stderr),
-                _ => Unknown(list[0], stderr),
+                _ => Palettes(parsed, stdout, stderr),
             };
         }
         catch (LevelFileException e)
@@ -104,6 +106,16 @@ public static class LevelTools
         }
     }
 
+    /// <summary>The options each command takes (every one takes --assets); any other is refused as unknown.</summary>
+    private static readonly Dictionary<string, string[]> commandOptions = new()
+    {
+        ["check"] = ["file", "no-solve", "time-limit"],
+        ["solve"] = ["file", "replay", "size", "time-limit"],
+        ["generate"] = ["size", "colours", "colors", "drags", "endpoints", "count", "seed", "fill", "out", "time-limit", "node-budget", "plan", "solutions"],
+        ["report"] = ["file", "png", "time-limit"],
+        ["palettes"] = ["file"],
+    };
+
     /// <summary>Generated levels use colour ids up to the endpoint and fill colours; every palette must have that many.</summary>
     private static void CheckColorsFit(GeneratorOptions options, string assets)
     {
@@ -121,8 +133,9 @@ public static class LevelTools
 
     private static int Check(Arguments args, TextWriter stdout, TextWriter stderr)
     {
+        args.NoPositional();
         var assets = args.Assets;
-        var file = args.Value("file");
+        var file = args.InputFile("file");
         var levelsPath = file ?? LevelsPath(assets);
         var list = LevelFile.ReadAny(levelsPath);
         var palettes = ReadPalettes(PalettesPath(assets));
@@ -145,9 +158,11 @@ public static class LevelTools
             if (seen.TryGetValue(key, out var first)) problems.Add($"{label}: duplicate: the same level as level {first}");
             else seen[key] = i;
         }
+        // The game refuses an empty list before anything else.
+        if (list.levelData.Count == 0) problems.Add($"{levelsPath}: level-count: the list holds no level; the game plays none");
         if (file is null)
         {
-            if (list.levelData.Count < 5) problems.Add($"{levelsPath}: level-count: {list.levelData.Count} levels; the game always builds levels 0 to 4");
+            if (list.levelData.Count is > 0 and < 5) problems.Add($"{levelsPath}: level-count: {list.levelData.Count} levels; the game always builds levels 0 to 4");
             problems.AddRange(PaletteRules.Check(palettes).Select(p => $"{PalettesPath(assets)}: {p}"));
             var tutorialPath = TutorialPath(assets);
             problems.AddRange(TutorialRules.Check(list, TutorialSteps.Read(tutorialPath), tutorialPath).Select(p => $"{p} ({tutorialPath})"));
@@ -162,12 +177,14 @@ public static class LevelTools
     private static int Solve(Arguments args, TextWriter stdout, TextWriter stderr)
     {
         var assets = args.Assets;
-        var file = args.Value("file");
+        var file = args.InputFile("file");
+        var replayPath = args.OutputFile("replay");
         LevelData level;
         int? number = null;
         string label;
         if (file is not null)
         {
+            if (args.Positional.Count > 0) throw new ArgumentException("give a level number or --file PATH, not both");
             var list = LevelFile.ReadAny(file);
             if (list.levelData.Count != 1) throw new ArgumentException($"{file} holds {list.levelData.Count} levels; give one level, or the list with a level number");
             level = list.levelData[0];
@@ -214,7 +231,6 @@ public static class LevelTools
             : $"{label}: not proven ({solution.Note}); at least {solution.LowerBound} drags, best found {drags.Count} (an upper bound)");
         for (var i = 0; i < drags.Count; i++) stdout.WriteLine($"  {i + 1}. {drags[i].Describe(columns, rows)}");
 
-        var replayPath = args.Value("replay");
         if (replayPath is not null)
         {
             var (width, height) = args.Size("size", 540, 1080);
@@ -224,7 +240,7 @@ public static class LevelTools
             {
                 // A tutorial level lets only the hinted block move, so the replay follows the hints.
                 var steps = TutorialSteps.Read(TutorialPath(assets));
-                var hinted = TutorialRules.FingerDrags(level, steps, levelNumber);
+                var hinted = TutorialReplay.FingerDrags(level, steps, levelNumber);
                 if (hinted is not null)
                 {
                     fingers = hinted;
@@ -242,7 +258,9 @@ public static class LevelTools
 
     private static int Generate(Arguments args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Value("plan") is { } plan) return GeneratePlan(plan, args, stdout, stderr);
+        args.NoPositional();
+        if (args.InputFile("plan") is { } plan) return GeneratePlan(plan, args, stdout, stderr);
+        var output = args.OutputFile("out");
         var (columns, rows) = args.Size("size", 4, 4);
         var options = new GeneratorOptions
         {
@@ -258,10 +276,11 @@ public static class LevelTools
         };
         CheckColorsFit(options, args.Assets);
         var count = args.Whole("count", 1);
+        // The game refuses an empty level list, so no list is made empty.
+        if (count < 1) throw new ArgumentException($"--count must be at least 1, not \"{args.Value("count")}\"");
         stderr.WriteLine($"generating {count} level(s) of {columns}x{rows}, {options.Colors} colour(s), {options.EndpointsPerColor} endpoints each, {options.TargetDrags} drag(s), seed {options.Seed}");
         var made = LevelGenerator.GenerateMany(options, count, message => stderr.WriteLine(message)).ToList();
         var list = new LevelManagerData { levelData = made.Select(m => m.Level).ToList() };
-        var output = args.Value("out");
         if (output is null) stdout.Write(LevelFile.FormatLevelList(list));
         else
         {
@@ -278,6 +297,9 @@ public static class LevelTools
     /// </summary>
     private static int GeneratePlan(string plan, Arguments args, TextWriter stdout, TextWriter stderr)
     {
+        var output = args.OutputFile("out");
+        var solutionsPath = args.OutputFile("solutions");
+        var palettes = ReadPalettes(PalettesPath(args.Assets));
         var lines = File.ReadAllLines(plan);
         var folder = Path.GetDirectoryName(Path.GetFullPath(plan)) ?? ".";
         var levels = new List<LevelData>();
@@ -293,7 +315,16 @@ public static class LevelTools
             if (words[0] == "include")
             {
                 if (words.Length != 2) throw new ArgumentException($"{plan}:{i + 1}: expected \"include PATH\"");
-                var included = LevelFile.ReadAny(Path.Combine(folder, words[1]));
+                var includedPath = Path.Combine(folder, words[1]);
+                if (FileChecks.ReadProblem(includedPath) is { } unreadable) throw new IOException($"{plan}:{i + 1}: {includedPath}: {unreadable}; include needs a level file");
+                var included = LevelFile.ReadAny(includedPath);
+                var broken = included.levelData.SelectMany((level, k) => LevelRules.CheckData(level, $"level {k} ({includedPath})", palettes)).ToList();
+                if (broken.Count > 0)
+                {
+                    // A level the game would refuse never goes into the list.
+                    foreach (var problem in broken) stderr.WriteLine($"{plan}:{i + 1}: {problem}");
+                    return EXIT_BROKEN;
+                }
                 foreach (var level in included.levelData)
                 {
                     seen.Add(LevelFile.FormatLevel(level));
@@ -328,15 +359,19 @@ public static class LevelTools
             solutions.Add(SolutionLine(made.Solution));
             stderr.WriteLine($"{plan}:{i + 1}: level {levels.Count - 1}: {words[0]}, {options.Colors} colour(s), {options.TargetDrags} drag(s) after {made.Attempts} attempt(s)");
         }
+        if (levels.Count == 0)
+        {
+            stderr.WriteLine($"{plan}: the plan makes no level; the game refuses an empty level list");
+            return EXIT_BROKEN;
+        }
         var list = new LevelManagerData { levelData = levels };
-        var output = args.Value("out");
         if (output is null) stdout.Write(LevelFile.FormatLevelList(list));
         else
         {
             LevelFile.WriteLevelList(output, list);
             stdout.WriteLine($"{levels.Count} level(s) written to {output}");
         }
-        if (args.Value("solutions") is { } solutionsPath)
+        if (solutionsPath is not null)
         {
             File.WriteAllLines(solutionsPath, solutions.Select((line, i) => $"{i}: {line}"));
             stdout.WriteLine($"fewest-drag solutions written to {solutionsPath}");
@@ -346,9 +381,16 @@ public static class LevelTools
 
     private static int Report(Arguments args, TextWriter stdout, TextWriter stderr)
     {
+        args.NoPositional();
         var assets = args.Assets;
-        var path = args.Value("file") ?? LevelsPath(assets);
+        var path = args.InputFile("file") ?? LevelsPath(assets);
+        var png = args.OutputFile("png");
         var list = LevelFile.ReadAny(path);
+        if (list.levelData.Count == 0)
+        {
+            stderr.WriteLine($"{path}: level-count: the list holds no level; the game plays none");
+            return EXIT_BROKEN;
+        }
         var options = new DragSolverOptions { TimeLimit = args.Seconds("time-limit", 10) };
         var palettes = ReadPalettes(PalettesPath(assets));
         var rows = new List<DifficultyRow>();
@@ -369,7 +411,6 @@ public static class LevelTools
         var unsolvable = rows.Count(r => r.Solution.Proven && !r.Solution.Solved);
         var counts = rows.Where(r => r.Solution.Solved).Select(r => r.Solution.DragCount ?? 0).DefaultIfEmpty(0).ToList();
         stdout.WriteLine($"{rows.Count} levels, {proven} proven, fewest drags from {counts.Min()} to {counts.Max()}{(unsolvable > 0 ? $", {unsolvable} can never be solved" : "")}");
-        var png = args.Value("png");
         if (png is not null)
         {
             DifficultyReport.WritePng(png, rows, Path.Combine(assets, "fonts", "NotoSans-Bold.ttf"));
@@ -381,8 +422,10 @@ public static class LevelTools
 
     private static int Palettes(Arguments args, TextWriter stdout, TextWriter stderr)
     {
-        var path = args.Value("file") ?? PalettesPath(args.Assets);
-        var data = ReadPalettes(path);
+        args.NoPositional();
+        var path = args.InputFile("file") ?? PalettesPath(args.Assets);
+        // The palette report lists what an unusable table lacks, rather than stopping at it.
+        var data = ReadPalettes(path, usable: false);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"smallest CIEDE2000 differences (block pairs: normal >= {PaletteRules.MIN_DIFFERENCE}, simulated >= {PaletteRules.MIN_DIFFERENCE_SIMULATED}; block to background: normal >= {PaletteRules.MIN_BACKGROUND_DIFFERENCE}, simulated >= {PaletteRules.MIN_BACKGROUND_DIFFERENCE_SIMULATED})"));
         stdout.WriteLine("palette                      normal  deutan  protan  tritan  background  bg-simulated");
         for (var i = 0; i < data.palettes.Count; i++)
@@ -401,11 +444,15 @@ public static class LevelTools
         return problems.Count == 0 ? EXIT_CLEAN : EXIT_BROKEN;
     }
 
-    /// <summary>Reads the palette table; a malformed file gives a <see cref="DataAssetException"/> naming it.</summary>
-    public static ColorData ReadPalettes(string path)
+    /// <summary>
+    /// Reads the palette table; a malformed file, or (when <paramref name="usable"/>) one the game
+    /// cannot start with, gives a <see cref="DataAssetException"/> naming it.
+    /// </summary>
+    public static ColorData ReadPalettes(string path, bool usable = true)
     {
         var data = DataAssets.ReadFile<ColorData>(path);
         if (data.palettes is null) throw new DataAssetException(path, "the file holds no \"palettes\" list");
+        if (usable && PaletteRules.CheckUsable(data) is { } problem) throw new DataAssetException(path, problem);
         return data;
     }
 
@@ -441,7 +488,8 @@ public static class LevelTools
 
         public string Assets => Value("assets") ?? DataAssets.FindRoot();
 
-        public static Arguments Parse(IEnumerable<string> args)
+        /// <summary>Reads a command's arguments; an option not in <paramref name="known"/> (or --assets) is refused.</summary>
+        public static Arguments Parse(IEnumerable<string> args, IReadOnlyCollection<string> known)
         {
             var parsed = new Arguments();
             var queue = new Queue<string>(args);
@@ -454,15 +502,35 @@ public static class LevelTools
                     continue;
                 }
                 var name = arg[2..];
+                if (name != "assets" && !known.Contains(name)) throw new ArgumentException($"unknown option {arg}; this command takes {string.Join(", ", known.Append("assets").Select(o => "--" + o))}");
                 if (name is "no-solve")
                 {
                     parsed.options[name] = null;
                     continue;
                 }
-                if (queue.Count == 0) throw new ArgumentException($"--{name} needs a value");
+                if (queue.Count == 0 || queue.Peek().StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"--{name} needs a value");
                 parsed.options[name] = queue.Dequeue();
             }
             return parsed;
+        }
+
+        /// <summary>Refuses words that are not options, for the commands that take none.</summary>
+        public void NoPositional()
+        {
+            if (Positional.Count > 0) throw new ArgumentException($"unexpected argument \"{Positional[0]}\"");
+        }
+
+        /// <summary>A file the command reads: a folder is refused here, a missing or unreadable file by its reader.</summary>
+        public string? InputFile(string name) => Checked(name, FileChecks.ReadProblem, "a file");
+
+        /// <summary>A file the command writes, checked before any work is done.</summary>
+        public string? OutputFile(string name) => Checked(name, static path => FileChecks.WriteProblem(path), "a file that can be written");
+
+        private string? Checked(string name, Func<string, string?> check, string wanted)
+        {
+            var path = Value(name);
+            if (path is not null && check(path) is { } problem) throw new IOException($"{path}: {problem}; --{name} needs {wanted}");
+            return path;
         }
 
         public string? Value(string name) => options.GetValueOrDefault(name);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Calmora.Board;
+using Calmora.Board.Design;
 using Calmora.Platform;
 
-namespace Calmora.Board.Design;
+namespace Calmora.LevelTools;
 
 /// <summary>One finger drag on the board: press the block of <paramref name="PressCell"/> and slide it <paramref name="Cells"/> cells along a row (positive right) or a column (positive up).</summary>
 public readonly record struct FingerDrag(int PressCell, bool IsRow, int Cells);

@@ -1,0 +1,270 @@
+using System.Globalization;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// The game's command line, one record for the window and the headless runs: what to play (the
+/// saved progress, or one level with --level or --level-file), how (in a window, or without one
+/// on the fixed 60 fps clock), with which input and output, and the window's diagnostics.
+/// </summary>
+internal sealed record GameOptions
+{
+    /// <summary>Exit code of a run that cannot start: a bad option, a bad file, a missing asset.</summary>
+    public const int EXIT_BAD_INPUT = 2;
+
+    /// <summary>The level number a level file plays as when no --level is given.</summary>
+    public const int DEFAULT_FILE_LEVEL = 3;
+
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 1080;
+    public const float DEFAULT_DPI = 96f;
+
+    /// <summary>How long a headless run lasts without --seconds and without a replay.</summary>
+    public const float DEFAULT_SECONDS = 5f;
+
+    /// <summary>How long a headless run goes on after the last replayed event without --seconds.</summary>
+    public const float AFTER_REPLAY_SECONDS = 2f;
+
+    /// <summary>Frames a window runs before its --capture without --frames.</summary>
+    public const int DEFAULT_CAPTURE_FRAMES = 30;
+
+    /// <summary>The largest --size side.</summary>
+    public const int MAX_SIDE = 16384;
+
+    public const string Usage = """
+        calmora — a calm puzzle of sliding rows and columns
+
+        usage:
+          calmora [options]              play on from the saved progress
+          calmora levels COMMAND ...     the level designer's tools (calmora levels --help)
+
+        what to play:
+          --play                play on from the saved progress (the default)
+          --level N             play level N of the level list (counted from 0) directly, with its
+                                palette; saved progress and settings are neither read nor written
+          --level-file PATH     play one level file, as level number N with --level N, else as level 3
+
+        how to run:
+          --headless            run without a window on the fixed 60 fps clock
+          --size WxH            screen size in pixels (default 540x1080; in a window, the window's size)
+          --dpi N               screen density in dots per inch (default 96; a window reads the display's)
+          --seconds S           how long a headless run lasts (default: the replay plus 2 s, or 5 s)
+
+        input and output:
+          --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
+                                (t in seconds since start; phase down, move or up; window pixels from the top-left)
+          --record PATH         write the session's input in the same form
+          --dump                print the board's state as one JSON object at the end
+          --data-dir PATH       keep the preferences (and shared pictures) in PATH instead of the per-user folder
+
+        window only:
+          --capture PATH        write an RGB PNG of the window after the frames of --frames (30 by default), then exit
+          --frames N            run N frames, then exit
+          --test-scene          show the renderer's test scene instead of the game
+          --animate             let the test scene move (for benchmarks)
+          --log-touches PATH    write touch 0's phase and position, one JSON line per frame with a touch
+          --log-events PATH     write each pause, resume and new screen size the scene is told of, one JSON line each
+          --stats               print frames, CPU seconds and time to the first frame at exit
+          --bare-quads N        benchmark reference: a bare window drawing N quads a frame
+          --bare-area PIXELS    the pixels those quads cover together (default 1600 each)
+
+          --help, -h            print this list
+
+        A bad option, a malformed or rule-breaking level file or a missing asset stops with a
+        message and exit code 2.
+        """;
+
+    // What to play.
+    public bool Play { get; init; }
+
+    /// <summary>The level number given with --level.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The level file given with --level-file.</summary>
+    public string? LevelFile { get; init; }
+
+    // How to run.
+    public bool Headless { get; init; }
+
+    /// <summary>The --size given; without it a headless screen is 540 x 1080 and a window takes its default size.</summary>
+    public (int width, int height)? Size { get; init; }
+
+    public float Dpi { get; init; } = DEFAULT_DPI;
+
+    /// <summary>How long to run headless; null for the default.</summary>
+    public float? Seconds { get; init; }
+
+    // Input and output.
+    public string? Replay { get; init; }
+
+    public string? Record { get; init; }
+
+    public bool Dump { get; init; }
+
+    public string? DataDir { get; init; }
+
+    // The window's.
+    public string? CapturePath { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    public bool TestScene { get; init; }
+
+    public bool Animate { get; init; }
+
+    public string? LogTouchesPath { get; init; }
+
+    public string? LogEventsPath { get; init; }
+
+    public bool Stats { get; init; }
+
+    public int? BareQuads { get; init; }
+
+    public int? BareArea { get; init; }
+
+    /// <summary>Whether the run opens the level test harness (a level or a level file is named) rather than the play mode.</summary>
+    public bool IsHarness => Level is not null || LevelFile is not null;
+
+    /// <summary>The level number the harness plays: --level, else 3 for a level file, else 0.</summary>
+    public int LevelNumber => Level ?? (LevelFile is not null ? DEFAULT_FILE_LEVEL : 0);
+
+    /// <summary>Width of a headless screen.</summary>
+    public int ScreenWidth => Size?.width ?? DEFAULT_WIDTH;
+
+    /// <summary>Height of a headless screen.</summary>
+    public int ScreenHeight => Size?.height ?? DEFAULT_HEIGHT;
+
+    /// <summary>The files the run writes, with the option that names each and whether its writer makes a missing folder.</summary>
+    public IEnumerable<(string option, string path, bool makesFolder)> OutputFiles()
+    {
+        if (Record is { } record) yield return ("--record", record, false);
+        if (CapturePath is { } capture) yield return ("--capture", capture, true);
+        if (LogTouchesPath is { } touches) yield return ("--log-touches", touches, true);
+        if (LogEventsPath is { } events) yield return ("--log-events", events, true);
+    }
+
+    /// <summary>The files the run reads, with the option that names each.</summary>
+    public IEnumerable<(string option, string path)> InputFiles()
+    {
+        if (LevelFile is { } file) yield return ("--level-file", file);
+        if (Replay is { } replay) yield return ("--replay", replay);
+    }
+
+    /// <summary>Whether the command line asks for the usage, wherever --help or -h stands.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args) => args.Any(static a => a is "--help" or "-h");
+
+    /// <summary>Every option the command line takes (each is in <see cref="Usage"/>).</summary>
+    public static IEnumerable<string> Names => table.Keys;
+
+    /// <summary>Parses a command line; false with a message naming the option and the fault for a bad one.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out GameOptions options, out string error)
+    {
+        options = new GameOptions();
+        error = "";
+        var parsed = new GameOptions();
+        string? windowOnly = null;
+        try
+        {
+            for (var i = 0; i < args.Count; i++)
+            {
+                var name = args[i];
+                string? value = null;
+                var eq = name.IndexOf('=');
+                if (name.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+                {
+                    value = name[(eq + 1)..];
+                    name = name[..eq];
+                }
+                if (!table.TryGetValue(name, out var option)) throw new FormatException($"unknown option '{args[i]}'");
+                if (!option.TakesValue && value is not null) throw new FormatException($"{name} takes no value");
+                if (option.TakesValue && value is null)
+                {
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{name} needs a value");
+                    value = args[++i];
+                }
+                parsed = option.Apply(parsed, name, value ?? "");
+                if (option.WindowOnly) windowOnly ??= name;
+            }
+            if (parsed.Headless && windowOnly is not null) throw new FormatException($"{windowOnly} needs the window; leave out --headless");
+            if (parsed.Play && parsed.IsHarness) throw new FormatException("--level and --level-file open the level test harness; the play mode (--play) plays the saved progress");
+        }
+        catch (FormatException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        options = parsed.CapturePath is not null ? parsed with { Frames = parsed.Frames ?? DEFAULT_CAPTURE_FRAMES } : parsed;
+        return true;
+    }
+
+    /// <summary>One option: whether a value follows it, what it sets, and whether only a window has a use for it.</summary>
+    private sealed record Option(bool TakesValue, Func<GameOptions, string, string, GameOptions> Apply, bool WindowOnly = false);
+
+    private static Option Flag(Func<GameOptions, GameOptions> apply, bool windowOnly = false) => new(false, (o, _, _) => apply(o), windowOnly);
+
+    private static Option Valued(Func<GameOptions, string, string, GameOptions> apply, bool windowOnly = false) => new(true, apply, windowOnly);
+
+    private static readonly Dictionary<string, Option> table = new()
+    {
+        ["--play"] = Flag(static o => o with { Play = true }),
+        ["--level"] = Valued(static (o, name, v) => o with { Level = Whole(name, v, 0) }),
+        ["--level-file"] = Valued(static (o, name, v) => o with { LevelFile = PathValue(name, v) }),
+        ["--headless"] = Flag(static o => o with { Headless = true }),
+        ["--size"] = Valued(static (o, _, v) => o with { Size = ParseSize(v) }),
+        ["--dpi"] = Valued(static (o, name, v) => o with { Dpi = Number(name, v, positive: true) }),
+        ["--seconds"] = Valued(static (o, name, v) => o with { Seconds = Number(name, v, positive: false) }),
+        ["--replay"] = Valued(static (o, name, v) => o with { Replay = PathValue(name, v) }),
+        ["--record"] = Valued(static (o, name, v) => o with { Record = PathValue(name, v) }),
+        ["--dump"] = Flag(static o => o with { Dump = true }),
+        ["--data-dir"] = Valued(static (o, name, v) => o with { DataDir = PathValue(name, v) }),
+        ["--capture"] = Valued(static (o, name, v) => o with { CapturePath = PathValue(name, v) }, windowOnly: true),
+        ["--frames"] = Valued(static (o, name, v) => o with { Frames = Whole(name, v, 1) }, windowOnly: true),
+        ["--test-scene"] = Flag(static o => o with { TestScene = true }, windowOnly: true),
+        ["--animate"] = Flag(static o => o with { Animate = true }, windowOnly: true),
+        ["--log-touches"] = Valued(static (o, name, v) => o with { LogTouchesPath = PathValue(name, v) }, windowOnly: true),
+        ["--log-events"] = Valued(static (o, name, v) => o with { LogEventsPath = PathValue(name, v) }, windowOnly: true),
+        ["--stats"] = Flag(static o => o with { Stats = true }, windowOnly: true),
+        ["--bare-quads"] = Valued(static (o, name, v) => o with { BareQuads = Whole(name, v, 1) }, windowOnly: true),
+        ["--bare-area"] = Valued(static (o, name, v) => o with { BareArea = Whole(name, v, 1) }, windowOnly: true),
+        // Read by AsksForHelp before anything else is parsed.
+        ["--help"] = Flag(static o => o),
+        ["-h"] = Flag(static o => o),
+    };
+
+    private static int Whole(string option, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min)
+        {
+            throw new FormatException(min == 1
+                ? $"{option} needs a whole number above 0, not '{text}'"
+                : $"{option} needs a whole number of at least {min}, not '{text}'");
+        }
+        return value;
+    }
+
+    private static float Number(string option, string text, bool positive)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || (positive ? value <= 0f : value < 0f))
+        {
+            throw new FormatException($"{option} needs a number {(positive ? "above 0" : "of at least 0")}, not '{text}'");
+        }
+        return value;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is > 0 and <= MAX_SIDE && h is > 0 and <= MAX_SIDE)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, such as 540x1080, not '{text}'");
+    }
+
+    private static string PathValue(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a path") : text;
+}

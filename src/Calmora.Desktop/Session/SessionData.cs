@@ -1,0 +1,34 @@
+using Calmora.Localisation;
+using Calmora.Platform;
+using Calmora.Theme;
+
+namespace Calmora.Desktop.Session;
+
+/// <summary>Everything a run reads before its scene is built, whichever kind of run it is.</summary>
+internal sealed class SessionData
+{
+    public required ColorData Colors { get; init; }
+
+    public LanguageData? Languages { get; init; }
+
+    public AudioClip? ClickClip { get; init; }
+
+    /// <summary>Input to replay, in time order; empty without --replay.</summary>
+    public IReadOnlyList<InputEvent> Replay { get; init; } = [];
+
+    /// <summary>The palette of a level number: level mod palette count, for negative numbers too.</summary>
+    public Palette PaletteOf(int level)
+    {
+        var count = Colors.palettes.Count;
+        return Colors.palettes[((level % count) + count) % count];
+    }
+
+    /// <summary>The palette table, which must be one the game can start with.</summary>
+    /// <exception cref="SessionException">the table holds no palette, or a palette lacks its colours.</exception>
+    public static ColorData LoadPalettes(DataAssets assets)
+    {
+        var colors = assets.Load<ColorData>("ColorData");
+        if (PaletteRules.CheckUsable(colors) is { } problem) throw new SessionException($"{assets.PathOf("ColorData")}: {problem}");
+        return colors;
+    }
+}

@@ -1,0 +1,152 @@
+using Calmora.Board;
+using Calmora.Localisation;
+using Calmora.Platform;
+using Calmora.Theme;
+
+namespace Calmora.Desktop.Session;
+
+/// <summary>
+/// One run of the game from the command line, of either kind (<see cref="SessionScene"/>):
+/// reads and checks what the run needs before any window opens, builds the scene (the camera
+/// with its background, the board with its templates, the completion tint and the kind's
+/// controller, with a replay feeder and a recorder as asked) for a window or a headless host,
+/// runs it headless on the fixed 60 fps clock with the replayed input, and prints the state at
+/// the end. The game's components know nothing of this: it is the host's wiring.
+/// </summary>
+internal sealed class SessionRunner
+{
+    private SessionRunner(GameOptions options, SessionData data, SessionScene kind)
+    {
+        Options = options;
+        Data = data;
+        Kind = kind;
+    }
+
+    public GameOptions Options { get; }
+
+    public SessionData Data { get; }
+
+    /// <summary>What is played, and how its scene is built.</summary>
+    public SessionScene Kind { get; }
+
+    /// <summary>
+    /// Runs the session: headless, or in the window that <paramref name="runWindow"/> opens
+    /// (none refuses a window run). Bad data ends with <see cref="GameOptions.EXIT_BAD_INPUT"/>
+    /// and the reason, before a window opens.
+    /// </summary>
+    /// <param name="assetsRoot">The assets folder; the one beside the program (or above the working folder) when none.</param>
+    public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr, WindowRunner? runWindow, string? assetsRoot = null)
+    {
+        SessionRunner session;
+        try
+        {
+            session = Load(options, assetsRoot);
+        }
+        catch (SessionException e)
+        {
+            stderr.WriteLine($"calmora: {e.Message}");
+            return GameOptions.EXIT_BAD_INPUT;
+        }
+        if (options.Headless) return session.RunHeadless(stdout);
+        if (runWindow is null)
+        {
+            stderr.WriteLine("calmora: this build has no window; add --headless");
+            return GameOptions.EXIT_BAD_INPUT;
+        }
+        var code = runWindow(options, scene => session.Build(scene));
+        // A window that never came up built nothing, and has nothing to print.
+        if (session.Kind.Controller is not null) session.Finish(stdout);
+        return code;
+    }
+
+    /// <summary>
+    /// Reads the palettes and the languages, what the kind plays (the level, or the whole
+    /// level list, each level checked against the rules the board relies on), the click sound
+    /// and the replay, and last the saved progress of the play mode, so that a bad input never
+    /// touches it.
+    /// </summary>
+    /// <exception cref="SessionException">a file is missing, malformed or a folder, or a level breaks a rule.</exception>
+    public static SessionRunner Load(GameOptions options, string? assetsRoot = null)
+    {
+        foreach (var (option, path) in options.InputFiles())
+        {
+            if (FileChecks.ReadProblem(path) is { } problem) throw new SessionException($"{path}: {problem}; {option} needs a file");
+        }
+        var root = assetsRoot ?? DataAssets.FindRoot();
+        var assets = new DataAssets(root);
+        try
+        {
+            var colors = SessionData.LoadPalettes(assets);
+            var languages = LanguageData.Load(assets);
+            SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(assets, colors);
+            var data = new SessionData
+            {
+                Colors = colors,
+                Languages = languages,
+                ClickClip = BoardTemplates.LoadClickClip(root),
+                Replay = options.Replay is { } replay ? InputRecording.Read(replay) : [],
+            };
+            kind.OpenProgress(options);
+            return new SessionRunner(options, data, kind);
+        }
+        catch (DataAssetException e)
+        {
+            throw new SessionException(e.Message, e);
+        }
+        catch (LevelFileException e)
+        {
+            throw new SessionException(e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// Builds the scene: the camera with the first level's background, the board with its
+    /// templates, the completion tint and the kind's controller, which builds its level before
+    /// its first frame. A window run with --replay gets a feeder of the recorded input (a
+    /// headless host schedules it itself), and --record a recorder.
+    /// </summary>
+    /// <returns>The kind's controller.</returns>
+    public Component Build(Scene scene)
+    {
+        var background = Data.PaletteOf(Kind.FirstLevel).gradient.Evaluate(0f);
+        var cam = CamController.Create(scene, background);
+        var board = BoardTemplates.CreateBoard(scene, Data.ClickClip);
+        var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
+
+        var owner = new SceneObject(scene, Kind.ControllerName);
+        var controller = Kind.AddController(owner, new BoardScene(cam, board, effect), Data);
+        if (!Options.Headless && Data.Replay.Count > 0) owner.AddComponent<ReplayFeeder>().Play(Data.Replay);
+        if (Options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
+        return controller;
+    }
+
+    /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s.</summary>
+    public float HeadlessSeconds => Options.Seconds
+        ?? (Data.Replay.Count > 0 ? Data.Replay[^1].t + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS);
+
+    /// <summary>
+    /// Runs headless on the fixed 60 fps clock with the replayed input for <see cref="HeadlessSeconds"/>;
+    /// the end sends the app to the background, as closing a window does (the play mode saves
+    /// its progress); then prints the state with --dump.
+    /// </summary>
+    public int RunHeadless(TextWriter stdout)
+    {
+        var host = new HeadlessHost(null, Options.ScreenWidth, Options.ScreenHeight, Options.Dpi);
+        host.Schedule(Data.Replay);
+        Build(host.Scene);
+        host.RunFor(HeadlessSeconds);
+        host.Scene.SetPaused(true);
+        Finish(stdout);
+        return 0;
+    }
+
+    /// <summary>End of a run: prints the state (--dump) and takes the controller out of the scene, which writes a recording (--record).</summary>
+    public void Finish(TextWriter stdout)
+    {
+        if (Options.Dump) stdout.WriteLine(Dump());
+        Kind.Controller?.SceneObject.Destroy();
+    }
+
+    /// <summary>The state as one JSON object; its members are the kind's (<see cref="SessionScene.WriteDump"/>).</summary>
+    public string Dump() => StateDump.Object(Kind.WriteDump);
+}

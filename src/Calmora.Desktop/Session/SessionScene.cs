@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Calmora.Board;
+using Calmora.Platform;
+using Calmora.Theme;
+
+namespace Calmora.Desktop.Session;
+
+/// <summary>The pieces every run's scene has: the camera with its background, the board and the completion tint.</summary>
+internal readonly record struct BoardScene(CamController Cam, GridController Board, PuzzleCompleteEffect Effect);
+
+/// <summary>
+/// One of the two kinds of run, and so one of the two ways of building its scene: the play
+/// mode (<see cref="PlayScene"/>, a play controller on the saved progress) or the level test
+/// harness (<see cref="HarnessScene"/>, a testing controller on one level). A kind holds what
+/// it read to play, adds its controller beside the board, and writes its part of the dump.
+/// </summary>
+internal abstract class SessionScene
+{
+    /// <summary>The name of the scene object that carries the controller.</summary>
+    public abstract string ControllerName { get; }
+
+    /// <summary>The level whose palette colours the background before the first frame.</summary>
+    public abstract int FirstLevel { get; }
+
+    /// <summary>The controller once the scene is built.</summary>
+    public abstract Component? Controller { get; }
+
+    /// <summary>Opens the saved progress, if the kind keeps any; called once every other input has been read and checked.</summary>
+    public virtual void OpenProgress(GameOptions options)
+    {
+    }
+
+    /// <summary>Adds the kind's controller to <paramref name="owner"/>, wired to the board scene; it builds its level before its first frame.</summary>
+    public abstract Component AddController(SceneObject owner, BoardScene parts, SessionData data);
+
+    /// <summary>The members of the state dump, the board's among them (<see cref="StateDump.WriteBoard"/>).</summary>
+    public abstract void WriteDump(Utf8JsonWriter json);
+}

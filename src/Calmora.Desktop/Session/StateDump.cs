@@ -1,0 +1,46 @@
+using System.Text.Json;
+using Calmora.Board;
+using Calmora.Game;
+
+namespace Calmora.Desktop.Session;
+
+/// <summary>The state printed by --dump: one JSON object on one line.</summary>
+internal static class StateDump
+{
+    /// <summary>One JSON object, its members written by <paramref name="writeMembers"/>.</summary>
+    public static string Object(Action<Utf8JsonWriter> writeMembers)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            writeMembers(json);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>
+    /// The board's part: gridSize [columns, rows], cells (the colour of the block at each cell
+    /// id), connected (cell ids of connected endpoints in the order found), complete (the last
+    /// evaluation found every endpoint connected), interactable, distanceSwiped (metres) and
+    /// endsConnected.
+    /// </summary>
+    public static void WriteBoard(Utf8JsonWriter json, GridController board)
+    {
+        json.WriteStartArray("gridSize");
+        json.WriteNumberValue(board.GridSize.x);
+        json.WriteNumberValue(board.GridSize.y);
+        json.WriteEndArray();
+        json.WriteStartArray("cells");
+        foreach (var block in board.AllBlocks) json.WriteNumberValue(block.ColorId);
+        json.WriteEndArray();
+        json.WriteStartArray("connected");
+        foreach (var id in board.EndPointsWithPath) json.WriteNumberValue(id);
+        json.WriteEndArray();
+        json.WriteBoolean("complete", board.LastEvaluationComplete);
+        json.WriteBoolean("interactable", board.IsInteractable);
+        json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.CurrentDistanceSwiped, 6));
+        json.WriteNumber("endsConnected", RunTimeData.CurrentEndsConnected);
+    }
+}
