@@ -188,7 +188,10 @@ public class SplashScreenTests : IDisposable
         splash.HideLogo();
         var previous = Fill(splash.logo).top.a;
         Assert.InRange(previous, 0.99f, 1f);
-        for (var i = 0; i < 29; i++)
+        host.Step();
+        // The pulse and the fade-in have stopped; the fade-out is the one routine left.
+        Assert.Equal(1, host.Scene.Routines.Count);
+        for (var i = 0; i < 28; i++)
         {
             host.Step();
             var a = Fill(splash.logo).top.a;
