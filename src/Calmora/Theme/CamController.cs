@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
 using SilkolySmooth;
 
@@ -10,23 +9,28 @@ namespace Calmora.Theme;
 /// <summary>
 /// The camera's background: a line whose colour gradient runs from the current palette's top
 /// colour to its bottom colour. It fades to the palette's colours when a level is made and,
-/// faster, to the colours in reverse order when a level is solved.
+/// faster, to the colours in reverse order when a level is solved. Every frame the background,
+/// and any sprite handed to <see cref="CoverView"/>, is fitted to what the camera shows, so
+/// that a landscape or fullscreen window is filled edge to edge at the board's world height.
 /// </summary>
 public sealed class CamController : Component
 {
     /// <summary>Half-height of the game camera, in world units.</summary>
     public const float CAMERA_HALF_HEIGHT = 9.6f;
 
-    /// <summary>Width of the background line; far wider than any window's world.</summary>
+    /// <summary>Least width of the background line; wider than the world of any usual window, so that an off-screen render of another shape is covered too.</summary>
     public const float BACKGROUND_WIDTH = 200f;
 
     /// <summary>The game camera.</summary>
     public Camera cam = null!;
 
-    /// <summary>The background; only its colour gradient changes here.</summary>
+    /// <summary>The background; its colour gradient, and its length and width to fit the view, change here.</summary>
     public LineRenderer bgLine = null!;
 
     private int currentColorId;
+
+    // Sprites kept centred on the camera and sized to its view, each with its scale over the view.
+    private readonly List<(SpriteRenderer sprite, float scale)> viewCovers = [];
 
     /// <summary>The palette id used by the last <see cref="SetBgGradient"/>.</summary>
     public int CurrentColorId => currentColorId;
@@ -38,8 +42,10 @@ public sealed class CamController : Component
     /// </summary>
     public void SetBgGradient(bool isReversed, float animTime, bool isImmediate)
     {
-        currentColorId = RunTimeData.CurrentPaletteId;
-        var gradient = RunTimeData.CurrentPalette!.gradient;
+        var palette = ThemeColors.CurrentPalette(out currentColorId)
+            ?? throw new InvalidOperationException("the background needs the progress store's palette table");
+        // The palette's own gradient: a reversal stays in it for the rest of the run.
+        var gradient = palette.gradient;
         if (isReversed) SwapColorKeys(gradient);
         if (isImmediate)
         {
@@ -73,10 +79,70 @@ public sealed class CamController : Component
         while (timer.MoveNext())
         {
             var v = Math.Clamp(timer.Current, 0f, 1f);
-            // The line keeps its own gradient; each run writes the two key colours into it.
+            // The line keeps its own gradient; each run writes only the two key colours into it,
+            // every frame from the colours it captured at its start, so that overlapping runs
+            // each write until each ends and the one started last shows.
             line.SetKeyColor(0, Color.Lerp(currentTopColor, topColor, v));
             line.SetKeyColor(1, Color.Lerp(currentBottomColor, bottomColor, v));
             yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="sprite"/> centred on the camera and sized to its visible world
+    /// times <paramref name="scale"/> (at least 1, so that its edges stay outside the view), from
+    /// now on and after every change of the window's size or shape.
+    /// </summary>
+    public void CoverView(SpriteRenderer sprite, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        scale = MathF.Max(scale, 1f);
+        for (var i = 0; i < viewCovers.Count; i++)
+        {
+            if (viewCovers[i].sprite == sprite)
+            {
+                viewCovers[i] = (sprite, scale);
+                FitToView();
+                return;
+            }
+        }
+        viewCovers.Add((sprite, scale));
+        FitToView();
+    }
+
+    protected internal override void Update() => FitToView();
+
+    /// <summary>
+    /// Stretches the background over the camera's whole view (its height exactly, so the
+    /// gradient runs from the top of the window to the bottom) and sizes the covering sprites.
+    /// </summary>
+    public void FitToView()
+    {
+        if (cam is null) return;
+        var view = cam.ViewSize;
+        if (!(view.X > 0f) || !(view.Y > 0f)) return;
+        var centreOfView = cam.Center;
+        if (bgLine is { Positions.Count: 2 })
+        {
+            var half = view.Y / 2f;
+            var top = new Vector3(centreOfView.X, centreOfView.Y + half, 0f);
+            var bottom = new Vector3(centreOfView.X, centreOfView.Y - half, 0f);
+            if (!bgLine.UseWorldSpace && Matrix4x4.Invert(bgLine.SceneObject.WorldMatrix, out var toLocal))
+            {
+                top = Vector3.Transform(top, toLocal);
+                bottom = Vector3.Transform(bottom, toLocal);
+            }
+            bgLine.Positions[0] = top;
+            bgLine.Positions[1] = bottom;
+            bgLine.Width = MathF.Max(BACKGROUND_WIDTH, view.X);
+        }
+        for (var i = 0; i < viewCovers.Count; i++)
+        {
+            var (sprite, scale) = viewCovers[i];
+            sprite.Size = view * scale;
+            var obj = sprite.SceneObject;
+            var p = obj.WorldPosition;
+            if (p.X != centreOfView.X || p.Y != centreOfView.Y) obj.WorldPosition = new Vector3(centreOfView, p.Z);
         }
     }
 

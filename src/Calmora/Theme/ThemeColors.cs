@@ -3,16 +3,27 @@ using Calmora.Platform;
 
 namespace Calmora.Theme;
 
-/// <summary>What the themed components share: the current palette's colour of an id, and recolouring that keeps alpha.</summary>
+/// <summary>
+/// What the look reads of the progress: the current palette (for the background and the themed
+/// components), the colour of an id in it, and recolouring that keeps alpha. The progress store
+/// is read here and nowhere else in this folder.
+/// </summary>
 public static class ThemeColors
 {
+    /// <summary>The current palette and its index in the palette table; none before the progress store holds a table.</summary>
+    public static Palette? CurrentPalette(out int paletteId)
+    {
+        paletteId = RunTimeData.CurrentPaletteId;
+        return RunTimeData.CurrentPalette;
+    }
+
     /// <summary>
     /// Entry <paramref name="colorId"/> of the current palette's block colours; false before the
     /// progress store holds a palette table (nothing is recoloured then).
     /// </summary>
     public static bool TryGet(int colorId, out Color color)
     {
-        var palette = RunTimeData.CurrentPalette;
+        var palette = CurrentPalette(out _);
         if (palette is null)
         {
             color = default;
