@@ -112,6 +112,8 @@ internal sealed class SessionRunner
         var cam = CamController.Create(scene, background);
         var board = BoardTemplates.CreateBoard(scene, Data.ClickClip);
         var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
+        // The tint follows the view, so a resized or fullscreen window is covered edge to edge.
+        cam.CoverView(effect.effectSprite, 1.5f);
 
         var owner = new SceneObject(scene, Kind.ControllerName);
         var controller = Kind.AddController(owner, new BoardScene(cam, board, effect), Data);
