@@ -133,6 +133,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         windowSeconds = SinceStart();
         Window.Title = "Calmora";
+        // The game's own icon in the title bar and the task bar, in place of the engine's.
+        SdlNative.SetWindowIcon(Window.Handle, Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
         Window.AllowUserResizing = true;
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         windowedSize = options.Size ?? WindowSizing.DefaultSize(display.Width, display.Height);

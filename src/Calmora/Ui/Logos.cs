@@ -79,6 +79,72 @@ public static class Logos
         public float Aspect => Width / Height;
     }
 
+    /// <summary>
+    /// Where one block of the game's mark lies when <see cref="GameMark"/> draws it in a square
+    /// of pixelSize pixels: the left and top edges and the side, in pixels, of the block's own
+    /// picture (<see cref="MarkBlock"/>, the block and <see cref="MARGIN"/> clear pixels round
+    /// it), and whether the block is a link of the chain (in the bottom layer, its channel cut)
+    /// or a plain block of the top layer.
+    /// The home screen's logo can be built of these, each block its own picture
+    /// (<see cref="MarkBlock"/>), over <see cref="GameMarkEndpoints"/>.
+    /// </summary>
+    public readonly record struct MarkBlockPlace(int Row, int Column, bool InChain, float Left, float Top, float Size);
+
+    /// <summary>The nine blocks of the mark in a square of <paramref name="pixelSize"/> pixels, row by row from the top.</summary>
+    public static IReadOnlyList<MarkBlockPlace> GameMarkBlocks(int pixelSize)
+    {
+        var design = GameMarkDesign();
+        var (ppu, origin) = SquareFit(design, pixelSize);
+        var blocks = new List<MarkBlockPlace>(9);
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var corner = (new Vector2(column * PITCH, row * PITCH) - origin) * ppu - new Vector2(MARGIN);
+                blocks.Add(new MarkBlockPlace(row, column, row == 1, corner.X, corner.Y, BLOCK * ppu + 2f * MARGIN));
+            }
+        }
+        return blocks;
+    }
+
+    /// <summary>
+    /// One block of the mark in white, in a picture <paramref name="pixelSize"/> pixels square
+    /// with <see cref="MARGIN"/> clear pixels round the block, as plain or with the chain's
+    /// channel cut straight across it (as in the finished mark).
+    /// </summary>
+    public static RgbaImage MarkBlock(int pixelSize, bool withChannel)
+    {
+        if (pixelSize <= 2 * MARGIN) throw new ArgumentOutOfRangeException(nameof(pixelSize), $"a block needs more than {2 * MARGIN} pixels, not {pixelSize}");
+        Sdf block = Rect(0f, 0f, BLOCK, BLOCK, CORNER);
+        if (withChannel) block = Subtract(block, Rect(-BLOCK, BLOCK / 2f - CHANNEL, 2f * BLOCK, BLOCK / 2f + CHANNEL));
+        var ppu = (pixelSize - 2f * MARGIN) / BLOCK;
+        return ShapeRaster.White(block, pixelSize, pixelSize, ppu, new Vector2(-MARGIN / ppu));
+    }
+
+    /// <summary>The mark without its blocks (the two endpoints, in the bottom layer), placed as in <see cref="GameMark"/>.</summary>
+    public static LogoLayers GameMarkEndpoints(int pixelSize)
+    {
+        var design = GameMarkDesign();
+        return DrawSquare(design with { TopLayer = Empty, BottomLayer = MarkEndpoints() }, pixelSize);
+    }
+
+    private static Sdf MarkEndpoints()
+    {
+        var (left, right) = EndpointCentres();
+        var channel = Union(Capsule(left, right, CHANNEL), Circle(left, SOCKET), Circle(right, SOCKET));
+        return Subtract(Union(Endpoint(left), Endpoint(right)), channel);
+    }
+
+    private static (Vector2 left, Vector2 right) EndpointCentres()
+    {
+        var midY = PITCH + BLOCK / 2f;
+        var width = 2f * PITCH + BLOCK;
+        return (new Vector2(-GAP - ENDPOINT, midY), new Vector2(width + GAP + ENDPOINT, midY));
+    }
+
+    /// <summary>An endpoint: a rounded square stood on its corner, as on the board.</summary>
+    private static Sdf Endpoint(Vector2 c) => Rotate(Box(c, new Vector2(ENDPOINT / MathF.Sqrt(2f)), CORNER * 0.6f), c, 45f);
+
     public static Design GameMarkDesign()
     {
         var rows = new Sdf[6];
@@ -90,11 +156,7 @@ public static class Logos
             rows[3 + column] = Rect(x, 2f * PITCH, x + BLOCK, 2f * PITCH + BLOCK, CORNER);
             chain[column] = Rect(x, PITCH, x + BLOCK, PITCH + BLOCK, CORNER);
         }
-        var midY = PITCH + BLOCK / 2f;
-        var width = 2f * PITCH + BLOCK;
-        var leftEnd = new Vector2(-GAP - ENDPOINT, midY);
-        var rightEnd = new Vector2(width + GAP + ENDPOINT, midY);
-        Sdf Endpoint(Vector2 c) => Rotate(Box(c, new Vector2(ENDPOINT / MathF.Sqrt(2f)), CORNER * 0.6f), c, 45f);
+        var (leftEnd, rightEnd) = EndpointCentres();
         var channel = Union(Capsule(leftEnd, rightEnd, CHANNEL), Circle(leftEnd, SOCKET), Circle(rightEnd, SOCKET));
         var bottom = Subtract(Union(Union(chain), Endpoint(leftEnd), Endpoint(rightEnd)), channel);
         return new Design(Union(rows), bottom, leftEnd.X - ENDPOINT, 0f, rightEnd.X + ENDPOINT, 2f * PITCH + BLOCK);
@@ -145,11 +207,17 @@ public static class Logos
     public static LogoLayers DrawSquare(Design design, int pixelSize)
     {
         if (pixelSize <= 2 * MARGIN) throw new ArgumentOutOfRangeException(nameof(pixelSize), $"a logo needs more than {2 * MARGIN} pixels, not {pixelSize}");
-        var ppu = (pixelSize - 2f * MARGIN) / MathF.Max(design.Width, design.Height);
-        var centre = new Vector2((design.Left + design.Right) / 2f, (design.Top + design.Bottom) / 2f);
-        var origin = centre - new Vector2(pixelSize / 2f / ppu);
+        var (ppu, origin) = SquareFit(design, pixelSize);
         return new LogoLayers(
             ShapeRaster.White(design.TopLayer, pixelSize, pixelSize, ppu, origin),
             ShapeRaster.White(design.BottomLayer, pixelSize, pixelSize, ppu, origin));
+    }
+
+    /// <summary>Pixels per unit and the top-left corner, in design units, of a design fitted and centred in a square.</summary>
+    private static (float ppu, Vector2 origin) SquareFit(Design design, int pixelSize)
+    {
+        var ppu = (pixelSize - 2f * MARGIN) / MathF.Max(design.Width, design.Height);
+        var centre = new Vector2((design.Left + design.Right) / 2f, (design.Top + design.Bottom) / 2f);
+        return (ppu, centre - new Vector2(pixelSize / 2f / ppu));
     }
 }

@@ -79,4 +79,34 @@ public class ArtSheetTests
         }
         sheet.WriteIfAsked($"logos-{name}.png");
     }
+
+    /// <summary>The app's icon at the sizes window systems show it, and panels sliced into buttons of several shapes.</summary>
+    [Fact]
+    public void AppIconsAndPanelsLandInsideTheirCells()
+    {
+        int[] sizes = [16, 32, 48, 64, 128, 256];
+        var width = PAD + 300 + 260 + 90 + 260 + 4 * PAD;
+        var sheet = new ContactSheet(width, PAD + 256 + PAD + 200 + PAD, Color.FromHex("#5A5F66"));
+        var left = PAD;
+        foreach (var size in sizes)
+        {
+            var icon = UiArt.AppIcon(size);
+            Assert.Equal((size, size), (icon.Width, icon.Height));
+            sheet.Stamp(icon, left, PAD, Color.White);
+            left += size + PAD;
+        }
+        // Buttons: a pill, a rounded panel, a small rounded square, and a ring over a panel.
+        var top = PAD + 256 + PAD;
+        (int w, int h, int radius, float ring)[] buttons = [(300, 90, 45, 0f), (260, 180, 28, 0f), (90, 90, 18, 0f), (260, 180, 28, 5f)];
+        left = PAD;
+        foreach (var (w, h, radius, ring) in buttons)
+        {
+            var panel = UiArt.Panel(radius, ring);
+            var border = UiArt.PanelBorder(radius);
+            Assert.Equal(2 * border + 2, panel.Width);
+            sheet.StampSliced(panel, border, left, top, w, h, ring > 0f ? Color.FromHex("#F3D27A") : Color.FromHex("#AFDDC0"));
+            left += w + PAD;
+        }
+        sheet.WriteIfAsked("app-icon-and-panels.png");
+    }
 }

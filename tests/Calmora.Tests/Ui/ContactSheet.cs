@@ -57,6 +57,23 @@ internal sealed class ContactSheet
         return path;
     }
 
+    /// <summary>Stamps a nine-slice picture stretched to width x height: corners kept, edges and middle repeated.</summary>
+    public void StampSliced(RgbaImage art, int border, int left, int top, int width, int height, Color tint)
+    {
+        var stretched = new RgbaImage(width, height);
+        static int Source(int i, int length, int border, int sourceLength) =>
+            i < border ? i : i >= length - border ? sourceLength - (length - i) : border;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = art.GetPixel(Source(x, width, border, art.Width), Source(y, height, border, art.Height));
+                stretched.SetPixel(x, y, r, g, b, a);
+            }
+        }
+        Stamp(stretched, left, top, tint);
+    }
+
     /// <summary>The sheet's rectangle, each pixel repeated <paramref name="zoom"/> times each way (to see edges pixel by pixel).</summary>
     public RgbaImage Zoomed(int left, int top, int width, int height, int zoom)
     {
