@@ -60,11 +60,11 @@ public static class Icons
     /// <summary>A wheel of eight rounded teeth with filleted roots, round a hole.</summary>
     private static Sdf Gear()
     {
-        var teeth = new Sdf[9];
-        teeth[0] = Circle(centre, 29f);
+        var teeth = new Sdf[8];
         var tooth = Rect(42.5f, 8.5f, 57.5f, 32f, 4f);
-        for (var i = 0; i < 8; i++) teeth[i + 1] = Rotate(tooth, centre, i * 45f);
-        return Subtract(SmoothUnion(6f, teeth), Circle(centre, 12.5f));
+        for (var i = 0; i < 8; i++) teeth[i] = Rotate(tooth, centre, i * 45f);
+        // The teeth never touch one another, so only their roots are filleted, each the same way.
+        return Subtract(SmoothUnion(6f, Circle(centre, 29f), Union(teeth)), Circle(centre, 12.5f));
     }
 
     /// <summary>Pointing right (turn it for the other ways): a shaft and an open head, round-ended.</summary>
