@@ -147,14 +147,14 @@ public static class Logos
 
     public static Design GameMarkDesign()
     {
-        var rows = new Sdf[6];
-        var chain = new Sdf[3];
+        var rows = new Part[6];
+        var chain = new Part[3];
         for (var column = 0; column < 3; column++)
         {
             var x = column * PITCH;
-            rows[column] = Rect(x, 0f, x + BLOCK, BLOCK, CORNER);
-            rows[3 + column] = Rect(x, 2f * PITCH, x + BLOCK, 2f * PITCH + BLOCK, CORNER);
-            chain[column] = Rect(x, PITCH, x + BLOCK, PITCH + BLOCK, CORNER);
+            rows[column] = new Part(Rect(x, 0f, x + BLOCK, BLOCK, CORNER), x, 0f, x + BLOCK, BLOCK);
+            rows[3 + column] = new Part(Rect(x, 2f * PITCH, x + BLOCK, 2f * PITCH + BLOCK, CORNER), x, 2f * PITCH, x + BLOCK, 2f * PITCH + BLOCK);
+            chain[column] = new Part(Rect(x, PITCH, x + BLOCK, PITCH + BLOCK, CORNER), x, PITCH, x + BLOCK, PITCH + BLOCK);
         }
         var (leftEnd, rightEnd) = EndpointCentres();
         var channel = Union(Capsule(leftEnd, rightEnd, CHANNEL), Circle(leftEnd, SOCKET), Circle(rightEnd, SOCKET));
@@ -173,7 +173,10 @@ public static class Logos
         var markOffset = new Vector2(wordLeft + (wordWidth - markWidth) / 2f - mark.Left * MARK_SCALE, -mark.Top * MARK_SCALE);
         Sdf Place(Sdf s) => Translate(Scale(s, Vector2.Zero, MARK_SCALE), markOffset);
         var wordOffset = new Vector2(0f, markHeight + MARK_TO_WORD - wordTop);
-        var top = Union(Place(mark.TopLayer), Translate(word, wordOffset));
+        var markBox = (left: markOffset.X + mark.Left * MARK_SCALE, top: markOffset.Y + mark.Top * MARK_SCALE, right: markOffset.X + mark.Right * MARK_SCALE, bottom: markOffset.Y + mark.Bottom * MARK_SCALE);
+        var top = Union(
+            new Part(Place(mark.TopLayer), markBox.left, markBox.top, markBox.right, markBox.bottom),
+            new Part(Translate(word, wordOffset), wordLeft, wordOffset.Y + wordTop, wordRight, wordOffset.Y + wordBottom));
         var bottom = Place(mark.BottomLayer);
         var left = MathF.Min(wordLeft, markOffset.X + mark.Left * MARK_SCALE);
         var right = MathF.Max(wordRight, markOffset.X + mark.Right * MARK_SCALE);

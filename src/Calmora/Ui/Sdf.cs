@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Calmora.Ui;
 
@@ -13,13 +14,16 @@ public delegate float Sdf(Vector2 p);
 /// Signed-distance shapes and the ways to combine them. Coordinates are the art's design units,
 /// y running downwards as picture rows do. Primitives give exact distances; unions,
 /// differences and turns keep them exact near the edges, which is all the coverage needs.
+/// Each shape is asked once or more for every pixel of the pictures drawn at start-up, so the
+/// shapes are compiled fully optimised from their first call (AggressiveOptimization) rather
+/// than running the first frames' drawing through the unoptimised first tier.
 /// </summary>
 public static class Shapes
 {
     /// <summary>Nothing: every point is far outside.</summary>
     public static readonly Sdf Empty = _ => float.MaxValue;
 
-    public static Sdf Circle(Vector2 centre, float radius) => p => Vector2.Distance(p, centre) - radius;
+    public static Sdf Circle(Vector2 centre, float radius) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, centre) - radius;
 
     /// <summary>
     /// An ellipse with half axes <paramref name="radii"/>, turned by <paramref name="degrees"/>
@@ -28,7 +32,7 @@ public static class Shapes
     /// </summary>
     public static Sdf Ellipse(Vector2 centre, Vector2 radii, float degrees = 0f)
     {
-        Sdf upright = p =>
+        Sdf upright = [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = (p - centre) / radii;
             var k0 = q.Length();
@@ -58,7 +62,7 @@ public static class Shapes
     public static Sdf Box(Vector2 centre, Vector2 half, float radius = 0f)
     {
         var inner = half - new Vector2(radius);
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = Vector2.Abs(p - centre) - inner;
             var outside = Vector2.Max(q, Vector2.Zero).Length();
@@ -76,7 +80,7 @@ public static class Shapes
     {
         var ab = b - a;
         var length2 = MathF.Max(ab.LengthSquared(), 1e-12f);
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var ap = p - a;
             var t = Math.Clamp(Vector2.Dot(ap, ab) / length2, 0f, 1f);
@@ -93,7 +97,7 @@ public static class Shapes
     }
 
     /// <summary>A ring of radius <paramref name="radius"/> whose stroke runs <paramref name="halfWidth"/> either side.</summary>
-    public static Sdf Ring(Vector2 centre, float radius, float halfWidth) => p => MathF.Abs(Vector2.Distance(p, centre) - radius) - halfWidth;
+    public static Sdf Ring(Vector2 centre, float radius, float halfWidth) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(Vector2.Distance(p, centre) - radius) - halfWidth;
 
     /// <summary>
     /// Part of a ring with round ends: the stroke of radius <paramref name="radius"/> from
@@ -107,7 +111,7 @@ public static class Shapes
         var a = centre + radius * new Vector2(MathF.Cos(from), MathF.Sin(from));
         var to = from + sweep;
         var b = centre + radius * new Vector2(MathF.Cos(to), MathF.Sin(to));
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var d = p - centre;
             var angle = Wrap(MathF.Atan2(d.Y, d.X) - from);
@@ -131,7 +135,7 @@ public static class Shapes
     public static Sdf Polygon(Vector2[] points, float radius = 0f)
     {
         var v = (Vector2[])points.Clone();
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var d = Vector2.DistanceSquared(p, v[0]);
             var s = 1f;
@@ -154,7 +158,7 @@ public static class Shapes
     public static Sdf Union(params Sdf[] shapes)
     {
         if (shapes.Length == 1) return shapes[0];
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var d = float.MaxValue;
             for (var i = 0; i < shapes.Length; i++) d = MathF.Min(d, shapes[i](p));
@@ -162,8 +166,30 @@ public static class Shapes
         };
     }
 
+    /// <summary>A shape and a box (left, top, right, bottom) that holds the whole of it.</summary>
+    public readonly record struct Part(Sdf Shape, float Left, float Top, float Right, float Bottom);
+
+    /// <summary>
+    /// The union of parts that each sit in a box: the distance to a box is never more than the
+    /// distance to the part inside it, so a part whose box is further than the nearest part
+    /// found so far is not asked. Far fewer parts are asked at each point of a long word.
+    /// </summary>
+    public static Sdf Union(params Part[] parts) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            var dx = MathF.Max(MathF.Max(part.Left - p.X, p.X - part.Right), 0f);
+            var dy = MathF.Max(MathF.Max(part.Top - p.Y, p.Y - part.Bottom), 0f);
+            if (dx * dx + dy * dy >= best * best && best > 0f) continue;
+            best = MathF.Min(best, part.Shape(p));
+        }
+        return best;
+    };
+
     /// <summary>A union whose inner corners are filleted over about <paramref name="k"/> units.</summary>
-    public static Sdf SmoothUnion(float k, params Sdf[] shapes) => p =>
+    public static Sdf SmoothUnion(float k, params Sdf[] shapes) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var d = shapes[0](p);
         for (var i = 1; i < shapes.Length; i++)
@@ -176,10 +202,10 @@ public static class Shapes
     };
 
     /// <summary>The points of <paramref name="shape"/> outside <paramref name="cut"/>.</summary>
-    public static Sdf Subtract(Sdf shape, Sdf cut) => p => MathF.Max(shape(p), -cut(p));
+    public static Sdf Subtract(Sdf shape, Sdf cut) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(shape(p), -cut(p));
 
     /// <summary>A difference whose new outer corners, where the cut meets the edge, are rounded over about <paramref name="k"/> units.</summary>
-    public static Sdf SmoothSubtract(float k, Sdf shape, Sdf cut) => p =>
+    public static Sdf SmoothSubtract(float k, Sdf shape, Sdf cut) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
     {
         var a = shape(p);
         var b = -cut(p);
@@ -187,13 +213,13 @@ public static class Shapes
         return MathF.Max(a, b) + h * h * k * 0.25f;
     };
 
-    public static Sdf Intersect(Sdf a, Sdf b) => p => MathF.Max(a(p), b(p));
+    public static Sdf Intersect(Sdf a, Sdf b) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Max(a(p), b(p));
 
     /// <summary>The shape grown by <paramref name="amount"/> (shrunk when negative); growing rounds its corners.</summary>
-    public static Sdf Grow(Sdf shape, float amount) => p => shape(p) - amount;
+    public static Sdf Grow(Sdf shape, float amount) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => shape(p) - amount;
 
     /// <summary>The shape's edge as a stroke <paramref name="halfWidth"/> either side.</summary>
-    public static Sdf Outline(Sdf shape, float halfWidth) => p => MathF.Abs(shape(p)) - halfWidth;
+    public static Sdf Outline(Sdf shape, float halfWidth) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(shape(p)) - halfWidth;
 
     /// <summary>The shape turned by <paramref name="degrees"/> about <paramref name="pivot"/> (clockwise on the picture).</summary>
     public static Sdf Rotate(Sdf shape, Vector2 pivot, float degrees)
@@ -201,20 +227,20 @@ public static class Shapes
         var a = -degrees * MathF.PI / 180f;
         var cos = MathF.Cos(a);
         var sin = MathF.Sin(a);
-        return p =>
+        return [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var d = p - pivot;
             return shape(pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos));
         };
     }
 
-    public static Sdf Translate(Sdf shape, Vector2 offset) => p => shape(p - offset);
+    public static Sdf Translate(Sdf shape, Vector2 offset) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => shape(p - offset);
 
     /// <summary>The shape scaled by <paramref name="factor"/> about <paramref name="pivot"/> (distances scale with it).</summary>
-    public static Sdf Scale(Sdf shape, Vector2 pivot, float factor) => p => shape(pivot + (p - pivot) / factor) * factor;
+    public static Sdf Scale(Sdf shape, Vector2 pivot, float factor) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => shape(pivot + (p - pivot) / factor) * factor;
 
     /// <summary>The shape mirrored in the vertical line x = <paramref name="axis"/>: the left half repeated on the right.</summary>
-    public static Sdf MirrorX(Sdf shape, float axis) => p => shape(new Vector2(axis - MathF.Abs(p.X - axis), p.Y));
+    public static Sdf MirrorX(Sdf shape, float axis) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => shape(new Vector2(axis - MathF.Abs(p.X - axis), p.Y));
 
     /// <summary>An angle brought into [0, 2π).</summary>
     private static float Wrap(float angle)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Calmora.Platform;
 
 namespace Calmora.Ui;
@@ -10,27 +11,74 @@ namespace Calmora.Ui;
 /// </summary>
 public static class ShapeRaster
 {
+    /// <summary>Side in pixels of the tiles that are settled whole when they lie far from every edge.</summary>
+    public const int TILE = 8;
+
     /// <summary>
     /// The coverage (0 to 1) of every pixel of a <paramref name="width"/> x <paramref name="height"/>
     /// picture, top row first, with <paramref name="pixelsPerUnit"/> pixels per design unit and
     /// the picture's top-left corner at <paramref name="origin"/> in design units.
+    /// <para>
+    /// Most of a picture is far from any edge. A distance never exceeds the true distance to the
+    /// edge (and the shapes here change by at most a unit per unit moved), so a tile whose
+    /// centre lies further from the edge than twice its half-diagonal and a pixel is wholly
+    /// inside or outside: it is filled without asking each pixel. The factor of two leaves room
+    /// for the ellipse's estimate and the fillets, whose distances are near, not exact.
+    /// </para>
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Coverage(Sdf shape, int width, int height, float pixelsPerUnit, Vector2 origin)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a picture needs a positive size, not {width} x {height}");
         var coverage = new float[width * height];
         var step = 1f / pixelsPerUnit;
-        for (var y = 0; y < height; y++)
+        for (var ty = 0; ty < height; ty += TILE)
         {
-            var py = origin.Y + (y + 0.5f) * step;
-            for (var x = 0; x < width; x++)
+            var th = Math.Min(TILE, height - ty);
+            for (var tx = 0; tx < width; tx += TILE)
             {
-                var d = shape(new Vector2(origin.X + (x + 0.5f) * step, py));
-                coverage[y * width + x] = Math.Clamp(0.5f - d * pixelsPerUnit, 0f, 1f);
+                var tw = Math.Min(TILE, width - tx);
+                var centre = origin + new Vector2(tx + tw / 2f, ty + th / 2f) * step;
+                var reach = 2f * MathF.Sqrt(tw * tw + th * th) / 2f + 1f;
+                var d = shape(centre) * pixelsPerUnit;
+                if (MathF.Abs(d) > reach)
+                {
+                    var fill = d < 0f ? 1f : 0f;
+                    if (fill > 0f)
+                    {
+                        for (var y = ty; y < ty + th; y++) Array.Fill(coverage, fill, y * width + tx, tw);
+                    }
+                    continue;
+                }
+                for (var y = ty; y < ty + th; y++)
+                {
+                    for (var x = tx; x < tx + tw; x++)
+                    {
+                        coverage[y * width + x] = PixelCoverage(shape(new Vector2(origin.X + (x + 0.5f) * step, origin.Y + (y + 0.5f) * step)), pixelsPerUnit);
+                    }
+                }
             }
         }
         return coverage;
     }
+
+    /// <summary>As <see cref="Coverage"/>, asking every pixel: the reference the tiled one must match.</summary>
+    public static float[] CoverageOfEveryPixel(Sdf shape, int width, int height, float pixelsPerUnit, Vector2 origin)
+    {
+        var coverage = new float[width * height];
+        var step = 1f / pixelsPerUnit;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                coverage[y * width + x] = PixelCoverage(shape(new Vector2(origin.X + (x + 0.5f) * step, origin.Y + (y + 0.5f) * step)), pixelsPerUnit);
+            }
+        }
+        return coverage;
+    }
+
+    /// <summary>Fully in one pixel's width inside the edge, empty one pixel's width outside, a straight ramp between.</summary>
+    private static float PixelCoverage(float distance, float pixelsPerUnit) => Math.Clamp(0.5f - distance * pixelsPerUnit, 0f, 1f);
 
     /// <summary>The shape in white, its coverage as alpha (straight alpha, white everywhere so filtered edges never darken).</summary>
     public static RgbaImage White(Sdf shape, int width, int height, float pixelsPerUnit, Vector2 origin) =>

@@ -29,7 +29,7 @@ public static class Wordmark
     /// <summary>The word's shape and its bounds (left, top, right, bottom) in its units.</summary>
     public static (Sdf shape, float left, float top, float right, float bottom) Shape()
     {
-        var letters = new List<Sdf>();
+        var letters = new List<Part>();
         var x = 0f;
         // Space between neighbours' outer edges, tuned pair by pair by eye: the c's open side
         // and the r's arm leave light of their own, two upright stems want more.
@@ -37,7 +37,7 @@ public static class Wordmark
         foreach (var (letter, gapAfter) in word)
         {
             var (shape, width) = Letter(letter, x);
-            letters.Add(shape);
+            letters.Add(new Part(shape, x, letter == 'l' ? -ASCENDER : 0f, x + width, X_HEIGHT));
             x += width + gapAfter;
         }
         return (Union([.. letters]), 0f, -ASCENDER, x, X_HEIGHT);

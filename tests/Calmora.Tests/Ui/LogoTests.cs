@@ -5,7 +5,7 @@ namespace Calmora.Tests.Ui;
 
 public class LogoTests
 {
-    public static TheoryData<string, int> Logos_ => new()
+    public static TheoryData<string, int> Pictures => new()
     {
         { "game logo", 64 }, { "game logo", 300 }, { "game logo", 777 },
         { "game mark", 64 }, { "game mark", 256 },
@@ -27,7 +27,7 @@ public class LogoTests
     /// same pixel (so a fade shows neither through the other), and nothing touches the edge.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Logos_))]
+    [MemberData(nameof(Pictures))]
     public void TheTwoLayersHoldArtSideBySideAndNeverOverlap(string name, int size)
     {
         var logo = Draw(name, size);

@@ -66,4 +66,29 @@ public class ShapesTests
         Assert.Equal(sharp(new Vector2(9f, 0f)), smooth(new Vector2(9f, 0f)), 4);
         Assert.Equal(sharp(new Vector2(0f, 12f)), smooth(new Vector2(0f, 12f)), 4);
     }
+
+    /// <summary>Tiles far from every edge are filled whole; the picture must come out as if every pixel had been asked.</summary>
+    [Fact]
+    public void FillingTilesWholeChangesNoPixel()
+    {
+        var designs = new List<(string name, Sdf shape, float ppu, Vector2 origin, int width, int height)>();
+        foreach (var kind in Enum.GetValues<IconKind>())
+        {
+            foreach (var size in new[] { 37, 200 }) designs.Add((kind.ToString(), Icons.Shape(kind), size / Icons.BOX, Vector2.Zero, size, size));
+        }
+        foreach (var (name, design) in new[] { ("logo", Logos.GameLogoDesign()), ("maker", Logos.MakerMarkDesign()) })
+        {
+            var ppu = 301f / design.Width;
+            var origin = new Vector2(design.Left, design.Top);
+            var height = (int)MathF.Ceiling(design.Height * ppu);
+            designs.Add((name + " top", design.TopLayer, ppu, origin, 301, height));
+            designs.Add((name + " bottom", design.BottomLayer, ppu, origin, 301, height));
+        }
+        foreach (var (name, shape, ppu, origin, width, height) in designs)
+        {
+            var tiled = ShapeRaster.Coverage(shape, width, height, ppu, origin);
+            var everyPixel = ShapeRaster.CoverageOfEveryPixel(shape, width, height, ppu, origin);
+            Assert.True(tiled.AsSpan().SequenceEqual(everyPixel), $"{name} at {width} px differs when tiles are filled whole");
+        }
+    }
 }
