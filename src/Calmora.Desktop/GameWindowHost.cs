@@ -41,6 +41,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly Task<float?> x11DpiQuery = Task.Run(SdlNative.GetX11Dpi);
     // The sound device opens beside the window too; nothing plays before the scene is built.
     private readonly Task<IAudioOutput> audioOpening = Task.Run(MonoGameAudioOutput.Create);
+    private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
     private TextTextures? textTextures;
     private IAudioOutput? audio;
     private TouchLog? touchLog;
@@ -133,6 +134,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         windowSeconds = SinceStart();
         Window.Title = "Calmora";
+        // The game's own icon in the title bar and the task bar, in place of the engine's.
+        SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         Window.AllowUserResizing = true;
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         windowedSize = options.Size ?? WindowSizing.DefaultSize(display.Width, display.Height);
