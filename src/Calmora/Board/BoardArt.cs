@@ -7,8 +7,7 @@ namespace Calmora.Board;
 /// <summary>
 /// The board's pictures, drawn once with Skia in white (the renderers tint them): the rounded
 /// block for each block size, the four connection shapes cut out of a solved block, the
-/// endpoint's body, masks and outline, and the soft tint of the completion effect. Shapes are
-/// flat, with edges anti-aliased at <see cref="PIXELS_PER_UNIT"/> pixels per world unit.
+/// endpoint's body, masks and outline. Shapes are flat, with edges anti-aliased at <see cref="PIXELS_PER_UNIT"/> pixels per world unit.
 /// </summary>
 public sealed class BoardArt
 {
@@ -51,7 +50,6 @@ public sealed class BoardArt
     private Sprite? endpointInner;
     private Sprite? endpointLine;
     private Sprite? endpointOutline;
-    private Sprite? tint;
 
     /// <summary>The art every board of the process shares; pictures are made on first use.</summary>
     public static BoardArt Shared => shared ??= new BoardArt();
@@ -129,9 +127,6 @@ public sealed class BoardArt
         canvas.DrawRoundRect(new SKRect(inset, inset, size - inset, size - inset), radius, radius, paint);
     });
 
-    /// <summary>The completion tint: white, a little stronger in the middle than at the edges.</summary>
-    public Sprite TintSprite => tint ??= MakeTint();
-
     private static int Px(float units) => Math.Max(2, (int)MathF.Round(units * PIXELS_PER_UNIT));
 
     private static Sprite RoundedSquare(string name, float size, float cornerShare)
@@ -161,27 +156,6 @@ public sealed class BoardArt
             if (right) canvas.DrawRect(new SKRect(c, c - h, size + 1f, c + h), paint);
             if (left) canvas.DrawRect(new SKRect(-1f, c - h, c, c + h), paint);
         });
-    }
-
-    private static Sprite MakeTint()
-    {
-        const int width = 64;
-        const int height = 128;
-        var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var dx = (x + 0.5f) / width * 2f - 1f;
-                var dy = (y + 0.5f) / height * 2f - 1f;
-                var d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f));
-                var alpha = 1f - 0.45f * d * d;
-                var i = (y * width + x) * 4;
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-                pixels[i + 3] = (byte)MathF.Round(alpha * 255f);
-            }
-        }
-        return new Sprite("tint", width, height, pixels, width / 10f);
     }
 
     /// <summary>Draws white shapes with anti-aliasing and returns them as a straight-alpha sprite.</summary>

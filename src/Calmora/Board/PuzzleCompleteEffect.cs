@@ -34,7 +34,7 @@ public sealed class PuzzleCompleteEffect : Component
     {
         var obj = new SceneObject(scene, "PuzzleCompleteEffect", parent);
         var sprite = obj.AddComponent<SpriteRenderer>();
-        sprite.Sprite = BoardArt.Shared.TintSprite;
+        sprite.Sprite = Calmora.Theme.GlowArt.Tint;
         sprite.Size = worldSize * 1.5f;
         sprite.Color = Color.White.WithAlpha(0f);
         sprite.SortingLayer = BoardLayers.EFFECT;
