@@ -72,14 +72,16 @@ before=$first
 for run in $(seq 1 "$runs"); do
     if [ "$before" -ge "$levels" ]; then before=$((levels - 1)); fi
     replay_for "$before"
+    left=$(stat -c %y "$data/preferences.json.tmp" 2> /dev/null)
     "$exe" --headless --data-dir "$data" --replay "$work/replays/$before.jsonl" --seconds "$seconds" > /dev/null 2>&1 &
     pid=$!
     delay_ms=$(( RANDOM * span_ms * 12 / 10 / 32768 ))
     sleep "$(printf '%d.%03d' $((delay_ms / 1000)) $((delay_ms % 1000)))"
     kill -9 "$pid" 2> /dev/null
     wait "$pid" 2> /dev/null
-    # A temporary file left behind: the kill landed inside a save.
-    if [ -e "$data/preferences.json.tmp" ]; then inside=$((inside + 1)); fi
+    # A temporary file written by this run left behind: the kill landed inside a save.
+    now=$(stat -c %y "$data/preferences.json.tmp" 2> /dev/null)
+    if [ -n "$now" ] && [ "$now" != "$left" ]; then inside=$((inside + 1)); fi
     after=$(read_level)
     case "$after" in
         broken*)

@@ -20,7 +20,6 @@ internal static class PreferenceBench
         Measure("one long string", LongString);
         Measure("many keys", ManyKeys);
         Measure("newer section", NewerSection);
-        Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MiB");
     }
 
     private static void Measure(string shape, Action<StringBuilder> fill)
@@ -41,12 +40,15 @@ internal static class PreferenceBench
             // One save at a time, as at the end of each level: the frame's part and the writer's part.
             var frame = new List<double>();
             var writer = new List<double>();
+            long allocated = 0;
             for (var i = 0; i < SAVES; i++)
             {
                 store.SetInt("level", i);
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 store.Save();
                 frame.Add(watch.Elapsed.TotalMicroseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 watch.Restart();
                 store.Flush();
                 writer.Add(watch.Elapsed.TotalMilliseconds);
@@ -71,7 +73,7 @@ internal static class PreferenceBench
             writer.Sort();
             burst.Sort();
             Console.WriteLine($"{shape}: {size / (1024.0 * 1024.0):0.0} MB file, load {load:0} ms");
-            Console.WriteLine($"  frame thread per save: median {frame[SAVES / 2]:0.0} us, max {frame[^1]:0.0} us; writer per save: median {writer[SAVES / 2]:0} ms");
+            Console.WriteLine($"  frame thread per save: median {frame[SAVES / 2]:0.0} us, max {frame[^1]:0.0} us, {allocated / SAVES} bytes allocated; writer per save: median {writer[SAVES / 2]:0} ms");
             Console.WriteLine($"  {SAVES} saves in a row: frame thread median {burst[SAVES / 2]:0.0} us, max {burst[^1]:0.0} us; writer done {drain:0} ms after the last; file holds level {kept} (expected {1000 + SAVES - 1})");
         }
         finally

@@ -64,7 +64,10 @@ public sealed class PreferenceStore
 
     static PreferenceStore()
     {
+        // The safety net: a process that ends without flushing still writes what it saved,
+        // also when it ends on an exception.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => FlushAll();
     }
 
     /// <summary>
@@ -177,7 +180,7 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Waits for the pending saves of every store; run when the process exits.</summary>
+    /// <summary>Waits for the pending saves of every store; run when the process ends.</summary>
     private static void FlushAll()
     {
         PreferenceStore[] all;
