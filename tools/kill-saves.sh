@@ -86,8 +86,9 @@ for run in $(seq 1 "$runs"); do
     case "$after" in
         broken*)
             broken=$((broken + 1))
-            echo "run $run: $after" >&2
-            cp "$data/preferences.json" "$work/../kill-saves-broken-$run.json" 2> /dev/null
+            kept="${TMPDIR:-/tmp}/kill-saves-broken-$run.json"
+            cp "$data/preferences.json" "$kept" 2> /dev/null
+            echo "run $run: $after (the file is kept as $kept)" >&2
             after=$before
             ;;
         *)
