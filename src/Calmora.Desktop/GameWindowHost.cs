@@ -375,6 +375,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         // Closing is the last chance to save: the app goes to the background for good.
         if (scene is not null && !scene.IsPaused) SetPaused(true);
+        Calmora.Game.RunTimeData.Preferences?.Flush();
         pausedByFocus = false;
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Calmora.Board;
 
@@ -9,18 +10,43 @@ namespace Calmora.Board;
 /// "blocksData": ...}</c>) or the level list (<c>{"levelData": [...]}</c>). Directions and
 /// block types are written by name and read by name or number. A file that cannot be read
 /// gives a <see cref="LevelFileException"/> naming the file, and for malformed JSON the line
-/// and position.
+/// and position. A field a level must give (<see cref="RequiredFields"/>) and does not is a
+/// broken rule (<see cref="LevelRules.REQUIRED_FIELD"/>) naming the field and where it is
+/// missing, never a value of 0 or <c>Top</c> read in its place.
 /// </summary>
 public static class LevelFile
 {
-    /// <summary>Options for level files: public fields, comments and trailing commas allowed, unknown fields rejected.</summary>
+    /// <summary>
+    /// The fields each record of a level file must give. The others have a value that stands
+    /// for them: a block's type is always <c>Default</c>, and a missing list is an empty one.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<Type, string[]> RequiredFields = new Dictionary<Type, string[]>
+    {
+        [typeof(LevelData)] = ["gridSize"],
+        [typeof(GridSize)] = ["x", "y"],
+        [typeof(GridEndPointData)] = ["colorId"],
+        [typeof(EndpointData)] = ["id", "direction"],
+        [typeof(BlocksData)] = ["colorId"],
+    };
+
+    /// <summary>
+    /// Options for files holding level records: public fields, comments and trailing commas
+    /// allowed, unknown fields rejected, and the <see cref="RequiredFields"/> required.
+    /// </summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { RequireFields } },
     };
+
+    // Level files themselves are read without the requirement, so that every missing field is
+    // found and named afterwards, not only the first.
+    private static readonly JsonSerializerOptions readOptions = new(JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+
+    private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads one level file.</summary>
     public static LevelData ReadLevel(string path) => ParseLevel(ReadText(path), path);
@@ -43,6 +69,7 @@ public static class LevelFile
     {
         var level = Deserialize<LevelData>(json, source);
         CheckComplete(level, "", source);
+        CheckRequiredFields(json, source, list: false);
         return level;
     }
 
@@ -56,6 +83,7 @@ public static class LevelFile
             if (list.levelData[i] is null) throw new LevelFileException(source, $"level {i} is null");
             CheckComplete(list.levelData[i], $"level {i}: ", source);
         }
+        CheckRequiredFields(json, source, list: true);
         return list;
     }
 
@@ -158,12 +186,14 @@ public static class LevelFile
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, JsonOptions) ?? throw new LevelFileException(source, "the file holds null");
+            return JsonSerializer.Deserialize<T>(json, readOptions) ?? throw new LevelFileException(source, "the file holds null");
         }
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" at line {line + 1}, position {e.BytePositionInLine + 1}" : "";
-            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" (in {e.Path})";
+            // The path holds the file's own names, which may be of any length.
+            var path = e.Path is { Length: > ProblemOutput.MAX_VALUE_LENGTH } ? e.Path[..ProblemOutput.MAX_VALUE_LENGTH] + ProblemOutput.ELLIPSIS : e.Path;
+            var field = string.IsNullOrEmpty(path) || path == "$" ? "" : $" (in {path})";
             throw new LevelFileException(source, $"malformed JSON{where}{field}: {FirstSentence(e.Message)}", e);
         }
     }
@@ -185,6 +215,70 @@ public static class LevelFile
         for (var b = 0; b < level.blocksData.Count; b++)
         {
             if (level.blocksData[b] is null) throw new LevelFileException(source, $"{prefix}blocksData[{b}] is null");
+        }
+    }
+
+    /// <summary>
+    /// Every required field the parsed file leaves out, found in the file's own text (the
+    /// records cannot tell a 0 that was written from one that was not), as one exception.
+    /// </summary>
+    private static void CheckRequiredFields(string json, string source, bool list)
+    {
+        var problems = new List<LevelProblem>();
+        // The file has just been parsed whole, with these options: this parse cannot fail.
+        using (var document = JsonDocument.Parse(json, documentOptions))
+        {
+            var root = document.RootElement;
+            if (!list) CheckLevelFields(root, "", problems);
+            else if (root.TryGetProperty("levelData", out var levels) && levels.ValueKind == JsonValueKind.Array)
+            {
+                var i = 0;
+                foreach (var level in levels.EnumerateArray()) CheckLevelFields(level, $"level {i++}", problems);
+            }
+        }
+        if (problems.Count > 0) throw new LevelFileException(source, problems);
+    }
+
+    private static void CheckLevelFields(JsonElement level, string label, List<LevelProblem> problems)
+    {
+        Require(level, typeof(LevelData), "the level", label, problems);
+        if (level.TryGetProperty("gridSize", out var size)) Require(size, typeof(GridSize), "gridSize", label, problems);
+        if (level.TryGetProperty("gridEndPointsData", out var groups) && groups.ValueKind == JsonValueKind.Array)
+        {
+            var g = 0;
+            foreach (var group in groups.EnumerateArray())
+            {
+                Require(group, typeof(GridEndPointData), $"gridEndPointsData[{g}]", label, problems);
+                if (group.ValueKind == JsonValueKind.Object && group.TryGetProperty("endpointData", out var endpoints) && endpoints.ValueKind == JsonValueKind.Array)
+                {
+                    var e = 0;
+                    foreach (var endpoint in endpoints.EnumerateArray()) Require(endpoint, typeof(EndpointData), $"gridEndPointsData[{g}].endpointData[{e++}]", label, problems);
+                }
+                g++;
+            }
+        }
+        if (level.TryGetProperty("blocksData", out var blocks) && blocks.ValueKind == JsonValueKind.Array)
+        {
+            var b = 0;
+            foreach (var block in blocks.EnumerateArray()) Require(block, typeof(BlocksData), $"blocksData[{b++}]", label, problems);
+        }
+    }
+
+    private static void Require(JsonElement record, Type type, string where, string label, List<LevelProblem> problems)
+    {
+        if (record.ValueKind != JsonValueKind.Object) return;
+        foreach (var field in RequiredFields[type])
+        {
+            if (!record.TryGetProperty(field, out _)) problems.Add(new(label, LevelRules.REQUIRED_FIELD, $"{where} has no \"{field}\""));
+        }
+    }
+
+    private static void RequireFields(JsonTypeInfo info)
+    {
+        if (!RequiredFields.TryGetValue(info.Type, out var required)) return;
+        foreach (var property in info.Properties)
+        {
+            if (required.Contains(property.Name)) property.IsRequired = true;
         }
     }
 

@@ -12,6 +12,7 @@ namespace Calmora.Board;
 /// </summary>
 public static class LevelRules
 {
+    public const string REQUIRED_FIELD = "required-field";
     public const string GRID_SIZE = "grid-size";
 
     /// <summary>The most columns, and the most rows, a board may have; far past what fits a screen, and small enough that cell counts never overflow.</summary>
@@ -29,6 +30,7 @@ public static class LevelRules
     /// <summary>One line per rule, for tool help.</summary>
     public static readonly IReadOnlyList<(string rule, string meaning)> Descriptions =
     [
+        (REQUIRED_FIELD, "the level gives gridSize with x and y, a colorId for each block and endpoint group, and an id and a direction for each endpoint (checked when the file is read)"),
         (GRID_SIZE, $"the board has 1 to {MAX_SIDE} columns and 1 to {MAX_SIDE} rows"),
         (BLOCK_COUNT, "blocksData holds at least columns x rows entries"),
         (COLOR_IDS, "every colorId of blocks and endpoints has a colour in every palette"),

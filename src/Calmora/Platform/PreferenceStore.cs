@@ -1,35 +1,88 @@
+using System.Collections.Concurrent;
+using System.Collections.Immutable;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Calmora.Platform;
 
 /// <summary>
 /// The persistent per-install store of integers, floats and strings. Changes stay in memory
-/// until <see cref="Save"/>, which writes a temporary file and renames it over the old one, so a
-/// crash mid-save never leaves half a file. A file that cannot be read is kept beside as a
-/// backup, a warning is logged and the game starts on defaults. Sections of the file this
-/// version does not know are written back unchanged, so an older game keeps a newer one's data.
+/// until <see cref="Save"/>, which takes a snapshot of the values and hands it to a background
+/// writer, so the frame never waits for the disk however large the file. The writer writes
+/// snapshots in order and only the newest of those waiting (an older one is never written after
+/// a newer), each to a temporary file that is synced and renamed over the old one, then syncs the
+/// folder: a crash or a kill at any moment leaves the old file or the new one, whole.
+/// <see cref="Flush"/> waits for the pending save; the host calls it at exit, and a handler at
+/// process exit does too, as a safety net.
+/// <para>
+/// Only a regular file is read, and never in a way that can block: a named pipe, a device, a
+/// directory or a loop of symbolic links counts as unreadable. An unreadable file is kept aside
+/// (a copy beside it, or the thing itself moved aside when it is no file to copy) before it is
+/// replaced, a warning is logged once, and the game starts on defaults. Where the folder or the
+/// file cannot be written, the error is logged once per run; the progress stays in memory and
+/// each save tries again. Sections of the file this version does not know are written back
+/// unchanged, so an older game keeps a newer one's data.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
-    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
-    // Top-level sections this version does not know (a newer version's), written back as they were read.
-    private readonly List<(string name, JsonNode? value)> otherSections = [];
-    // The file on disk holds what could not be read at start and has not been kept aside yet
-    // (the copy failed too, say while another program held the file): it must not be
-    // overwritten until it has been.
-    private bool unreadFileNotKept;
+    /// <summary>A file larger than this is not read (it counts as unreadable and is kept aside).</summary>
+    public const long MAX_FILE_BYTES = 256L * 1024 * 1024;
 
-    /// <summary>Opens the store in <paramref name="folder"/>, reading the saved file if there is one.</summary>
+    // Stores whose writer has work; flushed by a new store on the same file and at process exit.
+    private static readonly HashSet<PreferenceStore> busyStores = [];
+    // One writer at a time per file in this process, whichever store it belongs to.
+    private static readonly ConcurrentDictionary<string, object> fileLocks = new(StringComparer.Ordinal);
+
+    // The values are immutable maps, so a save's snapshot is three references, whatever their size.
+    private ImmutableSortedDictionary<string, int> ints = ImmutableSortedDictionary.Create<string, int>(StringComparer.Ordinal);
+    private ImmutableSortedDictionary<string, float> floats = ImmutableSortedDictionary.Create<string, float>(StringComparer.Ordinal);
+    private ImmutableSortedDictionary<string, string> strings = ImmutableSortedDictionary.Create<string, string>(StringComparer.Ordinal);
+    // Top-level sections this version does not know (a newer version's), as read; never changed after loading.
+    private readonly List<(string name, byte[] json)> otherSections = [];
+    private readonly string fullPath;
+
+    private readonly object gate = new();
+    // Guarded by gate: the newest snapshot not yet taken by the writer, whether a writer runs,
+    // and how the last write ended.
+    private Snapshot? pending;
+    private bool writing;
+    private bool lastWriteFailed;
+    private long saved;
+    private long requested;
+
+    // Set while loading, then the writer's alone: the file on disk holds what could not be read
+    // at start and has not been kept aside yet (the copy failed too, say while another program
+    // held the file, or it is no file to copy): it must not be replaced until it has been.
+    private bool unreadFileNotKept;
+    // The writer's alone: whether this run has said that saving fails.
+    private bool failureLogged;
+    private volatile string? backupPath;
+
+    static PreferenceStore()
+    {
+        // The safety net: a process that ends without flushing still writes what it saved,
+        // also when it ends on an exception.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushAll();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => FlushAll();
+    }
+
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/>, reading the saved file if there is one. A
+    /// save of the same file still being written by another store of this process is waited for
+    /// first, so that the newest values are read.
+    /// </summary>
     public PreferenceStore(string folder)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        fullPath = Path.GetFullPath(FilePath);
+        PreferenceStore[] same;
+        lock (busyStores) same = busyStores.Where(s => s.fullPath == fullPath).ToArray();
+        foreach (var store in same) store.Flush();
         Load();
     }
 
@@ -37,8 +90,8 @@ public sealed class PreferenceStore
 
     public string FilePath { get; }
 
-    /// <summary>The backup made of an unreadable file at start, if any.</summary>
-    public string? BackupPath { get; private set; }
+    /// <summary>The backup made of an unreadable file (at start, or at the first save when it could not be made then), if any.</summary>
+    public string? BackupPath => backupPath;
 
     /// <summary>The per-user data folder of the game: XDG data home on Linux, application data elsewhere.</summary>
     public static string DefaultFolder()
@@ -69,7 +122,7 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         RemoveOthers(key);
-        ints[key] = value;
+        ints = ints.SetItem(key, value);
     }
 
     /// <summary>Stores a float; infinities are kept as the largest finite value, and NaN is refused (the old value stays).</summary>
@@ -81,101 +134,230 @@ public sealed class PreferenceStore
             return;
         }
         RemoveOthers(key);
-        floats[key] = Math.Clamp(value, float.MinValue, float.MaxValue);
+        floats = floats.SetItem(key, Math.Clamp(value, float.MinValue, float.MaxValue));
     }
 
     public void SetString(string key, string value)
     {
         RemoveOthers(key);
-        strings[key] = value;
+        strings = strings.SetItem(key, value);
     }
 
     public void DeleteKey(string key) => RemoveOthers(key);
 
-    /// <summary>Writes every value to disk. Returns false (and logs) when the disk refuses.</summary>
+    /// <summary>
+    /// Takes a snapshot of every value and has it written in the background; returns at once.
+    /// Returns false when the last write that finished failed (this one is then likely to fail
+    /// too; the values stay in memory and every save tries again), true otherwise.
+    /// </summary>
     public bool Save()
     {
-        if (unreadFileNotKept && File.Exists(FilePath))
+        var snapshot = new Snapshot(ints, floats, strings);
+        lock (gate)
         {
-            BackupPath = KeepBackup();
-            if (BackupPath is null)
+            snapshot.Number = ++requested;
+            pending = snapshot;
+            if (!writing)
             {
-                Log.Error($"could not save preferences to {FilePath}: the file there could not be read at start and cannot be kept aside, so it is left as it is");
-                return false;
+                writing = true;
+                lock (busyStores) busyStores.Add(this);
+                ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteWaiting(), this, preferLocal: false);
             }
-            Log.Warning($"preferences file {FilePath}, unreadable at start, is kept as {BackupPath} before it is replaced");
+            return !lastWriteFailed;
         }
-        unreadFileNotKept = false;
-        var json = new JsonObject
+    }
+
+    /// <summary>
+    /// Waits until every save asked for so far has been written or has failed. Returns whether
+    /// the newest one reached the disk. Call at exit; never needed between saves.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (gate)
         {
-            ["int"] = ToObject(ints, v => JsonValue.Create(v)),
-            ["float"] = ToObject(floats, v => JsonValue.Create(v)),
-            ["string"] = ToObject(strings, v => JsonValue.Create(v)),
-        };
-        foreach (var (name, value) in otherSections) json[name] = value?.DeepClone();
-        var temporary = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-                json.WriteTo(writer);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
-            return true;
+            while (writing) Monitor.Wait(gate);
+            return saved == requested;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"could not save preferences to {FilePath}: {e.Message}");
-            TryDelete(temporary);
-            return false;
-        }
+    }
+
+    /// <summary>Waits for the pending saves of every store; run when the process ends.</summary>
+    private static void FlushAll()
+    {
+        PreferenceStore[] all;
+        lock (busyStores) all = [.. busyStores];
+        foreach (var store in all) store.Flush();
     }
 
     private void RemoveOthers(string key)
     {
-        ints.Remove(key);
-        floats.Remove(key);
-        strings.Remove(key);
+        ints = ints.Remove(key);
+        floats = floats.Remove(key);
+        strings = strings.Remove(key);
     }
 
-    private static JsonObject ToObject<T>(Dictionary<string, T> values, Func<T, JsonNode?> make)
+    /// <summary>The writer: writes the newest waiting snapshot until none waits.</summary>
+    private void WriteWaiting()
     {
-        var o = new JsonObject();
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal)) o[key] = make(values[key]);
-        return o;
+        while (true)
+        {
+            Snapshot next;
+            lock (gate)
+            {
+                if (pending is null)
+                {
+                    writing = false;
+                    lock (busyStores) busyStores.Remove(this);
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+                next = pending;
+                pending = null;
+            }
+            bool ok;
+            try
+            {
+                ok = Write(next);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Nothing may escape a worker; the values stay in memory for the next save.
+                ReportFailure($"could not save preferences to {FilePath}: {e.Message}");
+                ok = false;
+            }
+            lock (gate)
+            {
+                lastWriteFailed = !ok;
+                if (ok) saved = next.Number;
+            }
+        }
+    }
+
+    private bool Write(Snapshot snapshot)
+    {
+        lock (fileLocks.GetOrAdd(fullPath, _ => new object()))
+        {
+            if (unreadFileNotKept && !KeepUnreadFileAside()) return false;
+            var temporary = FilePath + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Folder);
+                // Whatever else sits at the temporary name (a pipe would block the open, a link would
+                // be written through) is removed first; a directory there makes the save fail.
+                var left = RegularFile.KindOf(temporary, followLinks: false);
+                if (left is not (FileKind.Missing or FileKind.Regular)) File.Delete(temporary);
+                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+                {
+                    WriteJson(stream, snapshot);
+                    stream.Flush(flushToDisk: true);
+                    // Renamed while still held where the platform allows, so no other writer can
+                    // open the temporary file between the sync and the rename.
+                    if (!OperatingSystem.IsWindows()) File.Move(temporary, FilePath, overwrite: true);
+                }
+                if (OperatingSystem.IsWindows()) File.Move(temporary, FilePath, overwrite: true);
+                RegularFile.SyncFolder(Folder);
+                if (failureLogged) Log.Info($"preferences saved to {FilePath} again");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportFailure($"could not save preferences to {FilePath}: {e.Message}; the progress is kept in memory and every save tries again");
+                TryDelete(temporary);
+                return false;
+            }
+        }
+    }
+
+    private void WriteJson(Stream stream, Snapshot snapshot)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, SkipValidation = true });
+        writer.WriteStartObject();
+        writer.WriteStartObject("int");
+        foreach (var (key, value) in snapshot.Ints)
+        {
+            writer.WriteNumber(key, value);
+            FlushWhenFull(writer);
+        }
+        writer.WriteEndObject();
+        writer.WriteStartObject("float");
+        foreach (var (key, value) in snapshot.Floats)
+        {
+            writer.WriteNumber(key, value);
+            FlushWhenFull(writer);
+        }
+        writer.WriteEndObject();
+        writer.WriteStartObject("string");
+        foreach (var (key, value) in snapshot.Strings)
+        {
+            writer.WriteString(key, value);
+            FlushWhenFull(writer);
+        }
+        writer.WriteEndObject();
+        foreach (var (name, json) in otherSections)
+        {
+            writer.WritePropertyName(name);
+            writer.WriteRawValue(json, skipInputValidation: true);
+            FlushWhenFull(writer);
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    // A large file goes out in pieces rather than whole from memory.
+    private static void FlushWhenFull(Utf8JsonWriter writer)
+    {
+        if (writer.BytesPending > 1 << 16) writer.Flush();
+    }
+
+    /// <summary>Says once per run that saving fails; later failures go to the info log only.</summary>
+    private void ReportFailure(string message)
+    {
+        if (failureLogged)
+        {
+            Log.Info(message);
+            return;
+        }
+        failureLogged = true;
+        Log.Error(message);
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        var bytes = RegularFile.Read(FilePath, MAX_FILE_BYTES, out var problem, out var kind);
+        if (bytes is null && problem is null) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new FormatException("the top level is not an object");
-            ReadSection(root, "int", node => node.GetValue<int>(), ints);
-            ReadSection(root, "float", ReadFloat, floats);
-            DropOutOfRangeFloats();
-            ReadSection(root, "string", node => node.GetValue<string>(), strings);
-            foreach (var (name, value) in root)
-            {
-                if (name is not ("int" or "float" or "string")) otherSections.Add((name, value?.DeepClone()));
-            }
+            if (bytes is null) throw new IOException(problem);
+            Parse(bytes.Value);
         }
         // ArgumentException: a key given twice in one section.
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            ints.Clear();
-            floats.Clear();
-            strings.Clear();
+            ints = ints.Clear();
+            floats = floats.Clear();
+            strings = strings.Clear();
             otherSections.Clear();
-            BackupPath = KeepBackup();
-            unreadFileNotKept = BackupPath is null;
-            var kept = BackupPath is null ? "it could not be copied aside" : $"it is kept as {BackupPath}";
+            // Only a regular file can be copied; anything else is moved aside at the first save.
+            backupPath = kind == FileKind.Regular ? CopyAside() : null;
+            unreadFileNotKept = backupPath is null;
+            var kept = backupPath is not null ? $"it is kept as {backupPath}"
+                : kind == FileKind.Regular ? "it could not be copied aside"
+                : "it will be moved aside before the first save";
             Log.Warning($"preferences file {FilePath} could not be read ({e.Message}); starting on defaults; {kept}");
+        }
+    }
+
+    private void Parse(ReadOnlyMemory<byte> bytes)
+    {
+        using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        ints = ReadSection(root, "int", ReadInt, ints);
+        floats = ReadSection(root, "float", ReadFloat, floats);
+        DropOutOfRangeFloats();
+        strings = ReadSection(root, "string", ReadString, strings);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (property.Name is not ("int" or "float" or "string")) otherSections.Add((property.Name, JsonMarshal.GetRawUtf8Value(property.Value).ToArray()));
         }
     }
 
@@ -185,36 +367,93 @@ public sealed class PreferenceStore
         foreach (var (key, value) in floats)
         {
             if (float.IsFinite(value)) continue;
-            floats.Remove(key);
+            floats = floats.Remove(key);
             Log.Warning($"preferences file {FilePath}: \"float.{key}\" is out of range; it counts as unset");
         }
     }
 
-    private static float ReadFloat(JsonNode node)
+    private static int ReadInt(JsonElement value)
     {
-        var v = node.GetValue<double>();
-        return (float)v;
+        if (value.ValueKind != JsonValueKind.Number) throw new InvalidOperationException($"{value.ValueKind} is not an integer");
+        return value.TryGetInt32(out var v) ? v : throw new FormatException($"{value.GetRawText()} is not a 32-bit integer");
     }
 
-    private static void ReadSection<T>(JsonObject root, string name, Func<JsonNode, T> read, Dictionary<string, T> into)
+    private static float ReadFloat(JsonElement value)
     {
-        if (!root.TryGetPropertyValue(name, out var section) || section is null) return;
-        if (section is not JsonObject o) throw new FormatException($"\"{name}\" is not an object");
-        foreach (var (key, value) in o)
+        if (value.ValueKind != JsonValueKind.Number) throw new InvalidOperationException($"{value.ValueKind} is not a number");
+        return (float)value.GetDouble();
+    }
+
+    private static string ReadString(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) throw new InvalidOperationException($"{value.ValueKind} is not a string");
+        return value.GetString()!;
+    }
+
+    private static ImmutableSortedDictionary<string, T> ReadSection<T>(JsonElement root, string name, Func<JsonElement, T> read, ImmutableSortedDictionary<string, T> empty)
+    {
+        if (!root.TryGetProperty(name, out var section) || section.ValueKind == JsonValueKind.Null) return empty;
+        if (section.ValueKind != JsonValueKind.Object) throw new FormatException($"\"{name}\" is not an object");
+        var into = empty.ToBuilder();
+        foreach (var property in section.EnumerateObject())
         {
-            if (value is null) throw new FormatException($"\"{name}.{key}\" is null");
-            into[key] = read(value);
+            if (property.Value.ValueKind == JsonValueKind.Null) throw new FormatException($"\"{name}.{property.Name}\" is null");
+            into[property.Name] = read(property.Value);
         }
+        return into.ToImmutable();
     }
 
-    private string? KeepBackup()
+    /// <summary>Before the first save replaces a file that could not be read: keeps it aside, or says why it cannot.</summary>
+    private bool KeepUnreadFileAside()
+    {
+        var kind = RegularFile.KindOf(FilePath, followLinks: false);
+        if (kind == FileKind.Missing)
+        {
+            unreadFileNotKept = false;
+            return true;
+        }
+        // A link is kept as a link, whatever it leads to; only a regular file is copied.
+        var kept = kind == FileKind.Regular ? CopyAside() : MoveAside(kind);
+        if (kept is null)
+        {
+            ReportFailure($"could not save preferences to {FilePath}: the file there could not be read at start and cannot be kept aside, so it is left as it is; the progress is kept in memory and every save tries again");
+            return false;
+        }
+        backupPath = kept;
+        unreadFileNotKept = false;
+        Log.Warning($"preferences file {FilePath}, unreadable at start, is kept as {kept} before it is replaced");
+        return true;
+    }
+
+    private string NewBackupPath()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var backup = $"{FilePath}.broken-{stamp}";
-        for (var n = 1; File.Exists(backup); n++) backup = $"{FilePath}.broken-{stamp}-{n}";
+        for (var n = 1; RegularFile.KindOf(backup, followLinks: false) != FileKind.Missing; n++) backup = $"{FilePath}.broken-{stamp}-{n}";
+        return backup;
+    }
+
+    private string? CopyAside()
+    {
+        var backup = NewBackupPath();
         try
         {
             File.Copy(FilePath, backup);
+            return backup;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private string? MoveAside(FileKind kind)
+    {
+        var backup = NewBackupPath();
+        try
+        {
+            if (kind == FileKind.Directory) Directory.Move(FilePath, backup);
+            else File.Move(FilePath, backup);
             return backup;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -227,11 +466,27 @@ public sealed class PreferenceStore
     {
         try
         {
-            File.Delete(path);
+            if (RegularFile.KindOf(path, followLinks: false) == FileKind.Regular) File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing more can be done; the next save overwrites it.
         }
+    }
+
+    /// <summary>The values of one save, shared with the store: the maps are immutable.</summary>
+    private sealed class Snapshot(
+        ImmutableSortedDictionary<string, int> ints,
+        ImmutableSortedDictionary<string, float> floats,
+        ImmutableSortedDictionary<string, string> strings)
+    {
+        public ImmutableSortedDictionary<string, int> Ints { get; } = ints;
+
+        public ImmutableSortedDictionary<string, float> Floats { get; } = floats;
+
+        public ImmutableSortedDictionary<string, string> Strings { get; } = strings;
+
+        /// <summary>Which save this is, counted from 1.</summary>
+        public long Number { get; set; }
     }
 }

@@ -124,4 +124,95 @@ public class LevelFileTests
         Assert.Equal([1, 7, 3, 5], SolverEndpoint.FromLevel(level).Select(e => e.CellId));
         Assert.Equal([0, 0, 1, 1], SolverEndpoint.FromLevel(level).Select(e => e.ColorId));
     }
+
+    private const string GOOD_ENDPOINTS = "[{\"colorId\": 1, \"endpointData\": [{\"id\": 0, \"direction\": \"Left\"}, {\"id\": 1, \"direction\": \"Right\"}]}]";
+    private const string GOOD_BLOCKS = "[{\"colorId\": 1, \"blockType\": \"Default\"}, {\"colorId\": 1}]";
+
+    private static string Level(string size = "{\"x\": 2, \"y\": 1}", string endpoints = GOOD_ENDPOINTS, string blocks = GOOD_BLOCKS) =>
+        $"{{\"gridSize\": {size}, \"gridEndPointsData\": {endpoints}, \"blocksData\": {blocks}}}";
+
+    public static TheoryData<string, string, string> MissingField => new()
+    {
+        { "block colour", Level(blocks: "[{\"colorId\": 1}, {\"blockType\": \"Default\"}]"), "blocksData[1] has no \"colorId\"" },
+        { "group colour", Level(endpoints: "[{\"endpointData\": [{\"id\": 0, \"direction\": \"Left\"}, {\"id\": 1, \"direction\": \"Right\"}]}]"), "gridEndPointsData[0] has no \"colorId\"" },
+        { "endpoint side", Level(endpoints: "[{\"colorId\": 1, \"endpointData\": [{\"id\": 0, \"direction\": \"Left\"}, {\"id\": 1}]}]"), "gridEndPointsData[0].endpointData[1] has no \"direction\"" },
+        { "endpoint cell", Level(endpoints: "[{\"colorId\": 1, \"endpointData\": [{\"direction\": \"Left\"}, {\"id\": 1, \"direction\": \"Right\"}]}]"), "gridEndPointsData[0].endpointData[0] has no \"id\"" },
+        { "rows", Level(size: "{\"x\": 2}"), "gridSize has no \"y\"" },
+        { "board size", "{\"gridEndPointsData\": [], \"blocksData\": []}", "the level has no \"gridSize\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingField))]
+    public void AMissingFieldIsABrokenRuleNamingTheFieldNeverAValueReadInItsPlace(string what, string level, string message)
+    {
+        var single = Assert.Throws<LevelFileException>(() => LevelFile.ParseLevel(level, "one.json"));
+        var inList = Assert.Throws<LevelFileException>(() => LevelFile.ParseLevelList($"{{\"levelData\": [{Level()}, {level}]}}", "list.json"));
+
+        var problem = Assert.Single(single.Problems);
+        Assert.Equal((LevelRules.REQUIRED_FIELD, message), (problem.Rule, problem.Message));
+        Assert.Equal($"one.json: {LevelRules.REQUIRED_FIELD}: {message}", single.Message);
+        Assert.Equal($"list.json: level 1: {LevelRules.REQUIRED_FIELD}: {message}", inList.Message);
+        // Nothing the file never gave is named.
+        Assert.DoesNotContain("Top", single.Message);
+        // The same level with the field given reads.
+        Assert.Equal(2, LevelFile.ParseLevel(Level(), what).blocksData.Count);
+    }
+
+    [Fact]
+    public void EveryMissingFieldIsListedAtOnce()
+    {
+        var level = Level(
+            endpoints: "[{\"endpointData\": [{\"id\": 0}, {\"direction\": \"Right\"}]}]",
+            blocks: "[{}, {\"colorId\": 1}]");
+
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.ParseLevel(level, "level.json"));
+
+        Assert.Equal(
+        [
+            "gridEndPointsData[0] has no \"colorId\"",
+            "gridEndPointsData[0].endpointData[0] has no \"direction\"",
+            "gridEndPointsData[0].endpointData[1] has no \"id\"",
+            "blocksData[0] has no \"colorId\"",
+        ], error.Problems.Select(p => p.Message));
+        Assert.Equal(4, error.Message.Split('\n').Length);
+    }
+
+    [Fact]
+    public void OtherFilesOfLevelRecordsRequireTheSameFields()
+    {
+        var error = Assert.Throws<System.Text.Json.JsonException>(() => System.Text.Json.JsonSerializer.Deserialize<EndpointData>("{\"id\": 3}", LevelFile.JsonOptions));
+
+        Assert.Contains("direction", error.Message);
+    }
+
+    public static TheoryData<string, string, string> HugeValue => new()
+    {
+        { "side", Level(endpoints: $"[{{\"colorId\": 1, \"endpointData\": [{{\"id\": 0, \"direction\": \"{new string('L', 10_000_000)}\"}}]}}]"), "is not a Direction" },
+        { "field name", $"{{\"gridSize\": {{\"x\": 2, \"y\": 1}}, \"{new string('q', 10_000_000)}\": 1}}", "could not be mapped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeValue))]
+    public void AHugeValueIsCutInTheMessage(string what, string level, string reason)
+    {
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.ParseLevel(level, "big.json"));
+
+        Assert.True(error.Message.Length < 2 * ProblemOutput.MAX_LINE_LENGTH, $"{what}: {error.Message.Length} characters");
+        Assert.Contains(reason, error.Message);
+        Assert.Contains(ProblemOutput.ELLIPSIS, error.Message);
+    }
+
+    [Fact]
+    public void AHundredThousandMissingFieldsMakeOneScreenOfMessage()
+    {
+        var blocks = "[" + string.Join(", ", Enumerable.Repeat("{\"blockType\": \"Default\"}", 100_000)) + "]";
+
+        var error = Assert.Throws<LevelFileException>(() => LevelFile.ParseLevel(Level(blocks: blocks), "many.json"));
+
+        var lines = error.Message.Split('\n');
+        Assert.Equal(100_000, error.Problems.Count);
+        Assert.Equal(ProblemOutput.MAX_LISTED + 1, lines.Length);
+        Assert.Equal($"many.json: {LevelRules.REQUIRED_FIELD}: blocksData[0] has no \"colorId\"", lines[0]);
+        Assert.Equal($"... and {100_000 - ProblemOutput.MAX_LISTED} more", lines[^1]);
+    }
 }

@@ -81,4 +81,68 @@ public class LevelRulesTests
         Assert.Contains("\"narrow\"", problem.Message);
         Assert.DoesNotContain("\"wide\"", problem.Message);
     }
+
+    public static TheoryData<string, string> Printed => new()
+    {
+        // A short line is left as it is.
+        { "level 2: colour-ids: block \"red\" is fine", "level 2: colour-ids: block \"red\" is fine" },
+        // A long value is cut, and the rest of the line kept.
+        { $"x.json: \"{new string('L', 500)}\" is not a Direction", $"x.json: \"{new string('L', 80)}...\" is not a Direction" },
+        { $"The JSON property '{new string('q', 90)}' could not be mapped", $"The JSON property '{new string('q', 80)}...' could not be mapped" },
+        { $"value \"{new string('v', 100)}", $"value \"{new string('v', 80)}..." },
+        // A file's escape sequences and newlines do not reach the terminal.
+        { "name \"a\u001b[31mb\nc\"", "name \"a\\u001b[31mb\\u000ac\"" },
+        // Whatever else makes a line long.
+        { new string('w', 1000), new string('w', ProblemOutput.MAX_LINE_LENGTH) + "..." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Printed))]
+    public void PrintedProblemsCutLongValuesAndShowControlCharacters(string line, string printed)
+    {
+        Assert.Equal(printed, ProblemOutput.Shorten(line));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(20, 20)]
+    [InlineData(21, 21)]
+    [InlineData(99_983, 21)]
+    public void AListShowsAScreenfulOfProblemsThenHowManyMore(int count, int lines)
+    {
+        var problems = Enumerable.Range(0, count).Select(i => new LevelProblem("level 1", LevelRules.ENDPOINT_OVERLAP, $"problem {i}"));
+
+        var printed = ProblemOutput.Lines(problems, "levels.json: ");
+
+        Assert.Equal(lines, printed.Count);
+        if (count > 0) Assert.Equal("levels.json: level 1: endpoint-overlap: problem 0", printed[0]);
+        if (count > ProblemOutput.MAX_LISTED) Assert.Equal($"... and {count - ProblemOutput.MAX_LISTED} more", printed[^1]);
+        else Assert.All(printed, line => Assert.StartsWith("levels.json: level 1: ", line));
+    }
+
+    [Fact]
+    public void AHundredThousandEndpointsGiveOneScreenOfOutput()
+    {
+        var level = GoodLevel();
+        level.gridEndPointsData[0].endpointData.AddRange(Enumerable.Repeat(new EndpointData(1, Direction.Bottom), 100_000));
+
+        var problems = LevelRules.Check(level, "level 0", new LevelRules.CheckOptions { Palettes = Palettes(2) });
+
+        Assert.Contains(problems, p => p.Rule == LevelRules.ENDPOINT_COUNT);
+        Assert.Equal(ProblemOutput.MAX_LISTED + 1, ProblemOutput.Lines(problems).Count);
+        Assert.True(ProblemOutput.Join(problems).Length < 20 * ProblemOutput.MAX_LINE_LENGTH);
+    }
+
+    [Fact]
+    public void AProblemNamingAHugePaletteNameIsOneShortLine()
+    {
+        var level = GoodLevel();
+        level.blocksData[4].colorId = 3;
+        var palettes = new ColorData { palettes = [new Palette { refName = new string('p', 10_000_000), blockColors = [Color.White, Color.White] }] };
+
+        var problem = Assert.Single(LevelRules.CheckData(level, "level 3", palettes));
+
+        Assert.True(problem.ToString().Length <= ProblemOutput.MAX_LINE_LENGTH + ProblemOutput.ELLIPSIS.Length);
+        Assert.Contains($"\"{new string('p', ProblemOutput.MAX_VALUE_LENGTH)}...\"", problem.ToString());
+    }
 }

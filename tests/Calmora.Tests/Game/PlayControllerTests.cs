@@ -326,6 +326,7 @@ public class PlayControllerTests : IDisposable
         var before = OnDisk(f);
         before.SetInt(GlobalData.LEVEL, 2);
         before.Save();
+        before.Flush();
         var saved = File.ReadAllText(before.FilePath);
 
         var (code, stdout, stderr) = Run(f, "--headless", "--dump", "--data-dir", f.DataDir);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Calmora.Platform;
 
 namespace Calmora.Tests.Platform;
@@ -7,15 +8,35 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "calmora-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> warnings = [];
+    private readonly List<string> errors = [];
 
     public PreferenceStoreTests()
     {
-        // Only this test's folder counts: other tests may log while this one runs.
+        // Only this test's folder counts: other tests may log while this one runs. The writer
+        // logs from its own thread.
         Log.Sink = (level, message) =>
         {
-            if (level == LogLevel.Warning && message.Contains(folder, StringComparison.Ordinal)) warnings.Add(message);
+            if (!message.Contains(folder, StringComparison.Ordinal)) return;
+            lock (warnings)
+            {
+                if (level == LogLevel.Warning) warnings.Add(message);
+                if (level == LogLevel.Error) errors.Add(message);
+            }
         };
     }
+
+    private string PreferencesFile => Path.Combine(folder, PreferenceStore.FileName);
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    private static void NamedPipe(string path) => Assert.Equal(0, MakeFifo(path, 0x1b6));
+
+    /// <summary>Opens the store on another thread, failing (TimeoutException) instead of hanging when the open blocks.</summary>
+    private Task<PreferenceStore> OpenWithin10Seconds() => Task.Run(() => new PreferenceStore(folder)).WaitAsync(TimeSpan.FromSeconds(10));
+
+    /// <summary>Waits for the pending save on another thread, failing instead of hanging when the write blocks.</summary>
+    private static Task<bool> FlushWithin10Seconds(PreferenceStore store) => Task.Run(store.Flush).WaitAsync(TimeSpan.FromSeconds(10));
 
     public void Dispose()
     {
@@ -43,6 +64,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetFloat("swipeDistance", 2.125f);
         store.SetString("cross_promo_cache", "{\"apps\":[]} ünïcode");
         Assert.True(store.Save());
+        Assert.True(store.Flush());
 
         var again = new PreferenceStore(folder);
         Assert.Equal(10, again.GetInt("level"));
@@ -59,7 +81,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         var store = new PreferenceStore(folder);
         store.SetInt("level", 13);
-        Assert.True(store.Save());
+        store.Save();
+        Assert.True(store.Flush());
 
         var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(folder, PreferenceStore.FileName)))!;
         Assert.Equal(13, new PreferenceStore(folder).GetInt("level"));
@@ -84,6 +107,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         store.SetInt("level", 2);
         store.Save();
+        Assert.True(store.Flush());
         Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
         Assert.Equal(2, new PreferenceStore(folder).GetInt("level"));
     }
@@ -112,6 +136,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // Playing on and saving keeps the backup.
         store.SetInt("level", 1);
         store.Save();
+        Assert.True(store.Flush());
         Assert.True(File.Exists(store.BackupPath));
         Assert.Equal(1, new PreferenceStore(folder).GetInt("level"));
     }
@@ -121,7 +146,8 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var first = new PreferenceStore(folder);
         first.SetInt("level", 40);
-        Assert.True(first.Save());
+        first.Save();
+        Assert.True(first.Flush());
         var path = Path.Combine(folder, PreferenceStore.FileName);
 
         PreferenceStore store;
@@ -131,12 +157,14 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Null(store.BackupPath);
             store.SetInt("level", 1);
             // Still held by the other program: the save leaves the file alone.
-            Assert.False(store.Save());
+            store.Save();
+            Assert.False(store.Flush());
         }
         Assert.Equal(40, new PreferenceStore(folder).GetInt("level"));
 
         // Released: the old file is kept aside before the new one takes its place.
-        Assert.True(store.Save());
+        store.Save();
+        Assert.True(store.Flush());
         Assert.NotNull(store.BackupPath);
         Assert.Equal(40, System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(store.BackupPath!))!["int"]!["level"]!.GetValue<int>());
         Assert.Equal(1, new PreferenceStore(folder).GetInt("level"));
@@ -154,7 +182,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(store.HasKey("swipeDistance"));
         Assert.Equal(0.5f, store.GetFloat("volume"));
         Assert.Single(warnings);
-        Assert.True(store.Save());
+        store.Save();
+        Assert.True(store.Flush());
     }
 
     [Theory]
@@ -169,7 +198,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetFloat("swipeDistance", given);
 
         Assert.Equal(kept, store.GetFloat("swipeDistance"));
-        Assert.True(store.Save());
+        store.Save();
+        Assert.True(store.Flush());
         Assert.Equal(kept, new PreferenceStore(folder).GetFloat("swipeDistance"));
     }
 
@@ -181,5 +211,138 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("x", "three");
         Assert.Equal(0, store.GetInt("x"));
         Assert.Equal("three", store.GetString("x"));
+    }
+
+    public static TheoryData<string, Action<string>, string> NotAFile => new()
+    {
+        { "named pipe", NamedPipe, "a named pipe" },
+        { "directory", path => Directory.CreateDirectory(path), "a directory" },
+        { "loop of links", path => { File.CreateSymbolicLink(path, path + ".other"); File.CreateSymbolicLink(path + ".other", path); }, "a loop of symbolic links" },
+        { "link to a device", path => File.CreateSymbolicLink(path, "/dev/zero"), "a character device" },
+        { "link to a pipe", path => { NamedPipe(path + ".pipe"); File.CreateSymbolicLink(path, path + ".pipe"); }, "a named pipe" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public async Task AnythingButARegularFileStartsOnDefaultsWithoutWaitingAndIsMovedAsideAtTheFirstSave(string what, Action<string> make, string named)
+    {
+        Directory.CreateDirectory(folder);
+        make(PreferencesFile);
+        var kind = RegularFile.KindOf(PreferencesFile, followLinks: false);
+
+        var store = await OpenWithin10Seconds();
+
+        Assert.Equal(0, store.GetInt("level"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains(named, warning);
+        Assert.Contains("starting on defaults", warning);
+        Assert.Null(store.BackupPath);
+
+        store.SetInt("level", 3);
+        store.Save();
+        Assert.True(await FlushWithin10Seconds(store), what);
+        Assert.Equal(3, (await OpenWithin10Seconds()).GetInt("level"));
+        // Kept as it was, under the backup name.
+        Assert.NotNull(store.BackupPath);
+        Assert.Equal(kind, RegularFile.KindOf(store.BackupPath!, followLinks: false));
+        Assert.Equal(2, warnings.Count);
+        Assert.Empty(errors);
+    }
+
+    public static TheoryData<string, Action<string>, Action<string>> Unwritable => new()
+    {
+        { "the folder is a file", folder => File.WriteAllText(folder, "in the way"), folder => File.Delete(folder) },
+        {
+            "the temporary name is a folder",
+            folder => Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.FileName + ".tmp", "inside")),
+            folder => Directory.Delete(Path.Combine(folder, PreferenceStore.FileName + ".tmp"), recursive: true)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void WhereNothingCanBeWrittenItIsSaidOnceAndEverySaveTriesAgain(string what, Action<string> block, Action<string> unblock)
+    {
+        block(folder);
+        var store = new PreferenceStore(folder);
+
+        for (var level = 1; level <= 3; level++)
+        {
+            store.SetInt("level", level);
+            store.Save();
+            Assert.False(store.Flush(), what);
+            Assert.False(store.Save(), what);
+            Assert.False(store.Flush(), what);
+        }
+        Assert.Single(errors);
+        Assert.Equal(3, store.GetInt("level"));
+
+        unblock(folder);
+        store.Save();
+        Assert.True(store.Flush(), what);
+        Assert.Equal(3, new PreferenceStore(folder).GetInt("level"));
+        Assert.Single(errors);
+    }
+
+    [Fact]
+    public void ASaveWritesTheValuesOfItsMomentAndTheNewestSaveWins()
+    {
+        var store = new PreferenceStore(folder);
+        store.SetInt("level", 1);
+        store.Save();
+        store.SetInt("level", 2);
+        Assert.True(store.Flush());
+        Assert.Equal(1, new PreferenceStore(folder).GetInt("level"));
+
+        for (var level = 3; level <= 200; level++)
+        {
+            store.SetInt("level", level);
+            store.SetString("note", new string('x', level));
+            store.Save();
+        }
+        Assert.True(store.Flush());
+        var again = new PreferenceStore(folder);
+        Assert.Equal(200, again.GetInt("level"));
+        Assert.Equal(200, again.GetString("note").Length);
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ANewStoreOnTheSameFileReadsWhatAnotherHasJustSaved()
+    {
+        var store = new PreferenceStore(folder);
+        for (var level = 1; level <= 20; level++)
+        {
+            store.SetInt("level", level);
+            store.Save();
+            // No flush: opening the same file waits for the save in flight.
+            Assert.Equal(level, new PreferenceStore(folder).GetInt("level"));
+        }
+    }
+
+    public static TheoryData<string, Action<string, string>> InTheWayOfTheTemporary => new()
+    {
+        { "a link to another file", (temporary, victim) => File.CreateSymbolicLink(temporary, victim) },
+        { "a named pipe", (temporary, _) => NamedPipe(temporary) },
+    };
+
+    [Theory]
+    [MemberData(nameof(InTheWayOfTheTemporary))]
+    public async Task WhateverSitsAtTheTemporaryNameIsNeitherWrittenThroughNorWaitedFor(string what, Action<string, string> make)
+    {
+        Directory.CreateDirectory(folder);
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "untouched");
+        make(PreferencesFile + ".tmp", victim);
+        var store = new PreferenceStore(folder);
+        store.SetInt("level", 5);
+
+        store.Save();
+
+        Assert.True(await FlushWithin10Seconds(store), what);
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Equal(5, new PreferenceStore(folder).GetInt("level"));
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(PreferencesFile, followLinks: false));
+        Assert.Equal(FileKind.Missing, RegularFile.KindOf(PreferencesFile + ".tmp", followLinks: false));
     }
 }
