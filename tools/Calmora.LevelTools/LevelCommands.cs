@@ -167,7 +167,7 @@ public static class LevelCommands
             var tutorialPath = TutorialPath(assets);
             problems.AddRange(TutorialRules.Check(list, TutorialSteps.Read(tutorialPath), tutorialPath).Select(p => $"{p} ({tutorialPath})"));
         }
-        foreach (var problem in problems) stdout.WriteLine(problem);
+        foreach (var line in ProblemOutput.Lines(problems)) stdout.WriteLine(line);
         stdout.WriteLine(problems.Count == 0
             ? $"checked {list.levelData.Count} level(s): clean"
             : $"checked {list.levelData.Count} level(s): {problems.Count} problem(s)");
@@ -203,7 +203,7 @@ public static class LevelCommands
         var broken = LevelRules.CheckData(level, label, ReadPalettes(PalettesPath(assets)));
         if (broken.Count > 0)
         {
-            foreach (var problem in broken) stderr.WriteLine(problem);
+            foreach (var line in ProblemOutput.Lines(broken)) stderr.WriteLine(line);
             return EXIT_BROKEN;
         }
 
@@ -322,7 +322,7 @@ public static class LevelCommands
                 if (broken.Count > 0)
                 {
                     // A level the game would refuse never goes into the list.
-                    foreach (var problem in broken) stderr.WriteLine($"{plan}:{i + 1}: {problem}");
+                    foreach (var shown in ProblemOutput.Lines(broken, $"{plan}:{i + 1}: ")) stderr.WriteLine(shown);
                     return EXIT_BROKEN;
                 }
                 foreach (var level in included.levelData)
@@ -400,7 +400,7 @@ public static class LevelCommands
             var broken = LevelRules.CheckData(list.levelData[i], $"level {i} ({path})", palettes);
             if (broken.Count > 0)
             {
-                foreach (var problem in broken) stderr.WriteLine(problem);
+                foreach (var line in ProblemOutput.Lines(broken)) stderr.WriteLine(line);
                 return EXIT_BROKEN;
             }
             var row = DifficultyReport.Measure(i, list.levelData[i], options);
@@ -439,7 +439,7 @@ public static class LevelCommands
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i,2} {m.Palette,-25} {m.Normal,6:0.0}  {m.Deuteranopia,6:0.0}  {m.Protanopia,6:0.0}  {m.Tritanopia,6:0.0}  {m.Background,10:0.0}  {m.BackgroundSimulated,12:0.0}"));
         }
         var problems = PaletteRules.Check(data);
-        foreach (var problem in problems) stdout.WriteLine($"{path}: {problem}");
+        foreach (var line in ProblemOutput.Lines(problems.Select(p => $"{path}: {p}"))) stdout.WriteLine(line);
         stdout.WriteLine(problems.Count == 0 ? $"{data.palettes.Count} palettes: clean" : $"{data.palettes.Count} palettes: {problems.Count} problem(s)");
         return problems.Count == 0 ? EXIT_CLEAN : EXIT_BROKEN;
     }

@@ -68,7 +68,7 @@ internal sealed class HarnessScene : SessionScene
         }
 
         var problems = LevelRules.CheckData(level, $"level {number}", colors);
-        if (problems.Count > 0) throw new SessionException(string.Join('\n', problems.Select(p => $"{source}: {p}")));
+        if (problems.Count > 0) throw new SessionException(ProblemOutput.Join(problems, $"{source}: "));
         return new HarnessScene(level, number);
     }
 

@@ -41,25 +41,20 @@ internal sealed class PlayScene : SessionScene
         var source = assets.PathOf("LevelManagerData");
         var list = LevelFile.ReadLevelList(source);
         if (list.levelData is null || list.levelData.Count == 0) throw new SessionException($"{source}: the level list holds no level");
-        var message = new StringBuilder();
+        // Every broken level is listed (up to a screenful), not only the first.
+        var lines = new List<string>();
         for (var i = 0; i < list.levelData.Count; i++)
         {
             var level = list.levelData[i];
             if (level is null)
             {
-                Append($"level {i}: the entry is null");
+                lines.Add($"{source}: level {i}: the entry is null");
                 continue;
             }
-            foreach (var problem in LevelRules.CheckData(level, $"level {i}", colors)) Append(problem.ToString());
+            lines.AddRange(LevelRules.CheckData(level, $"level {i}", colors).Select(problem => $"{source}: {problem.Text}"));
         }
-        if (message.Length > 0) throw new SessionException(message.ToString());
+        if (lines.Count > 0) throw new SessionException(ProblemOutput.Join(lines));
         return new PlayScene(list);
-
-        void Append(string line)
-        {
-            if (message.Length > 0) message.Append('\n');
-            message.Append(source).Append(": ").Append(line);
-        }
     }
 
     /// <summary>Opens the saved progress; a preferences file that cannot be read is kept aside and the game starts on defaults.</summary>

@@ -138,6 +138,7 @@ internal sealed class SessionRunner
         Build(host.Scene);
         host.RunFor(HeadlessSeconds);
         host.Scene.SetPaused(true);
+        Calmora.Game.RunTimeData.Preferences?.Flush();
         Finish(stdout);
         return 0;
     }
