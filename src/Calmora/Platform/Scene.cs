@@ -2,7 +2,8 @@ namespace Calmora.Platform;
 
 /// <summary>
 /// The scene: every scene object and component, the frame clock, input, screen, camera and the
-/// services the host supplies. <see cref="Step"/> runs one frame in the engine's order: the
+/// services the host supplies.
+/// <see cref="Step"/> runs one frame in the engine's order: input offered to the UI first, the
 /// per-frame updates, then the routines whose waits ended, then drawing, then the routines that
 /// wait for the end of the frame.
 /// </summary>
@@ -18,12 +19,14 @@ public sealed class Scene
         Routines = new RoutineScheduler(Clock);
         Input = new Input();
         Ui = new UiEvents(this);
+        Input.AddReceiver(Ui);
     }
 
     public FrameClock Clock { get; } = new();
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Input, with the UI as its first receiver: components read what the UI did not take.</summary>
     public Input Input { get; }
 
     public Screen Screen { get; } = new();
@@ -103,7 +106,7 @@ public sealed class Scene
         Clock.Advance(deltaTime);
         Input.BeginFrame();
         RunStarts();
-        Ui.ProcessTouch();
+        Input.Route();
         // Components added during the pass are first updated next frame.
         var n = components.Count;
         for (var i = 0; i < n; i++)
