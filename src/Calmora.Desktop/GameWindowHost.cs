@@ -11,8 +11,9 @@ namespace Calmora.Desktop;
 
 /// <summary>
 /// The desktop window: a portrait MonoGame window that runs one scene. Each frame it polls the
-/// mouse once, hands the pointer to the scene's input, runs the scene's frame and draws at the
-/// frame's drawing point. Focus changes and closing the window are the app's pause and resume.
+/// mouse and the gamepad once, hands the pointer and the keys (with the keyboard's key events)
+/// to the scene's input, runs the scene's frame and draws at the frame's drawing point. Focus
+/// changes and closing the window are the app's pause and resume.
 /// </summary>
 internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 {
@@ -25,6 +26,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly Action<Scene> buildScene;
     private readonly GraphicsDeviceManager graphics;
     private readonly PointerTracker pointer = new();
+    private readonly KeyTracker keys = new();
     // Left-button presses and releases as SDL received them since the last poll, and their
     // translation into back-buffer pixels (kept to make no garbage each frame).
     private readonly List<(bool pressed, int x, int y)> buttonEvents = [];
@@ -140,14 +142,18 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = windowedSize.height;
         graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        // Key events arrive on this thread as the window's events are read, before the frame
+        // that runs them; the game's keys are queued for that frame, F11 is the window's own.
         Window.KeyDown += (_, e) =>
         {
+            if (scene is not null) keys.KeyboardDown(scene.Input, e.Key);
             if (e.Key != Keys.F11 || f11Held) return;
             f11Held = true;
             fullScreenRequested = true;
         };
         Window.KeyUp += (_, e) =>
         {
+            if (scene is not null) keys.KeyboardUp(scene.Input, e.Key);
             if (e.Key == Keys.F11) f11Held = false;
         };
         base.Initialize();
@@ -202,6 +208,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         HandleFullScreenKey();
         UpdateScreen();
         PollPointer();
+        PollPad();
         (audio as MonoGameAudioOutput)?.Update();
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
@@ -293,6 +300,26 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         focusLost = false;
     }
 
+    private void PollPad()
+    {
+        var state = GamePad.GetState(PlayerIndex.One);
+        var buttons = state.Buttons;
+        var dpad = state.DPad;
+        var stick = state.ThumbSticks.Left;
+        var reading = new KeyTracker.PadReading(
+            state.IsConnected,
+            dpad.Up == ButtonState.Pressed,
+            dpad.Down == ButtonState.Pressed,
+            dpad.Left == ButtonState.Pressed,
+            dpad.Right == ButtonState.Pressed,
+            buttons.A == ButtonState.Pressed,
+            buttons.B == ButtonState.Pressed,
+            buttons.Back == ButtonState.Pressed,
+            buttons.Start == ButtonState.Pressed,
+            new Vector2(stick.X, stick.Y));
+        keys.PollPad(scene!.Input, reading, IsActive);
+    }
+
     private void HandleFullScreenKey()
     {
         if (!fullScreenRequested) return;
@@ -354,8 +381,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private void OnFocusLost()
     {
         focusLost = pointer.IsPressed || focusLost;
-        // The key's release may go to the other window; the next F11 here is a new press.
+        // The keys' releases may go to the other window; the next F11 here is a new press.
         f11Held = false;
+        if (scene is not null) keys.FocusLost(scene.Input);
         if (scene is null || scene.IsPaused) return;
         pausedByFocus = true;
         SetPaused(true);
