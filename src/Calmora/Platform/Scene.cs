@@ -1,8 +1,8 @@
 namespace Calmora.Platform;
 
 /// <summary>
-/// The scene: every scene object and component, the frame clock, input, screen, camera and the
-/// services the host supplies.
+/// The scene: every scene object and component, the frame clock, input, screen, camera, the
+/// state its subsystems keep (<see cref="State"/>) and the services the host supplies.
 /// <see cref="Step"/> runs one frame in the engine's order: input offered to the UI first, the
 /// per-frame updates, then the routines whose waits ended, then drawing, then the routines that
 /// wait for the end of the frame.
@@ -38,6 +38,9 @@ public sealed class Scene
     public Canvas? Canvas { get; set; }
 
     public UiEvents Ui { get; }
+
+    /// <summary>What the subsystems running in this scene keep, one value per type (a fresh scene starts with none).</summary>
+    public SceneState State { get; } = new();
 
     /// <summary>Where sound goes; silent unless the host plugs in a real output.</summary>
     public IAudioOutput Audio { get; set; } = SilentAudioOutput.Instance;
