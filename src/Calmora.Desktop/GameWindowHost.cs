@@ -172,7 +172,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
         scene.Audio = audio;
         scene.TextMeasurer = textEngine;
-        scene.ScreenCapture = new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples);
+        scene.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples));
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
         SdlNative.WatchLeftButton((pressed, x, y) =>
         {
@@ -180,7 +180,22 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         });
         contentSeconds = SinceStart();
         // The scene is built, and the pictures of its first frame worked out, on a worker while
-        // this thread has the device compile its shaders; the scene is not touched here meanwhile.
+        // this thread has the device compile its shaders (26 to 33 ms on a software renderer):
+        // built here, the first frame would come later by the whole build (7 to 10 ms for the
+        // game, 16 to 22 ms for the test scene, as measured). So components' creation and
+        // enabling steps run on that worker, and everything they may do there is safe off this
+        // thread:
+        // - while the build runs, the worker is the only thread that touches the scene or the
+        //   game's class-wide state (events and their subscriptions, stores, registries): this
+        //   thread talks only to the device, and waiting for the build orders everything the build
+        //   wrote before the first frame reads it;
+        // - the services the scene hands out are free of this thread: the sound output was itself
+        //   opened on a worker and is not played from here until the first frame, text measuring
+        //   is plain code, preferences are files, routines and tweens are the scene's own lists;
+        // - the one thing bound to this thread, the graphics device, is reached only by a screen
+        //   capture, which refuses to run anywhere else (FrameThreadCapture).
+        // A service added to the scene later that must run on this thread has to hold what it is
+        // asked during the build until the first frame, or refuse it as the capture does.
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var built = scene;
@@ -407,6 +422,21 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         scene!.SetPaused(paused);
         eventLog?.RecordPause(scene.Clock.FrameCount, paused);
+    }
+
+    /// <summary>The screen capture, kept to this thread: it draws with the device, whose context is current only here.</summary>
+    private sealed class FrameThreadCapture(IScreenCapture capture) : IScreenCapture
+    {
+        private readonly int threadId = Environment.CurrentManagedThreadId;
+
+        public RgbaImage Capture(int width, int height, Camera? camera = null, bool includeUi = true)
+        {
+            if (Environment.CurrentManagedThreadId != threadId)
+            {
+                throw new InvalidOperationException("a screen capture draws with the graphics device, so it runs in a frame (at the end of a frame), not while the scene is built");
+            }
+            return capture.Capture(width, height, camera, includeUi);
+        }
     }
 
     protected override void Dispose(bool disposing)
