@@ -11,8 +11,9 @@ namespace Calmora.Desktop;
 
 /// <summary>
 /// The desktop window: a portrait MonoGame window that runs one scene. Each frame it polls the
-/// mouse once, hands the pointer to the scene's input, runs the scene's frame and draws at the
-/// frame's drawing point. Focus changes and closing the window are the app's pause and resume.
+/// mouse and the gamepad once, hands the pointer and the keys (with the keyboard's key events)
+/// to the scene's input, runs the scene's frame and draws at the frame's drawing point. Focus
+/// changes and closing the window are the app's pause and resume.
 /// </summary>
 internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 {
@@ -25,6 +26,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly Action<Scene> buildScene;
     private readonly GraphicsDeviceManager graphics;
     private readonly PointerTracker pointer = new();
+    private readonly KeyTracker keys = new();
     // Left-button presses and releases as SDL received them since the last poll, and their
     // translation into back-buffer pixels (kept to make no garbage each frame).
     private readonly List<(bool pressed, int x, int y)> buttonEvents = [];
@@ -143,14 +145,18 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = windowedSize.height;
         graphics.ApplyChanges();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        // Key events arrive on this thread as the window's events are read, before the frame
+        // that runs them; the game's keys are queued for that frame, F11 is the window's own.
         Window.KeyDown += (_, e) =>
         {
+            if (scene is not null) keys.KeyboardDown(scene.Input, e.Key);
             if (e.Key != Keys.F11 || f11Held) return;
             f11Held = true;
             fullScreenRequested = true;
         };
         Window.KeyUp += (_, e) =>
         {
+            if (scene is not null) keys.KeyboardUp(scene.Input, e.Key);
             if (e.Key == Keys.F11) f11Held = false;
         };
         base.Initialize();
@@ -169,7 +175,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
         scene.Audio = audio;
         scene.TextMeasurer = textEngine;
-        scene.ScreenCapture = new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples);
+        scene.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples));
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
         SdlNative.WatchLeftButton((pressed, x, y) =>
         {
@@ -177,7 +183,22 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         });
         contentSeconds = SinceStart();
         // The scene is built, and the pictures of its first frame worked out, on a worker while
-        // this thread has the device compile its shaders; the scene is not touched here meanwhile.
+        // this thread has the device compile its shaders (26 to 33 ms on a software renderer):
+        // built here, the first frame would come later by the whole build (7 to 10 ms for the
+        // game, 16 to 22 ms for the test scene, as measured). So components' creation and
+        // enabling steps run on that worker, and everything they may do there is safe off this
+        // thread:
+        // - while the build runs, the worker is the only thread that touches the scene or the
+        //   game's class-wide state (events and their subscriptions, stores, registries): this
+        //   thread talks only to the device, and waiting for the build orders everything the build
+        //   wrote before the first frame reads it;
+        // - the services the scene hands out are free of this thread: the sound output was itself
+        //   opened on a worker and is not played from here until the first frame, text measuring
+        //   is plain code, preferences are files, routines and tweens are the scene's own lists;
+        // - the one thing bound to this thread, the graphics device, is reached only by a screen
+        //   capture, which refuses to run anywhere else (FrameThreadCapture).
+        // A service added to the scene later that must run on this thread has to hold what it is
+        // asked during the build until the first frame, or refuse it as the capture does.
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var built = scene;
@@ -205,6 +226,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         HandleFullScreenKey();
         UpdateScreen();
         PollPointer();
+        PollPad();
         (audio as MonoGameAudioOutput)?.Update();
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
@@ -296,6 +318,26 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         focusLost = false;
     }
 
+    private void PollPad()
+    {
+        var state = GamePad.GetState(PlayerIndex.One);
+        var buttons = state.Buttons;
+        var dpad = state.DPad;
+        var stick = state.ThumbSticks.Left;
+        var reading = new KeyTracker.PadReading(
+            state.IsConnected,
+            dpad.Up == ButtonState.Pressed,
+            dpad.Down == ButtonState.Pressed,
+            dpad.Left == ButtonState.Pressed,
+            dpad.Right == ButtonState.Pressed,
+            buttons.A == ButtonState.Pressed,
+            buttons.B == ButtonState.Pressed,
+            buttons.Back == ButtonState.Pressed,
+            buttons.Start == ButtonState.Pressed,
+            new Vector2(stick.X, stick.Y));
+        keys.PollPad(scene!.Input, reading, IsActive);
+    }
+
     private void HandleFullScreenKey()
     {
         if (!fullScreenRequested) return;
@@ -357,8 +399,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private void OnFocusLost()
     {
         focusLost = pointer.IsPressed || focusLost;
-        // The key's release may go to the other window; the next F11 here is a new press.
+        // The keys' releases may go to the other window; the next F11 here is a new press.
         f11Held = false;
+        if (scene is not null) keys.FocusLost(scene.Input);
         if (scene is null || scene.IsPaused) return;
         pausedByFocus = true;
         SetPaused(true);
@@ -383,6 +426,21 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         scene!.SetPaused(paused);
         eventLog?.RecordPause(scene.Clock.FrameCount, paused);
+    }
+
+    /// <summary>The screen capture, kept to this thread: it draws with the device, whose context is current only here.</summary>
+    private sealed class FrameThreadCapture(IScreenCapture capture) : IScreenCapture
+    {
+        private readonly int threadId = Environment.CurrentManagedThreadId;
+
+        public RgbaImage Capture(int width, int height, Camera? camera = null, bool includeUi = true)
+        {
+            if (Environment.CurrentManagedThreadId != threadId)
+            {
+                throw new InvalidOperationException("a screen capture draws with the graphics device, so it runs in a frame (at the end of a frame), not while the scene is built");
+            }
+            return capture.Capture(width, height, camera, includeUi);
+        }
     }
 
     protected override void Dispose(bool disposing)

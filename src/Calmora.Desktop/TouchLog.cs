@@ -4,7 +4,8 @@ using Calmora.Platform;
 namespace Calmora.Desktop;
 
 /// <summary>
-/// Writes what the scene sees of touch 0, one JSON line per frame that has a touch:
+/// Writes what the scene's input receives of touch 0, whoever owns it (the UI or the world), one
+/// JSON line per frame that has a touch:
 /// {"frame": 12, "t": 0.200, "phase": "Began", "x": 120, "y": 340}. Each line is flushed at
 /// once, so the file is complete however the process ends.
 /// </summary>
@@ -22,8 +23,8 @@ internal sealed class TouchLog : IDisposable
     /// <summary>Records the current frame's touch, if there is one.</summary>
     public void Record(Scene scene)
     {
-        if (scene.Input.TouchCount == 0) return;
-        var touch = scene.Input.GetTouch(0);
+        if (scene.Input.DeviceTouchCount == 0) return;
+        var touch = scene.Input.GetDeviceTouch(0);
         writer.WriteLine(FormatLine(scene.Clock.FrameCount, scene.Clock.Time, touch));
     }
 

@@ -4,12 +4,14 @@ namespace Calmora.Platform;
 
 /// <summary>
 /// Runs a scene without a window on a fixed clock (60 frames per second unless set), with
-/// scripted touch input and a settable screen. Tests and tools drive the game through it.
+/// scripted touch and key input and a settable screen. Tests and tools drive the game through it.
 /// </summary>
 public sealed class HeadlessHost
 {
     private readonly List<InputEvent> script = [];
+    private readonly List<KeyEvent> keyScript = [];
     private int nextEvent;
+    private int nextKeyEvent;
 
     public HeadlessHost(Scene? scene = null, int width = 540, int height = 1080, float dpi = 96f, int frameRate = 60)
     {
@@ -38,13 +40,31 @@ public sealed class HeadlessHost
         script.Sort(static (a, b) => a.t.CompareTo(b.t));
     }
 
-    public bool ScriptFinished => nextEvent >= script.Count;
+    /// <summary>Queues key changes to be fed when the clock reaches their time.</summary>
+    public void Schedule(IEnumerable<KeyEvent> events)
+    {
+        keyScript.AddRange(events);
+        keyScript.Sort(static (a, b) => a.t.CompareTo(b.t));
+    }
+
+    public bool ScriptFinished => nextEvent >= script.Count && nextKeyEvent >= keyScript.Count;
 
     public void Down(float x, float y) => Scene.Input.Push(PointerAction.Down, new Vector2(x, y));
 
     public void Move(float x, float y) => Scene.Input.Push(PointerAction.Move, new Vector2(x, y));
 
     public void Up(float x, float y) => Scene.Input.Push(PointerAction.Up, new Vector2(x, y));
+
+    public void KeyDown(Key key) => Scene.Input.PushKey(key, down: true);
+
+    public void KeyUp(Key key) => Scene.Input.PushKey(key, down: false);
+
+    /// <summary>Presses and releases a key; the scene sees it go down in the next frame and up in the one after.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
 
     /// <summary>Runs one frame.</summary>
     public void Step()
@@ -55,6 +75,11 @@ public sealed class HeadlessHost
         {
             var e = script[nextEvent++];
             Scene.Input.Push(e.action, e.position);
+        }
+        while (nextKeyEvent < keyScript.Count && keyScript[nextKeyEvent].t <= frameTime + 1e-6f)
+        {
+            var e = keyScript[nextKeyEvent++];
+            Scene.Input.PushKey(e.key, e.down);
         }
         Scene.Step(FrameTime, Draw);
     }

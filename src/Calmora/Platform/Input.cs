@@ -38,22 +38,166 @@ public enum PointerAction
 }
 
 /// <summary>
-/// Touch input. The host queues pointer events as they arrive; at the start of each frame the
-/// queue is turned into touch 0's phase, position and movement. A press and a release never share
-/// a frame: each change of phase gets a frame of its own, so a quick tap is still seen as Began,
-/// then Ended.
+/// The keys the game reads, from the keyboard or a gamepad (the host maps pad buttons onto
+/// them). The window's own keys (F11 for full screen, F12) stay with the host and never
+/// reach the scene.
+/// </summary>
+public enum Key
+{
+    Escape,
+    Tab,
+    Enter,
+    Space,
+    Backspace,
+    Shift,
+    Left,
+    Right,
+    Up,
+    Down,
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
+}
+
+/// <summary>One scripted key change: seconds of the frame clock since start, the key, and whether it went down.</summary>
+public readonly record struct KeyEvent
+{
+    public readonly float t;
+    public readonly Key key;
+    public readonly bool down;
+
+    public KeyEvent(float t, Key key, bool down)
+    {
+        this.t = t;
+        this.key = key;
+        this.down = down;
+    }
+}
+
+/// <summary>
+/// Something in front of the world that may take input before the world sees it: the UI, and
+/// whatever is later put in front of it. Offered each touch as it begins and each key as it
+/// goes down, front first; the first that takes one owns it until it ends.
+/// </summary>
+public interface IInputReceiver
+{
+    /// <summary>A touch began; true takes it, with all its later frames, from everything behind.</summary>
+    bool TakeTouch(in Touch touch);
+
+    /// <summary>A later frame (moved, held still, ended or cancelled) of a touch this receiver took.</summary>
+    void OnTouch(in Touch touch);
+
+    /// <summary>A key went down; true takes it from everything behind until it is released.</summary>
+    bool TakeKey(Key key);
+
+    /// <summary>A key this receiver took was released.</summary>
+    void OnKeyUp(Key key);
+}
+
+/// <summary>
+/// The one owner of input. The host queues pointer and key events as they arrive; at the start
+/// of each frame the queue becomes touch 0's phase, position and movement and the keys' states.
+/// A press and a release never share a frame: each change of phase gets a frame of its own, so a
+/// quick tap is still seen as Began, then Ended, and a quick key press as down, then up.
+/// <para>
+/// Then each touch that begins, and each key that goes down, is offered to the receivers in
+/// order (the UI first): one that takes it owns it until it ends. What the scene's components
+/// read here (<see cref="TouchCount"/>, <see cref="GetTouch"/>, <see cref="GetKey"/> and the
+/// others) is what no receiver took; for them a taken touch or key does not exist. The device's
+/// view, whoever owns it, is <see cref="DeviceTouchCount"/> and <see cref="GetDeviceTouch"/>.
+/// </para>
 /// </summary>
 public sealed class Input
 {
+    private const int KeyCount = (int)Key.Z + 1;
+
     private readonly Queue<(PointerAction action, Vector2 position)> queue = new();
+    private readonly List<IInputReceiver> receivers = [];
     private bool pressed;
     private bool endedLastFrame;
     private Vector2 position;
     private Vector2 previous;
     private TouchPhase phase;
+    private int deviceTouchCount;
+    private IInputReceiver? touchOwner;
+    // False between the start of a frame and the offer of its input to the receivers, so that
+    // nothing is seen before its owner is known.
+    private bool routed;
 
-    /// <summary>Touches this frame: 1 while touch 0 is down or in its last (Ended) frame, else 0.</summary>
-    public int TouchCount { get; private set; }
+    private readonly List<(Key key, bool down)> keyQueue = [];
+    private readonly List<Key> changedKeys = [];
+    private readonly bool[] keyHeld = new bool[KeyCount];
+    private readonly bool[] keyWentDown = new bool[KeyCount];
+    private readonly bool[] keyWentUp = new bool[KeyCount];
+    private readonly IInputReceiver?[] keyOwner = new IInputReceiver?[KeyCount];
+
+    // ---- the host's side -------------------------------------------------------------------
+
+    /// <summary>Queues a pointer event for the next frame.</summary>
+    public void Push(PointerAction action, Vector2 at) => queue.Enqueue((action, at));
+
+    /// <summary>Queues a key going down or up for the next frame; a down while the key is held (a repeat) is ignored.</summary>
+    public void PushKey(Key key, bool down)
+    {
+        if ((uint)key >= KeyCount) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key the game reads");
+        keyQueue.Add((key, down));
+    }
+
+    /// <summary>Whether the pointer is held on the device, whoever owns its touch.</summary>
+    public bool IsPressed => pressed;
+
+    // ---- the owners ------------------------------------------------------------------------
+
+    /// <summary>Puts a receiver behind those already there (the scene puts its UI first).</summary>
+    public void AddReceiver(IInputReceiver receiver)
+    {
+        if (!receivers.Contains(receiver)) receivers.Add(receiver);
+    }
+
+    /// <summary>Takes a receiver away; a touch or key it held stays taken until it ends, and reaches no one.</summary>
+    public void RemoveReceiver(IInputReceiver receiver) => receivers.Remove(receiver);
+
+    /// <summary>The receiver that owns touch 0 this frame; null when the world has it or there is none.</summary>
+    public IInputReceiver? TouchOwner => deviceTouchCount == 0 ? null : touchOwner;
+
+    // ---- the device's view -----------------------------------------------------------------
+
+    /// <summary>Touches on the device this frame, whoever owns them: 1 while touch 0 is down or in its last (Ended) frame, else 0.</summary>
+    public int DeviceTouchCount => deviceTouchCount;
+
+    public Touch GetDeviceTouch(int index)
+    {
+        if (index != 0 || deviceTouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "no such touch this frame");
+        return new Touch(0, phase, position, position - previous);
+    }
+
+    // ---- the world's view: what no receiver took -------------------------------------------
+
+    /// <summary>Touches this frame that no receiver took: 1 while touch 0 is the world's and down or in its last (Ended) frame, else 0.</summary>
+    public int TouchCount => deviceTouchCount != 0 && routed && touchOwner is null ? 1 : 0;
 
     public Touch GetTouch(int index)
     {
@@ -61,18 +205,77 @@ public sealed class Input
         return new Touch(0, phase, position, position - previous);
     }
 
-    /// <summary>Queues a pointer event for the next frame.</summary>
-    public void Push(PointerAction action, Vector2 at) => queue.Enqueue((action, at));
+    /// <summary>Whether the key is held and no receiver took it.</summary>
+    public bool GetKey(Key key) => keyHeld[(int)key] && keyOwner[(int)key] is null;
 
-    public bool IsPressed => pressed;
+    /// <summary>Whether the key went down this frame and no receiver took it.</summary>
+    public bool GetKeyDown(Key key) => routed && keyWentDown[(int)key] && keyOwner[(int)key] is null;
 
+    /// <summary>Whether the key was released this frame and no receiver had taken it.</summary>
+    public bool GetKeyUp(Key key) => routed && keyWentUp[(int)key] && keyOwner[(int)key] is null;
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>Turns the queued events into this frame's touch and key states; nobody owns what is new yet.</summary>
     internal void BeginFrame()
+    {
+        routed = false;
+        BeginPointerFrame();
+        BeginKeyFrame();
+    }
+
+    /// <summary>Offers what began this frame to the receivers, front first, and hands later frames to their owners.</summary>
+    internal void Route()
+    {
+        if (routed) return;
+        routed = true;
+        if (deviceTouchCount != 0)
+        {
+            var touch = new Touch(0, phase, position, position - previous);
+            if (phase == TouchPhase.Began)
+            {
+                touchOwner = null;
+                for (var i = 0; i < receivers.Count; i++)
+                {
+                    if (!receivers[i].TakeTouch(touch)) continue;
+                    touchOwner = receivers[i];
+                    break;
+                }
+            }
+            else if (touchOwner is not null && receivers.Contains(touchOwner))
+            {
+                touchOwner.OnTouch(touch);
+            }
+        }
+        for (var i = 0; i < changedKeys.Count; i++)
+        {
+            var key = changedKeys[i];
+            var k = (int)key;
+            if (keyWentDown[k])
+            {
+                keyOwner[k] = null;
+                for (var r = 0; r < receivers.Count; r++)
+                {
+                    if (!receivers[r].TakeKey(key)) continue;
+                    keyOwner[k] = receivers[r];
+                    break;
+                }
+            }
+            else if (keyWentUp[k] && keyOwner[k] is { } owner && receivers.Contains(owner))
+            {
+                owner.OnKeyUp(key);
+            }
+        }
+    }
+
+    private void BeginPointerFrame()
     {
         previous = position;
         if (endedLastFrame)
         {
             endedLastFrame = false;
-            TouchCount = 0;
+            deviceTouchCount = 0;
+            touchOwner = null;
         }
         var moved = false;
         while (queue.Count > 0)
@@ -86,13 +289,13 @@ public sealed class Input
                     continue;
                 }
                 // A press waits for a frame of its own when the previous touch ended this frame.
-                if (moved || TouchCount != 0) break;
+                if (moved || deviceTouchCount != 0) break;
                 queue.Dequeue();
                 pressed = true;
                 previous = at;
                 position = at;
                 phase = TouchPhase.Began;
-                TouchCount = 1;
+                deviceTouchCount = 1;
                 return;
             }
             if (!pressed)
@@ -113,13 +316,43 @@ public sealed class Input
             pressed = false;
             endedLastFrame = true;
             phase = action == PointerAction.Up ? TouchPhase.Ended : TouchPhase.Canceled;
-            TouchCount = 1;
+            deviceTouchCount = 1;
             return;
         }
         if (pressed)
         {
             phase = position != previous ? TouchPhase.Moved : TouchPhase.Stationary;
-            TouchCount = 1;
+            deviceTouchCount = 1;
         }
+    }
+
+    private void BeginKeyFrame()
+    {
+        for (var i = 0; i < changedKeys.Count; i++)
+        {
+            var k = (int)changedKeys[i];
+            keyWentDown[k] = false;
+            keyWentUp[k] = false;
+        }
+        changedKeys.Clear();
+        if (keyQueue.Count == 0) return;
+        // Each key changes at most once a frame; its later events wait, in order, for the next.
+        var kept = 0;
+        for (var i = 0; i < keyQueue.Count; i++)
+        {
+            var (key, down) = keyQueue[i];
+            var k = (int)key;
+            if (keyWentDown[k] || keyWentUp[k])
+            {
+                keyQueue[kept++] = keyQueue[i];
+                continue;
+            }
+            if (keyHeld[k] == down) continue;
+            keyHeld[k] = down;
+            if (down) keyWentDown[k] = true;
+            else keyWentUp[k] = true;
+            changedKeys.Add(key);
+        }
+        keyQueue.RemoveRange(kept, keyQueue.Count - kept);
     }
 }

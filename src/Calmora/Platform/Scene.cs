@@ -1,8 +1,9 @@
 namespace Calmora.Platform;
 
 /// <summary>
-/// The scene: every scene object and component, the frame clock, input, screen, camera and the
-/// services the host supplies. <see cref="Step"/> runs one frame in the engine's order: the
+/// The scene: every scene object and component, the frame clock, input, screen, camera, the
+/// state its subsystems keep (<see cref="State"/>) and the services the host supplies.
+/// <see cref="Step"/> runs one frame in the engine's order: input offered to the UI first, the
 /// per-frame updates, then the routines whose waits ended, then drawing, then the routines that
 /// wait for the end of the frame.
 /// </summary>
@@ -18,12 +19,14 @@ public sealed class Scene
         Routines = new RoutineScheduler(Clock);
         Input = new Input();
         Ui = new UiEvents(this);
+        Input.AddReceiver(Ui);
     }
 
     public FrameClock Clock { get; } = new();
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>Input, with the UI as its first receiver: components read what the UI did not take.</summary>
     public Input Input { get; }
 
     public Screen Screen { get; } = new();
@@ -35,6 +38,9 @@ public sealed class Scene
     public Canvas? Canvas { get; set; }
 
     public UiEvents Ui { get; }
+
+    /// <summary>What the subsystems running in this scene keep, one value per type (a fresh scene starts with none).</summary>
+    public SceneState State { get; } = new();
 
     /// <summary>Where sound goes; silent unless the host plugs in a real output.</summary>
     public IAudioOutput Audio { get; set; } = SilentAudioOutput.Instance;
@@ -103,7 +109,7 @@ public sealed class Scene
         Clock.Advance(deltaTime);
         Input.BeginFrame();
         RunStarts();
-        Ui.ProcessTouch();
+        Input.Route();
         // Components added during the pass are first updated next frame.
         var n = components.Count;
         for (var i = 0; i < n; i++)

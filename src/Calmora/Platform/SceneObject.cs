@@ -108,10 +108,22 @@ public sealed class SceneObject
             }
             else
             {
-                Matrix4x4.Invert(parent.WorldMatrix, out var inverse);
-                localPosition = Vector3.Transform(value, inverse);
+                localPosition = ParentLocalPoint(value);
             }
         }
+    }
+
+    // A world point in the parent's frame. The x-y part goes through the plane's inverse, which
+    // a z scale of 0 somewhere above (as plane tweens write) leaves intact; z is the parent's
+    // depth undone, or the local z kept when the parent flattens depth, since every z lands on
+    // the same world z then.
+    private Vector3 ParentLocalPoint(Vector3 world)
+    {
+        var m = parent!.WorldMatrix;
+        if (!PlaneTransform.TryInvertPlane(m, out var inverse)) return localPosition;
+        var p = Vector3.Transform(new Vector3(world.X, world.Y, 0f), inverse);
+        var z = m.M33 != 0f ? (world.Z - m.M43) / m.M33 : localPosition.Z;
+        return new Vector3(p.X, p.Y, z);
     }
 
     /// <summary>Product of the local scales of this object and its ancestors.</summary>

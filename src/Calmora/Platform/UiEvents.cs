@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Calmora.Platform;
 
 /// <summary>
-/// Routes touch 0 to the UI: the topmost touch-catching image or text under a touch that begins
-/// decides which button is pressed; the button clicks when the touch ends over it. A touch on a
-/// slider moves its value while held. The board reads touches itself; the UI does not hide them.
+/// The UI's hold on input, first in the scene's line of input receivers. A touch that begins on
+/// something that catches touches (the topmost active raycast-target image or text under the
+/// canvas) belongs to the UI until it ends, and the world never sees it: the button under it is
+/// pressed and clicks when the touch ends over it, a slider under it follows it while held. A
+/// touch that begins anywhere else is the world's. Keys are not taken yet.
 /// </summary>
-public sealed class UiEvents(Scene scene)
+public sealed class UiEvents(Scene scene) : IInputReceiver
 {
     private Button? pressedButton;
     private Slider? heldSlider;
@@ -36,53 +38,57 @@ public sealed class UiEvents(Scene scene)
         return catches && rect.ContainsCanvasPoint(point) ? node : null;
     }
 
-    internal void ProcessTouch()
+    bool IInputReceiver.TakeTouch(in Touch touch)
     {
-        var input = scene.Input;
-        var canvas = scene.Canvas;
-        if (input.TouchCount == 0 || canvas is null) return;
-        var touch = input.GetTouch(0);
+        if (scene.Canvas is not { } canvas) return false;
         var point = canvas.ScreenToCanvas(touch.position);
-        switch (touch.phase)
+        var hit = HitTest(point);
+        if (hit is null) return false;
+        pressedButton = hit.GetComponentInParent<Button>();
+        if (pressedButton is { Interactable: true }) pressedButton.IsPressed = true;
+        else pressedButton = null;
+        heldSlider = hit.GetComponentInParent<Slider>();
+        if (heldSlider is { Interactable: false }) heldSlider = null;
+        MoveSlider(point);
+        return true;
+    }
+
+    void IInputReceiver.OnTouch(in Touch touch)
+    {
+        var canvas = scene.Canvas;
+        if (touch.phase == TouchPhase.Canceled || canvas is null)
         {
-            case TouchPhase.Began:
-                var hit = HitTest(point);
-                pressedButton = hit?.GetComponentInParent<Button>();
-                if (pressedButton is { Interactable: true }) pressedButton.IsPressed = true;
-                else pressedButton = null;
-                heldSlider = hit?.GetComponentInParent<Slider>();
-                if (heldSlider is { Interactable: false }) heldSlider = null;
-                MoveSlider(point);
-                break;
-            case TouchPhase.Moved:
-            case TouchPhase.Stationary:
-                MoveSlider(point);
-                break;
-            case TouchPhase.Ended:
-                MoveSlider(point);
-                var button = pressedButton;
-                pressedButton = null;
-                heldSlider = null;
-                if (button is null) break;
-                button.IsPressed = false;
-                var over = HitTest(point);
-                if (over is not null && over.IsUnder(button.SceneObject)) button.Click();
-                break;
-            case TouchPhase.Canceled:
-                if (pressedButton is not null) pressedButton.IsPressed = false;
-                pressedButton = null;
-                heldSlider = null;
-                break;
+            Release();
+            return;
         }
+        var point = canvas.ScreenToCanvas(touch.position);
+        MoveSlider(point);
+        if (touch.phase != TouchPhase.Ended) return;
+        var button = pressedButton;
+        Release();
+        if (button is null) return;
+        var over = HitTest(point);
+        if (over is not null && over.IsUnder(button.SceneObject)) button.Click();
+    }
+
+    bool IInputReceiver.TakeKey(Key key) => false;
+
+    void IInputReceiver.OnKeyUp(Key key)
+    {
+    }
+
+    private void Release()
+    {
+        if (pressedButton is not null) pressedButton.IsPressed = false;
+        pressedButton = null;
+        heldSlider = null;
     }
 
     private void MoveSlider(Vector2 point)
     {
         if (heldSlider is null || !heldSlider.IsActiveAndEnabled) return;
         var rect = heldSlider.SceneObject.GetComponent<UiRect>();
-        if (rect is null) return;
-        if (!Matrix4x4.Invert(rect.CanvasMatrix, out var inverse)) return;
-        var local = Vector3.Transform(new Vector3(point, 0f), inverse);
+        if (rect is null || !rect.TryCanvasToLocal(point, out var local)) return;
         var (min, size) = rect.LocalRect;
         if (size.X > 0f) heldSlider.SetFromFraction((local.X - min.X) / size.X);
     }

@@ -124,11 +124,13 @@ public sealed class UiRect : Component
         return [T(min.X, min.Y), T(min.X, min.Y + size.Y), T(min.X + size.X, min.Y + size.Y), T(min.X + size.X, min.Y)];
     }
 
+    /// <summary>A canvas point in this rectangle's own frame (origin at the pivot); false when its x or y scale is 0.</summary>
+    public bool TryCanvasToLocal(Vector2 point, out Vector2 local) => PlaneTransform.TryToLocal(CanvasMatrix, point, out local);
+
     /// <summary>Whether a canvas point falls inside the (possibly rotated) rectangle.</summary>
     public bool ContainsCanvasPoint(Vector2 point)
     {
-        if (!Matrix4x4.Invert(CanvasMatrix, out var inverse)) return false;
-        var p = Vector3.Transform(new Vector3(point, 0f), inverse);
+        if (!TryCanvasToLocal(point, out var p)) return false;
         var (min, size) = LocalRect;
         return p.X >= min.X && p.X <= min.X + size.X && p.Y >= min.Y && p.Y <= min.Y + size.Y;
     }

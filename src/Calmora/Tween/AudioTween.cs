@@ -1,9 +1,10 @@
+using System.Numerics;
 using Calmora.Platform;
 
 namespace SilkolySmooth;
 
 /// <summary>Animates an audio source's volume.</summary>
-public sealed class AudioTween : BaseTween
+public sealed class AudioTween : ValueTween<AudioSource>
 {
     public enum AudioTweenType
     {
@@ -11,21 +12,14 @@ public sealed class AudioTween : BaseTween
     }
 
     public AudioTweenType audioTweenType;
-    public AudioSource? audioSource;
-    public float currentVolume;
-    public float targetVolume;
 
     public void VolumeTween(AudioSource audioSource, float targetVolume, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         audioTweenType = AudioTweenType.Volume;
-        this.audioSource = audioSource;
-        currentVolume = audioSource.Volume;
-        this.targetVolume = targetVolume;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(audioSource, audioSource.Scene, TweenMath.Of(targetVolume), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
-    public override void UpdateTween(float t)
-    {
-        if (audioSource is not null) audioSource.Volume = TweenMath.Lerp(currentVolume, targetVolume, t);
-    }
+    protected override Vector4 Read(AudioSource audioSource) => TweenMath.Of(audioSource.Volume);
+
+    protected override void Write(AudioSource audioSource, in Vector4 value) => audioSource.Volume = value.X;
 }

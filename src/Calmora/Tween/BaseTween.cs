@@ -1,3 +1,5 @@
+using Calmora.Platform;
+
 namespace SilkolySmooth;
 
 public interface ITween
@@ -7,7 +9,8 @@ public interface ITween
 
 /// <summary>
 /// A change of one property over time: it waits out its start delay, writes the eased progress
-/// every frame, and at completion writes its exact goal and runs its completion action once.
+/// every frame, and at completion writes its exact goal and runs its completion action once. It
+/// is run by the runner of its target's scene, on that scene's clock.
 /// </summary>
 public abstract class BaseTween : ITween
 {
@@ -16,24 +19,32 @@ public abstract class BaseTween : ITween
     public Silkoly.EaseType easeType;
     protected Action? OnComplete;
     private bool isTweenComplete;
+    private Silkoly? runner;
 
     // True while the runner's list holds this tween.
     internal bool inRunner;
 
     public bool IsTweenComplete => isTweenComplete;
 
+    /// <summary>The runner this tween was started on; null before it starts.</summary>
+    public Silkoly? Runner => runner;
+
     /// <summary>Applies the eased progress t (exactly 1 at completion) to the target.</summary>
     public abstract void UpdateTween(float t);
 
+    /// <summary>Chooses the runner of the scene the target lives in; a kind's set-up calls it before <see cref="StartTween"/>.</summary>
+    protected void RunIn(Scene scene) => runner = Silkoly.Of(scene);
+
     public void StartTween(float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
-        var now = Silkoly.Now;
+        var on = runner ?? throw new InvalidOperationException($"{GetType().Name} has no scene to run in; its set-up names its target's scene first");
+        var now = on.Clock.Time;
         this.easeType = easeType;
         this.OnComplete = OnComplete;
         isTweenComplete = false;
         startTime = now + startDelay;
         this.animTime = animTime;
-        Silkoly.Add(this);
+        on.Add(this);
     }
 
     /// <summary>Writes the goal, marks the tween complete and runs its completion action.</summary>
@@ -47,6 +58,6 @@ public abstract class BaseTween : ITween
     /// <summary>Stops the tween where it stands: no final write, no completion action.</summary>
     public void AbortTween()
     {
-        if (!isTweenComplete) Silkoly.Remove(this);
+        if (!isTweenComplete) runner?.Remove(this);
     }
 }

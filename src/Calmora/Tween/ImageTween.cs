@@ -1,9 +1,10 @@
+using System.Numerics;
 using Calmora.Platform;
 
 namespace SilkolySmooth;
 
-/// <summary>Animates a UI image's colour.</summary>
-public sealed class ImageTween : BaseTween
+/// <summary>Animates a UI image's colour (all four channels).</summary>
+public sealed class ImageTween : ValueTween<Image>
 {
     public enum ImageTweenType
     {
@@ -11,30 +12,21 @@ public sealed class ImageTween : BaseTween
     }
 
     public ImageTweenType spriteTweenType;
-    public Image? image;
-    public Color currentColor = new(0f, 0f, 0f, 0f);
-    public Color targetColor = new(0f, 0f, 0f, 0f);
 
     public void ColorTween(Image image, Color targetColor, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         spriteTweenType = ImageTweenType.Color;
-        this.image = image;
-        currentColor = image.Color;
-        this.targetColor = targetColor;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(image, image.Scene, TweenMath.Of(targetColor), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
+    /// <summary>Fades to an alpha, keeping the red, green and blue the image has now.</summary>
     public void ColorAlphaTween(Image image, float targetAlpha, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         spriteTweenType = ImageTweenType.Color;
-        this.image = image;
-        currentColor = image.Color;
-        targetColor = currentColor.WithAlpha(targetAlpha);
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(image, image.Scene, TweenMath.Of(image.Color.WithAlpha(targetAlpha)), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
-    public override void UpdateTween(float t)
-    {
-        if (image is not null) image.Color = Color.Lerp(currentColor, targetColor, t);
-    }
+    protected override Vector4 Read(Image image) => TweenMath.Of(image.Color);
+
+    protected override void Write(Image image, in Vector4 value) => image.Color = TweenMath.ToColor(value);
 }

@@ -3,8 +3,11 @@ using Calmora.Platform;
 
 namespace SilkolySmooth;
 
-/// <summary>Animates a scene object's local position, rotation or scale, in the plane (z becomes 0).</summary>
-public sealed class PlacementTween : BaseTween
+/// <summary>
+/// Animates a scene object's local position, rotation or scale. Position and scale work in the
+/// plane: the start and goal keep x and y only, so every write puts z = 0.
+/// </summary>
+public sealed class PlacementTween : ValueTween<SceneObject>
 {
     public enum PlacementTweenType
     {
@@ -14,54 +17,44 @@ public sealed class PlacementTween : BaseTween
     }
 
     public PlacementTweenType placementTweenType;
-    public SceneObject? placement;
-    public Vector2 currentVector3 = Vector2.Zero;
-    public Vector2 targetVector3 = Vector2.Zero;
-    public Quaternion currentRot = Quaternion.Identity;
-    public Quaternion targetRot = Quaternion.Identity;
 
     public void PosTween(SceneObject placement, Vector3 targetPos, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         placementTweenType = PlacementTweenType.Position;
-        this.placement = placement;
-        currentVector3 = new Vector2(placement.LocalPosition.X, placement.LocalPosition.Y);
-        targetVector3 = new Vector2(targetPos.X, targetPos.Y);
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(placement, placement.Scene, TweenMath.OfPlane(targetPos), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
     public void RotTween(SceneObject placement, Quaternion targetRot, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         placementTweenType = PlacementTweenType.Rotation;
-        this.placement = placement;
-        currentRot = placement.LocalRotation;
-        this.targetRot = targetRot;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(placement, placement.Scene, TweenMath.Of(targetRot), rotation: true, animTime, easeType, startDelay, OnComplete);
     }
 
     public void ScaleTween(SceneObject placement, Vector3 targetScale, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         placementTweenType = PlacementTweenType.Scale;
-        this.placement = placement;
-        currentVector3 = new Vector2(placement.LocalScale.X, placement.LocalScale.Y);
-        targetVector3 = new Vector2(targetScale.X, targetScale.Y);
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(placement, placement.Scene, TweenMath.OfPlane(targetScale), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
-    public override void UpdateTween(float t)
+    protected override Vector4 Read(SceneObject placement) => placementTweenType switch
     {
-        if (placement is null) return;
+        PlacementTweenType.Position => TweenMath.OfPlane(placement.LocalPosition),
+        PlacementTweenType.Rotation => TweenMath.Of(placement.LocalRotation),
+        _ => TweenMath.OfPlane(placement.LocalScale),
+    };
+
+    protected override void Write(SceneObject placement, in Vector4 value)
+    {
         switch (placementTweenType)
         {
             case PlacementTweenType.Position:
-                var p = TweenMath.Lerp(currentVector3, targetVector3, t);
-                placement.LocalPosition = new Vector3(p, 0f);
+                placement.LocalPosition = TweenMath.ToVector3(value);
                 break;
             case PlacementTweenType.Rotation:
-                placement.LocalRotation = TweenMath.Lerp(currentRot, targetRot, t);
+                placement.LocalRotation = TweenMath.ToQuaternion(value);
                 break;
             case PlacementTweenType.Scale:
-                var s = TweenMath.Lerp(currentVector3, targetVector3, t);
-                placement.LocalScale = new Vector3(s, 0f);
+                placement.LocalScale = TweenMath.ToVector3(value);
                 break;
         }
     }

@@ -3,8 +3,10 @@ using Calmora.Platform;
 namespace SilkolySmooth;
 
 /// <summary>
-/// The tween runner: advances every running tween once per frame, newest first. The list of
-/// running tweens is class-wide.
+/// The tween runner of one scene: advances every tween running in that scene once per frame,
+/// newest first, on that scene's clock. Each scene has its own (kept in the scene's state), so
+/// two scenes never share a list or a clock; a tween operation finds the runner through its
+/// target's scene.
 /// </summary>
 public sealed class Silkoly : Component
 {
@@ -16,40 +18,58 @@ public sealed class Silkoly : Component
         EaseOut = 3,
     }
 
-    private static Silkoly? instance;
-    private static readonly List<BaseTween> baseTweens = [];
+    private readonly List<BaseTween> baseTweens = [];
+    // The tweens present when a pass begins, reused from pass to pass so that passes allocate nothing.
+    private BaseTween[] passBuffer = new BaseTween[64];
 
-    public static Silkoly Instance => instance ?? throw new InvalidOperationException("the tween runner has not been started (Silkoly.Init)");
+    // The runner started last, read only by BaseTweens below.
+    private static Silkoly? lastStarted;
 
     /// <summary>The running tweens, oldest first.</summary>
-    public static IReadOnlyList<BaseTween> BaseTweens => baseTweens;
+    public IReadOnlyList<BaseTween> Tweens => baseTweens;
 
-    /// <summary>Makes the runner on a new hidden scene object named "Silkoly" and records it.</summary>
+    /// <summary>
+    /// The running tweens of the runner started last. Only for tests that run one scene at a
+    /// time and were written when the list was class-wide; a scene's own list is
+    /// <c>Silkoly.Of(scene).Tweens</c>.
+    /// </summary>
+    public static IReadOnlyList<BaseTween> BaseTweens => lastStarted?.baseTweens ?? [];
+
+    /// <summary>
+    /// Starts the scene's runner on a new object named "Silkoly", once: called again for the
+    /// same scene, it returns the runner already there.
+    /// </summary>
     public static Silkoly Init(Scene scene)
     {
-        var holder = new SceneObject(scene, "Silkoly");
-        instance = holder.AddComponent<Silkoly>();
-        return instance;
+        var runner = Find(scene);
+        if (runner is null)
+        {
+            var holder = new SceneObject(scene, "Silkoly");
+            runner = holder.AddComponent<Silkoly>();
+            scene.State.Set(runner);
+        }
+        lastStarted = runner;
+        return runner;
     }
 
-    /// <summary>Forgets the runner and every running tween; for tests and for starting a new scene.</summary>
-    public static void ResetForTests()
-    {
-        instance = null;
-        baseTweens.Clear();
-    }
+    /// <summary>The scene's runner; the scene must have started one (<see cref="Init"/>).</summary>
+    public static Silkoly Of(Scene scene) =>
+        Find(scene) ?? throw new InvalidOperationException("the tween runner of this scene has not been started (Silkoly.Init)");
 
-    /// <summary>The frame clock tweens are timed on.</summary>
-    internal static float Now => Instance.Clock.Time;
+    /// <summary>The scene's runner, or null when it has none.</summary>
+    public static Silkoly? Find(Scene scene) => scene.State.Find<Silkoly>() is { Destroyed: false } runner ? runner : null;
 
-    public static void Add(BaseTween baseTween)
+    /// <summary>Nothing of the runner is class-wide any more: a fresh scene has a fresh runner. Forgets the runner started last.</summary>
+    public static void ResetForTests() => lastStarted = null;
+
+    public void Add(BaseTween baseTween)
     {
         baseTweens.Add(baseTween);
         baseTween.inRunner = true;
     }
 
     /// <summary>Removes the first entry that is this very tween; nothing when it is not running.</summary>
-    public static void Remove(BaseTween baseTween)
+    public void Remove(BaseTween baseTween)
     {
         for (var i = 0; i < baseTweens.Count; i++)
         {
@@ -64,15 +84,18 @@ public sealed class Silkoly : Component
 
     protected internal override void Update() => RunPass(Clock.Time);
 
-    // The tweens present when a pass begins, reused from pass to pass so that passes allocate nothing.
-    private static BaseTween[] passBuffer = new BaseTween[64];
+    protected override void OnDestroy()
+    {
+        if (Scene.State.Find<Silkoly>() == this) Scene.State.Remove<Silkoly>();
+        if (lastStarted == this) lastStarted = null;
+    }
 
     /// <summary>
     /// One pass over the tweens present when it begins, newest first. Completion actions may
     /// append tweens, which are first seen in the next pass, or abort tweens not yet visited,
     /// which are then skipped.
     /// </summary>
-    internal static void RunPass(float now)
+    internal void RunPass(float now)
     {
         var n = baseTweens.Count;
         if (n == 0) return;

@@ -4,7 +4,7 @@ using Calmora.Platform;
 namespace SilkolySmooth;
 
 /// <summary>Animates a sprite's colour (all four channels) or drawn size.</summary>
-public sealed class SpriteTween : BaseTween
+public sealed class SpriteTween : ValueTween<SpriteRenderer>
 {
     public enum SpriteTweenType
     {
@@ -13,49 +13,38 @@ public sealed class SpriteTween : BaseTween
     }
 
     public SpriteTweenType spriteTweenType;
-    public SpriteRenderer? sprite;
-    public Color currentColor = new(0f, 0f, 0f, 0f);
-    public Color targetColor = new(0f, 0f, 0f, 0f);
-    public Vector2 currentSize = Vector2.Zero;
-    public Vector2 targetSize = Vector2.Zero;
 
     public void ColorTween(SpriteRenderer sprite, Color targetColor, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         spriteTweenType = SpriteTweenType.Color;
-        this.sprite = sprite;
-        currentColor = sprite.Color;
-        this.targetColor = targetColor;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(sprite, sprite.Scene, TweenMath.Of(targetColor), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
+    /// <summary>Fades to an alpha, keeping the red, green and blue the sprite has now.</summary>
     public void ColorAlphaTween(SpriteRenderer sprite, float targetAlpha, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         spriteTweenType = SpriteTweenType.Color;
-        this.sprite = sprite;
-        currentColor = sprite.Color;
-        targetColor = currentColor.WithAlpha(targetAlpha);
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(sprite, sprite.Scene, TweenMath.Of(sprite.Color.WithAlpha(targetAlpha)), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
     public void SizeTween(SpriteRenderer sprite, Vector2 targetSize, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         spriteTweenType = SpriteTweenType.Size;
-        this.sprite = sprite;
-        currentSize = sprite.Size;
-        this.targetSize = targetSize;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(sprite, sprite.Scene, TweenMath.Of(targetSize), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
-    public override void UpdateTween(float t)
+    protected override Vector4 Read(SpriteRenderer sprite) =>
+        spriteTweenType == SpriteTweenType.Color ? TweenMath.Of(sprite.Color) : TweenMath.Of(sprite.Size);
+
+    protected override void Write(SpriteRenderer sprite, in Vector4 value)
     {
-        if (sprite is null) return;
         switch (spriteTweenType)
         {
             case SpriteTweenType.Color:
-                sprite.Color = Color.Lerp(currentColor, targetColor, t);
+                sprite.Color = TweenMath.ToColor(value);
                 break;
             case SpriteTweenType.Size:
-                sprite.Size = TweenMath.Lerp(currentSize, targetSize, t);
+                sprite.Size = TweenMath.ToVector2(value);
                 break;
         }
     }

@@ -50,9 +50,12 @@ public static class UiRectExtension
         return tween;
     }
 
-    /// <summary>Scaling a UI rectangle has no tween: this does nothing.</summary>
-    public static void SilkoScale(this UiRect uiRect)
+    /// <summary>Scales the rectangle (its object's local scale, about its pivot) to <paramref name="targetScale"/>.</summary>
+    public static BaseTween SilkoScale(this UiRect uiRect, Vector3 targetScale, float animTime, Silkoly.EaseType easeType, float startDelay = 0f, Action? OnComplete = null)
     {
+        var tween = new UiRectTween();
+        tween.ScaleTween(uiRect, targetScale, animTime, easeType, startDelay, OnComplete);
+        return tween;
     }
 }
 

@@ -3,8 +3,8 @@ using Calmora.Platform;
 
 namespace SilkolySmooth;
 
-/// <summary>Animates a UI rectangle's anchored position, rotation or size delta.</summary>
-public sealed class UiRectTween : BaseTween
+/// <summary>Animates a UI rectangle's anchored position, rotation, scale or size delta.</summary>
+public sealed class UiRectTween : ValueTween<UiRect>
 {
     public enum UiRectTweenType
     {
@@ -15,52 +15,55 @@ public sealed class UiRectTween : BaseTween
     }
 
     public UiRectTweenType uiRectTweenType;
-    public UiRect? uiRect;
-    public Vector2 currentVector2 = Vector2.Zero;
-    public Vector2 targetVector2 = Vector2.Zero;
-    public Quaternion currentRot = Quaternion.Identity;
-    public Quaternion targetRot = Quaternion.Identity;
 
     public void PosTween(UiRect uiRect, Vector2 targetPos, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         uiRectTweenType = UiRectTweenType.Position;
-        this.uiRect = uiRect;
-        currentVector2 = uiRect.AnchoredPosition;
-        targetVector2 = targetPos;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(uiRect, uiRect.Scene, TweenMath.Of(targetPos), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
     public void RotTween(UiRect uiRect, Quaternion targetRot, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         uiRectTweenType = UiRectTweenType.Rotation;
-        this.uiRect = uiRect;
-        currentRot = uiRect.LocalRotation;
-        this.targetRot = targetRot;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(uiRect, uiRect.Scene, TweenMath.Of(targetRot), rotation: true, animTime, easeType, startDelay, OnComplete);
+    }
+
+    /// <summary>Scales the rectangle about its pivot; all three numbers of the scale are animated.</summary>
+    public void ScaleTween(UiRect uiRect, Vector3 targetScale, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
+    {
+        uiRectTweenType = UiRectTweenType.Scale;
+        Begin(uiRect, uiRect.Scene, TweenMath.Of(targetScale), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
     public void SizeTween(UiRect uiRect, Vector2 targetSize, float animTime, Silkoly.EaseType easeType, float startDelay, Action? OnComplete)
     {
         uiRectTweenType = UiRectTweenType.Size;
-        this.uiRect = uiRect;
-        currentVector2 = uiRect.SizeDelta;
-        targetVector2 = targetSize;
-        StartTween(animTime, easeType, startDelay, OnComplete);
+        Begin(uiRect, uiRect.Scene, TweenMath.Of(targetSize), rotation: false, animTime, easeType, startDelay, OnComplete);
     }
 
-    public override void UpdateTween(float t)
+    protected override Vector4 Read(UiRect uiRect) => uiRectTweenType switch
     {
-        if (uiRect is null) return;
+        UiRectTweenType.Position => TweenMath.Of(uiRect.AnchoredPosition),
+        UiRectTweenType.Rotation => TweenMath.Of(uiRect.LocalRotation),
+        UiRectTweenType.Scale => TweenMath.Of(uiRect.LocalScale),
+        _ => TweenMath.Of(uiRect.SizeDelta),
+    };
+
+    protected override void Write(UiRect uiRect, in Vector4 value)
+    {
         switch (uiRectTweenType)
         {
             case UiRectTweenType.Position:
-                uiRect.AnchoredPosition = TweenMath.Lerp(currentVector2, targetVector2, t);
+                uiRect.AnchoredPosition = TweenMath.ToVector2(value);
                 break;
             case UiRectTweenType.Rotation:
-                uiRect.LocalRotation = TweenMath.Lerp(currentRot, targetRot, t);
+                uiRect.LocalRotation = TweenMath.ToQuaternion(value);
+                break;
+            case UiRectTweenType.Scale:
+                uiRect.LocalScale = TweenMath.ToVector3(value);
                 break;
             case UiRectTweenType.Size:
-                uiRect.SizeDelta = TweenMath.Lerp(currentVector2, targetVector2, t);
+                uiRect.SizeDelta = TweenMath.ToVector2(value);
                 break;
         }
     }

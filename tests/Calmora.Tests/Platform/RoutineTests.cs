@@ -149,13 +149,8 @@ public sealed class RoutineTests
 /// Skipping a level relies on the frame order: a 0.3 s tween completes in the update pass before
 /// a 0.3 s wait started in the same frame resumes.
 /// </summary>
-[Collection("Serial")]
-public sealed class SkipOrderingTests : IDisposable
+public sealed class SkipOrderingTests
 {
-    public SkipOrderingTests() => Silkoly.ResetForTests();
-
-    public void Dispose() => Silkoly.ResetForTests();
-
     [Fact]
     public void TweenOfSameLengthCompletesBeforeTheWaitResumes()
     {

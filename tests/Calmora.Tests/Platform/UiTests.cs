@@ -1,5 +1,6 @@
 using System.Numerics;
 using Calmora.Platform;
+using SilkolySmooth;
 
 namespace Calmora.Tests.Platform;
 
@@ -97,6 +98,58 @@ public sealed class UiTests
         host.Step();
         Assert.Equal(30f, slider.Value, 3);
         Assert.Equal(10f, seen[0], 3);
+    }
+
+    // A plane scale tween ends at (1, 1, 0): the rectangle it scaled, and the ones under it, must
+    // still be hit by taps and still move a slider.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AButtonAndASliderStillTakeTouchesAfterAPlaneScaleTween(bool tweenTheParent)
+    {
+        Silkoly.Init(host.Scene);
+        var (panel, _) = Rect("panel", canvasObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 600f));
+        var (buttonObject, _) = Rect("button", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(200f, 100f));
+        buttonObject.AddComponent<Image>();
+        var button = buttonObject.AddComponent<Button>();
+        var clicks = 0;
+        button.AddListener(() => clicks++);
+        var (sliderObject, _) = Rect("slider", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(400f, 40f));
+        sliderObject.AddComponent<Image>();
+        var slider = sliderObject.AddComponent(new Slider { MinValue = 0f, MaxValue = 40f });
+
+        var scaled = tweenTheParent ? panel : buttonObject;
+        scaled.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        scaled.SilkoScale(Vector3.One, 0.3f, Silkoly.EaseType.EaseInOut);
+        if (!tweenTheParent) sliderObject.SilkoScale(Vector3.One, 0.3f, Silkoly.EaseType.EaseInOut);
+        host.RunFor(0.5f);
+        Assert.Equal(new Vector3(1f, 1f, 0f), scaled.LocalScale);
+
+        var canvas = host.Scene.Canvas!;
+        var centre = canvas.CanvasToScreen(new Vector2(480f, 1060f));
+        Tap(centre, centre);
+        Assert.Equal(1, clicks);
+        Tap(canvas.CanvasToScreen(new Vector2(480f, 860f)), canvas.CanvasToScreen(new Vector2(580f, 860f)));
+        Assert.Equal(30f, slider.Value, 3);
+    }
+
+    [Fact]
+    public void ScalingAUiRectangleScalesItAboutItsPivot()
+    {
+        Silkoly.Init(host.Scene);
+        var (_, rect) = Rect("badge", canvasObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        rect.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        var done = false;
+        var tween = rect.SilkoScale(new Vector3(2f, 2f, 1f), 1f, Silkoly.EaseType.Linear, 0f, () => done = true);
+        Assert.IsType<UiRectTween>(tween);
+        host.RunFor(0.5f);
+        Assert.Equal(1.25f, rect.LocalScale.X, 2);
+        host.RunFor(0.6f);
+        Assert.True(done);
+        Assert.Equal(new Vector3(2f, 2f, 1f), rect.LocalScale);
+        // About the pivot at the canvas centre: 100 units across become 200.
+        Assert.Equal(new Vector2(380f, 860f), rect.CanvasCorners()[0]);
+        Assert.True(rect.ContainsCanvasPoint(new Vector2(390f, 870f)));
     }
 
     private void Tap(Vector2 from, Vector2 to)

@@ -4,21 +4,18 @@ using SilkolySmooth;
 
 namespace Calmora.Tests.Tween;
 
-[Collection("Serial")]
-public sealed class TweenTests : IDisposable
+public sealed class TweenTests
 {
     private const Silkoly.EaseType InOut = Silkoly.EaseType.EaseInOut;
     private readonly HeadlessHost host = new();
+    private readonly Silkoly runner;
     private readonly SceneObject target;
 
     public TweenTests()
     {
-        Silkoly.ResetForTests();
-        Silkoly.Init(host.Scene);
+        runner = Silkoly.Init(host.Scene);
         target = new SceneObject(host.Scene, "target");
     }
-
-    public void Dispose() => Silkoly.ResetForTests();
 
     [Theory]
     [InlineData(Silkoly.EaseType.EaseInOut, 0.25f, 0.125f)]
@@ -62,7 +59,7 @@ public sealed class TweenTests : IDisposable
         host.Steps(20);
         Assert.Equal([new Color(1f, 0f, 0f, 0f)], seen);
         Assert.True(tween.IsTweenComplete);
-        Assert.Empty(Silkoly.BaseTweens);
+        Assert.Empty(runner.Tweens);
     }
 
     [Fact]
@@ -210,6 +207,55 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector2(100f, 50f), rect.SizeDelta);
         Assert.Equal(1f, image.Color.a);
         Assert.Equal(0f, source.Volume);
+    }
+
+    [Fact]
+    public void TwoScenesRunIndependentRunnersOnTheirOwnClocks()
+    {
+        var other = new HeadlessHost(frameRate: 30);
+        var otherRunner = Silkoly.Init(other.Scene);
+        Assert.NotSame(runner, otherRunner);
+        var mover = new SceneObject(other.Scene, "mover");
+        host.Steps(60);
+        // Made while this scene's clock reads 1 s and the other's 0: the other's clock times it.
+        var done = false;
+        mover.SilkoMove(new Vector3(4f, 0f, 0f), 0.4f, Silkoly.EaseType.Linear, 0f, () => done = true);
+        target.SilkoMove(new Vector3(4f, 0f, 0f), 1f, Silkoly.EaseType.Linear);
+        Assert.Single(otherRunner.Tweens);
+        Assert.Single(runner.Tweens);
+        Assert.Same(otherRunner, Silkoly.Of(mover.Scene));
+
+        host.Steps(30);
+        Assert.Equal(2f, target.LocalPosition.X, 3);
+        Assert.Equal(0f, mover.LocalPosition.X);
+        other.Steps(6);
+        Assert.Equal(2f, mover.LocalPosition.X, 3);
+        Assert.Equal(2f, target.LocalPosition.X, 3);
+        other.Steps(7);
+        Assert.True(done);
+        Assert.Equal(4f, mover.LocalPosition.X);
+        Assert.Empty(otherRunner.Tweens);
+        Assert.Single(runner.Tweens);
+    }
+
+    [Fact]
+    public void StartingTheRunnerTwiceKeepsOneRunnerAdvancingOncePerFrame()
+    {
+        Assert.Same(runner, Silkoly.Init(host.Scene));
+        Assert.Single(host.Scene.Objects, o => o.Name == "Silkoly");
+        target.SilkoMove(new Vector3(1f, 0f, 0f), 1f, Silkoly.EaseType.Linear);
+        host.Steps(30);
+        Assert.Equal(0.5f, target.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void ATweenInASceneWithoutARunnerFailsBeforeItStarts()
+    {
+        var bare = new HeadlessHost();
+        var obj = new SceneObject(bare.Scene, "obj");
+        Assert.Throws<InvalidOperationException>(() => obj.SilkoMove(Vector3.One, 1f, InOut));
+        Assert.Null(Silkoly.Find(bare.Scene));
+        Assert.Empty(runner.Tweens);
     }
 
     [Fact]
