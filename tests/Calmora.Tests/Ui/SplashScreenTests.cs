@@ -133,7 +133,7 @@ public class SplashScreenTests : IDisposable
             {
                 // A square's previous tween has always completed when its next one starts.
                 if (last is not null) Assert.True(last.IsTweenComplete);
-                starts.Add((tween.startTime, tween.targetVector3.X));
+                starts.Add((tween.startTime, tween.GoalValue.X));
                 last = tween;
             }
             host.Step();
@@ -156,7 +156,7 @@ public class SplashScreenTests : IDisposable
         // Square 0 heads back toward 0.2 from 0.45 s to 0.75 s: half-way at 0.6 s.
         host.RunFor(0.6f);
         var rising = splash.loadingSquareTweens[0]!;
-        Assert.Equal(0.2f, rising.targetVector3.X);
+        Assert.Equal(0.2f, rising.GoalValue.X);
         var current = splash.loadingSquares[0].LocalScale.X;
         Assert.InRange(current, 0.13f, 0.19f);
 
@@ -164,8 +164,8 @@ public class SplashScreenTests : IDisposable
         Assert.DoesNotContain(rising, Silkoly.BaseTweens);
         Assert.False(rising.IsTweenComplete);
         var shrink = splash.loadingSquareTweens[0]!;
-        Assert.Equal(new Vector2(current, current), shrink.currentVector3);
-        Assert.Equal(Vector2.Zero, shrink.targetVector3);
+        Assert.Equal(new Vector2(current, current), new Vector2(shrink.StartValue.X, shrink.StartValue.Y));
+        Assert.Equal(Vector2.Zero, new Vector2(shrink.GoalValue.X, shrink.GoalValue.Y));
         var previous = current;
         for (var i = 0; i < 30; i++)
         {
