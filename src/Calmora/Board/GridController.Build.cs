@@ -93,6 +93,9 @@ public sealed partial class GridController
 
         isHiddenLevelInComplete = false;
         gridSize = levelData.gridSize;
+        // The window may have changed shape since the last level: lay this one out for the
+        // view as it is now. A level already on the board keeps the layout it was built with.
+        if (Scene.MainCamera is { } camera) RunTimeData.MeasureView(camera);
         blockSize = GridUtils.GetBlockSize(gridSize, margin, RunTimeData.WorldDimensions);
         gridPositions.Clear();
         gridPositions.AddRange(GridUtils.GetGridPositions(gridSize, blockSize, margin));
