@@ -65,7 +65,7 @@ public sealed partial class GridController
         }
     }
 
-    /// <summary>Builds a level on the empty board; it appears over 1.5 s and takes input after 0.6 s.</summary>
+    /// <summary>Builds a level on the empty board; it appears over 1.5 s and takes input after 0.6 s (or, if paused then, once it is back).</summary>
     /// <exception cref="ArgumentException">The level has no cells, fewer blocks than cells, or an endpoint off the board; the board is left as it was.</exception>
     public void MakeLevel(LevelData levelData)
     {
@@ -77,6 +77,13 @@ public sealed partial class GridController
             ClearBoardNow();
         }
         StopRoutine(nameof(GridDelay));
+        // A new level starts at rest: whatever pause or exit the board was in belonged to the
+        // level before.
+        ResetBoardPlacement();
+        isPaused = false;
+        isLeaving = false;
+        isAppearing = true;
+        isFirstEvaluationDue = false;
         activeBlock = null;
         movingRow = -1;
         movingColumn = -1;
@@ -86,6 +93,9 @@ public sealed partial class GridController
 
         isHiddenLevelInComplete = false;
         gridSize = levelData.gridSize;
+        // The window may have changed shape since the last level: lay this one out for the
+        // view as it is now. A level already on the board keeps the layout it was built with.
+        if (Scene.MainCamera is { } camera) RunTimeData.MeasureView(camera);
         blockSize = GridUtils.GetBlockSize(gridSize, margin, RunTimeData.WorldDimensions);
         gridPositions.Clear();
         gridPositions.AddRange(GridUtils.GetGridPositions(gridSize, blockSize, margin));
@@ -154,8 +164,11 @@ public sealed partial class GridController
         if (tutorialIndex == -1)
         {
             tutorial?.SetActive(false);
-            isInteractable = true;
-            GridCheckResult(CheckGrid(allBlocks));
+            isAppearing = false;
+            isFirstEvaluationDue = true;
+            // Opened during the entrance, the options keep the board closed; it opens when
+            // they close (UnpauseComplete).
+            if (!isPaused) OpenInput();
             yield break;
         }
 
@@ -171,6 +184,19 @@ public sealed partial class GridController
         }
         yield return new WaitSeconds(BoardTimeline.TUTORIAL_INPUT_WAIT);
         SetCurrentActiveTutorialBlock();
+        isAppearing = false;
+        if (!isPaused) OpenInput();
+    }
+
+    /// <summary>
+    /// The board takes input, and a level without tutorial gets its first evaluation if it is
+    /// still due, so that a level shown solved completes only once the board is back in view.
+    /// </summary>
+    private void OpenInput()
+    {
         isInteractable = true;
+        if (!isFirstEvaluationDue) return;
+        isFirstEvaluationDue = false;
+        GridCheckResult(CheckGrid(allBlocks));
     }
 }

@@ -20,6 +20,19 @@ public sealed partial class GridController
 
     private bool isHiddenLevelInComplete;
 
+    // From HideLevel or HideLevelGameplay until the board is empty: the exit owns the board's
+    // placement, and a pause neither moves it nor stops the exit.
+    private bool isLeaving;
+
+    // From a pause until the board is back at rest after the unpause: the board takes no input.
+    private bool isPaused;
+
+    // From MakeLevel until the entrance lets input in: an unpause must not open the board early.
+    private bool isAppearing;
+
+    // The first evaluation of a level without tutorial, waiting for the board to open.
+    private bool isFirstEvaluationDue;
+
     // The board's own placement tweens (pause, unpause, slide away), aborted before the next.
     private BaseTween? boardMoveTween;
     private BaseTween? boardScaleTween;
@@ -30,6 +43,7 @@ public sealed partial class GridController
     public void HideLevel()
     {
         isInteractable = false;
+        isLeaving = true;
         for (var i = 0; i < endpoints.Count; i++) endpoints[i].HideEndpoint();
         for (var i = 0; i < allBlocks.Count; i++) allBlocks[i].HideBlocks();
     }
@@ -42,6 +56,7 @@ public sealed partial class GridController
         StopRoutine(nameof(GridDelay));
         if (tutorial is not null) StopTutorial();
         isHiddenLevelInComplete = true;
+        isLeaving = true;
         AbortBoardTweens();
         var h = RunTimeData.WorldDimensions.Y;
         boardMoveTween = SceneObject.SilkoMove(new Vector3(0f, h, 0f), BoardTimeline.SLIDE_AWAY_TIME, Silkoly.EaseType.EaseInOut, 0f, hideLevelIncomplete);
@@ -54,7 +69,9 @@ public sealed partial class GridController
         for (var i = endpoints.Count - 1; i >= 0; i--) endpoints[i].HideEndpointGameplay();
         for (var i = allBlocks.Count - 1; i >= 0; i--) allBlocks[i].HideBlocksGameplay();
         tutorial?.SetActive(false);
-        if (allBlocks.Count == 0) ResetBoardPlacement();
+        if (allBlocks.Count > 0) return;
+        isLeaving = false;
+        ResetBoardPlacement();
     }
 
     /// <summary>A block hands itself back; when the last one is in, the board is empty.</summary>
@@ -73,6 +90,7 @@ public sealed partial class GridController
         allColliders.Remove(block.GetBlockCollider);
         if (allBlocks.Count > 0) return;
         blocksByStartCell.Clear();
+        isLeaving = false;
         if (isHiddenLevelInComplete)
         {
             ResetBoardPlacement();
@@ -90,13 +108,19 @@ public sealed partial class GridController
         endpoints.Remove(endpoint);
     }
 
-    /// <summary>Moves the board up and shrinks it to fit while the in-level options are open, and back.</summary>
+    /// <summary>
+    /// Moves the board up and shrinks it to fit while the in-level options are open, and back;
+    /// input returns once the board is back at rest, and not before the level's entrance has
+    /// let it in. Ignored while the board is leaving: the exit runs to its end.
+    /// </summary>
     public void PauseLevel(bool isPause)
     {
+        if (isLeaving) return;
         var h = RunTimeData.WorldDimensions.Y;
         AbortBoardTweens();
         if (isPause)
         {
+            isPaused = true;
             isInteractable = false;
             var available = PAUSED_HEIGHT_SHARE * h;
             var s = gridDimension.Y > available ? available / gridDimension.Y : 1f;
@@ -110,12 +134,13 @@ public sealed partial class GridController
         }
     }
 
-    /// <summary>End of an unpause: the board takes input again (unless it was left or solved meanwhile).</summary>
+    /// <summary>End of an unpause: the board takes input again (unless it is still appearing, or was left or solved meanwhile).</summary>
     public void UnpauseComplete()
     {
         boardScaleTween = null;
-        if (isHiddenLevelInComplete || lastEvaluationComplete || allBlocks.Count == 0) return;
-        isInteractable = true;
+        isPaused = false;
+        if (isAppearing || isLeaving || isHiddenLevelInComplete || lastEvaluationComplete || allBlocks.Count == 0) return;
+        OpenInput();
     }
 
     private void AbortBoardTweens()

@@ -10,8 +10,9 @@ namespace Calmora.Game;
 /// process): the level to play, the lifetime statistics, the palette table with the palette of
 /// the current level, the language table with the chosen language, and the size of the visible
 /// world and of the UI canvas. Constructing an instance fills that state; afterwards only
-/// <see cref="AddDistance"/>, <see cref="AddEndpoints"/> and <see cref="LevelUp"/> change it, and
-/// each writes the changed value to the preference store at once.
+/// <see cref="AddDistance"/>, <see cref="AddEndpoints"/> and <see cref="LevelUp"/> change the
+/// progress, and each writes the changed value to the preference store at once. The world and
+/// canvas sizes follow the camera through <see cref="MeasureView"/>.
 /// </summary>
 public sealed class RunTimeData
 {
@@ -64,10 +65,7 @@ public sealed class RunTimeData
         preferences = preferenceStore;
         if (mainCamera is not null)
         {
-            var aspect = mainCamera.Aspect;
-            var halfHeight = mainCamera.OrthographicSize;
-            worldDimensions = new Vector2(2f * aspect * halfHeight, 2f * halfHeight);
-            screenDimensions = new Vector2(aspect * CANVAS_HEIGHT, CANVAS_HEIGHT);
+            MeasureView(mainCamera);
         }
         else
         {
@@ -104,6 +102,21 @@ public sealed class RunTimeData
 
     /// <summary>The palette of the current level, or none before construction.</summary>
     public static Palette? CurrentPalette => colorData is { } table ? table.palettes[currentPaletteId] : null;
+
+    /// <summary>
+    /// Measures the visible world and the UI canvas from a camera's view: the world is
+    /// 2 × aspect × half-height wide and 2 × half-height high, the canvas 1920 high and as wide
+    /// as the aspect requires. The window can change shape at any time, so whoever lays
+    /// something out for the view measures it again first (the board does at every level build).
+    /// </summary>
+    public static void MeasureView(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var aspect = camera.Aspect;
+        var halfHeight = camera.OrthographicSize;
+        worldDimensions = new Vector2(2f * aspect * halfHeight, 2f * halfHeight);
+        screenDimensions = new Vector2(aspect * CANVAS_HEIGHT, CANVAS_HEIGHT);
+    }
 
     /// <summary>Adds a dragged distance in metres and stores the lifetime total, which stops at the largest float rather than becoming infinite.</summary>
     public static void AddDistance(float distance)

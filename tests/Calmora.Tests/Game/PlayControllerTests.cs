@@ -249,6 +249,42 @@ public class PlayControllerTests : IDisposable
         Assert.Empty(nextLevel);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void SolvingTheLastLevelOfAShortListEndsTheLevelsWithoutBuildingPastTheList(int length)
+    {
+        var list = new LevelManagerData();
+        for (var i = 0; i < length; i++) list.levelData.Add(OneMoveLevel());
+        using var f = new HarnessFixture(list);
+        var before = OnDisk(f);
+        before.SetInt(GlobalData.LEVEL, length - 1);
+        before.Save();
+        var host = new HeadlessHost();
+        var play = Start(f, host);
+        var (x, y) = TopMiddleOfLevelZero;
+        Play(host, Drag(2f, x, y, 0f, Pitch * PixelsPerUnit).Concat(Tap(4f)));
+
+        host.RunFor(6f);
+
+        // The board cleared once; the level after the last is not in the list, so none is built.
+        Assert.Single(nextLevel);
+        Assert.Equal(PlayController.PlayState.LevelsFinished, play.State);
+        Assert.Equal(1, play.LevelsBuilt);
+        Assert.Equal(1, play.LevelsCompleted);
+        Assert.Null(play.CurrentLevelData);
+        Assert.Empty(play.gridController.AllBlocks);
+        Assert.Equal(GridController.INITIAL_BLOCKS, play.gridController.IdleBlocks);
+        Assert.Equal(GridController.INITIAL_ENDPOINTS, play.gridController.IdleEndpoints);
+        Assert.Equal(length, RunTimeData.CurrentLevel);
+        Assert.Equal(length, OnDisk(f).GetInt(GlobalData.LEVEL));
+        // Later taps find nothing to continue.
+        Play(host, Tap(6.5f));
+        host.RunFor(2f);
+        Assert.Equal(PlayController.PlayState.LevelsFinished, play.State);
+        Assert.Single(nextLevel);
+    }
+
     [Fact]
     public void ANegativeStoredLevelPlaysLevelZeroWithoutTouchingTheStoredValue()
     {
