@@ -104,7 +104,6 @@ internal static class BoardBench
         Console.WriteLine($"one row shift: {(double)shiftBytes / shifts:0} bytes (the wrap's fade tween)");
         host.Up(press.X, press.Y);
         host.Step();
-        Silkoly.ResetForTests();
 
         Evaluation();
         Model();
@@ -166,12 +165,10 @@ internal static class BoardBench
         for (var i = 0; i < runs; i++) board.CheckGrid(board.AllBlocks);
         watch.Stop();
         Console.WriteLine($"evaluation of a 16 x 16 board of one colour, {board.TotalEndpoints} endpoints: {watch.Elapsed.TotalMilliseconds * 1000 / runs:0.0} us (target under 1000), complete {board.LastEvaluationComplete}");
-        Silkoly.ResetForTests();
     }
 
     private static (HeadlessHost host, GridController board, CamController cam) Build()
     {
-        Silkoly.ResetForTests();
         RunTimeData.ResetForTests();
         GridController.ResetForTests();
         AchievementsController.ResetForTests();

@@ -20,8 +20,8 @@ internal sealed class InputRecorder : Component
     protected internal override void Update()
     {
         var input = Scene.Input;
-        if (input.TouchCount == 0) return;
-        var touch = input.GetTouch(0);
+        if (input.DeviceTouchCount == 0) return;
+        var touch = input.GetDeviceTouch(0);
         var action = touch.phase switch
         {
             TouchPhase.Began => PointerAction.Down,

@@ -22,18 +22,8 @@ public sealed class Silkoly : Component
     // The tweens present when a pass begins, reused from pass to pass so that passes allocate nothing.
     private BaseTween[] passBuffer = new BaseTween[64];
 
-    // The runner started last, read only by BaseTweens below.
-    private static Silkoly? lastStarted;
-
     /// <summary>The running tweens, oldest first.</summary>
     public IReadOnlyList<BaseTween> Tweens => baseTweens;
-
-    /// <summary>
-    /// The running tweens of the runner started last. Only for tests that run one scene at a
-    /// time and were written when the list was class-wide; a scene's own list is
-    /// <c>Silkoly.Of(scene).Tweens</c>.
-    /// </summary>
-    public static IReadOnlyList<BaseTween> BaseTweens => lastStarted?.baseTweens ?? [];
 
     /// <summary>
     /// Starts the scene's runner on a new object named "Silkoly", once: called again for the
@@ -48,7 +38,6 @@ public sealed class Silkoly : Component
             runner = holder.AddComponent<Silkoly>();
             scene.State.Set(runner);
         }
-        lastStarted = runner;
         return runner;
     }
 
@@ -58,9 +47,6 @@ public sealed class Silkoly : Component
 
     /// <summary>The scene's runner, or null when it has none.</summary>
     public static Silkoly? Find(Scene scene) => scene.State.Find<Silkoly>() is { Destroyed: false } runner ? runner : null;
-
-    /// <summary>Nothing of the runner is class-wide any more: a fresh scene has a fresh runner. Forgets the runner started last.</summary>
-    public static void ResetForTests() => lastStarted = null;
 
     public void Add(BaseTween baseTween)
     {
@@ -87,7 +73,6 @@ public sealed class Silkoly : Component
     protected override void OnDestroy()
     {
         if (Scene.State.Find<Silkoly>() == this) Scene.State.Remove<Silkoly>();
-        if (lastStarted == this) lastStarted = null;
     }
 
     /// <summary>

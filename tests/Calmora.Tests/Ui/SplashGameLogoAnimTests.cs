@@ -77,7 +77,7 @@ public class SplashGameLogoAnimTests : IDisposable
         anim.AnimateLogo();
         host.Steps(20);
         Assert.All(anim.logoSquares, s => Assert.Equal(new Vector3(1f, 1f, 0f), s.LocalScale));
-        Assert.Empty(Silkoly.BaseTweens);
+        Assert.Empty(Silkoly.Of(host.Scene).Tweens);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class SplashGameLogoAnimTests : IDisposable
         anim.logoMask.RemoveAt(3);
         var error = Assert.Throws<InvalidOperationException>(anim.AnimateLogo);
         Assert.Contains("4 squares but 3 masks", error.Message);
-        Assert.Empty(Silkoly.BaseTweens);
+        Assert.Empty(Silkoly.Of(host.Scene).Tweens);
         Assert.Equal(0, host.Scene.Routines.Count);
     }
 }

@@ -161,7 +161,7 @@ public class SplashScreenTests : IDisposable
         Assert.InRange(current, 0.13f, 0.19f);
 
         splash.HideLogo();
-        Assert.DoesNotContain(rising, Silkoly.BaseTweens);
+        Assert.DoesNotContain(rising, Silkoly.Of(host.Scene).Tweens);
         Assert.False(rising.IsTweenComplete);
         var shrink = splash.loadingSquareTweens[0]!;
         Assert.Equal(new Vector2(current, current), new Vector2(shrink.StartValue.X, shrink.StartValue.Y));
@@ -207,7 +207,7 @@ public class SplashScreenTests : IDisposable
         var error = Assert.Throws<InvalidOperationException>(splash.ShowLogo);
         Assert.Contains("3 loading squares", error.Message);
         Assert.Equal(0, host.Scene.Routines.Count);
-        Assert.Empty(Silkoly.BaseTweens);
+        Assert.Empty(Silkoly.Of(host.Scene).Tweens);
     }
 
     [Fact]

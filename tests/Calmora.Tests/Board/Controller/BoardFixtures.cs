@@ -82,7 +82,6 @@ internal static class BoardFixtures
 
     public static void ResetClassWideState()
     {
-        Silkoly.ResetForTests();
         RunTimeData.ResetForTests();
         GridController.ResetForTests();
         TestingController.ResetForTests();

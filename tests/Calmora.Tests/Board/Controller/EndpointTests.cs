@@ -46,9 +46,9 @@ public class EndpointTests
         Assert.InRange(endpoint.OutlineAlpha, reached, 1f);
         s.Host.RunFor(0.3f);
         Assert.Equal(1f, endpoint.OutlineAlpha);
-        var tweens = SilkolySmooth.Silkoly.BaseTweens.Count;
+        var tweens = SilkolySmooth.Silkoly.Of(s.Host.Scene).Tweens.Count;
         endpoint.ShowActiveEndpoint(true);
-        Assert.Equal(tweens, SilkolySmooth.Silkoly.BaseTweens.Count);
+        Assert.Equal(tweens, SilkolySmooth.Silkoly.Of(s.Host.Scene).Tweens.Count);
     }
 
     [Fact]
@@ -57,9 +57,9 @@ public class EndpointTests
         using var s = new BoardScene();
         s.Build(Striped(3, 3));
         var endpoint = BuildOne(s);
-        var tweens = SilkolySmooth.Silkoly.BaseTweens.Count;
+        var tweens = SilkolySmooth.Silkoly.Of(s.Host.Scene).Tweens.Count;
         endpoint.ShowActiveEndpoint(false);
-        Assert.Equal(tweens, SilkolySmooth.Silkoly.BaseTweens.Count);
+        Assert.Equal(tweens, SilkolySmooth.Silkoly.Of(s.Host.Scene).Tweens.Count);
         Assert.Equal(0f, endpoint.OutlineAlpha);
     }
 
