@@ -4,6 +4,7 @@ using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Services;
+using Calmora.Shared;
 using Calmora.Theme;
 using SilkolySmooth;
 
@@ -30,7 +31,7 @@ internal static class BoardBench
         var press = Pixel(centre);
         host.Down(press.X, press.Y);
         host.Step();
-        var reach = GridController.Pitch * 0.4f;
+        var reach = board.Pitch * 0.4f;
         void DragFrames(int frames)
         {
             for (var i = 0; i < frames; i++)
@@ -93,7 +94,7 @@ internal static class BoardBench
         for (var i = 0; i < 40; i++)
         {
             var sign = i % 2 == 0 ? 1f : -1f;
-            var p = Pixel(centre + new Vector2(sign * GridController.Pitch * 0.6f, 0f));
+            var p = Pixel(centre + new Vector2(sign * board.Pitch * 0.6f, 0f));
             host.Move(p.X, p.Y);
             before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
@@ -169,16 +170,13 @@ internal static class BoardBench
 
     private static (HeadlessHost host, GridController board, CamController cam) Build()
     {
-        RunTimeData.ResetForTests();
-        GridController.ResetForTests();
-        AchievementsController.ResetForTests();
         var host = new HeadlessHost();
         var cam = CamController.Create(host.Scene, Color.Black);
         var colors = new ColorData();
         var palette = new Palette { gradient = new Gradient(Color.Black, Color.White) };
         for (var c = 0; c < 5; c++) palette.blockColors.Add(new Color(c / 5f, 0.5f, 0.5f));
         colors.palettes.Add(palette);
-        _ = new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam);
+        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam));
         Silkoly.Init(host.Scene);
         var board = BoardTemplates.CreateBoard(host.Scene, new AudioClip("click", new short[3300], 1, 44100));
         board.Init();

@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Calmora.Platform;
 using Calmora.Platform.Typesetting;
+using Calmora.Shared;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Calmora.Desktop;
@@ -418,7 +419,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         // Closing is the last chance to save: the app goes to the background for good.
         if (scene is not null && !scene.IsPaused) SetPaused(true);
-        Calmora.Game.RunTimeData.Preferences?.Flush();
+        if (scene is not null) Calmora.Shared.RunTimeData.Of(scene).Preferences?.Flush();
         pausedByFocus = false;
     }
 

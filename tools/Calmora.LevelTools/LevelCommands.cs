@@ -2,6 +2,7 @@ using System.Globalization;
 using Calmora.Board;
 using Calmora.Board.Design;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 using Calmora.Tutorial;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 
 namespace Calmora.Desktop.Session;
@@ -91,9 +92,9 @@ internal sealed class HarnessScene : SessionScene
     /// </summary>
     public override void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteNumber("level", RunTimeData.CurrentLevel);
-        json.WriteNumber("paletteId", RunTimeData.CurrentPaletteId);
+        json.WriteNumber("level", RunTimeData.Of(Harness.Scene).CurrentLevel);
+        json.WriteNumber("paletteId", RunTimeData.Of(Harness.Scene).CurrentPaletteId);
         StateDump.WriteBoard(json, Harness.gridController);
-        json.WriteBoolean("puzzleComplete", TestingController.IsPuzzleComplete);
+        json.WriteBoolean("puzzleComplete", Harness.IsPuzzleComplete);
     }
 }

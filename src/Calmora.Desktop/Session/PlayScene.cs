@@ -3,6 +3,7 @@ using System.Text.Json;
 using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 
 namespace Calmora.Desktop.Session;
@@ -82,9 +83,9 @@ internal sealed class PlayScene : SessionScene
     /// </summary>
     public override void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteNumber("level", RunTimeData.CurrentLevel);
+        json.WriteNumber("level", RunTimeData.Of(Play.Scene).CurrentLevel);
         json.WriteNumber("storedLevel", Play.preferences.GetInt(GlobalData.LEVEL));
-        json.WriteNumber("paletteId", RunTimeData.CurrentPaletteId);
+        json.WriteNumber("paletteId", RunTimeData.Of(Play.Scene).CurrentPaletteId);
         json.WriteString("state", Play.State.ToString());
         json.WriteNumber("levelsBuilt", Play.LevelsBuilt);
         json.WriteNumber("levelsCompleted", Play.LevelsCompleted);

@@ -1,5 +1,6 @@
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 
 namespace Calmora.Desktop.Session;

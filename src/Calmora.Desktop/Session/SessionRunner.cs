@@ -1,6 +1,7 @@
 using Calmora.Board;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 
 namespace Calmora.Desktop.Session;
@@ -138,7 +139,7 @@ internal sealed class SessionRunner
         Build(host.Scene);
         host.RunFor(HeadlessSeconds);
         host.Scene.SetPaused(true);
-        Calmora.Game.RunTimeData.Preferences?.Flush();
+        RunTimeData.Of(host.Scene).Preferences?.Flush();
         Finish(stdout);
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Calmora.Board;
 using Calmora.Game;
+using Calmora.Shared;
 
 namespace Calmora.Desktop.Session;
 
@@ -40,7 +41,7 @@ internal static class StateDump
         json.WriteEndArray();
         json.WriteBoolean("complete", board.LastEvaluationComplete);
         json.WriteBoolean("interactable", board.IsInteractable);
-        json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.CurrentDistanceSwiped, 6));
-        json.WriteNumber("endsConnected", RunTimeData.CurrentEndsConnected);
+        json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.Of(board.Scene).CurrentDistanceSwiped, 6));
+        json.WriteNumber("endsConnected", RunTimeData.Of(board.Scene).CurrentEndsConnected);
     }
 }

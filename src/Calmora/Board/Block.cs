@@ -1,6 +1,7 @@
 using System.Numerics;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Board;
@@ -19,7 +20,6 @@ public partial class Block : Component
     /// <summary>How far a wrapping block travels out of its line and into it again, in world units.</summary>
     public const float WRAP_DISTANCE = 3f;
 
-    private static Vector2 displacement;
 
     // Parts of the template, set by the factory that builds the block.
     public SpriteRenderer blockSprite = null!;
@@ -55,11 +55,7 @@ public partial class Block : Component
     private Action? addToPool;
 
     /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
-    public static Vector2 Displacement
-    {
-        get => displacement;
-        internal set => displacement = value;
-    }
+    public Vector2 Displacement => gridController?.Displacement ?? Vector2.Zero;
 
     public PickArea GetBlockCollider => blockCollider;
 
@@ -84,8 +80,6 @@ public partial class Block : Component
     /// <summary>Whether a fade of a wrap is running (out or in).</summary>
     public bool IsWrapping => blockFadeOut is not null || blockFadeIn is not null;
 
-    /// <summary>Puts the shared displacement back to zero; for tests.</summary>
-    public static void ResetForTests() => displacement = Vector2.Zero;
 
     protected override void Awake()
     {
@@ -104,7 +98,7 @@ public partial class Block : Component
         SceneObject.LocalPosition = new Vector3(startPos, 0f);
         targetGridPos = startPos;
 
-        var blockSize = GridController.BlockSize;
+        var blockSize = gridController.BlockSize;
         blockSprite.Sprite = BoardArt.Shared.BlockSprite(blockSize);
         blockSprite.Size = new Vector2(blockSize, blockSize);
         blockCollider.Size = blockSprite.Size + new Vector2(GridController.margin, GridController.margin);
@@ -114,7 +108,7 @@ public partial class Block : Component
         AbortOwnTweens();
 
         this.colorId = colorId;
-        blockSprite.Color = RunTimeData.CurrentPalette!.blockColors[colorId];
+        blockSprite.Color = RunTimeData.Of(Scene).CurrentPalette!.blockColors[colorId];
         blockSprite.SortingOrder = BoardLayers.BLOCK;
 
         this.blockType = blockType;
@@ -140,8 +134,8 @@ public partial class Block : Component
     protected internal override void Update()
     {
         var target = targetGridPos;
-        if (isMovingBlock) target += displacement + activeBlockDisplacement;
-        var factor = Math.Clamp(GlobalData.BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
+        if (isMovingBlock) target += Displacement + activeBlockDisplacement;
+        var factor = Math.Clamp(GlobalData.Tuning(Scene).BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
         var p = SceneObject.LocalPosition;
         var current = new Vector2(p.X, p.Y);
         SceneObject.LocalPosition = new Vector3(current + (target - current) * factor, 0f);
@@ -181,14 +175,14 @@ public partial class Block : Component
         var rows = board.GridSize.y;
         var row = id / columns;
         var column = id % columns;
-        var pitch = GridController.Pitch;
+        var pitch = board.Pitch;
         if ((row == rows - 1 && d.Y > pitch) || (row == 0 && d.Y < -pitch))
         {
-            activeBlockDisplacement = new Vector2(0f, d.Y - displacement.Y);
+            activeBlockDisplacement = new Vector2(0f, d.Y - Displacement.Y);
         }
         else if ((column == columns - 1 && d.X > pitch) || (column == 0 && d.X < -pitch))
         {
-            activeBlockDisplacement = new Vector2(d.X - displacement.X, 0f);
+            activeBlockDisplacement = new Vector2(d.X - Displacement.X, 0f);
         }
         lastPos = pos;
     }
@@ -210,7 +204,7 @@ public partial class Block : Component
     public void ResetActiveBlock()
     {
         isMovingBlock = false;
-        displacement = Vector2.Zero;
+        if (gridController is not null) gridController.Displacement = Vector2.Zero;
         activeBlockDisplacement = Vector2.Zero;
         dragSpeed = Vector2.Zero;
         blockCollider.Enabled = true;
@@ -316,7 +310,7 @@ public partial class Block : Component
     /// <summary>Bottom of the completion pulse: the connection shape shows and the block grows back.</summary>
     public void BlockScaledDown()
     {
-        SetMaskScale(GridController.BlockSize);
+        SetMaskScale(gridController!.BlockSize);
         blockMask.SceneObject.SetActive(true);
         scaleTween = SceneObject.SilkoScale(Vector3.One, BoardTimeline.PULSE_UP_TIME, Silkoly.EaseType.EaseInOut);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Board;
@@ -66,9 +67,9 @@ public sealed class Endpoint : Component
     }
 
     /// <summary>Resting offset from the cell centre: half a block plus 0.6 outwards on the side.</summary>
-    public static Vector2 GetEndpointOffset(GridUtils.Direction direction)
+    public static Vector2 GetEndpointOffset(GridUtils.Direction direction, float blockSize)
     {
-        var d = GridController.BlockSize / 2f + GridGeometry.ENDPOINT_GAP;
+        var d = blockSize / 2f + GridGeometry.ENDPOINT_GAP;
         return direction switch
         {
             GridUtils.Direction.Top => new Vector2(0f, d),
@@ -85,7 +86,7 @@ public sealed class Endpoint : Component
         this.gridController = gridController;
         AbortOwnTweens();
 
-        var c = RunTimeData.CurrentPalette!.blockColors[colorId];
+        var c = RunTimeData.Of(Scene).CurrentPalette!.blockColors[colorId];
         endpointSprite.Color = c;
         outline.Color = c.WithAlpha(0f);
 
@@ -99,8 +100,8 @@ public sealed class Endpoint : Component
 
         SceneObject.LocalAngle = 45f;
 
-        var t = gridController.GridPositions[id] + GetEndpointOffset(direction);
-        var h = RunTimeData.WorldDimensions.Y;
+        var t = gridController.GridPositions[id] + GetEndpointOffset(direction, gridController.BlockSize);
+        var h = RunTimeData.Of(Scene).WorldDimensions.Y;
         var outside = h / 2f + 1f;
         const float s = INNER_DEFAULT_SHIFT;
         (Vector2 start, Vector2 hole) = direction switch
@@ -166,7 +167,7 @@ public sealed class Endpoint : Component
         };
         var line = innerMaskLine.SceneObject;
         var ls = line.LocalScale;
-        line.LocalScale = new Vector3(defaultMaskLineXScale * GridController.BlockSize / GridController.maxBlockSize, ls.Y, ls.Z);
+        line.LocalScale = new Vector3(defaultMaskLineXScale * gridController!.BlockSize / GridController.maxBlockSize, ls.Y, ls.Z);
 
         outerMask.SceneObject.SetActive(false);
         innerDefaultMask.SceneObject.SetActive(false);

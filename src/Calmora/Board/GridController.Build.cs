@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Util;
 
 namespace Calmora.Board;
@@ -87,7 +88,7 @@ public sealed partial class GridController
         activeBlock = null;
         movingRow = -1;
         movingColumn = -1;
-        Block.Displacement = Vector2.Zero;
+        Displacement = Vector2.Zero;
         isInteractable = false;
         lastEvaluationComplete = false;
 
@@ -95,8 +96,8 @@ public sealed partial class GridController
         gridSize = levelData.gridSize;
         // The window may have changed shape since the last level: lay this one out for the
         // view as it is now. A level already on the board keeps the layout it was built with.
-        if (Scene.MainCamera is { } camera) RunTimeData.MeasureView(camera);
-        blockSize = GridUtils.GetBlockSize(gridSize, margin, RunTimeData.WorldDimensions);
+        if (Scene.MainCamera is { } camera) RunTimeData.Of(Scene).MeasureView(camera);
+        blockSize = GridUtils.GetBlockSize(gridSize, margin, RunTimeData.Of(Scene).WorldDimensions);
         gridPositions.Clear();
         gridPositions.AddRange(GridUtils.GetGridPositions(gridSize, blockSize, margin));
         var columns = gridSize.x;
@@ -152,7 +153,7 @@ public sealed partial class GridController
         // The tutorial teaches through its overlay; a board without one plays every level plainly.
         if (tutorialTemplate is not null)
         {
-            tutorialIndex = RunTimeData.CurrentLevel switch
+            tutorialIndex = RunTimeData.Of(Scene).CurrentLevel switch
             {
                 0 => 0,
                 1 => 1,

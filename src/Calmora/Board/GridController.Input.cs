@@ -2,6 +2,7 @@ using System.Numerics;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Services;
+using Calmora.Shared;
 
 namespace Calmora.Board;
 
@@ -110,7 +111,7 @@ public sealed partial class GridController
                 if (ax < AXIS_SWITCH_MINIMUM) return;
                 SetColumn(false);
             }
-            Block.Displacement = new Vector2(displacement.X, 0f);
+            Displacement = new Vector2(displacement.X, 0f);
             movingRow = block.Id / columns;
             var column = block.Id % columns;
             if (displacement.X > half && column != columns - 1)
@@ -124,11 +125,11 @@ public sealed partial class GridController
             column = block.Id % columns;
             if (displacement.X > pitch && column == columns - 1)
             {
-                Block.Displacement = new Vector2(pitch, 0f);
+                Displacement = new Vector2(pitch, 0f);
             }
             else if (displacement.X < -pitch && column == 0)
             {
-                Block.Displacement = new Vector2(-pitch, 0f);
+                Displacement = new Vector2(-pitch, 0f);
             }
             SetRow(true);
         }
@@ -139,7 +140,7 @@ public sealed partial class GridController
                 if (ay < AXIS_SWITCH_MINIMUM) return;
                 SetRow(false);
             }
-            Block.Displacement = new Vector2(0f, displacement.Y);
+            Displacement = new Vector2(0f, displacement.Y);
             movingColumn = block.Id % columns;
             var row = block.Id / columns;
             if (displacement.Y > half && row != rows - 1)
@@ -153,11 +154,11 @@ public sealed partial class GridController
             row = block.Id / columns;
             if (displacement.Y > pitch && row == rows - 1)
             {
-                Block.Displacement = new Vector2(0f, pitch);
+                Displacement = new Vector2(0f, pitch);
             }
             else if (displacement.Y < -pitch && row == 0)
             {
-                Block.Displacement = new Vector2(0f, -pitch);
+                Displacement = new Vector2(0f, -pitch);
             }
             SetColumn(true);
         }
@@ -176,7 +177,7 @@ public sealed partial class GridController
         var cell = gridPositions[block.Id];
         block.ScaleTo(1f, BoardTimeline.HOLD_SCALE_TIME);
         activeBlock = null;
-        var threshold = GlobalData.THRESHOLD_DRAG_SPEED;
+        var threshold = GlobalData.Tuning(Scene).THRESHOLD_DRAG_SPEED;
 
         if (movingRow != -1)
         {
@@ -194,8 +195,8 @@ public sealed partial class GridController
         }
 
         var metres = distanceSwipedInPixels / Scene.Screen.Dpi * METRES_PER_INCH;
-        RunTimeData.AddDistance(metres);
-        AchievementsController.CheckDistanceSwipedAchievement(RunTimeData.CurrentDistanceSwiped);
+        RunTimeData.Of(Scene).AddDistance(metres);
+        AchievementsController.Of(Scene).CheckDistanceSwipedAchievement(RunTimeData.Of(Scene).CurrentDistanceSwiped);
 
         if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Calmora.Game;
+using Calmora.Shared;
 
 namespace Calmora.Board;
 
@@ -47,7 +48,7 @@ public sealed partial class GridController
             var move = BoardMove.Toward(moveDirection, movingRow);
             SettleMove(move);
             // The blocks that moved stand half a pitch short of their new cells, where they were.
-            Block.Displacement = new Vector2(-move.Shift * Pitch / 2f, 0f);
+            Displacement = new Vector2(-move.Shift * Pitch / 2f, 0f);
         }
         PlayBlockClickEffect();
         UpdateAllBlocks();
@@ -60,7 +61,7 @@ public sealed partial class GridController
         {
             var move = BoardMove.Toward(moveDirection, movingColumn);
             SettleMove(move);
-            Block.Displacement = new Vector2(0f, -move.Shift * Pitch / 2f);
+            Displacement = new Vector2(0f, -move.Shift * Pitch / 2f);
         }
         PlayBlockClickEffect();
         UpdateAllBlocks();
@@ -77,7 +78,7 @@ public sealed partial class GridController
     /// <summary>Plays one click, when sound effects are on.</summary>
     public void PlayBlockClickEffect()
     {
-        if (RunTimeData.GetSetting(GlobalData.EFFECTS) != 0) return;
+        if (RunTimeData.Of(Scene).GetSetting(GlobalData.EFFECTS) != 0) return;
         blockClickEffectPool.Pop();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Board;
@@ -58,7 +59,7 @@ public sealed partial class GridController
         isHiddenLevelInComplete = true;
         isLeaving = true;
         AbortBoardTweens();
-        var h = RunTimeData.WorldDimensions.Y;
+        var h = RunTimeData.Of(Scene).WorldDimensions.Y;
         boardMoveTween = SceneObject.SilkoMove(new Vector3(0f, h, 0f), BoardTimeline.SLIDE_AWAY_TIME, Silkoly.EaseType.EaseInOut, 0f, hideLevelIncomplete);
     }
 
@@ -116,7 +117,7 @@ public sealed partial class GridController
     public void PauseLevel(bool isPause)
     {
         if (isLeaving) return;
-        var h = RunTimeData.WorldDimensions.Y;
+        var h = RunTimeData.Of(Scene).WorldDimensions.Y;
         AbortBoardTweens();
         if (isPause)
         {

@@ -28,13 +28,13 @@ public sealed partial class GridController : Component
     public delegate void GridControllerEvent();
 
     /// <summary>A newly built level has appeared (0.3 s after <see cref="MakeLevel"/>).</summary>
-    public static event GridControllerEvent? GridLevelMake;
+    public event GridControllerEvent? GridLevelMake;
 
     /// <summary>An evaluation found every endpoint connected.</summary>
-    public static event GridControllerEvent? LevelComplete;
+    public event GridControllerEvent? LevelComplete;
 
     /// <summary>The last block of a completed level is back in its pool.</summary>
-    public static event GridControllerEvent? MakeNextLevel;
+    public event GridControllerEvent? MakeNextLevel;
 
     /// <summary>Largest block size; also the size the connection-mask art is drawn for.</summary>
     public const float maxBlockSize = GridUtils.MAX_BLOCK_SIZE;
@@ -45,7 +45,8 @@ public sealed partial class GridController : Component
     /// <summary>Smallest endpoint scale.</summary>
     public const float minEndpointScale = GridGeometry.MIN_ENDPOINT_SCALE;
 
-    private static float blockSize = maxBlockSize;
+    private float blockSize = maxBlockSize;
+    private Vector2 sharedDisplacement;
 
     private bool isInteractable;
     private GridSize gridSize = new(0, 0);
@@ -57,10 +58,17 @@ public sealed partial class GridController : Component
     private readonly BoardModel model = new();
 
     /// <summary>The current block size, set by every level build; 1.5 at start-up.</summary>
-    public static float BlockSize => blockSize;
+    public float BlockSize => blockSize;
 
     /// <summary>Distance between the centres of neighbouring cells at the current block size.</summary>
-    public static float Pitch => blockSize + margin;
+    public float Pitch => blockSize + margin;
+
+    /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
+    public Vector2 Displacement
+    {
+        get => sharedDisplacement;
+        internal set => sharedDisplacement = value;
+    }
 
     public bool IsInteractable => isInteractable;
 
@@ -132,16 +140,6 @@ public sealed partial class GridController : Component
             var p = SceneObject.WorldPosition;
             return new Vector2(p.X, p.Y);
         }
-    }
-
-    /// <summary>Forgets every listener and puts the block size and the shared displacement back; for tests.</summary>
-    public static void ResetForTests()
-    {
-        GridLevelMake = null;
-        LevelComplete = null;
-        MakeNextLevel = null;
-        blockSize = maxBlockSize;
-        Block.ResetForTests();
     }
 
     protected override void Awake()

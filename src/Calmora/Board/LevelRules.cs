@@ -1,4 +1,5 @@
 using Calmora.Board.Design;
+using Calmora.Shared;
 using Calmora.Theme;
 
 namespace Calmora.Board;

@@ -1,6 +1,7 @@
 using Calmora.Board;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 using SilkolySmooth;
 
@@ -72,22 +73,34 @@ public sealed class PlayController : Component
     /// <summary>The level last built on the board (it stays while a solved level clears), or none when every level is finished.</summary>
     public LevelData? CurrentLevelData => levelOnBoard;
 
-    protected override void OnEnable()
-    {
-        GridController.GridLevelMake += GridLevelMake;
-        GridController.LevelComplete += LevelComplete;
-        GridController.MakeNextLevel += MakeLevel;
-    }
+    // The board whose events this controller listens to; the scene builder sets the board after
+    // the controller is added, so the subscription is made at enable or at start, whichever has it.
+    private GridController? subscribedBoard;
+
+    protected override void OnEnable() => Subscribe();
 
     protected override void OnDisable()
     {
-        GridController.GridLevelMake -= GridLevelMake;
-        GridController.LevelComplete -= LevelComplete;
-        GridController.MakeNextLevel -= MakeLevel;
+        if (subscribedBoard is null) return;
+        subscribedBoard.GridLevelMake -= GridLevelMake;
+        subscribedBoard.LevelComplete -= LevelComplete;
+        subscribedBoard.MakeNextLevel -= MakeLevel;
+        subscribedBoard = null;
+    }
+
+    private void Subscribe()
+    {
+        if (gridController is null || subscribedBoard == gridController) return;
+        OnDisable();
+        subscribedBoard = gridController;
+        gridController.GridLevelMake += GridLevelMake;
+        gridController.LevelComplete += LevelComplete;
+        gridController.MakeNextLevel += MakeLevel;
     }
 
     protected override void Start()
     {
+        Subscribe();
         Clock.TargetFrameRate = 60;
         Silkoly.Init(Scene);
         gridController.Init();
@@ -114,14 +127,14 @@ public sealed class PlayController : Component
             distance = 0f;
         }
         var ends = preferences.GetInt(GlobalData.ENDS_CONNECTED);
-        _ = new RunTimeData(colorData, languageData, level, distance, ends, 0, Scene.MainCamera, preferences);
+        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, distance, ends, 0, Scene.MainCamera, preferences));
     }
 
     /// <summary>Builds the level the player has reached, or leaves the board empty when every level is finished.</summary>
     public void MakeLevel()
     {
         camController.SetBgGradient(false, GlobalData.MID_ANIM_TIME, false);
-        var level = RunTimeData.CurrentLevel;
+        var level = RunTimeData.Of(Scene).CurrentLevel;
         // The list's length decides for every level, the first ones too: a short list must
         // not index past its end.
         if (!IsInList(level))
@@ -152,7 +165,7 @@ public sealed class PlayController : Component
         continueAt = Clock.Time + CONTINUE_TAP_DELAY;
         continueTouchDown = false;
 
-        var color = RunTimeData.CurrentPalette!.gradient.Evaluate(COMPLETE_EFFECT_GRADIENT_POSITION);
+        var color = RunTimeData.Of(Scene).CurrentPalette!.gradient.Evaluate(COMPLETE_EFFECT_GRADIENT_POSITION);
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
         LevelCompleteEvent();
@@ -162,8 +175,8 @@ public sealed class PlayController : Component
     /// <summary>Records the level on the board as done: its endpoints count, and the level index advances.</summary>
     public void LevelCompleteEvent()
     {
-        RunTimeData.AddEndpoints(gridController.TotalEndpoints);
-        RunTimeData.LevelUp();
+        RunTimeData.Of(Scene).AddEndpoints(gridController.TotalEndpoints);
+        RunTimeData.Of(Scene).LevelUp();
         levelsCompleted++;
     }
 

@@ -1,6 +1,7 @@
 using Calmora.Board;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 using SilkolySmooth;
 
@@ -13,7 +14,8 @@ namespace Calmora.Game;
 /// </summary>
 public sealed class TestingController : Component
 {
-    private static bool isPuzzleComplete;
+    private bool isPuzzleComplete;
+    private GridController? subscribedBoard;
 
     /// <summary>Index of the level to build; its palette (and tutorial) follow this number.</summary>
     public int level;
@@ -30,23 +32,36 @@ public sealed class TestingController : Component
     public ColorData colorData = null!;
     public LanguageData? languageData;
 
-    /// <summary>True once a level built by a harness has been solved in this process.</summary>
-    public static bool IsPuzzleComplete => isPuzzleComplete;
+    /// <summary>True once the level this harness built has been solved.</summary>
+    public bool IsPuzzleComplete => isPuzzleComplete;
 
     /// <summary>The level being played.</summary>
     public LevelData CurrentLevelData => levelData ?? levelManagerData!.levelData[level];
 
-    public static void ResetForTests() => isPuzzleComplete = false;
+    // The scene builder sets the board after the harness is added, so the subscription is made
+    // at enable or at start, whichever has the board.
+    protected override void OnEnable() => Subscribe();
 
-    protected override void OnEnable() => GridController.LevelComplete += GridController_LevelComplete;
+    protected override void OnDisable()
+    {
+        if (subscribedBoard is not null) subscribedBoard.LevelComplete -= GridController_LevelComplete;
+        subscribedBoard = null;
+    }
 
-    protected override void OnDisable() => GridController.LevelComplete -= GridController_LevelComplete;
+    private void Subscribe()
+    {
+        if (gridController is null || subscribedBoard == gridController) return;
+        OnDisable();
+        subscribedBoard = gridController;
+        gridController.LevelComplete += GridController_LevelComplete;
+    }
 
     protected override void Start()
     {
+        Subscribe();
         Clock.TargetFrameRate = 60;
         // The harness keeps away from the player's saved progress and settings: nothing is read or written.
-        _ = new RunTimeData(colorData, languageData, level, 0f, 0, 0, Scene.MainCamera);
+        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, 0f, 0, 0, Scene.MainCamera));
         Silkoly.Init(Scene);
         gridController.Init();
         camController.SetBgGradient(false, GlobalData.MID_ANIM_TIME, true);
@@ -58,7 +73,7 @@ public sealed class TestingController : Component
     {
         isPuzzleComplete = true;
         camController.SetBgGradient(true, 0.2f, false);
-        var color = RunTimeData.CurrentPalette!.gradient.Evaluate(1f);
+        var color = RunTimeData.Of(Scene).CurrentPalette!.gradient.Evaluate(1f);
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
     }
 }

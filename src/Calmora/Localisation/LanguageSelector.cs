@@ -1,5 +1,6 @@
 using System.Globalization;
 using Calmora.Game;
+using Calmora.Shared;
 
 namespace Calmora.Localisation;
 
@@ -180,6 +181,6 @@ public static class LanguageSelector
     public static string IdString(int languageId) =>
         languageId >= 0 && languageId < idStrings.Length ? idStrings[languageId] : languageId.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The stable name of the run's language.</summary>
-    public static string CurrentIdString => IdString(RunTimeData.LanguageId);
+    /// <summary>The stable name of the language a scene's game runs in.</summary>
+    public static string CurrentIdString(Calmora.Platform.Scene scene) => IdString(RunTimeData.Of(scene).LanguageId);
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Platform.Typesetting;
+using Calmora.Shared;
 
 namespace Calmora.Localisation;
 
@@ -82,8 +83,8 @@ public sealed class LanguageText : Component
     /// <summary>Writes the caption when the language, the table or the type changed since it was written.</summary>
     private void Refresh()
     {
-        var languageId = RunTimeData.LanguageId;
-        var table = RunTimeData.GetLanguageData;
+        var languageId = RunTimeData.Of(Scene).LanguageId;
+        var table = RunTimeData.Of(Scene).GetLanguageData;
         if (currentLanguageId == languageId && ReferenceEquals(shownTable, table) && !typeChanged) return;
         currentLanguageId = languageId;
         shownTable = table;
@@ -99,7 +100,7 @@ public sealed class LanguageText : Component
     {
         text ??= SceneObject.GetComponent<Text>();
         if (text is null) return;
-        var languages = RunTimeData.GetLanguageData?.languages;
+        var languages = RunTimeData.Of(Scene).GetLanguageData?.languages;
         if (languages is null || currentLanguageId < 0 || currentLanguageId >= languages.Count) return;
         if (TextOf(languages[currentLanguageId], textType) is not { } caption) return;
 

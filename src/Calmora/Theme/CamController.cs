@@ -42,7 +42,7 @@ public sealed class CamController : Component
     /// </summary>
     public void SetBgGradient(bool isReversed, float animTime, bool isImmediate)
     {
-        var palette = ThemeColors.CurrentPalette(out currentColorId)
+        var palette = ThemeColors.CurrentPalette(Scene, out currentColorId)
             ?? throw new InvalidOperationException("the background needs the progress store's palette table");
         // The palette's own gradient: a reversal stays in it for the rest of the run.
         var gradient = palette.gradient;

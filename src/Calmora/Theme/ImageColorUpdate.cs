@@ -18,7 +18,7 @@ public sealed class ImageColorUpdate : Component
 
     protected override void OnEnable()
     {
-        if (image is null || !ThemeColors.TryGet(colorId, out var color)) return;
+        if (image is null || !ThemeColors.TryGet(Scene, colorId, out var color)) return;
         image.Color = ThemeColors.KeepAlpha(color, image.Color);
     }
 }

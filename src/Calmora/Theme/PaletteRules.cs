@@ -1,4 +1,5 @@
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Theme;
 

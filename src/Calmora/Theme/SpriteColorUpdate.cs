@@ -18,7 +18,7 @@ public sealed class SpriteColorUpdate : Component
 
     protected override void OnEnable()
     {
-        if (sprite is null || !ThemeColors.TryGet(colorId, out var color)) return;
+        if (sprite is null || !ThemeColors.TryGet(Scene, colorId, out var color)) return;
         sprite.Color = ThemeColors.KeepAlpha(color, sprite.Color);
     }
 }

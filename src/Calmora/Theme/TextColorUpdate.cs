@@ -18,7 +18,7 @@ public sealed class TextColorUpdate : Component
 
     protected override void OnEnable()
     {
-        if (text is null || !ThemeColors.TryGet(colorId, out var color)) return;
+        if (text is null || !ThemeColors.TryGet(Scene, colorId, out var color)) return;
         text.Color = ThemeColors.KeepAlpha(color, text.Color);
     }
 }

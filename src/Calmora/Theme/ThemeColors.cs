@@ -1,5 +1,5 @@
-using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Theme;
 
@@ -11,19 +11,20 @@ namespace Calmora.Theme;
 public static class ThemeColors
 {
     /// <summary>The current palette and its index in the palette table; none before the progress store holds a table.</summary>
-    public static Palette? CurrentPalette(out int paletteId)
+    public static Palette? CurrentPalette(Scene scene, out int paletteId)
     {
-        paletteId = RunTimeData.CurrentPaletteId;
-        return RunTimeData.CurrentPalette;
+        var progress = RunTimeData.Of(scene);
+        paletteId = progress.CurrentPaletteId;
+        return progress.CurrentPalette;
     }
 
     /// <summary>
     /// Entry <paramref name="colorId"/> of the current palette's block colours; false before the
     /// progress store holds a palette table (nothing is recoloured then).
     /// </summary>
-    public static bool TryGet(int colorId, out Color color)
+    public static bool TryGet(Scene scene, int colorId, out Color color)
     {
-        var palette = CurrentPalette(out _);
+        var palette = CurrentPalette(scene, out _);
         if (palette is null)
         {
             color = default;

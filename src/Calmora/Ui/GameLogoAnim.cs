@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Ui;

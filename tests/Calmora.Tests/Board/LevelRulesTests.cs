@@ -1,5 +1,6 @@
 using Calmora.Board;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 using static Calmora.Board.GridUtils;
 

@@ -16,13 +16,10 @@ public sealed class CommandLineTests : IDisposable
     private readonly List<string> readOnly = [];
     private int windowsOpened;
 
-    public CommandLineTests() => ResetClassWideState();
-
     public void Dispose()
     {
         foreach (var path in readOnly) File.SetAttributes(path, FileAttributes.Normal);
         f.Dispose();
-        ResetClassWideState();
     }
 
     private int OpenWindow(GameOptions options, Action<Scene> buildScene)

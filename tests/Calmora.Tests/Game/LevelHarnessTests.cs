@@ -4,18 +4,15 @@ using Calmora.Desktop;
 using Calmora.Desktop.Session;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Game;
 
-[Collection("Serial")]
-public class LevelHarnessTests : IDisposable
+public class LevelHarnessTests
 {
-    public LevelHarnessTests() => ResetClassWideState();
-
-    public void Dispose() => ResetClassWideState();
 
     // Red endpoints on the bottom corners of a 3 x 2 board; moving the red block of the top
     // middle cell down one cell solves it.
@@ -65,7 +62,6 @@ public class LevelHarnessTests : IDisposable
         Assert.Equal(1.8 * 56.25 / 96 * 0.0254, dump.GetProperty("distanceSwiped").GetDouble(), 3);
         Assert.Equal(0, dump.GetProperty("endsConnected").GetInt32());
         Assert.True(dump.GetProperty("puzzleComplete").GetBoolean());
-        Assert.True(TestingController.IsPuzzleComplete);
         // Nothing was saved.
         Assert.Empty(Directory.GetFiles(f.DataDir));
     }
@@ -100,7 +96,7 @@ public class LevelHarnessTests : IDisposable
         var host = new HeadlessHost();
         var harness = (TestingController)session.Build(host.Scene);
         host.RunFor(4f);
-        Assert.True(TestingController.IsPuzzleComplete);
+        Assert.True(harness.IsPuzzleComplete);
         Assert.Equal([R, R, R, B, B, B], harness.gridController.AllBlocks.Select(b => b.ColorId));
     }
 
@@ -132,7 +128,6 @@ public class LevelHarnessTests : IDisposable
         var dump = ParseDump(stdout);
         Assert.Equal(12, dump.GetProperty("level").GetInt32());
         Assert.Equal(0, dump.GetProperty("paletteId").GetInt32());
-        Assert.Equal(RunTimeData.GetColorData!.palettes[0].gradient.Evaluate(1f), RunTimeData.CurrentPalette!.gradient.Evaluate(1f));
     }
 
     public static TheoryData<string, string, string[]> BadLevels => new()
@@ -238,8 +233,6 @@ public class LevelHarnessTests : IDisposable
         var cells = harness.gridController.AllBlocks.Select(b => b.ColorId).ToArray();
         session.Finish(TextWriter.Null);
         Assert.True(File.Exists(recording));
-
-        ResetClassWideState();
         var (code, stdout, _) = f.Run("--level-file", file, "--level", "4", "--headless", "--replay", recording, "--dump");
         Assert.Equal(0, code);
         Assert.Equal(cells, Ints(ParseDump(stdout).GetProperty("cells")));

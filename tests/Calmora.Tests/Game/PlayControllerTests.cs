@@ -4,14 +4,14 @@ using Calmora.Desktop;
 using Calmora.Desktop.Session;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Game;
 
-[Collection("Serial")]
-public class PlayControllerTests : IDisposable
+public class PlayControllerTests
 {
     // On a 540 x 1080 window: 56.25 pixels per world unit, the world origin at (270, 540); the
     // fixture levels are three columns wide, so cells are 1.8 world units apart.
@@ -26,15 +26,9 @@ public class PlayControllerTests : IDisposable
 
     public PlayControllerTests()
     {
-        ResetClassWideState();
         onNext = () => nextLevel.Add(0f);
     }
 
-    public void Dispose()
-    {
-        GridController.MakeNextLevel -= onNext;
-        ResetClassWideState();
-    }
 
     // Level 0: red endpoints on the bottom corners of a 3 x 2 board; moving the top middle
     // block down one cell solves it. Two endpoints.
@@ -89,7 +83,7 @@ public class PlayControllerTests : IDisposable
     {
         options ??= new GameOptions { DataDir = f.DataDir, Headless = true };
         var play = (PlayController)SessionRunner.Load(options, f.AssetsRoot).Build(host.Scene);
-        GridController.MakeNextLevel += onNext;
+        play.gridController.MakeNextLevel += onNext;
         return play;
     }
 
@@ -120,8 +114,8 @@ public class PlayControllerTests : IDisposable
         Assert.True(host.RunUntil(() => play.State == PlayController.PlayState.Complete, 1.5f));
         var solvedAt = host.Time;
         // Recorded and saved in the frame of the release, before any tap.
-        Assert.Equal(1, RunTimeData.CurrentLevel);
-        Assert.Equal(1, RunTimeData.CurrentPaletteId);
+        Assert.Equal(1, RunTimeData.Of(host.Scene).CurrentLevel);
+        Assert.Equal(1, RunTimeData.Of(host.Scene).CurrentPaletteId);
         var saved = OnDisk(f);
         Assert.Equal(1, saved.GetInt(GlobalData.LEVEL));
         Assert.Equal(2, saved.GetInt(GlobalData.ENDS_CONNECTED));
@@ -189,16 +183,15 @@ public class PlayControllerTests : IDisposable
         Assert.Equal(1.5 + 2 * MetresPerDrag, saved.GetFloat(GlobalData.SWIPE_DISTANCE), 4);
 
         // A restart builds level 2 in palette 2 and keeps the totals.
-        ResetClassWideState();
         var host = new HeadlessHost();
         var play = Start(f, host);
         host.RunFor(2f);
-        Assert.Equal(2, RunTimeData.CurrentLevel);
-        Assert.Equal(2, RunTimeData.CurrentPaletteId);
-        Assert.Equal(16, RunTimeData.CurrentEndsConnected);
+        Assert.Equal(2, RunTimeData.Of(host.Scene).CurrentLevel);
+        Assert.Equal(2, RunTimeData.Of(host.Scene).CurrentPaletteId);
+        Assert.Equal(16, RunTimeData.Of(host.Scene).CurrentEndsConnected);
         Assert.Equal(Striped(3, 3).CellColors(), Cells(play.gridController));
-        Assert.Equal(RunTimeData.GetColorData!.palettes[2].gradient.Evaluate(0f), play.camController.bgLine.ColorGradient.Keys[0].color);
-        Assert.Equal(RunTimeData.GetColorData.palettes[2].blockColors[0], play.gridController.AllBlocks[0].blockSprite.Color);
+        Assert.Equal(RunTimeData.Of(host.Scene).GetColorData!.palettes[2].gradient.Evaluate(0f), play.camController.bgLine.ColorGradient.Keys[0].color);
+        Assert.Equal(RunTimeData.Of(host.Scene).GetColorData!.palettes[2].blockColors[0], play.gridController.AllBlocks[0].blockSprite.Color);
     }
 
     [Fact]
@@ -212,7 +205,7 @@ public class PlayControllerTests : IDisposable
         Play(host, Drag(2f, x, y, Pitch * PixelsPerUnit, 0f));
         host.RunFor(3f);
         Assert.Equal(PlayController.PlayState.Playing, play.State);
-        Assert.Equal(MetresPerDrag, RunTimeData.CurrentDistanceSwiped, 4);
+        Assert.Equal(MetresPerDrag, RunTimeData.Of(host.Scene).CurrentDistanceSwiped, 4);
         Assert.False(OnDisk(f).HasKey(GlobalData.SWIPE_DISTANCE));
 
         host.Scene.SetPaused(true);
@@ -240,7 +233,7 @@ public class PlayControllerTests : IDisposable
         Assert.Empty(play.gridController.AllBlocks);
         Assert.Null(play.CurrentLevelData);
         Assert.Equal(0, play.LevelsBuilt);
-        Assert.Equal(stored % 4, RunTimeData.CurrentPaletteId);
+        Assert.Equal(stored % 4, RunTimeData.Of(host.Scene).CurrentPaletteId);
         // Taps do nothing, and the progress stays as it was.
         Play(host, Tap(2.5f));
         host.RunFor(2f);
@@ -276,7 +269,7 @@ public class PlayControllerTests : IDisposable
         Assert.Empty(play.gridController.AllBlocks);
         Assert.Equal(GridController.INITIAL_BLOCKS, play.gridController.IdleBlocks);
         Assert.Equal(GridController.INITIAL_ENDPOINTS, play.gridController.IdleEndpoints);
-        Assert.Equal(length, RunTimeData.CurrentLevel);
+        Assert.Equal(length, RunTimeData.Of(host.Scene).CurrentLevel);
         Assert.Equal(length, OnDisk(f).GetInt(GlobalData.LEVEL));
         // Later taps find nothing to continue.
         Play(host, Tap(6.5f));
@@ -296,7 +289,7 @@ public class PlayControllerTests : IDisposable
         var play = Start(f, host);
         host.RunFor(2f);
         Assert.Equal(OneMoveLevel().CellColors(), Cells(play.gridController));
-        Assert.Equal(0, RunTimeData.CurrentPaletteId);
+        Assert.Equal(0, RunTimeData.Of(host.Scene).CurrentPaletteId);
         host.Scene.SetPaused(true);
         Assert.Equal(-4, OnDisk(f).GetInt(GlobalData.LEVEL));
     }

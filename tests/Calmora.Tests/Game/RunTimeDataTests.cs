@@ -1,26 +1,35 @@
 using System.Numerics;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 
 namespace Calmora.Tests.Game;
 
-[Collection("Serial")]
-public class RunTimeDataTests : IDisposable
+public class RunTimeDataTests
 {
-    public RunTimeDataTests() => BoardFixtures.ResetClassWideState();
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
+    [Fact]
+    public void ASceneWhoseGameHasNotStartedHoldsTheDefaults()
+    {
+        var store = RunTimeData.Of(new Scene());
+        Assert.Null(store.GetColorData);
+        Assert.Equal(new Vector2(9.6f, 19.2f), store.WorldDimensions);
+        Assert.Equal(new Vector2(960f, 1920f), store.ScreenDimensions);
+        Assert.Equal(0, store.CurrentLevel);
+        Assert.Equal(0, store.GetSetting(GlobalData.EFFECTS));
+    }
 
     [Fact]
-    public void BeforeConstructionTheStoreHoldsTheDefaults()
+    public void EachSceneHasItsOwnStore()
     {
-        Assert.Null(RunTimeData.Instance);
-        Assert.Null(RunTimeData.GetColorData);
-        Assert.Equal(new Vector2(9.6f, 19.2f), RunTimeData.WorldDimensions);
-        Assert.Equal(new Vector2(960f, 1920f), RunTimeData.ScreenDimensions);
-        Assert.Equal(0, RunTimeData.CurrentLevel);
-        Assert.Equal(0, RunTimeData.GetSetting(GlobalData.EFFECTS));
+        var first = new Scene();
+        var second = new Scene();
+        var installed = RunTimeData.Install(first, new RunTimeData(BoardFixtures.Colors(4), null, 7, 0f, 0, 0));
+        Assert.Same(installed, RunTimeData.Of(first));
+        installed.LevelUp();
+        Assert.Equal(8, RunTimeData.Of(first).CurrentLevel);
+        Assert.Equal(0, RunTimeData.Of(second).CurrentLevel);
+        Assert.Null(RunTimeData.Of(second).GetColorData);
     }
 
     [Fact]
@@ -29,12 +38,11 @@ public class RunTimeDataTests : IDisposable
         using var folder = new TempFolder();
         var preferences = new PreferenceStore(folder.Path);
         var store = new RunTimeData(BoardFixtures.Colors(4), null, preferences.GetInt(GlobalData.LEVEL), preferences.GetFloat(GlobalData.SWIPE_DISTANCE), preferences.GetInt(GlobalData.ENDS_CONNECTED), 0, null, preferences);
-        Assert.Same(store, RunTimeData.Instance);
-        Assert.Equal(0, RunTimeData.CurrentLevel);
-        Assert.Equal(0f, RunTimeData.CurrentDistanceSwiped);
-        Assert.Equal(0, RunTimeData.CurrentEndsConnected);
-        Assert.Equal(0, RunTimeData.CurrentPaletteId);
-        Assert.All(new[] { GlobalData.MUSIC, GlobalData.EFFECTS, GlobalData.VIBRATIONS }, key => Assert.Equal(0, RunTimeData.GetSetting(key)));
+        Assert.Equal(0, store.CurrentLevel);
+        Assert.Equal(0f, store.CurrentDistanceSwiped);
+        Assert.Equal(0, store.CurrentEndsConnected);
+        Assert.Equal(0, store.CurrentPaletteId);
+        Assert.All(new[] { GlobalData.MUSIC, GlobalData.EFFECTS, GlobalData.VIBRATIONS }, key => Assert.Equal(0, store.GetSetting(key)));
     }
 
     [Theory]
@@ -42,12 +50,12 @@ public class RunTimeDataTests : IDisposable
     [InlineData(6, new[] { 2, 3, 0, 1 })]
     public void PalettesRepeatInOrderLevelAfterLevel(int startLevel, int[] palettes)
     {
-        _ = new RunTimeData(BoardFixtures.Colors(4), null, startLevel, 0f, 0, 0);
-        var seen = new List<int> { RunTimeData.CurrentPaletteId };
+        var store = new RunTimeData(BoardFixtures.Colors(4), null, startLevel, 0f, 0, 0);
+        var seen = new List<int> { store.CurrentPaletteId };
         for (var i = 1; i < palettes.Length; i++)
         {
-            RunTimeData.LevelUp();
-            seen.Add(RunTimeData.CurrentPaletteId);
+            store.LevelUp();
+            seen.Add(store.CurrentPaletteId);
         }
         Assert.Equal(palettes, seen);
     }
@@ -61,9 +69,9 @@ public class RunTimeDataTests : IDisposable
     {
         using var folder = new TempFolder();
         var preferences = new PreferenceStore(folder.Path);
-        _ = new RunTimeData(BoardFixtures.Colors(1), null, 0, 0f, stored, 0, null, preferences);
-        RunTimeData.AddEndpoints(added);
-        Assert.Equal(expected, RunTimeData.CurrentEndsConnected);
+        var store = new RunTimeData(BoardFixtures.Colors(1), null, 0, 0f, stored, 0, null, preferences);
+        store.AddEndpoints(added);
+        Assert.Equal(expected, store.CurrentEndsConnected);
         Assert.Equal(expected, preferences.GetInt(GlobalData.ENDS_CONNECTED));
     }
 
@@ -72,13 +80,13 @@ public class RunTimeDataTests : IDisposable
     {
         using var folder = new TempFolder();
         var preferences = new PreferenceStore(folder.Path);
-        _ = new RunTimeData(BoardFixtures.Colors(4), null, int.MaxValue, float.MaxValue, 0, 0, null, preferences);
-        RunTimeData.LevelUp();
-        RunTimeData.AddDistance(float.MaxValue);
-        Assert.Equal(int.MaxValue, RunTimeData.CurrentLevel);
-        Assert.Equal(int.MaxValue % 4, RunTimeData.CurrentPaletteId);
+        var store = new RunTimeData(BoardFixtures.Colors(4), null, int.MaxValue, float.MaxValue, 0, 0, null, preferences);
+        store.LevelUp();
+        store.AddDistance(float.MaxValue);
+        Assert.Equal(int.MaxValue, store.CurrentLevel);
+        Assert.Equal(int.MaxValue % 4, store.CurrentPaletteId);
         Assert.Equal(int.MaxValue, preferences.GetInt(GlobalData.LEVEL));
-        Assert.Equal(float.MaxValue, RunTimeData.CurrentDistanceSwiped);
+        Assert.Equal(float.MaxValue, store.CurrentDistanceSwiped);
         Assert.True(float.IsFinite(preferences.GetFloat(GlobalData.SWIPE_DISTANCE)));
     }
 
@@ -87,10 +95,10 @@ public class RunTimeDataTests : IDisposable
     {
         using var folder = new TempFolder();
         var preferences = new PreferenceStore(folder.Path);
-        _ = new RunTimeData(BoardFixtures.Colors(1), null, 0, 1.5f, 0, 0, null, preferences);
-        RunTimeData.AddDistance(0.25f);
-        RunTimeData.AddDistance(0.25f);
-        Assert.Equal(2.0f, RunTimeData.CurrentDistanceSwiped);
+        var store = new RunTimeData(BoardFixtures.Colors(1), null, 0, 1.5f, 0, 0, null, preferences);
+        store.AddDistance(0.25f);
+        store.AddDistance(0.25f);
+        Assert.Equal(2.0f, store.CurrentDistanceSwiped);
         Assert.Equal(2.0f, preferences.GetFloat(GlobalData.SWIPE_DISTANCE));
     }
 
@@ -99,19 +107,19 @@ public class RunTimeDataTests : IDisposable
     {
         using var folder = new TempFolder();
         var preferences = new PreferenceStore(folder.Path);
-        _ = new RunTimeData(BoardFixtures.Colors(3), null, 9, 0f, 10, 0, null, preferences);
-        RunTimeData.LevelUp();
-        RunTimeData.AddEndpoints(4);
+        var store = new RunTimeData(BoardFixtures.Colors(3), null, 9, 0f, 10, 0, null, preferences);
+        store.LevelUp();
+        store.AddEndpoints(4);
         Assert.Equal(10, preferences.GetInt(GlobalData.LEVEL));
         Assert.Equal(14, preferences.GetInt(GlobalData.ENDS_CONNECTED));
         Assert.False(preferences.HasKey(GlobalData.SWIPE_DISTANCE));
         Assert.True(preferences.Save());
 
         var reopened = new PreferenceStore(folder.Path);
-        _ = new RunTimeData(BoardFixtures.Colors(3), null, reopened.GetInt(GlobalData.LEVEL), 0f, reopened.GetInt(GlobalData.ENDS_CONNECTED), 0, null, reopened);
-        Assert.Equal(10, RunTimeData.CurrentLevel);
-        Assert.Equal(1, RunTimeData.CurrentPaletteId);
-        Assert.Equal(14, RunTimeData.CurrentEndsConnected);
+        store = new RunTimeData(BoardFixtures.Colors(3), null, reopened.GetInt(GlobalData.LEVEL), 0f, reopened.GetInt(GlobalData.ENDS_CONNECTED), 0, null, reopened);
+        Assert.Equal(10, store.CurrentLevel);
+        Assert.Equal(1, store.CurrentPaletteId);
+        Assert.Equal(14, store.CurrentEndsConnected);
     }
 
     [Fact]
@@ -120,24 +128,24 @@ public class RunTimeDataTests : IDisposable
         var host = new HeadlessHost(null, 1080, 2340);
         var camera = new SceneObject(host.Scene, "camera").AddComponent<Camera>();
         camera.OrthographicSize = 9.6f;
-        _ = new RunTimeData(BoardFixtures.Colors(1), null, 0, 0f, 0, 0, camera);
-        Assert.Equal(8.862f, RunTimeData.WorldDimensions.X, 3);
-        Assert.Equal(19.2f, RunTimeData.WorldDimensions.Y, 4);
-        Assert.Equal(886.15f, RunTimeData.ScreenDimensions.X, 1);
-        Assert.Equal(1920f, RunTimeData.ScreenDimensions.Y);
+        var store = new RunTimeData(BoardFixtures.Colors(1), null, 0, 0f, 0, 0, camera);
+        Assert.Equal(8.862f, store.WorldDimensions.X, 3);
+        Assert.Equal(19.2f, store.WorldDimensions.Y, 4);
+        Assert.Equal(886.15f, store.ScreenDimensions.X, 1);
+        Assert.Equal(1920f, store.ScreenDimensions.Y);
     }
 
     [Fact]
     public void ANegativeStoredLevelStillGivesAPalette()
     {
-        _ = new RunTimeData(BoardFixtures.Colors(4), null, -3, 0f, 0, 0);
-        Assert.Equal(1, RunTimeData.CurrentPaletteId);
-        Assert.NotNull(RunTimeData.CurrentPalette);
+        var store = new RunTimeData(BoardFixtures.Colors(4), null, -3, 0f, 0, 0);
+        Assert.Equal(1, store.CurrentPaletteId);
+        Assert.NotNull(store.CurrentPalette);
     }
 
     [Fact]
     public void AnEmptyPaletteTableIsRefused()
     {
-        Assert.Throws<ArgumentException>(() => new RunTimeData(new Calmora.Theme.ColorData(), null, 0, 0f, 0, 0));
+        Assert.Throws<ArgumentException>(() => new RunTimeData(new ColorData(), null, 0, 0f, 0, 0));
     }
 }

@@ -2,16 +2,13 @@ using System.Text.Json;
 using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 
 namespace Calmora.Tests.Game;
 
-[Collection("Serial")]
-public class ShippedLevelSmokeTests : IDisposable
+public class ShippedLevelSmokeTests
 {
-    public ShippedLevelSmokeTests() => BoardFixtures.ResetClassWideState();
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     [Fact]
     public void TheShippedFirstLevelsPlayHeadlessWithTheirPalettes()
@@ -22,7 +19,6 @@ public class ShippedLevelSmokeTests : IDisposable
         Assert.True(list.levelData.Count >= 10);
         foreach (var level in new[] { 0, 4, 9 })
         {
-            BoardFixtures.ResetClassWideState();
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             var code = Calmora.Desktop.Program.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless", "--seconds", "1", "--dump", "--data-dir", saves.Path], stdout, stderr, runWindow: null);
@@ -31,7 +27,7 @@ public class ShippedLevelSmokeTests : IDisposable
             var dump = JsonDocument.Parse(stdout.ToString()).RootElement;
             var expected = list.levelData[level];
             Assert.Equal(level, dump.GetProperty("level").GetInt32());
-            Assert.Equal(level % RunTimeData.GetColorData!.palettes.Count, dump.GetProperty("paletteId").GetInt32());
+            Assert.Equal(level % new DataAssets(DataAssets.FindRoot()).Load<ColorData>("ColorData").palettes.Count, dump.GetProperty("paletteId").GetInt32());
             Assert.Equal([expected.gridSize.x, expected.gridSize.y], dump.GetProperty("gridSize").EnumerateArray().Select(v => v.GetInt32()));
             Assert.Equal(expected.CellColors(), dump.GetProperty("cells").EnumerateArray().Select(v => v.GetInt32()));
             Assert.True(dump.GetProperty("interactable").GetBoolean());

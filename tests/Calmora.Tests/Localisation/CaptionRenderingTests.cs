@@ -2,6 +2,7 @@ using Calmora.Game;
 using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Platform.Typesetting;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tests.Text;
 using UiText = Calmora.Platform.Text;
@@ -9,8 +10,7 @@ using UiText = Calmora.Platform.Text;
 namespace Calmora.Tests.Localisation;
 
 /// <summary>The shipped captions as <see cref="LanguageText"/> writes them, laid out and drawn by the text engine.</summary>
-[Collection("Serial")]
-public sealed class CaptionRenderingTests : IClassFixture<TextFixture>, IDisposable
+public sealed class CaptionRenderingTests : IClassFixture<TextFixture>
 {
     private const int ARABIC = 1;
 
@@ -20,15 +20,12 @@ public sealed class CaptionRenderingTests : IClassFixture<TextFixture>, IDisposa
     public CaptionRenderingTests(TextFixture fixture)
     {
         this.fixture = fixture;
-        BoardFixtures.ResetClassWideState();
     }
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     /// <summary>The UI text after a caption of <paramref name="type"/> was shown in <paramref name="languageId"/>.</summary>
     private UiText Shown(int languageId, LanguageText.TextType type, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
-        _ = new RunTimeData(BoardFixtures.Colors(1), fixture.Languages, 0, 0f, 0, languageId);
+        RunTimeData.Install(host.Scene, new RunTimeData(BoardFixtures.Colors(1), fixture.Languages, 0, 0f, 0, languageId));
         var obj = new SceneObject(host.Scene, $"{languageId}.{type}");
         obj.SetActive(false);
         var text = obj.AddComponent<UiText>();
@@ -105,7 +102,7 @@ public sealed class CaptionRenderingTests : IClassFixture<TextFixture>, IDisposa
     [Fact]
     public void AnArabicCaptionOpeningWithTheGamesNameKeepsTheNameAtTheRight()
     {
-        _ = new RunTimeData(BoardFixtures.Colors(1), fixture.Languages, 0, 0f, 0, ARABIC);
+        RunTimeData.Install(host.Scene, new RunTimeData(BoardFixtures.Colors(1), fixture.Languages, 0, 0f, 0, ARABIC));
         var shown = LanguageText.ForDisplay("Calmora لعبة الألوان", ARABIC);
         var layout = fixture.Engine.Layout(shown, new TextStyle(40f, Language: LanguageTags.ForId(ARABIC)));
         var glyphs = TextFixture.Glyphs(layout);

@@ -1,5 +1,6 @@
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Tests.Localisation;
 

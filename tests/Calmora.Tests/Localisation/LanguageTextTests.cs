@@ -1,23 +1,19 @@
 using Calmora.Game;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 using UiText = Calmora.Platform.Text;
 
 namespace Calmora.Tests.Localisation;
 
-[Collection("Serial")]
-public sealed class LanguageTextTests : IDisposable
+public sealed class LanguageTextTests
 {
     private const int ENGLISH = 0;
     private const int ARABIC = 1;
     private const int JAPANESE = 2;
 
     private readonly HeadlessHost host = new();
-
-    public LanguageTextTests() => BoardFixtures.ResetClassWideState();
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     /// <summary>A record whose every text is "<paramref name="tag"/>.fieldName".</summary>
     private static Language Record(string tag)
@@ -39,8 +35,8 @@ public sealed class LanguageTextTests : IDisposable
         return new LanguageData { languages = [Record("en"), arabic, Record("ja")] };
     }
 
-    private static void Run(int languageId, LanguageData? table = null) =>
-        _ = new RunTimeData(BoardFixtures.Colors(1), table ?? Table(), 0, 0f, 0, languageId);
+    private void Run(int languageId, LanguageData? table = null) =>
+        RunTimeData.Install(host.Scene, new RunTimeData(BoardFixtures.Colors(1), table ?? Table(), 0, 0f, 0, languageId));
 
     /// <summary>An inactive object with a UI text holding "editor" and a caption of <paramref name="type"/>.</summary>
     private (SceneObject obj, UiText text, LanguageText caption) Caption(LanguageText.TextType type)

@@ -1,5 +1,6 @@
 using Calmora.Localisation;
 using Calmora.Platform.Typesetting;
+using Calmora.Shared;
 
 namespace Calmora.Tests.Text;
 

@@ -2,14 +2,14 @@ using System.Numerics;
 using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 using Calmora.Theme;
 using SilkolySmooth;
 
 namespace Calmora.Tests.Theme;
 
-[Collection("Serial")]
-public class CamControllerTests : IDisposable
+public class CamControllerTests
 {
     private readonly HeadlessHost host = new();
     private readonly CamController cam;
@@ -17,14 +17,11 @@ public class CamControllerTests : IDisposable
 
     public CamControllerTests()
     {
-        BoardFixtures.ResetClassWideState();
         cam = CamController.Create(host.Scene, Color.Black);
         Silkoly.Init(host.Scene);
-        _ = new RunTimeData(colors, null, 0, 0f, 0, 0, cam.cam);
+        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 0, 0f, 0, 0, cam.cam));
         host.Step();
     }
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     private (Color top, Color bottom) Line() => (cam.bgLine.ColorGradient.Keys[0].color, cam.bgLine.ColorGradient.Keys[1].color);
 
@@ -89,8 +86,8 @@ public class CamControllerTests : IDisposable
     {
         var original = Palette(0);
         cam.SetBgGradient(true, 0.2f, false);
-        for (var i = 0; i < 3; i++) RunTimeData.LevelUp();
-        Assert.Equal(0, RunTimeData.CurrentPaletteId);
+        for (var i = 0; i < 3; i++) RunTimeData.Of(host.Scene).LevelUp();
+        Assert.Equal(0, RunTimeData.Of(host.Scene).CurrentPaletteId);
         cam.SetBgGradient(false, 0.5f, true);
         Assert.Equal((original.bottom, original.top), Line());
     }
@@ -102,7 +99,7 @@ public class CamControllerTests : IDisposable
         var start = Line();
         cam.SetBgGradient(false, 0.5f, false);
         host.RunFor(0.1f);
-        RunTimeData.LevelUp();
+        RunTimeData.Of(host.Scene).LevelUp();
         cam.SetBgGradient(false, 0.2f, false);
         Assert.Equal(2, host.Scene.Routines.Count);
         // The run started last writes last in each frame, so the short one shows while it runs.

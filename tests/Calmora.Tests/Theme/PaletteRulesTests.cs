@@ -1,4 +1,5 @@
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 
 namespace Calmora.Tests.Theme;

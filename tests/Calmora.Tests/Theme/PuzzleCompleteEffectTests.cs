@@ -6,21 +6,17 @@ using SilkolySmooth;
 
 namespace Calmora.Tests.Theme;
 
-[Collection("Serial")]
-public class PuzzleCompleteEffectTests : IDisposable
+public class PuzzleCompleteEffectTests
 {
     private readonly HeadlessHost host = new();
     private readonly PuzzleCompleteEffect effect;
 
     public PuzzleCompleteEffectTests()
     {
-        BoardFixtures.ResetClassWideState();
         Silkoly.Init(host.Scene);
         effect = PuzzleCompleteEffect.Create(host.Scene, new Vector2(9.6f, 19.2f));
         host.Step();
     }
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     [Fact]
     public void TheTintFadesInToAFifthWhateverTheColoursAlpha()

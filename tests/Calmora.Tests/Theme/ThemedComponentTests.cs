@@ -1,25 +1,21 @@
 using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 using Calmora.Theme;
 
 namespace Calmora.Tests.Theme;
 
-[Collection("Serial")]
-public class ThemedComponentTests : IDisposable
+public class ThemedComponentTests
 {
     private readonly HeadlessHost host = new();
-
-    public ThemedComponentTests() => BoardFixtures.ResetClassWideState();
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     [Fact]
     public void AThemedTextTakesThePaletteColourAndKeepsItsAlphaEachTimeItIsShown()
     {
         var colors = BoardFixtures.Colors(4);
-        _ = new RunTimeData(colors, null, 6, 0f, 0, 0);
+        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 6, 0f, 0, 0));
         var obj = new SceneObject(host.Scene, "caption");
         obj.SetActive(false);
         var text = obj.AddComponent<Calmora.Platform.Text>();
@@ -32,7 +28,7 @@ public class ThemedComponentTests : IDisposable
         Assert.Equal(colors.palettes[2].blockColors[1].WithAlpha(0.5f), text.Color);
 
         // A level change reaches it only the next time it is shown.
-        RunTimeData.LevelUp();
+        RunTimeData.Of(host.Scene).LevelUp();
         Assert.Equal(colors.palettes[2].blockColors[1].WithAlpha(0.5f), text.Color);
         obj.SetActive(false);
         obj.SetActive(true);
@@ -43,7 +39,7 @@ public class ThemedComponentTests : IDisposable
     public void ThemedSpritesAndImagesUseTheFirstTwoColoursOnly()
     {
         var colors = BoardFixtures.Colors(4);
-        _ = new RunTimeData(colors, null, 0, 0f, 0, 0);
+        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 0, 0f, 0, 0));
         var obj = new SceneObject(host.Scene, "themed");
         obj.SetActive(false);
         var sprite = obj.AddComponent<SpriteRenderer>();

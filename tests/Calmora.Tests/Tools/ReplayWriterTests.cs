@@ -50,12 +50,8 @@ public class ReplayWriterTests
     }
 }
 
-[Collection("Serial")]
-public class ReplayPlaybackTests : IDisposable
+public class ReplayPlaybackTests
 {
-    public ReplayPlaybackTests() => BoardFixtures.ResetClassWideState();
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     [Theory]
     [InlineData(0)]
@@ -71,8 +67,6 @@ public class ReplayPlaybackTests : IDisposable
         var assets = DataAssets.FindRoot();
         Assert.Equal(0, LevelCommands.Run(["solve", level.ToString(CultureInfo.InvariantCulture), "--replay", replay, "--assets", assets], solveOut, new StringWriter()));
         var seconds = solveOut.ToString().Split("--seconds ")[1].Split(' ')[0];
-
-        BoardFixtures.ResetClassWideState();
         var stdout = new StringWriter();
         var stderr = new StringWriter();
         var code = Calmora.Desktop.Program.Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--headless", "--replay", replay, "--seconds", seconds, "--dump", "--data-dir", folder.File("saves")], stdout, stderr, runWindow: null);
@@ -100,8 +94,6 @@ public class ReplayPlaybackTests : IDisposable
             var events = ReplayWriter.Build(level, fingers);
             ReplayWriter.Write(replay, events);
             var seconds = Math.Ceiling(ReplayWriter.Duration(events)).ToString(CultureInfo.InvariantCulture);
-
-            BoardFixtures.ResetClassWideState();
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             var number = i.ToString(CultureInfo.InvariantCulture);

@@ -7,15 +7,13 @@ using SilkolySmooth;
 namespace Calmora.Tests.Ui;
 
 /// <summary>The home screen logo's dip on the fixed 60 fps clock.</summary>
-[Collection("Serial")]
-public class SplashGameLogoAnimTests : IDisposable
+public class SplashGameLogoAnimTests
 {
     private readonly HeadlessHost host = new();
     private readonly GameLogoAnim anim;
 
     public SplashGameLogoAnimTests()
     {
-        BoardFixtures.ResetClassWideState();
         Silkoly.Init(host.Scene);
         var logo = new SceneObject(host.Scene, "Logo");
         anim = logo.AddComponent<GameLogoAnim>();
@@ -28,8 +26,6 @@ public class SplashGameLogoAnimTests : IDisposable
         }
         host.Step();
     }
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     public static TheoryData<int, float, bool> Timeline => new()
     {

@@ -7,8 +7,7 @@ using SilkolySmooth;
 namespace Calmora.Tests.Ui;
 
 /// <summary>The splash on the fixed 60 fps clock: logo fades, the loading pulse, the hide and the switch-off.</summary>
-[Collection("Serial")]
-public class SplashScreenTests : IDisposable
+public class SplashScreenTests
 {
     private const float FRAME = 1f / 60f;
 
@@ -20,15 +19,12 @@ public class SplashScreenTests : IDisposable
 
     public SplashScreenTests()
     {
-        BoardFixtures.ResetClassWideState();
         Silkoly.Init(host.Scene);
         // Stand-ins for the logo pictures: plain rectangles.
         splash = SplashScreen.Create(host.Scene, Sprite.Solid("logo", 8, 4, 4f), Sprite.Solid("maker", 4, 4, 4f), square: Sprite.WhiteSquare);
         splash.logo.Material!.SetColor(Material.TopColor, top.WithAlpha(0f));
         splash.logo.Material!.SetColor(Material.BottomColor, bottom.WithAlpha(0f));
     }
-
-    public void Dispose() => BoardFixtures.ResetClassWideState();
 
     private static (Color top, Color bottom) Fill(SpriteRenderer renderer) =>
         (renderer.Material!.GetColor(Material.TopColor), renderer.Material!.GetColor(Material.BottomColor));

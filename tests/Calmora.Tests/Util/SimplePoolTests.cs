@@ -61,7 +61,7 @@ public sealed class SimplePoolTests
         Assert.Equal(1, thing!.Serial);
         Assert.Equal(["pop1"], hooks);
         Assert.Equal(0, pool.Count);
-        Assert.Null(SimplePoolHelper.GetPool<Other>("empty-" + Guid.NewGuid()).Pop());
+        Assert.Null(SimplePoolHelper.GetPool<Other>(new Scene(), "empty").Pop());
     }
 
     [Fact]
@@ -118,16 +118,26 @@ public sealed class SimplePoolTests
     }
 
     [Fact]
-    public void HelperKeepsOnePoolPerTypeAndExactName()
+    public void HelperKeepsOnePoolPerTypeAndExactNameInEachScene()
     {
-        var name = "a" + Guid.NewGuid().ToString("N");
-        var pool = SimplePoolHelper.GetPool<Thing>(name);
-        Assert.Same(pool, SimplePoolHelper.GetPool<Thing>(name));
-        Assert.NotSame(pool, SimplePoolHelper.GetPool<Thing>(name.ToUpperInvariant()));
-        Assert.NotSame(pool, SimplePoolHelper.GetPool<Thing>());
-        Assert.Same(SimplePoolHelper.GetPool<Thing>(), SimplePoolHelper.PoolsOfType<Thing>.GetPool());
+        var scene = new Scene();
+        var pool = SimplePoolHelper.GetPool<Thing>(scene, "blocks");
+        Assert.Same(pool, SimplePoolHelper.GetPool<Thing>(scene, "blocks"));
+        Assert.NotSame(pool, SimplePoolHelper.GetPool<Thing>(scene, "BLOCKS"));
+        Assert.NotSame(pool, SimplePoolHelper.GetPool<Thing>(scene));
+        Assert.Same(SimplePoolHelper.GetPool<Thing>(scene), scene.State.Get<SimplePoolHelper.PoolsOfType<Thing>>().GetPool());
         var thing = new Thing();
-        thing.Pool(name);
-        Assert.Same(thing, SimplePoolHelper.Pop<Thing>(name));
+        thing.Pool(scene, "blocks");
+        Assert.Same(thing, SimplePoolHelper.Pop<Thing>(scene, "blocks"));
+    }
+
+    [Fact]
+    public void AFreshSceneHasFreshPools()
+    {
+        var first = new Scene();
+        new Thing().Pool(first);
+        var second = new Scene();
+        Assert.Null(SimplePoolHelper.Pop<Thing>(second));
+        Assert.NotNull(SimplePoolHelper.Pop<Thing>(first));
     }
 }

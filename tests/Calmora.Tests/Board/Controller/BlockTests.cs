@@ -6,7 +6,6 @@ using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
 
-[Collection("Serial")]
 public class BlockTests
 {
     public static TheoryData<Direction[], string?, float> Shapes => new()
@@ -81,7 +80,7 @@ public class BlockTests
         Assert.All(frames.Take(bottom), f => Assert.InRange(f.scale, 0.75f, 1f));
         Assert.Equal(1f, frames[^1].scale);
         // The mask is drawn for blocks of 1.5: at 1.18 it is scaled to fit.
-        Assert.Equal(GridController.BlockSize / 1.5f, block.blockMask.SceneObject.LocalScale.X, 4);
+        Assert.Equal(s.Board.BlockSize / 1.5f, block.blockMask.SceneObject.LocalScale.X, 4);
         Assert.Equal(1f, still.SceneObject.LocalScale.X);
         Assert.False(still.blockMask.SceneObject.ActiveSelf);
     }
@@ -176,7 +175,7 @@ public class BlockTests
         var moving = s.BlockAt(0);
         var still = s.BlockAt(1);
         moving.SetMovingBlock(true);
-        Block.Displacement = new Vector2(0.5f, 0f);
+        s.Board.Displacement = new Vector2(0.5f, 0f);
         s.Host.RunFor(1f);
         Assert.Equal(s.CellCentre(0).X + 0.5f, moving.SceneObject.LocalPosition.X, 3);
         Assert.Equal(s.CellCentre(1).X, still.SceneObject.LocalPosition.X, 3);

@@ -3,6 +3,7 @@ using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Services;
+using Calmora.Shared;
 using Calmora.Theme;
 using SilkolySmooth;
 using static Calmora.Board.GridUtils;
@@ -79,15 +80,6 @@ internal static class BoardFixtures
     public static LevelData WorkedExample() => Level(
         [[B, R, B], [B, B, R], [R, R, R]],
         (R, 0, Direction.Left), (R, 2, Direction.Right), (B, 6, Direction.Left), (B, 8, Direction.Right));
-
-    public static void ResetClassWideState()
-    {
-        RunTimeData.ResetForTests();
-        GridController.ResetForTests();
-        TestingController.ResetForTests();
-        AchievementsController.ResetForTests();
-        GlobalData.ResetTuning();
-    }
 
     public static AudioClip Click() => new("click", new short[(int)(44100 * 0.075f)], 1, 44100);
 }

@@ -5,7 +5,6 @@ using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
 
-[Collection("Serial")]
 public class BoardModelOnTheBoardTests
 {
     // 4 columns of 1.5 with gaps of 0.3.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 using SilkolySmooth;
 
@@ -21,20 +22,19 @@ internal sealed class BoardScene : IDisposable
 
     public BoardScene(int level = 7, int width = 540, int height = 1080, float dpi = 96f, PreferenceStore? preferences = null, int palettes = 4)
     {
-        BoardFixtures.ResetClassWideState();
         Host = new HeadlessHost(null, width, height, dpi);
         Cam = CamController.Create(Scene, Color.Black);
         Colors = BoardFixtures.Colors(palettes);
-        _ = new RunTimeData(Colors, null, level, 0f, 0, 0, Cam.cam, preferences);
+        Progress = RunTimeData.Install(Scene, new RunTimeData(Colors, null, level, 0f, 0, 0, Cam.cam, preferences));
         Silkoly.Init(Scene);
         Board = BoardTemplates.CreateBoard(Scene, BoardFixtures.Click());
         Board.Init();
         onMake = () => Made.Add(Host.Time);
         onComplete = () => Completed.Add(Host.Time);
         onNext = () => NextLevel.Add(Host.Time);
-        GridController.GridLevelMake += onMake;
-        GridController.LevelComplete += onComplete;
-        GridController.MakeNextLevel += onNext;
+        Board.GridLevelMake += onMake;
+        Board.LevelComplete += onComplete;
+        Board.MakeNextLevel += onNext;
     }
 
     public HeadlessHost Host { get; }
@@ -44,6 +44,9 @@ internal sealed class BoardScene : IDisposable
     public CamController Cam { get; }
 
     public ColorData Colors { get; }
+
+    /// <summary>The scene's progress store.</summary>
+    public RunTimeData Progress { get; }
 
     public GridController Board { get; }
 
@@ -117,9 +120,8 @@ internal sealed class BoardScene : IDisposable
 
     public void Dispose()
     {
-        GridController.GridLevelMake -= onMake;
-        GridController.LevelComplete -= onComplete;
-        GridController.MakeNextLevel -= onNext;
-        BoardFixtures.ResetClassWideState();
+        Board.GridLevelMake -= onMake;
+        Board.LevelComplete -= onComplete;
+        Board.MakeNextLevel -= onNext;
     }
 }

@@ -3,12 +3,12 @@ using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Services;
+using Calmora.Shared;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
 
-[Collection("Serial")]
 public class DragTests
 {
     // 4 columns of 1.5 with gaps of 0.3: pitch 1.8, half a pitch 0.9.
@@ -59,21 +59,21 @@ public class DragTests
 
         s.MoveTo(centre + right * 0.5f);
         Assert.Equal(1, s.Board.MovingRow);
-        AssertNear(new Vector2(0.5f, 0f), Block.Displacement);
+        AssertNear(new Vector2(0.5f, 0f), s.Board.Displacement);
         Assert.All(before.Where(b => b != active), b => Assert.True(b.IsMovingBlock));
 
         s.MoveTo(centre + right * 1.0f);
         Assert.Equal([5, 6, 7, 4], before.Select(b => b.Id));
         AssertIndexed(s);
-        Assert.Equal(-0.9f, Block.Displacement.X, 5);
+        Assert.Equal(-0.9f, s.Board.Displacement.X, 5);
         Assert.Equal(6, active.Id);
         Assert.Equal(9, s.Board.IdleClickPlayers);
         // The blocks that moved stand where they were on screen: new cell less half a pitch.
-        Assert.Equal(s.CellCentre(5).X - 0.9f, before[0].TargetGridPos.X + Block.Displacement.X, 4);
+        Assert.Equal(s.CellCentre(5).X - 0.9f, before[0].TargetGridPos.X + s.Board.Displacement.X, 4);
 
         s.MoveTo(centre + right * 1.1f);
         s.MoveTo(centre + right * 1.2f);
-        Assert.Equal(-0.6f, Block.Displacement.X, 4);
+        Assert.Equal(-0.6f, s.Board.Displacement.X, 4);
         Assert.Equal(0.1f, active.DragSpeed.X, 4);
 
         s.Hold(20);
@@ -83,7 +83,7 @@ public class DragTests
         Assert.Equal([5, 6, 7, 4], before.Select(b => b.Id));
         s.Host.RunFor(1f);
         AssertAtCells(s);
-        Assert.Equal(Vector2.Zero, Block.Displacement);
+        Assert.Equal(Vector2.Zero, s.Board.Displacement);
     }
 
     [Theory]
@@ -144,7 +144,7 @@ public class DragTests
         s.Board.Drag(new Vector3(x, y, 0f));
         Assert.Equal(-1, s.Board.MovingRow);
         Assert.Equal(-1, s.Board.MovingColumn);
-        Assert.Equal(Vector2.Zero, Block.Displacement);
+        Assert.Equal(Vector2.Zero, s.Board.Displacement);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class DragTests
         s.MoveTo(centre + right * 0.3f);
         s.MoveTo(centre);
         Assert.Equal(1, s.Board.MovingRow);
-        AssertNear(new Vector2(0.3f, 0f), Block.Displacement);
+        AssertNear(new Vector2(0.3f, 0f), s.Board.Displacement);
     }
 
     [Fact]
@@ -172,12 +172,12 @@ public class DragTests
         s.MoveTo(centre + new Vector2(0.05f, 0.2f));
         Assert.Equal(1, s.Board.MovingRow);
         Assert.Equal(-1, s.Board.MovingColumn);
-        AssertNear(new Vector2(0.1f, 0f), Block.Displacement);
+        AssertNear(new Vector2(0.1f, 0f), s.Board.Displacement);
 
         s.MoveTo(centre + new Vector2(0.05f, 0.4f));
         Assert.Equal(-1, s.Board.MovingRow);
         Assert.Equal(1, s.Board.MovingColumn);
-        AssertNear(new Vector2(0f, 0.4f), Block.Displacement);
+        AssertNear(new Vector2(0f, 0.4f), s.Board.Displacement);
         Assert.All(row.Where(b => b != s.Board.ActiveBlock), b => Assert.False(b.IsMovingBlock));
         Assert.True(s.BlockAt(9).IsMovingBlock);
     }
@@ -200,7 +200,7 @@ public class DragTests
 
         s.MoveBy(right * lastStep, 1);
         Assert.Equal([4, 5, 6, 7], row.Select(b => b.Id));
-        Assert.Equal(new Vector2(P, 0f), Block.Displacement);
+        Assert.Equal(new Vector2(P, 0f), s.Board.Displacement);
         Assert.Equal(2.5f * P - P, active.ActiveBlockDisplacement.X, 4);
         s.Hold(restFrames);
         s.Release();
@@ -235,12 +235,12 @@ public class DragTests
         s.Press(s.CellCentre(1));
         s.MoveBy(up * 2.5f * P, 30);
         Assert.Equal(1, s.Board.MovingColumn);
-        Assert.Equal(new Vector2(0f, P), Block.Displacement);
+        Assert.Equal(new Vector2(0f, P), s.Board.Displacement);
         Assert.Equal(1, active.Id);
         s.Hold(30);
         Assert.Equal(s.CellCentre(1).Y + 2.5f * P, active.SceneObject.LocalPosition.Y, 3);
         s.MoveBy(up * -5f * P, 30);
-        Assert.Equal(new Vector2(0f, -P), Block.Displacement);
+        Assert.Equal(new Vector2(0f, -P), s.Board.Displacement);
         s.Release();
         s.Host.RunFor(1f);
         AssertAtCells(s);
@@ -276,15 +276,15 @@ public class DragTests
         s.MoveBy(right * -250f * unitsPerPixel, 25);
         s.Release();
 
-        Assert.Equal(0.03175f, RunTimeData.CurrentDistanceSwiped, 5);
+        Assert.Equal(0.03175f, s.Progress.CurrentDistanceSwiped, 5);
         Assert.Equal(0.03175f, preferences.GetFloat(GlobalData.SWIPE_DISTANCE), 5);
-        Assert.Equal(1, AchievementsController.DistanceSwipedCalls);
-        Assert.Equal(RunTimeData.CurrentDistanceSwiped, AchievementsController.LastDistanceSwiped);
+        Assert.Equal(1, AchievementsController.Of(s.Scene).DistanceSwipedCalls);
+        Assert.Equal(s.Progress.CurrentDistanceSwiped, AchievementsController.Of(s.Scene).LastDistanceSwiped);
 
         // A tap adds nothing more.
         s.Press(centre);
         s.Release();
-        Assert.Equal(0.03175f, RunTimeData.CurrentDistanceSwiped, 5);
+        Assert.Equal(0.03175f, s.Progress.CurrentDistanceSwiped, 5);
     }
 
     [Fact]
@@ -295,7 +295,7 @@ public class DragTests
         s.Press(centre);
         s.MoveBy(right * 96f * (9.6f / 540f), 12);
         s.Release();
-        Assert.Equal(0.0254f, RunTimeData.CurrentDistanceSwiped, 5);
+        Assert.Equal(0.0254f, s.Progress.CurrentDistanceSwiped, 5);
     }
 
     [Fact]
@@ -311,7 +311,7 @@ public class DragTests
         s.MoveBy(right * 1.5f, 10);
         s.Release();
         Assert.Equal(-1, s.Board.MovingRow);
-        Assert.Equal(Vector2.Zero, Block.Displacement);
+        Assert.Equal(Vector2.Zero, s.Board.Displacement);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
 
-[Collection("Serial")]
 public class EndpointTests
 {
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
@@ -125,7 +124,7 @@ public class EndpointTests
     {
         var endpoint = BoardTemplates.BuildEndpoint(s.Scene, s.Board.SceneObject);
         endpoint.SceneObject.SetActive(true);
-        endpoint.Init(s.Board, R, 7, Direction.Top, GridController.BlockSize * 0.25f);
+        endpoint.Init(s.Board, R, 7, Direction.Top, s.Board.BlockSize * 0.25f);
         s.Host.RunFor(1.6f);
         return endpoint;
     }

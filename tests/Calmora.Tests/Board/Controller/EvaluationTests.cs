@@ -6,7 +6,6 @@ using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
 
-[Collection("Serial")]
 public class EvaluationTests
 {
     private static (Sprite? sprite, float angle) Shape(BoardScene s, int cell)

@@ -5,7 +5,6 @@ using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
 
-[Collection("Serial")]
 public class LevelTimelineTests
 {
     private const float Frame = 1f / 60f;
@@ -42,7 +41,7 @@ public class LevelTimelineTests
         Assert.Equal(1f, block.SceneObject.LocalScale.X);
 
         var endpoint = s.Board.Endpoints[0];
-        var rest = s.CellCentre(0) + Endpoint.GetEndpointOffset(Direction.Left);
+        var rest = s.CellCentre(0) + Endpoint.GetEndpointOffset(Direction.Left, s.Board.BlockSize);
         var arrived = Until(() => new Vector2(endpoint.SceneObject.LocalPosition.X, endpoint.SceneObject.LocalPosition.Y) == rest);
         Assert.InRange(arrived, 1.5f - 1e-4f, 1.5f + Frame);
         Assert.Single(s.Made);
@@ -212,7 +211,7 @@ public class LevelTimelineTests
     {
         using var s = new BoardScene();
         s.Build(Level(Enumerable.Repeat(Enumerable.Range(0, columns).Select(c => c % 2).ToArray(), 3).ToArray(), (R, 0, Direction.Left), (R, columns - 1, Direction.Right)));
-        Assert.Equal(blockSize, GridController.BlockSize, 4);
+        Assert.Equal(blockSize, s.Board.BlockSize, 4);
         Assert.Equal(endpointScale, s.Board.Endpoints[0].SceneObject.LocalScale.X, 4);
         Assert.Equal(blockSize, s.BlockAt(0).blockSprite.Size.X, 4);
         Assert.Equal(blockSize + 0.3f, s.BlockAt(0).GetBlockCollider.Size.X, 4);

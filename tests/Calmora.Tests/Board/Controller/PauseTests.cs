@@ -10,7 +10,6 @@ namespace Calmora.Tests.Board.Controller;
 /// The options drawer meeting the board at the edges of a level's life: opened or closed while
 /// the board leaves, and while a new level is still coming in.
 /// </summary>
-[Collection("Serial")]
 public class PauseTests
 {
     private const float Frame = 1f / 60f;

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Calmora.Board;
 using Calmora.Game;
+using Calmora.Shared;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
 
 /// <summary>A window that changes shape between two levels: the second is laid out for the view it is shown in.</summary>
-[Collection("Serial")]
 public class ViewLayoutTests
 {
     // A board of the given width whose end columns carry an endpoint on their outer side.
@@ -29,7 +29,7 @@ public class ViewLayoutTests
     {
         using var s = new BoardScene(width: width, height: height);
         s.Build(Wide(columns));
-        var before = GridController.BlockSize;
+        var before = s.Board.BlockSize;
         var positionsBefore = s.Board.GridPositions.ToArray();
 
         // The window host reports the new size to the screen, which the camera's aspect follows.
@@ -37,7 +37,7 @@ public class ViewLayoutTests
         s.Scene.Screen.Height = newHeight;
         s.Host.RunFor(0.5f);
         // The level on screen keeps the layout it was built with.
-        Assert.Equal(before, GridController.BlockSize);
+        Assert.Equal(before, s.Board.BlockSize);
         Assert.Equal(positionsBefore, s.Board.GridPositions);
 
         s.Board.HideLevelGameplay();
@@ -46,9 +46,9 @@ public class ViewLayoutTests
 
         var view = s.Cam.cam.ViewSize;
         Assert.Equal(2f * 9.6f * newWidth / newHeight, view.X, 3);
-        Assert.Equal(view, RunTimeData.WorldDimensions);
-        Assert.Equal(new Vector2(1920f * newWidth / newHeight, 1920f), RunTimeData.ScreenDimensions);
-        Assert.Equal(blockSize, GridController.BlockSize, 3);
+        Assert.Equal(view, s.Progress.WorldDimensions);
+        Assert.Equal(new Vector2(1920f * newWidth / newHeight, 1920f), s.Progress.ScreenDimensions);
+        Assert.Equal(blockSize, s.Board.BlockSize, 3);
         Assert.Equal(blockSize, s.BlockAt(0).blockSprite.Size.X, 3);
         Assert.Equal(blockSize + GridController.margin, s.CellCentre(1).X - s.CellCentre(0).X, 3);
         // Every endpoint, drawing and all, rests inside the visible width.

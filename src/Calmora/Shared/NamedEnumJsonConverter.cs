@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Calmora.Board;
+namespace Calmora.Shared;
 
 /// <summary>
 /// Writes an enumeration value by its name ("Top", "Default") and reads either a name (any

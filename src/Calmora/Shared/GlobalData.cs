@@ -1,4 +1,6 @@
-namespace Calmora.Game;
+using Calmora.Platform;
+
+namespace Calmora.Shared;
 
 /// <summary>
 /// The game's shared constants: the standard animation times, the preference keys, and the two
@@ -30,24 +32,25 @@ public static class GlobalData
     /// <summary>The store page that shared texts link to.</summary>
     public const string STORE_LINK = "https://calmora.example/get";
 
-    /// <summary>Initial value of <see cref="BLOCKS_LERP_SPEED"/>.</summary>
+    /// <summary>Initial value of <see cref="TuningSpeeds.BLOCKS_LERP_SPEED"/>.</summary>
     public const float DEFAULT_BLOCKS_LERP_SPEED = 20f;
 
-    /// <summary>Initial value of <see cref="THRESHOLD_DRAG_SPEED"/>.</summary>
+    /// <summary>Initial value of <see cref="TuningSpeeds.THRESHOLD_DRAG_SPEED"/>.</summary>
     public const float DEFAULT_THRESHOLD_DRAG_SPEED = 0.05f;
 
-#pragma warning disable CA2211 // tuning values the tuning panel changes at run time
+    /// <summary>The scene's two board tuning speeds, which the tuning panel may change while the game runs.</summary>
+    public static TuningSpeeds Tuning(Scene scene) => scene.State.Get<TuningSpeeds>();
+}
+
+/// <summary>
+/// The board's two tuning speeds. Each scene has its own (<see cref="GlobalData.Tuning"/>), at
+/// their initial values until the tuning panel moves them.
+/// </summary>
+public sealed class TuningSpeeds
+{
     /// <summary>Each frame a block moves toward its target by this times the smoothed frame time (at most all the way).</summary>
-    public static float BLOCKS_LERP_SPEED = DEFAULT_BLOCKS_LERP_SPEED;
+    public float BLOCKS_LERP_SPEED = GlobalData.DEFAULT_BLOCKS_LERP_SPEED;
 
     /// <summary>Release speed, in world units per frame, beyond which a released row or column advances one more cell.</summary>
-    public static float THRESHOLD_DRAG_SPEED = DEFAULT_THRESHOLD_DRAG_SPEED;
-#pragma warning restore CA2211
-
-    /// <summary>Puts the tuning speeds back to their initial values; for tests.</summary>
-    public static void ResetTuning()
-    {
-        BLOCKS_LERP_SPEED = DEFAULT_BLOCKS_LERP_SPEED;
-        THRESHOLD_DRAG_SPEED = DEFAULT_THRESHOLD_DRAG_SPEED;
-    }
+    public float THRESHOLD_DRAG_SPEED = GlobalData.DEFAULT_THRESHOLD_DRAG_SPEED;
 }

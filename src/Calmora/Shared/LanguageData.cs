@@ -1,6 +1,6 @@
 using Calmora.Platform;
 
-namespace Calmora.Localisation;
+namespace Calmora.Shared;
 
 /// <summary>The language table: one <see cref="Language"/> per language id, in id order.</summary>
 public sealed class LanguageData

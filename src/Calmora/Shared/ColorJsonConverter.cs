@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Calmora.Platform;
 
-namespace Calmora.Theme;
+namespace Calmora.Shared;
 
 /// <summary>
 /// A colour in JSON: written as "#RRGGBB" (or "#RRGGBBAA" when not opaque); read from either

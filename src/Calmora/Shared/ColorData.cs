@@ -1,4 +1,4 @@
-namespace Calmora.Theme;
+namespace Calmora.Shared;
 
 /// <summary>
 /// The palette table (data asset "ColorData"). Level number n is shown in palette

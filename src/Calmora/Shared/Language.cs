@@ -1,4 +1,4 @@
-namespace Calmora.Localisation;
+namespace Calmora.Shared;
 
 /// <summary>
 /// Every text of the game in one language. The fields are read from the language table by

@@ -1,15 +1,15 @@
 using System.Numerics;
-using Calmora.Localisation;
 using Calmora.Platform;
-using Calmora.Theme;
 
-namespace Calmora.Game;
+namespace Calmora.Shared;
 
 /// <summary>
-/// The running game's progress and the tables every part reads, kept class-wide (one copy per
-/// process): the level to play, the lifetime statistics, the palette table with the palette of
-/// the current level, the language table with the chosen language, and the size of the visible
-/// world and of the UI canvas. Constructing an instance fills that state; afterwards only
+/// The running game's progress and the tables every part reads: the level to play, the lifetime
+/// statistics, the palette table with the palette of the current level, the language table with
+/// the chosen language, and the size of the visible world and of the UI canvas. One store per
+/// scene (<see cref="Of"/>), so a fresh scene is a fresh game: start-up constructs it and
+/// registers it with <see cref="Install"/>; before that a scene reads the values of a game not
+/// yet started (level 0, no tables, a 9.6 × 19.2 world). Afterwards only
 /// <see cref="AddDistance"/>, <see cref="AddEndpoints"/> and <see cref="LevelUp"/> change the
 /// progress, and each writes the changed value to the preference store at once. The world and
 /// canvas sizes follow the camera through <see cref="MeasureView"/>.
@@ -25,20 +25,24 @@ public sealed class RunTimeData
     /// <summary>Height of the UI canvas in canvas units.</summary>
     public const float CANVAS_HEIGHT = 1920f;
 
-    private static RunTimeData? instance;
-    private static ColorData? colorData;
-    private static LanguageData? languageData;
-    private static PreferenceStore? preferences;
-    private static int languageId;
-    private static Vector2 worldDimensions = DefaultWorldDimensions;
-    private static Vector2 screenDimensions = DefaultScreenDimensions;
-    private static int currentPaletteId;
-    private static int currentLevel;
-    private static float currentDistanceSwiped;
-    private static int currentEndsConnected;
+    private readonly ColorData? colorData;
+    private readonly LanguageData? languageData;
+    private readonly PreferenceStore? preferences;
+    private readonly int languageId;
+    private Vector2 worldDimensions = DefaultWorldDimensions;
+    private Vector2 screenDimensions = DefaultScreenDimensions;
+    private int currentPaletteId;
+    private int currentLevel;
+    private float currentDistanceSwiped;
+    private int currentEndsConnected;
+
+    /// <summary>The store of a game not yet started: level 0, no tables, the default world and canvas.</summary>
+    public RunTimeData()
+    {
+    }
 
     /// <summary>
-    /// Fills the class-wide state and records this instance.
+    /// A started game's store, from what start-up read.
     /// </summary>
     /// <param name="colorData">The palette table; it must hold at least one palette.</param>
     /// <param name="languageData">The language table (borrowed, never changed).</param>
@@ -55,53 +59,52 @@ public sealed class RunTimeData
         {
             throw new ArgumentException("the palette table holds no palette", nameof(colorData));
         }
-        instance = this;
-        RunTimeData.colorData = colorData;
-        RunTimeData.languageData = languageData;
-        RunTimeData.languageId = languageId;
-        RunTimeData.currentLevel = currentLevel;
-        RunTimeData.currentDistanceSwiped = currentDistanceSwiped;
-        RunTimeData.currentEndsConnected = currentEndsConnected;
+        this.colorData = colorData;
+        this.languageData = languageData;
+        this.languageId = languageId;
+        this.currentLevel = currentLevel;
+        this.currentDistanceSwiped = currentDistanceSwiped;
+        this.currentEndsConnected = currentEndsConnected;
         preferences = preferenceStore;
-        if (mainCamera is not null)
-        {
-            MeasureView(mainCamera);
-        }
-        else
-        {
-            worldDimensions = DefaultWorldDimensions;
-            screenDimensions = DefaultScreenDimensions;
-        }
+        if (mainCamera is not null) MeasureView(mainCamera);
         currentPaletteId = PaletteOf(currentLevel);
     }
 
-    public static RunTimeData? Instance => instance;
+    /// <summary>The scene's store; a scene whose game has not started gets one of default values.</summary>
+    public static RunTimeData Of(Scene scene) => scene.State.Get<RunTimeData>();
 
-    public static ColorData? GetColorData => colorData;
+    /// <summary>Makes <paramref name="data"/> the store of <paramref name="scene"/> and returns it.</summary>
+    public static RunTimeData Install(Scene scene, RunTimeData data)
+    {
+        scene.State.Set(data);
+        return data;
+    }
 
-    public static LanguageData? GetLanguageData => languageData;
+    public ColorData? GetColorData => colorData;
 
-    /// <summary>The preference store the updates write to; none before construction or when built without one.</summary>
-    public static PreferenceStore? Preferences => preferences;
+    public LanguageData? GetLanguageData => languageData;
 
-    public static int LanguageId => languageId;
+    /// <summary>The preference store the updates write to; none before start-up or when built without one.</summary>
+    public PreferenceStore? Preferences => preferences;
+
+    public int LanguageId => languageId;
 
     /// <summary>Width and height of the visible world, in world units.</summary>
-    public static Vector2 WorldDimensions => worldDimensions;
+    public Vector2 WorldDimensions => worldDimensions;
 
     /// <summary>Width and height of the UI canvas, in canvas units.</summary>
-    public static Vector2 ScreenDimensions => screenDimensions;
+    public Vector2 ScreenDimensions => screenDimensions;
 
-    public static int CurrentPaletteId => currentPaletteId;
+    public int CurrentPaletteId => currentPaletteId;
 
-    public static int CurrentLevel => currentLevel;
+    public int CurrentLevel => currentLevel;
 
-    public static float CurrentDistanceSwiped => currentDistanceSwiped;
+    public float CurrentDistanceSwiped => currentDistanceSwiped;
 
-    public static int CurrentEndsConnected => currentEndsConnected;
+    public int CurrentEndsConnected => currentEndsConnected;
 
-    /// <summary>The palette of the current level, or none before construction.</summary>
-    public static Palette? CurrentPalette => colorData is { } table ? table.palettes[currentPaletteId] : null;
+    /// <summary>The palette of the current level, or none before start-up.</summary>
+    public Palette? CurrentPalette => colorData is { } table ? table.palettes[currentPaletteId] : null;
 
     /// <summary>
     /// Measures the visible world and the UI canvas from a camera's view: the world is
@@ -109,7 +112,7 @@ public sealed class RunTimeData
     /// as the aspect requires. The window can change shape at any time, so whoever lays
     /// something out for the view measures it again first (the board does at every level build).
     /// </summary>
-    public static void MeasureView(Camera camera)
+    public void MeasureView(Camera camera)
     {
         ArgumentNullException.ThrowIfNull(camera);
         var aspect = camera.Aspect;
@@ -119,21 +122,21 @@ public sealed class RunTimeData
     }
 
     /// <summary>Adds a dragged distance in metres and stores the lifetime total, which stops at the largest float rather than becoming infinite.</summary>
-    public static void AddDistance(float distance)
+    public void AddDistance(float distance)
     {
         currentDistanceSwiped = Math.Min(currentDistanceSwiped + distance, float.MaxValue);
         preferences?.SetFloat(GlobalData.SWIPE_DISTANCE, currentDistanceSwiped);
     }
 
     /// <summary>Adds the endpoint count of a completed or skipped level and stores the total, which stops at the largest integer rather than wrapping.</summary>
-    public static void AddEndpoints(int endPoints)
+    public void AddEndpoints(int endPoints)
     {
         currentEndsConnected = Saturated((long)currentEndsConnected + endPoints);
         preferences?.SetInt(GlobalData.ENDS_CONNECTED, currentEndsConnected);
     }
 
     /// <summary>Advances to the next level (and its palette) and stores the new level index; past the largest integer it stays there.</summary>
-    public static void LevelUp()
+    public void LevelUp()
     {
         currentLevel = Saturated((long)currentLevel + 1);
         currentPaletteId = PaletteOf(currentLevel);
@@ -141,27 +144,11 @@ public sealed class RunTimeData
     }
 
     /// <summary>Reads an integer setting; 0 (the setting is on) without a store or when the key is missing.</summary>
-    public static int GetSetting(string key) => preferences?.GetInt(key) ?? 0;
-
-    /// <summary>Puts every class-wide value back to its state before the first construction.</summary>
-    public static void ResetForTests()
-    {
-        instance = null;
-        colorData = null;
-        languageData = null;
-        preferences = null;
-        languageId = 0;
-        worldDimensions = DefaultWorldDimensions;
-        screenDimensions = DefaultScreenDimensions;
-        currentPaletteId = 0;
-        currentLevel = 0;
-        currentDistanceSwiped = 0f;
-        currentEndsConnected = 0;
-    }
+    public int GetSetting(string key) => preferences?.GetInt(key) ?? 0;
 
     private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
-    private static int PaletteOf(int level)
+    private int PaletteOf(int level)
     {
         var count = colorData!.palettes.Count;
         // A negative stored level must not give a negative palette index.

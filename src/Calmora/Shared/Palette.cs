@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Calmora.Platform;
+using Calmora.Shared;
 
-namespace Calmora.Theme;
+namespace Calmora.Shared;
 
 /// <summary>One colour scheme: the block colours by colour id and the two-key background gradient.</summary>
 public sealed class Palette
@@ -16,7 +17,7 @@ public sealed class Palette
     /// <summary>Reference name for editing; never read by the game.</summary>
     public string refName = "";
 
-    [JsonConverter(typeof(Board.NamedEnumJsonConverter<ThemeType>))]
+    [JsonConverter(typeof(NamedEnumJsonConverter<ThemeType>))]
     public ThemeType themeType;
 
     /// <summary>
