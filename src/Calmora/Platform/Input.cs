@@ -62,9 +62,23 @@ public sealed class Input
     }
 
     /// <summary>Queues a pointer event for the next frame.</summary>
-    public void Push(PointerAction action, Vector2 at) => queue.Enqueue((action, at));
+    public void Push(PointerAction action, Vector2 at)
+    {
+        queue.Enqueue((action, at));
+        PointerPosition = at;
+    }
 
     public bool IsPressed => pressed;
+
+    /// <summary>
+    /// Where the host last reported the pointer, pressed or not (window pixels, top-left origin),
+    /// so that what lies under the mouse can show it is pressable; null before any report and
+    /// after <see cref="PointerLeft"/>. A move while no button is held reports it without a touch.
+    /// </summary>
+    public Vector2? PointerPosition { get; private set; }
+
+    /// <summary>The host reports that the pointer left the window.</summary>
+    public void PointerLeft() => PointerPosition = null;
 
     internal void BeginFrame()
     {
