@@ -61,10 +61,14 @@ public sealed class UiLayout
             if (!screens.TryGetValue(screen, out var root) || root is null) throw new DataAssetException(path, $"screen \"{screen}\" is missing");
             var seen = new Dictionary<string, int>();
             root.Check(path, screen, seen);
+            // A part named twice is the likelier slip when another goes missing, so it is told first.
             foreach (var name in names)
             {
-                if (!seen.TryGetValue(name, out var count)) throw new DataAssetException(path, $"screen \"{screen}\" has no node \"{name}\"");
-                if (count > 1) throw new DataAssetException(path, $"screen \"{screen}\" has {count} nodes named \"{name}\"");
+                if (seen.TryGetValue(name, out var count) && count > 1) throw new DataAssetException(path, $"screen \"{screen}\" has {count} nodes named \"{name}\"");
+            }
+            foreach (var name in names)
+            {
+                if (!seen.ContainsKey(name)) throw new DataAssetException(path, $"screen \"{screen}\" has no node \"{name}\"");
             }
         }
         var menu = screens[MAIN_MENU];

@@ -207,12 +207,12 @@ public sealed class UiNavigator : Component
 
     private bool IsReachable(UiButton button) => IsReachable(button, out _, out _);
 
-    /// <summary>The same test as the list of visible buttons, for one button and without allocating.</summary>
+    /// <summary>The same test as the list of visible buttons, for one button and without allocating; a button mid-slide keeps the focus.</summary>
     private bool IsReachable(UiButton button, out Vector2 min, out Vector2 size)
     {
         min = size = Vector2.Zero;
         var canvas = Scene.Canvas;
-        if (canvas is null || !button.IsActiveAndEnabled || !button.Interactable) return false;
+        if (canvas is null || !button.IsActiveAndEnabled) return false;
         var rect = button.SceneObject.GetComponent<UiRect>();
         if (rect is null) return false;
         (min, size) = UiInspection.Bounds(rect);
