@@ -196,7 +196,7 @@ public sealed class GameplayPanelTests
         using var f = new UiFixture();
         var panel = f.Ui.Gameplay;
         f.Hub.ShowGameplayPanel();
-        f.Host.RunFor(1.0f);
+        f.Host.RunFor(0.5f);
         f.Hub.LevelComplete();
         f.Host.RunFor(2f);
         Assert.False(panel.SceneObject.ActiveSelf);

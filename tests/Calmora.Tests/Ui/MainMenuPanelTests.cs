@@ -51,8 +51,8 @@ public sealed class MainMenuPanelTests
     {
         using var f = new UiFixture();
         f.Hub.ShowMainMenu();
-        f.Host.RunFor(0.2f);
-        f.Tap("play");
+        f.Host.RunFor(0.4f);
+        Assert.True(f.Tap("play"));
         f.Host.RunFor(1.5f);
         Assert.Equal(0, f.Count("play"));
         Assert.True(f.Ui.MainMenu.SceneObject.ActiveSelf);

@@ -21,6 +21,16 @@ public sealed class UiControllerTests
     }
 
     [Fact]
+    public void TheScreensTimesAndKeysAreTheGamesShared()
+    {
+        Assert.Equal(Calmora.Game.GlobalData.SHORT_ANIM_TIME, UiConstants.SHORT_ANIM_TIME);
+        Assert.Equal(Calmora.Game.GlobalData.MID_ANIM_TIME, UiConstants.MID_ANIM_TIME);
+        Assert.Equal(Calmora.Game.GlobalData.MUSIC, SettingsButton.KeyOf(SettingsButton.ButtonType.Music));
+        Assert.Equal(Calmora.Game.GlobalData.EFFECTS, SettingsButton.KeyOf(SettingsButton.ButtonType.Effects));
+        Assert.Equal(Calmora.Game.GlobalData.VIBRATIONS, SettingsButton.KeyOf(SettingsButton.ButtonType.Vibrations));
+    }
+
+    [Fact]
     public void EachSceneHasItsOwnEventsSoAFreshSceneIsAFreshGame()
     {
         var heard = 0;

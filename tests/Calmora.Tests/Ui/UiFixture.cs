@@ -107,10 +107,10 @@ internal sealed class UiFixture : IDisposable
     /// <summary>Window pixel of a canvas point.</summary>
     public Vector2 Pixel(Vector2 canvasPoint) => Scene.Canvas!.CanvasToScreen(canvasPoint);
 
-    /// <summary>Presses and releases at the centre of a listed button, one frame each; false when it is not listed.</summary>
+    /// <summary>Presses and releases at the centre of a listed button, one frame each; a button that is not listed fails the test.</summary>
     public bool Tap(string name)
     {
-        if (Button(name) is not { } button) return false;
+        var button = Button(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' is not listed: {string.Join(", ", Buttons().Select(b => b.Name))}");
         TapAt(button.Centre);
         return true;
     }
