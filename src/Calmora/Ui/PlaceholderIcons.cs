@@ -54,7 +54,7 @@ public sealed class PlaceholderIcons : IUiIcons
 
     private static Shape ShapeOf(UiIcon icon) => icon switch
     {
-        UiIcon.Gear => Union(Subtract(Box(50, 50, 30, 30, 12), Circle(50, 50, 11)), Bar(50, 12, 50, 88), Bar(12, 50, 88, 50)),
+        UiIcon.Gear => Subtract(Union(Circle(50, 50, 27), Bar(50, 16, 50, 84), Bar(16, 50, 84, 50), Bar(26, 26, 74, 74), Bar(74, 26, 26, 74)), Circle(50, 50, 11)),
         UiIcon.Arrow => Union(Bar(22, 62, 50, 34), Bar(50, 34, 78, 62)),
         UiIcon.Home => Union(Bar(16, 48, 50, 18), Bar(50, 18, 84, 48), Subtract(Box(50, 64, 24, 22, 6), Box(50, 74, 8, 14, 3))),
         UiIcon.Share => Union(Circle(28, 50, 11), Circle(72, 26, 11), Circle(72, 74, 11), Bar(28, 50, 72, 26), Bar(28, 50, 72, 74)),
