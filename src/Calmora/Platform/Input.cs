@@ -157,7 +157,21 @@ public sealed class Input
     // ---- the host's side -------------------------------------------------------------------
 
     /// <summary>Queues a pointer event for the next frame.</summary>
-    public void Push(PointerAction action, Vector2 at) => queue.Enqueue((action, at));
+    public void Push(PointerAction action, Vector2 at)
+    {
+        queue.Enqueue((action, at));
+        PointerPosition = at;
+    }
+
+    /// <summary>
+    /// Where the host last reported the pointer, pressed or not (window pixels, top-left origin),
+    /// so that what lies under the mouse can show it is pressable; null before any report and
+    /// after <see cref="PointerLeft"/>. A move while no button is held reports it without a touch.
+    /// </summary>
+    public Vector2? PointerPosition { get; private set; }
+
+    /// <summary>The host reports that the pointer left the window.</summary>
+    public void PointerLeft() => PointerPosition = null;
 
     /// <summary>Queues a key going down or up for the next frame; a down while the key is held (a repeat) is ignored.</summary>
     public void PushKey(Key key, bool down)

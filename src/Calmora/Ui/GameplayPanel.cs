@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+using Calmora.Platform;
+using SilkolySmooth;
+
+namespace Calmora.Ui;
+
+/// <summary>
+/// The UI over the board while a level is played. At the start of a level the big level number
+/// flies through the screen and the bottom bar comes up: the level number between two blocks and
+/// an arrow that opens the drawer, with the settings and skip buttons beside it. The drawer has a
+/// settings face (the toggles and Home) and a skip face (Yes / No). While it is open the board is
+/// paused and a tint lies over it.
+/// </summary>
+public sealed class GameplayPanel : UIPanels
+{
+    private const Silkoly.EaseType EASE = Silkoly.EaseType.EaseInOut;
+
+    /// <summary>Buttons act only while true; false during every drawer and panel animation.</summary>
+    public bool isInteractable = true;
+    public bool isOptionsOpen;
+
+    /// <summary>The bottom bar plus drawer; anchored (0, 0) is the bar shown with the drawer closed.</summary>
+    public UiRect optionsHolder = null!;
+    public UiRect settingsPanel = null!;
+    public UiRect skipPanel = null!;
+    public UiRect skipConfirm = null!;
+    public Image optionsBg = null!;
+    public UiRect settingsButton = null!;
+    public UiRect skipButton = null!;
+
+    /// <summary>The tint over the board.</summary>
+    public Image bgPanel = null!;
+    public Text startLevelNumber = null!;
+    public Text levelNumber = null!;
+    public UiRect leftBlock = null!;
+    public UiRect rightBlock = null!;
+
+    // Tweens this panel may have to stop: the intro's chain, the holder, the tint and the two buttons.
+    private BaseTween? numberTween;
+    private BaseTween? holderTween;
+    private BaseTween? bgTween;
+    private BaseTween? settingsButtonTween;
+    private BaseTween? skipButtonTween;
+
+    /// <summary>Colours the tint and the drawer from the palette and writes the level number between its decorations.</summary>
+    protected override void OnEnable()
+    {
+        var context = uIController.Context;
+        bgPanel.Color = context.Resolve("block0").WithAlpha(0f);
+        optionsBg.Color = context.Resolve("block1").WithAlpha(UiConstants.DRAWER_BG_ALPHA);
+        levelNumber.Content = (context.Progress.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        var width = levelNumber.PreferredWidth;
+        var half = (width + UiConstants.LEVEL_NUMBER_MARGIN) / 2f;
+        var y = leftBlock.AnchoredPosition.Y;
+        leftBlock.AnchoredPosition = new Vector2(-half, y);
+        rightBlock.AnchoredPosition = new Vector2(half, y);
+    }
+
+    /// <summary>Starts a level's panel: the number flies through (centre at 0.3 s, gone at 0.9 s) and the bar is in place and usable at 1.8 s.</summary>
+    public void ShowPanel()
+    {
+        SceneObject.SetActive(true);
+        // Nothing acts until the bar is up: the intro's own move of the holder would otherwise
+        // fight a drawer opened during it and leave the board paused behind a closed drawer.
+        isInteractable = false;
+        var level = uIController.Context.Progress.CurrentLevel;
+        skipButton.SceneObject.SetActive(level >= UiConstants.FIRST_SKIPPABLE_LEVEL);
+        startLevelNumber.Content = (level + 1).ToString(CultureInfo.InvariantCulture);
+        startLevelNumber.SceneObject.SetActive(true);
+        var number = startLevelNumber.SceneObject.GetComponent<UiRect>()!;
+        numberTween?.AbortTween();
+        holderTween?.AbortTween();
+        number.AnchoredPosition = new Vector2(0f, -UiConstants.LEVEL_NUMBER_TRAVEL);
+        numberTween = number.SilkoRtMove(Vector2.Zero, UiConstants.SHORT_ANIM_TIME, EASE, 0f, () =>
+            numberTween = number.SilkoRtMove(new Vector2(0f, UiConstants.LEVEL_NUMBER_TRAVEL), UiConstants.SHORT_ANIM_TIME, EASE, UiConstants.LEVEL_NUMBER_HOLD, NumberLeft));
+    }
+
+    private void NumberLeft()
+    {
+        numberTween = null;
+        startLevelNumber.SceneObject.SetActive(false);
+        holderTween = optionsHolder.SilkoRtMove(Vector2.Zero, UiConstants.SHORT_ANIM_TIME, EASE, UiConstants.BAR_DELAY, BarArrived);
+    }
+
+    private void BarArrived()
+    {
+        holderTween = null;
+        isInteractable = true;
+    }
+
+    /// <summary>The arrow: opens the settings face, or closes the drawer.</summary>
+    public void ArrowButtonClick()
+    {
+        if (!isInteractable) return;
+        if (isOptionsOpen)
+        {
+            HideOptionsPanel();
+            return;
+        }
+        settingsPanel.SceneObject.SetActive(true);
+        skipPanel.SceneObject.SetActive(false);
+        ShowOptionsPanel();
+    }
+
+    /// <summary>The skip button: opens the skip face.</summary>
+    public void SkipClick()
+    {
+        if (!isInteractable) return;
+        settingsPanel.SceneObject.SetActive(false);
+        skipPanel.SceneObject.SetActive(true);
+        skipConfirm.SceneObject.SetActive(true);
+        ShowOptionsPanel();
+    }
+
+    private void ShowOptionsPanel()
+    {
+        isInteractable = false;
+        isOptionsOpen = true;
+        MoveHolder(new Vector2(0f, optionsHolder.Size.Y - UiConstants.DRAWER_TUCK), PanelAnimComplete);
+        FadeTint(UiConstants.OVERLAY_ALPHA);
+        uIController.Pause(true);
+        SetGameplayButtons(false);
+    }
+
+    private void HideOptionsPanel()
+    {
+        isInteractable = false;
+        isOptionsOpen = false;
+        MoveHolder(Vector2.Zero, PanelAnimComplete);
+        bgPanel.RaycastTarget = false;
+        FadeTint(0f);
+        uIController.Pause(false);
+        SetGameplayButtons(true);
+    }
+
+    private void PanelAnimComplete()
+    {
+        holderTween = null;
+        isInteractable = true;
+        // Once the drawer is open the tint takes the touches, so that none reaches the board.
+        if (isOptionsOpen) bgPanel.RaycastTarget = true;
+    }
+
+    /// <summary>Slides the settings and skip buttons in beside the bar, or out of the screen.</summary>
+    public void SetGameplayButtons(bool isShow)
+    {
+        settingsButtonTween?.AbortTween();
+        skipButtonTween?.AbortTween();
+        settingsButtonTween = settingsButton.SilkoRtMove(isShow ? UiConstants.SETTINGS_SHOWN : UiConstants.SETTINGS_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
+        skipButtonTween = skipButton.SilkoRtMove(isShow ? UiConstants.SKIP_SHOWN : UiConstants.SKIP_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
+    }
+
+    public void SkipYesClick()
+    {
+        if (!isInteractable) return;
+        HidePanel();
+        uIController.SkipClick();
+    }
+
+    public void SkipNoClick()
+    {
+        if (!isInteractable) return;
+        HideOptionsPanel();
+    }
+
+    public void HomeButtonClick()
+    {
+        if (!isInteractable) return;
+        HidePanel();
+        uIController.GameplayHomeClick();
+    }
+
+    /// <summary>Sends the bar below the screen and switches the panel off; nothing when it is already off.</summary>
+    public void HidePanel()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        isInteractable = false;
+        isOptionsOpen = false;
+        // A level may end before its intro has: the intro must not bring the bar back afterwards.
+        numberTween?.AbortTween();
+        numberTween = null;
+        bgPanel.RaycastTarget = false;
+        FadeTint(0f);
+        MoveHolder(new Vector2(0f, UiConstants.BAR_HIDDEN_Y), PanelHidden);
+    }
+
+    private void PanelHidden()
+    {
+        holderTween = null;
+        SceneObject.SetActive(false);
+        settingsButtonTween?.AbortTween();
+        skipButtonTween?.AbortTween();
+        settingsButton.AnchoredPosition = UiConstants.SETTINGS_SHOWN;
+        skipButton.AnchoredPosition = UiConstants.SKIP_SHOWN;
+    }
+
+    private void MoveHolder(Vector2 to, Action done)
+    {
+        holderTween?.AbortTween();
+        holderTween = optionsHolder.SilkoRtMove(to, UiConstants.SHORT_ANIM_TIME, EASE, 0f, done);
+    }
+
+    private void FadeTint(float alpha)
+    {
+        bgTween?.AbortTween();
+        bgTween = bgPanel.SilkoColorAlpha(alpha, UiConstants.SHORT_ANIM_TIME, EASE);
+    }
+}

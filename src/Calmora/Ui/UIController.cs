@@ -1,0 +1,210 @@
+using System.Numerics;
+using Calmora.Platform;
+
+namespace Calmora.Ui;
+
+/// <summary>Which screen is in view, as far as the screens know.</summary>
+public enum UiScreen
+{
+    /// <summary>No screen of the UI is up (the splash, or between two screens).</summary>
+    None,
+    Home,
+    Playing,
+
+    /// <summary>A level with its drawer open.</summary>
+    Paused,
+    LevelComplete,
+    EndOfLevels,
+    Consent,
+}
+
+/// <summary>
+/// The hub between the screens and the rest of the game. The screens ask it for what the player
+/// wants (play, home, skip, pause, share, continue) and it announces each request as an event of
+/// this scene's hub, so that no screen knows who acts on its buttons; the game asks it to show the
+/// right screen. It creates the end-of-levels and consent dialogs from their templates on demand.
+/// Its events belong to its scene: a new scene starts with no listeners.
+/// </summary>
+public sealed class UIController : Component
+{
+    /// <summary>The root UI canvas.</summary>
+    public UiRect canvasRt = null!;
+    public MainMenuPanel mainMenuPanel = null!;
+    public GameplayPanel gameplayPanel = null!;
+    public GameoverPanel gameoverPanel = null!;
+
+    /// <summary>The progress sharing's object: switched on, it shares the progress picture.</summary>
+    public SceneObject? sharingController;
+
+    /// <summary>Kept only to be cloned.</summary>
+    public SceneObject gDPRConscentTemplate = null!;
+
+    /// <summary>The most recently created consent dialog.</summary>
+    public GDPRConscent? gDPRConscent;
+
+    public SceneObject newLevelsComingPanelTemplate = null!;
+
+    /// <summary>The end-of-levels dialog once created.</summary>
+    public NewLevelsComingPanel? newLevelsComingPanel;
+
+    public ICrossPromoAd? crossPromoAd;
+
+    /// <summary>Keyboard focus and the mouse's hover over this scene's buttons.</summary>
+    public UiNavigator navigator = null!;
+
+    public UiContext Context { get; internal set; } = null!;
+
+    /// <summary>The canvas size <see cref="Init"/> found: 1920 high, as wide as the camera's aspect.</summary>
+    public Vector2 CanvasSize { get; private set; } = new(960f, UiConstants.CANVAS_HEIGHT);
+
+    public event Action? PlayClickEvent;
+    public event Action? GameplayHomeClickEvent;
+    public event Action? GameoverShareClickEvent;
+    public event Action? GameoverBgPanelClickEvent;
+    public event Action? SkipEvent;
+
+    /// <summary>The drawer opened (true: pause the board) or closed (false).</summary>
+    public event Action<bool>? PauseEvent;
+
+    /// <summary>Share on the home screen (besides switching on the sharing object).</summary>
+    public event Action? ProgressShareClickEvent;
+
+    /// <summary>The music toggle changed its stored value.</summary>
+    public event Action? MusicButtonClick;
+
+    /// <summary>Home on the end-of-levels dialog.</summary>
+    public event Action? NewLevelsComingHomeClickEvent;
+
+    /// <summary>The consent dialog's choices.</summary>
+    public event Action? AcceptClickEvent;
+    public event Action? RejectClickEvent;
+    public event Action? CloseClickEvent;
+
+    // ---- requests from the screens: each announces itself and does nothing else ----
+
+    public void PlayClick() => PlayClickEvent?.Invoke();
+
+    public void GameplayHomeClick() => GameplayHomeClickEvent?.Invoke();
+
+    public void GameoverShareClick() => GameoverShareClickEvent?.Invoke();
+
+    public void GameoverBgPanelClick() => GameoverBgPanelClickEvent?.Invoke();
+
+    public void SkipClick() => SkipEvent?.Invoke();
+
+    public void Pause(bool isPause) => PauseEvent?.Invoke(isPause);
+
+    internal void RaiseMusicButtonClick() => MusicButtonClick?.Invoke();
+
+    internal void RaiseNewLevelsComingHomeClick() => NewLevelsComingHomeClickEvent?.Invoke();
+
+    internal void RaiseAccept() => AcceptClickEvent?.Invoke();
+
+    internal void RaiseReject() => RejectClickEvent?.Invoke();
+
+    internal void RaiseClose() => CloseClickEvent?.Invoke();
+
+    // ---- direct operations ----
+
+    /// <summary>Sizes the canvas: 1920 units high, as wide as the main camera's aspect (the screen's without a camera).</summary>
+    public void Init()
+    {
+        var aspect = Scene.MainCamera?.Aspect ?? Scene.Screen.Aspect;
+        if (Scene.Canvas is { } canvas) canvas.ReferenceHeight = UiConstants.CANVAS_HEIGHT;
+        CanvasSize = new Vector2(aspect * UiConstants.CANVAS_HEIGHT, UiConstants.CANVAS_HEIGHT);
+    }
+
+    /// <summary>The canvas width now; it follows the window as it is resized.</summary>
+    public float CanvasWidth => Scene.Canvas?.Size.X ?? CanvasSize.X;
+
+    public void ShowMainMenu() => mainMenuPanel.ShowPanel();
+
+    public void ShowGameplayPanel() => gameplayPanel.ShowPanel();
+
+    public void LevelComplete()
+    {
+        gameplayPanel.HidePanel();
+        gameoverPanel.ShowPanel();
+    }
+
+    public void ProgressShareClick()
+    {
+        sharingController?.SetActive(true);
+        ProgressShareClickEvent?.Invoke();
+    }
+
+    /// <summary>Shows the end-of-levels dialog, creating it the first time.</summary>
+    public void ShowMoreLevelsComing()
+    {
+        newLevelsComingPanel ??= CreateDialog(newLevelsComingPanelTemplate).GetComponent<NewLevelsComingPanel>();
+        newLevelsComingPanel!.ShowPanel();
+    }
+
+    /// <summary>Creates a new consent dialog, which plays its entrance; earlier ones stay as they are.</summary>
+    public void ShowConsent() => gDPRConscent = CreateDialog(gDPRConscentTemplate).GetComponent<GDPRConscent>();
+
+    public void ShowCrossPromoAd() => crossPromoAd?.ShowAd();
+
+    /// <summary>Clones a dialog's template under this object and makes it fill this object's rectangle.</summary>
+    private SceneObject CreateDialog(SceneObject template)
+    {
+        var clone = template.Instantiate(SceneObject);
+        var rt = clone.GetComponent<UiRect>()!;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.LocalScale = Vector3.One;
+        rt.OffsetMin = Vector2.Zero;
+        rt.OffsetMax = Vector2.Zero;
+        return clone;
+    }
+
+    // ---- what is in view ----
+
+    /// <summary>The screen in view: a dialog over anything else, then the level-complete panel, the level (paused while its drawer is open), home.</summary>
+    public UiScreen ScreenInView
+    {
+        get
+        {
+            if (Dialog() is { } dialog) return dialog.GetComponent<GDPRConscent>() is not null ? UiScreen.Consent : UiScreen.EndOfLevels;
+            // The level-complete panel comes up while the in-level panel is still leaving.
+            if (gameoverPanel.SceneObject.ActiveInHierarchy) return UiScreen.LevelComplete;
+            if (gameplayPanel.SceneObject.ActiveInHierarchy) return gameplayPanel.isOptionsOpen ? UiScreen.Paused : UiScreen.Playing;
+            if (mainMenuPanel.SceneObject.ActiveInHierarchy) return UiScreen.Home;
+            return UiScreen.None;
+        }
+    }
+
+    /// <summary>The dialog in view, drawn last: the newest active one.</summary>
+    internal SceneObject? Dialog()
+    {
+        var children = SceneObject.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy) continue;
+            if (child.GetComponent<GDPRConscent>() is not null || child.GetComponent<NewLevelsComingPanel>() is not null) return child;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Every button a tap could reach now, in drawing order: on screen, with its centre on the
+    /// canvas and not covered by anything that takes touches, so that a tap on its centre presses it.
+    /// </summary>
+    public List<UiButtonState> VisibleButtons()
+    {
+        var list = new List<UiButtonState>();
+        UiInspection.CollectButtons(this, list);
+        return list;
+    }
+
+    /// <summary>Every named text on screen with content, in drawing order (those of the dialog in view only, while one is up).</summary>
+    public List<UiTextState> VisibleTexts()
+    {
+        var list = new List<UiTextState>();
+        UiInspection.CollectTexts(this, list);
+        return list;
+    }
+
+    /// <summary>Offers a key to the screens; true when they took it (see <see cref="UiNavigator.OfferKey"/>).</summary>
+    public bool OfferKey(UiKey key, bool shift = false, bool repeat = false) => navigator.OfferKey(key, shift, repeat);
+}

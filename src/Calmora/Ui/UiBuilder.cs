@@ -1,0 +1,152 @@
+using System.Numerics;
+using Calmora.Platform;
+
+namespace Calmora.Ui;
+
+/// <summary>A screen built from its layout: its root object and its named parts.</summary>
+public sealed class UiBuilt
+{
+    private readonly Dictionary<string, SceneObject> named = [];
+
+    internal UiBuilt(SceneObject root) => Root = root;
+
+    public SceneObject Root { get; }
+
+    internal void Add(SceneObject obj) => named.TryAdd(obj.Name, obj);
+
+    /// <summary>The first object of that name in the screen.</summary>
+    public SceneObject Object(string name) =>
+        named.TryGetValue(name, out var obj) ? obj : throw new InvalidOperationException($"the layout of '{Root.Name}' has no '{name}'");
+
+    public UiRect Rect(string name) => Object(name).GetComponent<UiRect>()!;
+
+    public Image Image(string name) => Object(name).GetComponent<Image>() ?? throw new InvalidOperationException($"'{name}' of '{Root.Name}' has no image");
+
+    public Text Text(string name) => Object(name).GetComponent<Text>() ?? throw new InvalidOperationException($"'{name}' of '{Root.Name}' has no text");
+
+    public UiButton Button(string name) => Object(name).GetComponent<UiButton>() ?? throw new InvalidOperationException($"'{name}' of '{Root.Name}' is not a button");
+}
+
+/// <summary>
+/// Turns layout nodes into scene objects: a UI rectangle each, with the node's image (a flat
+/// shape or an icon), text (with its caption key) and button, colours that follow the palette,
+/// and the node's children in order. Only images the layout marks as catching, and buttons,
+/// take touches; everything else lets them through to what lies behind.
+/// </summary>
+public static class UiBuilder
+{
+    /// <summary>Icons are drawn at this many pixels a canvas unit: sharp up to a window 2400 pixels high.</summary>
+    public const float ICON_PIXELS_PER_UNIT = 1.25f;
+
+    public static UiBuilt Build(UiContext context, UiNode node, SceneObject parent)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        ArgumentNullException.ThrowIfNull(node);
+        UiBuilt? built = null;
+        BuildNode(context, node, parent, ref built);
+        return built!;
+    }
+
+    private static SceneObject BuildNode(UiContext context, UiNode node, SceneObject parent, ref UiBuilt? built)
+    {
+        var scene = parent.Scene;
+        var obj = new SceneObject(scene, node.name, parent);
+        built ??= new UiBuilt(obj);
+        built.Add(obj);
+
+        var stretched = node.anchor is null && (node.anchorMin is not null || node.anchorMax is not null);
+        var anchorMin = UiNode.Vec(node.anchor ?? node.anchorMin, new Vector2(0.5f, 0.5f));
+        var anchorMax = UiNode.Vec(node.anchor ?? node.anchorMax, new Vector2(0.5f, 0.5f));
+        var rect = obj.AddComponent(new UiRect
+        {
+            AnchorMin = anchorMin,
+            AnchorMax = anchorMax,
+            Pivot = UiNode.Vec(node.pivot, new Vector2(0.5f, 0.5f)),
+            AnchoredPosition = UiNode.Vec(node.pos, Vector2.Zero),
+            SizeDelta = UiNode.Vec(node.size, stretched ? Vector2.Zero : new Vector2(100f, 100f)),
+        });
+        if (node.rotation != 0f) obj.LocalAngle = node.rotation;
+
+        Image? image = null;
+        if (node.image is { } imageData) image = AddImage(context, obj, rect, imageData, node.button is not null);
+        if (node.text is { } textData) AddText(context, obj, textData);
+        if (node.button is { } buttonData)
+        {
+            image ??= obj.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+            AddButton(context, obj, image, node, buttonData);
+        }
+
+        foreach (var child in node.children) BuildNode(context, child, obj, ref built);
+        if (!node.active) obj.SetActive(false);
+        return obj;
+    }
+
+    private static Image AddImage(UiContext context, SceneObject obj, UiRect rect, UiImageData data, bool isButton)
+    {
+        var image = new Image
+        {
+            RaycastTarget = data.@catch || isButton,
+            Color = context.Resolve(data.color).WithAlpha(data.alpha),
+        };
+        switch (data.shape)
+        {
+            case UiShape.Rounded:
+                image.Sprite = context.Sprites.Rounded(data.radius);
+                break;
+            case UiShape.Pill:
+                var size = rect.Size;
+                image.Sprite = context.Sprites.Rounded(MathF.Min(size.X, size.Y) / 2f);
+                break;
+            case UiShape.Icon:
+                var side = MathF.Max(rect.Size.X, rect.Size.Y);
+                image.Sprite = context.Icons.Get(data.icon!.Value, (int)MathF.Ceiling(side * ICON_PIXELS_PER_UNIT));
+                image.PreserveAspect = true;
+                break;
+        }
+        obj.AddComponent(image);
+        if (UiContext.IsThemed(data.color)) obj.AddComponent(new UiPaletteColor { context = context, role = data.color, image = image });
+        return image;
+    }
+
+    private static void AddText(UiContext context, SceneObject obj, UiTextData data)
+    {
+        var text = obj.AddComponent(new Text
+        {
+            Content = data.content,
+            FontSize = data.fontSize,
+            Alignment = data.align,
+            WrapLines = data.wrap,
+            LineSpacing = data.lineSpacing,
+            Color = context.Resolve(data.color).WithAlpha(data.alpha),
+            RaycastTarget = false,
+        });
+        if (UiContext.IsThemed(data.color)) obj.AddComponent(new UiPaletteColor { context = context, role = data.color, text = text });
+        if (!string.IsNullOrEmpty(data.caption)) obj.AddComponent(new CaptionText { context = context, text = text, key = data.caption });
+    }
+
+    private static void AddButton(UiContext context, SceneObject obj, Image catcher, UiNode node, UiButtonData data)
+    {
+        Image? veil = null;
+        if (data.hover)
+        {
+            // The veil is the button's first child: over its own image, under its label and icon.
+            var veilObject = new SceneObject(obj.Scene, node.name + "Hover", obj);
+            veilObject.AddComponent(new UiRect().Stretch());
+            var radius = data.radius ?? node.image switch
+            {
+                { shape: UiShape.Rounded } rounded => rounded.radius,
+                { shape: UiShape.Pill } => MathF.Min(obj.GetComponent<UiRect>()!.Size.X, obj.GetComponent<UiRect>()!.Size.Y) / 2f,
+                _ => context.Look.buttonRadius,
+            };
+            veil = veilObject.AddComponent(new Image
+            {
+                Sprite = context.Sprites.Rounded(radius),
+                Color = context.Resolve("ink").WithAlpha(0f),
+                RaycastTarget = false,
+            });
+            veilObject.AddComponent(new UiPaletteColor { context = context, role = "ink", image = veil });
+        }
+        var button = obj.AddComponent(new Button());
+        obj.AddComponent(new UiButton { button = button, catcher = catcher, veil = veil });
+    }
+}

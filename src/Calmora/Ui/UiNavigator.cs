@@ -1,0 +1,236 @@
+using System.Numerics;
+using Calmora.Platform;
+
+namespace Calmora.Ui;
+
+/// <summary>The keys the screens answer to.</summary>
+public enum UiKey
+{
+    Escape,
+    Tab,
+    Left,
+    Right,
+    Up,
+    Down,
+    Enter,
+    Space,
+}
+
+/// <summary>
+/// The desktop's ways through the screens. Esc closes the dialog or drawer in view and otherwise
+/// opens the drawer during a level; Tab (Shift+Tab back) and the arrow keys move a visible focus
+/// between the buttons a tap could reach now, and Enter or Space presses the focused one. The
+/// button under the mouse shows its veil. Lives on the hub's scene; allocates nothing per frame.
+/// </summary>
+public sealed class UiNavigator : Component
+{
+    public UIController hub = null!;
+
+    /// <summary>The focus ring, drawn over every screen.</summary>
+    public UiRect ring = null!;
+
+    private UiButton? focused;
+    private UiButton? hovered;
+    private UiButton? held;
+
+    /// <summary>The focused button's name; none when nothing has the focus.</summary>
+    public string? FocusedName => focused?.Name;
+
+    /// <summary>Whether the ring is showing (the focus came from the keyboard and its button is in reach).</summary>
+    public bool RingShown => ring.SceneObject.ActiveSelf;
+
+    /// <summary>The button under the mouse, if any.</summary>
+    public string? HoveredName => hovered?.Name;
+
+    /// <summary>Takes a key press; true when the screens used it (the host then keeps it from anything else).</summary>
+    /// <param name="shift">Shift is held (Shift+Tab moves back).</param>
+    /// <param name="repeat">The key is auto-repeating: Enter, Space and Esc act once per press.</param>
+    public bool OfferKey(UiKey key, bool shift = false, bool repeat = false)
+    {
+        switch (key)
+        {
+            case UiKey.Escape:
+                return !repeat && Escape();
+            case UiKey.Tab:
+                return MoveInOrder(shift ? -1 : 1);
+            case UiKey.Left:
+                return MoveToward(new Vector2(-1f, 0f));
+            case UiKey.Right:
+                return MoveToward(new Vector2(1f, 0f));
+            case UiKey.Up:
+                return MoveToward(new Vector2(0f, 1f));
+            case UiKey.Down:
+                return MoveToward(new Vector2(0f, -1f));
+            case UiKey.Enter:
+            case UiKey.Space:
+                if (focused is null || !IsReachable(focused)) return false;
+                if (!repeat) focused.Press();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Esc: the dialog in view gets its way out, else the level's drawer opens or closes.</summary>
+    private bool Escape()
+    {
+        if (hub.Dialog() is { } dialog)
+        {
+            string name;
+            if (dialog.GetComponent<GDPRConscent>() is { } consent) name = consent.IsOnRejectPage ? "close" : "reject";
+            else name = "endHome";
+            FindButton(dialog, name)?.Press();
+            return true;
+        }
+        if (hub.ScreenInView is UiScreen.Playing or UiScreen.Paused)
+        {
+            FindButton(hub.gameplayPanel.SceneObject, "arrow")?.Press();
+            return true;
+        }
+        return false;
+    }
+
+    private bool MoveInOrder(int step)
+    {
+        var buttons = Candidates();
+        if (buttons.Count == 0) return false;
+        buttons.Sort(static (a, b) =>
+        {
+            // Reading order: rows from the top (centres within 40 units share a row), then left to right.
+            var dy = b.Centre.Y - a.Centre.Y;
+            if (MathF.Abs(dy) > 40f) return dy > 0f ? 1 : -1;
+            return a.Centre.X.CompareTo(b.Centre.X);
+        });
+        var at = focused is null ? -1 : buttons.FindIndex(b => b.Name == focused.Name);
+        var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : ((at + step) % buttons.Count + buttons.Count) % buttons.Count;
+        Focus(buttons[next].Name);
+        return true;
+    }
+
+    private bool MoveToward(Vector2 direction)
+    {
+        var buttons = Candidates();
+        if (buttons.Count == 0) return false;
+        var from = buttons.FindIndex(b => b.Name == focused?.Name);
+        if (from < 0)
+        {
+            MoveInOrder(1);
+            return true;
+        }
+        var origin = buttons[from].Centre;
+        var best = -1;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (i == from) continue;
+            var d = buttons[i].Centre - origin;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            var score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = i;
+            }
+        }
+        if (best >= 0) Focus(buttons[best].Name);
+        return true;
+    }
+
+    private List<UiButtonState> Candidates()
+    {
+        var buttons = hub.VisibleButtons();
+        buttons.RemoveAll(static b => !b.Interactable);
+        return buttons;
+    }
+
+    /// <summary>Gives the focus to the button of that name in view, and shows the ring on it.</summary>
+    public void Focus(string name)
+    {
+        var root = hub.Dialog() ?? hub.SceneObject;
+        focused = FindButton(root, name, requireActive: true);
+        PlaceRing();
+    }
+
+    public void ClearFocus()
+    {
+        focused = null;
+        ring.SceneObject.SetActive(false);
+    }
+
+    protected internal override void Update()
+    {
+        var input = Scene.Input;
+        var canvas = Scene.Canvas;
+        UiButton? under = null;
+        if (canvas is not null && input.PointerPosition is { } pixel)
+        {
+            var hit = Scene.Ui.HitTest(canvas.ScreenToCanvas(pixel));
+            under = hit?.GetComponentInParent<UiButton>();
+        }
+        // A press of the mouse hands the way through the screens back to the mouse.
+        if (input.DeviceTouchCount > 0 && input.GetDeviceTouch(0).phase == TouchPhase.Began)
+        {
+            held = under;
+            if (focused is not null) ClearFocus();
+        }
+        if (under != hovered)
+        {
+            hovered?.ShowPointer(false);
+            hovered = under;
+        }
+        if (held is not null && held != hovered)
+        {
+            held.ShowPointer(false);
+            if (!held.button.IsPressed) held = null;
+        }
+        hovered?.ShowPointer(true);
+        if (focused is not null) PlaceRing();
+    }
+
+    private void PlaceRing()
+    {
+        if (focused is null || !IsReachable(focused, out var min, out var size))
+        {
+            // The focused button left the screen in view: the focus goes with it.
+            focused = null;
+            ring.SceneObject.SetActive(false);
+            return;
+        }
+        var look = hub.Context.Look;
+        var pad = new Vector2(look.focusPadding);
+        ring.AnchoredPosition = min - pad;
+        ring.SizeDelta = size + 2f * pad;
+        ring.SceneObject.SetActive(true);
+    }
+
+    private bool IsReachable(UiButton button) => IsReachable(button, out _, out _);
+
+    /// <summary>The same test as the list of visible buttons, for one button and without allocating; a button mid-slide keeps the focus.</summary>
+    private bool IsReachable(UiButton button, out Vector2 min, out Vector2 size)
+    {
+        min = size = Vector2.Zero;
+        var canvas = Scene.Canvas;
+        if (canvas is null || !button.IsActiveAndEnabled) return false;
+        var rect = button.SceneObject.GetComponent<UiRect>();
+        if (rect is null) return false;
+        (min, size) = UiInspection.Bounds(rect);
+        var centre = min + size / 2f;
+        var canvasSize = canvas.Size;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > canvasSize.X || centre.Y > canvasSize.Y) return false;
+        return Scene.Ui.HitTest(centre)?.GetComponentInParent<UiButton>() == button;
+    }
+
+    private static UiButton? FindButton(SceneObject root, string name, bool requireActive = false)
+    {
+        if (requireActive && !root.ActiveInHierarchy) return null;
+        if (root.Name == name && root.GetComponent<UiButton>() is { } button) return button;
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (FindButton(children[i], name, requireActive) is { } found) return found;
+        }
+        return null;
+    }
+}
