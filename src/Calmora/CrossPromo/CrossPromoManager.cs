@@ -64,7 +64,7 @@ public sealed class CrossPromoManager : Component
     private readonly List<Task> inFlight = [];
 
     /// <summary>Makes the manager on a new scene object; the table is read from <paramref name="preferences"/> at once.</summary>
-    public static CrossPromoManager Create(Scene scene, PreferenceStore preferences, string dataFolder, string bundleId, IHttp http, SceneObject? parent = null, bool logDebug = false, bool logErrors = true)
+    public static CrossPromoManager Create(Scene scene, PreferenceStore preferences, string dataFolder, string bundleId, IHttp http, SceneObject? parent = null, bool logDebug = false, bool logErrors = true, Action<LogLevel, string>? logSink = null)
     {
         var obj = new SceneObject(scene, nameof(CrossPromoManager), parent);
         return obj.AddComponent(new CrossPromoManager
@@ -75,6 +75,7 @@ public sealed class CrossPromoManager : Component
             http = http,
             logDebug = logDebug,
             logErrors = logErrors,
+            logSink = logSink,
         });
     }
 
@@ -100,17 +101,13 @@ public sealed class CrossPromoManager : Component
     /// </summary>
     public bool WaitForNetwork(TimeSpan max)
     {
+        // Routines that were stopped (their object switched off) never see their requests end.
+        if (!IsDownloading) inFlight.Clear();
         if (inFlight.Count == 0) return false;
         return Task.WaitAny([.. inFlight], max) >= 0;
     }
 
     protected override void Awake() => LoadCachedData();
-
-    protected override void OnDisable()
-    {
-        // The routines end with the object; their requests end by themselves, unread.
-        inFlight.Clear();
-    }
 
     // ---- the cache ------------------------------------------------------------------------
 
@@ -194,6 +191,11 @@ public sealed class CrossPromoManager : Component
         if (!SceneObject.ActiveInHierarchy || Destroyed)
         {
             LogError("crosspromo download not started: the manager is not active");
+            return null;
+        }
+        if (http is null)
+        {
+            LogError("crosspromo download not started: there is no HTTP layer");
             return null;
         }
         return Track(StartRoutine(nameof(DownloadCrossPromoAppsData_), DownloadCrossPromoAppsData_(url)));
@@ -386,7 +388,7 @@ public sealed class CrossPromoManager : Component
         var path = CrossPromoCache.PathOf(dataFolder, stem);
         if (path is null)
         {
-            LogError("crosspromo file not written: " + stem + " cannot name a file");
+            LogError("crosspromo file not written: " + (dataFolder.Length == 0 ? "there is no data folder for " + stem : stem + " cannot name a file"));
             return;
         }
         try

@@ -123,7 +123,7 @@ public sealed class CrossPromoDownloadTests : IDisposable
         ["http 500"] = (w => w.Server.ServeText(PromoWorld.GLOBAL, "oops", status: 500),
             w => "json download request error:HTTP 500 Internal Server Error", []),
         ["a server that never answers"] = (w => w.Server.Hang(PromoWorld.GLOBAL),
-            w => "json download request error:no answer within 1 s", []),
+            w => "json download request error:no answer within 2 s", []),
         ["an oversize body"] = (w => w.Server.ServeText(PromoWorld.GLOBAL, " " + new string(' ', (int)SystemHttp.DEFAULT_MAX_TEXT_BYTES) + "{}"),
             w => $"json download request error:the answer is larger than {SystemHttp.DEFAULT_MAX_TEXT_BYTES} bytes", []),
         ["an oversize body without its length"] = (w => w.Server.Serve(PromoWorld.GLOBAL, new byte[3 * SystemHttp.DEFAULT_MAX_TEXT_BYTES], sendLength: false),
@@ -301,5 +301,31 @@ public sealed class CrossPromoDownloadTests : IDisposable
         Assert.Null(world.Manager.crossPromoImages["app.beta"].GetTexture(RemoteImage.ImageType.Small));
         Assert.NotNull(world.Manager.crossPromoImages["app.beta"].GetTexture(RemoteImage.ImageType.Large));
         Assert.Equal(world.Manager.PromotionIds.Order(), world.Records().Keys.Order());
+    }
+
+    [Fact]
+    public void AManagerSwitchedOffMidDownloadStopsItAndCanDownloadAgainLater()
+    {
+        world.ServeStandard();
+        world.Server.Hang("/promo/alpha.json");
+        world.Manager.DownloadCrossPromoAppsData(world.Url(PromoWorld.GLOBAL));
+        world.Host.Step();
+        world.Manager.SceneObject.SetActive(false);
+        Assert.False(world.Manager.IsDownloading);
+        Assert.False(world.Manager.WaitForNetwork(TimeSpan.FromSeconds(5)));
+        world.Host.RunFor(1f);
+
+        world.Manager.SceneObject.SetActive(true);
+        world.ServeStandard();
+        world.Download();
+        Assert.Equal(["app.alpha", "app.beta"], world.Manager.PromotionIds.Order());
+    }
+
+    [Fact]
+    public void AManagerWithoutAnHttpLayerRefusesToDownload()
+    {
+        world.Manager.http = null;
+        Assert.Null(world.Manager.DownloadCrossPromoAppsData(world.Url(PromoWorld.GLOBAL)));
+        Assert.Equal(["crosspromo download not started: there is no HTTP layer"], world.Errors);
     }
 }

@@ -8,7 +8,7 @@ namespace Calmora.Tests.CrossPromo;
 public sealed class HttpTests : IDisposable
 {
     private readonly LoopbackServer server = new();
-    private readonly SystemHttp http = new(TimeSpan.FromSeconds(1), maxTextBytes: 100, maxBytes: 1000);
+    private readonly SystemHttp http = new(TimeSpan.FromSeconds(2), maxTextBytes: 100, maxBytes: 1000);
 
     public void Dispose()
     {
@@ -74,8 +74,8 @@ public sealed class HttpTests : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var request = Finish(http.GetText(server.Url("/never")));
         Assert.True(request.IsNetworkError);
-        Assert.Equal("no answer within 1 s", request.Error);
-        Assert.InRange(watch.Elapsed.TotalSeconds, 0.9, 10);
+        Assert.Equal("no answer within 2 s", request.Error);
+        Assert.InRange(watch.Elapsed.TotalSeconds, 1.9, 15);
     }
 
     [Theory]

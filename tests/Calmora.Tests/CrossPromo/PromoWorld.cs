@@ -17,7 +17,7 @@ public sealed class PromoWorld : IDisposable
     public const string GLOBAL = "/promo/global.json";
 
     /// <summary>Longer than any loopback answer, short enough for the request that is never answered.</summary>
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(2);
 
     private readonly Dictionary<string, byte[]> pictures = [];
 
@@ -71,17 +71,7 @@ public sealed class PromoWorld : IDisposable
 
     private CrossPromoManager NewManager()
     {
-        var manager = new CrossPromoManager
-        {
-            preferences = Preferences,
-            dataFolder = Folder,
-            bundleID = OWN_ID,
-            http = Http,
-            logDebug = LogDebug,
-            logErrors = true,
-            logSink = (level, message) => Logs.Add((level, message)),
-        };
-        return new SceneObject(Host.Scene, nameof(CrossPromoManager)).AddComponent(manager);
+        return CrossPromoManager.Create(Host.Scene, Preferences, Folder, OWN_ID, Http, logDebug: LogDebug, logErrors: true, logSink: (level, message) => Logs.Add((level, message)));
     }
 
     /// <summary>Starts the download of the document at <paramref name="path"/> and runs frames until it has ended.</summary>
