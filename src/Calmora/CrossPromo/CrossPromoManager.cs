@@ -1,0 +1,508 @@
+using System.Collections;
+using System.Globalization;
+using Calmora.Platform;
+
+namespace Calmora.CrossPromo;
+
+/// <summary>
+/// The table of promotions and the downloads that fill it. At creation the table is read back
+/// from the cache string in the preference store. <see cref="DownloadCrossPromoAppsData"/>
+/// fetches the global document, then each promoted app's content document, then the pictures
+/// not cached yet, writes them as PNG files into the data folder and saves the table. Nothing
+/// is retried and nothing reaches the player: every failure is a line in the log, and ends the
+/// routine it happened in with the table as it was.
+/// </summary>
+/// <remarks>
+/// The downloads are timed routines on the main thread; a request runs off it and its routine
+/// checks once a frame whether it has ended, as does a picture being decoded. Only
+/// <see cref="CacheTexture"/> changes the table, whole within one frame.
+/// </remarks>
+public sealed class CrossPromoManager : Component
+{
+    /// <summary>Preference key of the cache string.</summary>
+    public const string CROSS_PROMO_CACHE = "cross_promo_cache";
+
+    /// <summary>The id of the link a content document offers to any promoting app.</summary>
+    public const string DEFAULT_URL_ID = "default";
+
+    /// <summary>The most promoted apps followed from one global document.</summary>
+    public const int MAX_PROMOTED_APPS = 50;
+
+    /// <summary>The longest log line; outside text beyond it is cut.</summary>
+    private const int MAX_LOG_LENGTH = 600;
+
+    // How the log names each picture: in its already-cached line, and in the others.
+    private static readonly (string cached, string name)[] pictureNames = [("icon image", "icon"), ("small image", "small image"), ("large image", "large image")];
+
+    /// <summary>The promotion table: promoted app id to its promotion, in the order entries were (re)written.</summary>
+    public readonly OrderedDictionary<string, RemoteImages> crossPromoImages = new(StringComparer.Ordinal);
+
+    /// <summary>This app's own identifier, looked up in the priority matrix and the content documents' links.</summary>
+    public string bundleID = "";
+
+    /// <summary>Write the information messages to the debug log.</summary>
+    public bool logDebug;
+
+    /// <summary>Write the error messages to the error log.</summary>
+    public bool logErrors = true;
+
+    /// <summary>Where the cache string is kept.</summary>
+    public PreferenceStore? preferences;
+
+    /// <summary>The persistent data folder the picture files go into.</summary>
+    public string dataFolder = "";
+
+    /// <summary>The HTTP layer the documents and pictures are fetched through.</summary>
+    public IHttp? http;
+
+    /// <summary>Where the log lines go; the engine's log when unset.</summary>
+    public Action<LogLevel, string>? logSink;
+
+    // Every routine of a download, so that a caller can tell whether one is still running.
+    private readonly List<Routine> routines = [];
+    // Requests and decodings in flight, for a caller that waits for them.
+    private readonly List<Task> inFlight = [];
+
+    /// <summary>Makes the manager on a new scene object; the table is read from <paramref name="preferences"/> at once.</summary>
+    public static CrossPromoManager Create(Scene scene, PreferenceStore preferences, string dataFolder, string bundleId, IHttp http, SceneObject? parent = null, bool logDebug = false, bool logErrors = true, Action<LogLevel, string>? logSink = null)
+    {
+        var obj = new SceneObject(scene, nameof(CrossPromoManager), parent);
+        return obj.AddComponent(new CrossPromoManager
+        {
+            preferences = preferences,
+            dataFolder = dataFolder,
+            bundleID = bundleId,
+            http = http,
+            logDebug = logDebug,
+            logErrors = logErrors,
+            logSink = logSink,
+        });
+    }
+
+    /// <summary>True while a download started here is still running, up to the save of what it cached.</summary>
+    public bool IsDownloading
+    {
+        get
+        {
+            routines.RemoveAll(static r => r.IsFinished);
+            return routines.Count > 0;
+        }
+    }
+
+    /// <summary>The table's ids in its order.</summary>
+    public IReadOnlyList<string> PromotionIds => [.. crossPromoImages.Keys];
+
+    /// <summary>
+    /// Blocks the calling thread until a request or a picture decoding of the downloads has
+    /// ended, or <paramref name="max"/> has passed, so that a run without a display can wait
+    /// for the network instead of spinning frames; the routine that waits for it resumes at the
+    /// next frame. Returns at once when one has ended that its routine has not seen yet, and
+    /// (false) when nothing is in flight.
+    /// </summary>
+    public bool WaitForNetwork(TimeSpan max)
+    {
+        // Routines that were stopped (their object switched off) never see their requests end.
+        if (!IsDownloading) inFlight.Clear();
+        if (inFlight.Count == 0) return false;
+        return Task.WaitAny([.. inFlight], max) >= 0;
+    }
+
+    protected override void Awake() => LoadCachedData();
+
+    // ---- the cache ------------------------------------------------------------------------
+
+    /// <summary>Reads the table from the cache string; a record that cannot be read ends the reading, and the records before it stay.</summary>
+    public void LoadCachedData()
+    {
+        crossPromoImages.Clear();
+        var cache = preferences?.GetString(CROSS_PROMO_CACHE) ?? "";
+        foreach (var piece in CrossPromoCache.Records(cache))
+        {
+            if (piece.Length == 0)
+            {
+                LogInfo("Local Cache Empty");
+                continue;
+            }
+            var parts = CrossPromoCache.Fields(piece);
+            if (parts.Length != 6) continue;
+            var id = CrossPromoCache.Unescape(parts[0]);
+            if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var priority))
+            {
+                LogError("cross promo cache error: the priority of " + id + " is not a whole number; the rest of the cache is not read");
+                return;
+            }
+            if (crossPromoImages.ContainsKey(id))
+            {
+                LogError("cross promo cache error: " + id + " is cached twice; the rest of the cache is not read");
+                return;
+            }
+            crossPromoImages.Add(id, new RemoteImages(
+                pathLarge: CrossPromoCache.Unescape(parts[3]),
+                pathSmall: CrossPromoCache.Unescape(parts[4]),
+                pathIcon: CrossPromoCache.Unescape(parts[5]),
+                id: id,
+                appUrl: CrossPromoCache.Unescape(parts[1]),
+                appPriority: priority,
+                folder: dataFolder));
+        }
+    }
+
+    /// <summary>Waits for the end of the frame, then writes the whole table as the cache string.</summary>
+    public IEnumerator SaveCachedData()
+    {
+        yield return WaitEndOfFrame.Instance;
+        preferences?.SetString(CROSS_PROMO_CACHE, CrossPromoCache.Format(crossPromoImages.Values));
+    }
+
+    /// <summary>The file stem of a picture address (see <see cref="CrossPromoCache.RemoveSpecialCharacters"/>).</summary>
+    public static string RemoveSpecialCharacters(string? str) => CrossPromoCache.RemoveSpecialCharacters(str);
+
+    // ---- the random choice ----------------------------------------------------------------
+
+    /// <summary>
+    /// One promotion, each with the chance of its priority over the sum of all; none when the
+    /// table is empty or every priority is 0. A negative priority counts as 0.
+    /// </summary>
+    /// <param name="random">The source of the draw, so that a caller (or a test) can fix it.</param>
+    public RemoteImages? GetRandomCrossPromo(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        if (crossPromoImages.Count == 0) return null;
+        // Uniform on [0, 1], both ends included.
+        const int steps = 1 << 24;
+        var r = random.Next(0, steps + 1) / (float)steps;
+        var total = 0f;
+        foreach (var entry in crossPromoImages.Values) total += Math.Max(entry.priority, 0);
+        var running = 0f;
+        foreach (var entry in crossPromoImages.Values)
+        {
+            running += Math.Max(entry.priority, 0);
+            // With a total of 0 the ratio is undefined, and no entry qualifies.
+            if (r <= running / total) return entry;
+        }
+        return null;
+    }
+
+    // ---- the downloads --------------------------------------------------------------------
+
+    /// <summary>Starts downloading the promotions named by the global document at <paramref name="url"/>; returns the routine, or none when the manager cannot run one.</summary>
+    public Routine? DownloadCrossPromoAppsData(string? url)
+    {
+        if (!SceneObject.ActiveInHierarchy || Destroyed)
+        {
+            LogError("crosspromo download not started: the manager is not active");
+            return null;
+        }
+        if (http is null)
+        {
+            LogError("crosspromo download not started: there is no HTTP layer");
+            return null;
+        }
+        return Track(StartRoutine(nameof(DownloadCrossPromoAppsData_), DownloadCrossPromoAppsData_(url)));
+    }
+
+    private IEnumerator DownloadCrossPromoAppsData_(string? url)
+    {
+        if (string.IsNullOrEmpty(url))
+        {
+            LogError("incorrect json url: " + url);
+            yield break;
+        }
+        LogInfo("json download start @ " + url);
+        var request = Begin(Http.GetText(url));
+        while (!request.IsDone) yield return null;
+        End(request.Completion);
+        if (request.Failed)
+        {
+            LogError("json download request error:" + request.Error);
+            yield break;
+        }
+        var global = CrossPromoDocuments.ReadGlobal(request.Text, out var malformed);
+        if (global is null)
+        {
+            LogError("json parse error: " + malformed + " @ " + url);
+            yield break;
+        }
+        if (global.CrossPromoContent is null || global.PriorityMatrix is null)
+        {
+            LogError("json parse error: no data found @ " + url);
+            yield break;
+        }
+        var matrix = Index(global.PriorityMatrix, static row => row.BundleId, "priorityMatrix", url);
+        if (matrix is null) yield break;
+        if (!matrix.TryGetValue(bundleID, out var ownRow))
+        {
+            LogError("json parse error: this app's bundle ID was not found in priority matrix @ " + url);
+            yield break;
+        }
+        var content = Index(global.CrossPromoContent, static c => c.BundleId, "crossPromoContent", url);
+        if (content is null) yield break;
+        var promoted = ownRow.PriorityList ?? [];
+        if (Index(promoted, static p => p.BundleId, "priorityList", url) is null) yield break;
+        for (var i = 0; i < promoted.Count; i++)
+        {
+            var element = promoted[i]!;
+            if (i == MAX_PROMOTED_APPS)
+            {
+                LogError($"json parse error: more than {MAX_PROMOTED_APPS} apps in priority matrix, the rest are skipped @ " + url);
+                break;
+            }
+            if (content.TryGetValue(element.BundleId!, out var bundle))
+            {
+                Track(StartRoutine(DownloadBundleData(element, bundle.BundleData)));
+                LogInfo("starting content download for " + element.BundleId);
+            }
+            else
+            {
+                LogError("json parse error: " + element.BundleId + " in priority matrix has no content set " + url);
+            }
+        }
+    }
+
+    private IEnumerator DownloadBundleData(PriorityList priorityList, string? url)
+    {
+        var id = priorityList.BundleId!;
+        if (string.IsNullOrEmpty(url))
+        {
+            LogError("incorrect json url: " + url);
+            yield break;
+        }
+        LogInfo("json download start @ " + url);
+        var request = Begin(Http.GetText(url));
+        while (!request.IsDone) yield return null;
+        End(request.Completion);
+        if (request.Failed)
+        {
+            LogError("json download request error:" + request.Error);
+            yield break;
+        }
+        var data = CrossPromoDocuments.ReadContent(request.Text, out var malformed);
+        if (data is null)
+        {
+            LogError("json parse error: " + malformed + " @ " + url);
+            yield break;
+        }
+        if (data.ImageIcon is null) LogError("json parse error: no bundle ID " + id + " icon image found @ " + url);
+        if (data.ImageSmall is null) LogError("json parse error: no bundle ID " + id + " small image found @ " + url);
+        if (data.ImageLarge is null) LogError("json parse error: no bundle ID " + id + " large image found @ " + url);
+        if (data.Urls is null)
+        {
+            LogError("json parse error: no crosspromo urls for " + id + " found @ " + url);
+            yield break;
+        }
+        if (data.Urls.Count == 0)
+        {
+            LogError("json parse error: 0 crosspromo urls for " + id + " found @ " + url);
+            yield break;
+        }
+        var links = Index(data.Urls, static u => u.BundleId, "urls", url);
+        if (links is null) yield break;
+        if (!links.TryGetValue(bundleID, out var link) && !links.TryGetValue(DEFAULT_URL_ID, out link))
+        {
+            LogError("json parse error: no default crosspromo url was found for " + id + " @ " + url);
+            yield break;
+        }
+        if (!SystemLinkOpener.IsSafe(link.Url, out _))
+        {
+            LogError("json parse error: the crosspromo url for " + id + " is not an http or https address @ " + url);
+            yield break;
+        }
+        Track(StartRoutine(DownloadAndCacheImages(priorityList, data.ImageIcon, data.ImageSmall, data.ImageLarge, link.Url!)));
+    }
+
+    private IEnumerator DownloadAndCacheImages(PriorityList priorityList, string? image_icon, string? image_small, string? image_large, string appUrl)
+    {
+        var id = priorityList.BundleId!;
+        var found = crossPromoImages.TryGetValue(id, out var entry);
+        if (found)
+        {
+            LogInfo("crosspromo content already found for bundle id: " + id + ", checking if new files exist");
+            if (entry!.url != appUrl) LogInfo("updating url from " + entry.url + " to " + appUrl);
+        }
+        string?[] addresses = [image_icon, image_small, image_large];
+        RemoteImage.ImageType[] types = [RemoteImage.ImageType.Icon, RemoteImage.ImageType.Small, RemoteImage.ImageType.Large];
+        var kept = new byte[]?[3];
+        // One after another, never side by side within one promotion.
+        for (var i = 0; i < 3; i++)
+        {
+            var address = addresses[i];
+            var (cachedName, name) = pictureNames[i];
+            if (found && entry!.StemOf(types[i]) == RemoveSpecialCharacters(address) && CachedFileExists(entry.StemOf(types[i])))
+            {
+                LogInfo(cachedName + " " + address + " already cached for bundle id: " + id);
+                continue;
+            }
+            if (string.IsNullOrEmpty(address) || RemoveSpecialCharacters(address).Length == 0)
+            {
+                LogError("incorrect " + name + " url: " + address);
+                continue;
+            }
+            LogInfo(name + " download start @ " + address);
+            var request = Begin(Http.GetBytes(address));
+            while (!request.IsDone) yield return null;
+            End(request.Completion);
+            if (request.Failed)
+            {
+                LogError(name + " download error @ " + address);
+                continue;
+            }
+            // Decoding (with its size checks) and encoding again run off the frame thread.
+            var body = request.Bytes;
+            var preparing = Begin(Task.Run(() => ToCachedPng(body)));
+            while (!preparing.IsCompleted) yield return null;
+            End(preparing);
+            var (png, problem) = preparing.Result;
+            if (png is null)
+            {
+                LogError(name + " download error @ " + address + " (" + problem + ")");
+                continue;
+            }
+            kept[i] = png;
+        }
+        CacheTexture(priorityList, image_icon, image_small, image_large, appUrl, kept[0], kept[1], kept[2]);
+    }
+
+    /// <summary>
+    /// Writes the pictures that were kept (each as a whole PNG file named after its stem) and
+    /// replaces the promotion's entry, which always takes the three new stems, also of a
+    /// picture whose download failed, so that the next run tries that one again.
+    /// </summary>
+    private void CacheTexture(PriorityList priorityList, string? image_icon, string? image_small, string? image_large, string appUrl, byte[]? icon, byte[]? small, byte[]? large)
+    {
+        var id = priorityList.BundleId!;
+        var largeStem = RemoveSpecialCharacters(image_large);
+        var smallStem = RemoveSpecialCharacters(image_small);
+        var iconStem = RemoveSpecialCharacters(image_icon);
+        LogInfo("caching textures for bundle ID: " + id);
+        WritePicture(iconStem, icon);
+        WritePicture(smallStem, small);
+        WritePicture(largeStem, large);
+        crossPromoImages.Remove(id);
+        crossPromoImages.Add(id, new RemoteImages(largeStem, smallStem, iconStem, id, appUrl, priorityList.Priority, dataFolder));
+        Track(StartRoutine(SaveCachedData()));
+    }
+
+    private void WritePicture(string stem, byte[]? png)
+    {
+        if (png is null) return;
+        var path = CrossPromoCache.PathOf(dataFolder, stem);
+        if (path is null)
+        {
+            LogError("crosspromo file not written: " + (dataFolder.Length == 0 ? "there is no data folder for " + stem : stem + " cannot name a file"));
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            PngPicture.WriteWhole(path, png);
+            LogInfo("new file created: " + stem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogError("crosspromo file not written: " + stem + " (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>A downloaded picture as the PNG kept in the cache, or null and why it is refused.</summary>
+    private static (byte[]? png, string? problem) ToCachedPng(byte[] body)
+    {
+        try
+        {
+            var picture = PngPicture.TryDecode(body, out var problem);
+            return picture is null ? (null, problem) : (PngPicture.Encode(picture), null);
+        }
+        catch (Exception e)
+        {
+            return (null, e.Message);
+        }
+    }
+
+    private bool CachedFileExists(string stem)
+    {
+        var path = CrossPromoCache.PathOf(dataFolder, stem);
+        return path is not null && File.Exists(path);
+    }
+
+    /// <summary>
+    /// The elements of a document's array by id; none (and the reason in the log) when an
+    /// element or its id is missing or an id is named twice, for then the document cannot say
+    /// which one it means.
+    /// </summary>
+    private Dictionary<string, T>? Index<T>(List<T?> elements, Func<T, string?> idOf, string arrayName, string url) where T : class
+    {
+        var index = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (var element in elements)
+        {
+            var id = element is null ? null : idOf(element);
+            if (id is null)
+            {
+                LogError("json parse error: an entry of " + arrayName + " has no bundle ID @ " + url);
+                return null;
+            }
+            if (!index.TryAdd(id, element!))
+            {
+                LogError("json parse error: " + id + " is named twice in " + arrayName + " @ " + url);
+                return null;
+            }
+        }
+        return index;
+    }
+
+    private IHttp Http => http ?? throw new InvalidOperationException("the cross-promotion manager has no HTTP layer");
+
+    private HttpRequest Begin(HttpRequest request)
+    {
+        inFlight.Add(request.Completion);
+        return request;
+    }
+
+    private Task<T> Begin<T>(Task<T> task)
+    {
+        inFlight.Add(task);
+        return task;
+    }
+
+    /// <summary>The routine has seen the task end.</summary>
+    private void End(Task task) => inFlight.Remove(task);
+
+    private Routine Track(Routine routine)
+    {
+        routines.RemoveAll(static r => r.IsFinished);
+        if (!routine.IsFinished) routines.Add(routine);
+        return routine;
+    }
+
+    // ---- the two logs ---------------------------------------------------------------------
+
+    private void LogInfo(string message)
+    {
+        if (logDebug) Write(LogLevel.Info, message);
+    }
+
+    private void LogError(string message)
+    {
+        if (logErrors) Write(LogLevel.Error, message);
+    }
+
+    /// <summary>Outside text goes into the log with its control characters shown as "?" and cut at a sane length, so no document can forge log lines.</summary>
+    private void Write(LogLevel level, string message)
+    {
+        var clean = string.Create(Math.Min(message.Length, MAX_LOG_LENGTH), message, static (span, text) =>
+        {
+            for (var i = 0; i < span.Length; i++) span[i] = char.IsControl(text[i]) ? '?' : text[i];
+        });
+        if (message.Length > MAX_LOG_LENGTH) clean += "...";
+        if (logSink is { } sink)
+        {
+            sink(level, clean);
+        }
+        else if (level == LogLevel.Error)
+        {
+            Log.Error(clean);
+        }
+        else
+        {
+            Log.Info(clean);
+        }
+    }
+}

@@ -1,0 +1,213 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Calmora.Platform;
+
+/// <summary>
+/// HTTP GET of a text or of raw bytes. A request runs off the frame thread; the routine that
+/// started it checks <see cref="HttpRequest.IsDone"/> once per frame and reads the outcome on
+/// the main thread, so nothing is shared while it runs.
+/// </summary>
+public interface IHttp
+{
+    /// <summary>Starts fetching a document (a text) at <paramref name="address"/>.</summary>
+    HttpRequest GetText(string? address);
+
+    /// <summary>Starts fetching a file's bytes (a picture, say) at <paramref name="address"/>.</summary>
+    HttpRequest GetBytes(string? address);
+}
+
+/// <summary>How one request ended: its body, or which kind of failure stopped it.</summary>
+public sealed record HttpOutcome
+{
+    /// <summary>No answer came: the address was refused, the connection failed, the time limit passed or the body was too large.</summary>
+    public bool IsNetworkError { get; init; }
+
+    /// <summary>The server answered with a status outside 200 to 299.</summary>
+    public bool IsHttpError { get; init; }
+
+    /// <summary>The status the server answered with; 0 when none came.</summary>
+    public int StatusCode { get; init; }
+
+    /// <summary>What went wrong, for the log; empty on success.</summary>
+    public string Error { get; init; } = "";
+
+    /// <summary>The body; empty on any failure.</summary>
+    public byte[] Body { get; init; } = [];
+
+    public static HttpOutcome NetworkError(string error) => new() { IsNetworkError = true, Error = error };
+}
+
+/// <summary>One GET in flight, or done. Read the outcome only once <see cref="IsDone"/> is true.</summary>
+public sealed class HttpRequest
+{
+    private readonly Task<HttpOutcome> outcome;
+    private string? text;
+
+    internal HttpRequest(string address, Task<HttpOutcome> outcome)
+    {
+        Address = address;
+        this.outcome = outcome;
+    }
+
+    public string Address { get; }
+
+    public bool IsDone => outcome.IsCompleted;
+
+    /// <summary>Completes when the request has ended, however it ended; it never faults.</summary>
+    public Task Completion => outcome;
+
+    private HttpOutcome Outcome => IsDone
+        ? outcome.Result
+        : throw new InvalidOperationException($"the request for {Address} has not finished yet");
+
+    public bool IsNetworkError => Outcome.IsNetworkError;
+
+    public bool IsHttpError => Outcome.IsHttpError;
+
+    /// <summary>Either kind of failure.</summary>
+    public bool Failed => IsNetworkError || IsHttpError;
+
+    public int StatusCode => Outcome.StatusCode;
+
+    public string Error => Outcome.Error;
+
+    public byte[] Bytes => Outcome.Body;
+
+    /// <summary>The body read as UTF-8 (a byte-order mark is dropped; bytes that are not UTF-8 read as U+FFFD).</summary>
+    public string Text => text ??= DecodeText(Outcome.Body);
+
+    /// <summary>A request that has already ended with <paramref name="outcome"/>.</summary>
+    public static HttpRequest Done(string address, HttpOutcome outcome) => new(address, Task.FromResult(outcome));
+
+    private static string DecodeText(byte[] body)
+    {
+        var span = body.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(span);
+    }
+}
+
+/// <summary>
+/// Requests through <see cref="HttpClient"/>. Outside servers are not trusted: only absolute
+/// http and https addresses are fetched (redirects too), every request has a time limit that
+/// covers connecting, the headers and the whole body, and a body larger than its cap is
+/// refused as soon as the cap is passed, without reading the rest.
+/// </summary>
+public sealed class SystemHttp : IHttp, IDisposable
+{
+    /// <summary>How long one request may take from start to its last byte.</summary>
+    public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>The largest document (a text) taken.</summary>
+    public const long DEFAULT_MAX_TEXT_BYTES = 1L << 20;
+
+    /// <summary>The largest file (a picture) taken.</summary>
+    public const long DEFAULT_MAX_BYTES = 8L << 20;
+
+    private const int MAX_REDIRECTS = 5;
+
+    private readonly HttpClient client;
+    private readonly CancellationTokenSource disposed = new();
+
+    public SystemHttp(TimeSpan? timeLimit = null, long maxTextBytes = DEFAULT_MAX_TEXT_BYTES, long maxBytes = DEFAULT_MAX_BYTES)
+    {
+        TimeLimit = timeLimit ?? DefaultTimeLimit;
+        if (TimeLimit <= TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(timeLimit), "a request needs a time limit above zero");
+        if (maxTextBytes <= 0 || maxBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxBytes), "a size cap must be above zero");
+        MaxTextBytes = maxTextBytes;
+        MaxBytes = maxBytes;
+        var handler = new SocketsHttpHandler
+        {
+            // The handler follows only http and https redirects, and never from https to http.
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = MAX_REDIRECTS,
+            ConnectTimeout = TimeLimit,
+            AutomaticDecompression = System.Net.DecompressionMethods.None,
+        };
+        // The limit is kept per request (below), which also bounds reading the body.
+        client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Calmora", "1.0"));
+    }
+
+    public TimeSpan TimeLimit { get; }
+
+    public long MaxTextBytes { get; }
+
+    public long MaxBytes { get; }
+
+    public HttpRequest GetText(string? address) => Get(address, MaxTextBytes);
+
+    public HttpRequest GetBytes(string? address) => Get(address, MaxBytes);
+
+    private HttpRequest Get(string? address, long cap)
+    {
+        var shown = address ?? "";
+        if (disposed.IsCancellationRequested) return HttpRequest.Done(shown, HttpOutcome.NetworkError("the HTTP client has been closed"));
+        if (!SystemLinkOpener.IsSafe(address, out var uri))
+        {
+            return HttpRequest.Done(shown, HttpOutcome.NetworkError("not an http or https address"));
+        }
+        // Run from the pool, so that not even the start of the request (name lookup, say) is on the frame thread.
+        return new HttpRequest(shown, Task.Run(() => FetchAsync(uri!, cap)));
+    }
+
+    private async Task<HttpOutcome> FetchAsync(Uri uri, long cap)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(disposed.Token);
+        limit.CancelAfter(TimeLimit);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+            {
+                return new HttpOutcome { IsHttpError = true, StatusCode = status, Error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd() };
+            }
+            if (response.Content.Headers.ContentLength is { } length && length > cap)
+            {
+                return TooLarge(status, cap);
+            }
+            await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            using var kept = new MemoryStream();
+            var buffer = new byte[81920];
+            while (true)
+            {
+                var read = await body.ReadAsync(buffer, limit.Token).ConfigureAwait(false);
+                if (read == 0) break;
+                if (kept.Length + read > cap) return TooLarge(status, cap);
+                kept.Write(buffer, 0, read);
+            }
+            return new HttpOutcome { StatusCode = status, Body = kept.ToArray() };
+        }
+        catch (OperationCanceledException) when (disposed.IsCancellationRequested)
+        {
+            return HttpOutcome.NetworkError("the HTTP client has been closed");
+        }
+        catch (OperationCanceledException)
+        {
+            return HttpOutcome.NetworkError($"no answer within {TimeLimit.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or System.Net.Sockets.SocketException or InvalidOperationException or NotSupportedException)
+        {
+            return HttpOutcome.NetworkError(e.Message);
+        }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong off the frame thread is a failed request, never a fault of the frame.
+            return HttpOutcome.NetworkError($"{e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static HttpOutcome TooLarge(int status, long cap) =>
+        new() { IsNetworkError = true, StatusCode = status, Error = $"the answer is larger than {cap} bytes" };
+
+    /// <summary>Ends every request still in flight (each ends as a network error) and refuses new ones.</summary>
+    public void Dispose()
+    {
+        if (disposed.IsCancellationRequested) return;
+        disposed.Cancel();
+        client.Dispose();
+    }
+}
