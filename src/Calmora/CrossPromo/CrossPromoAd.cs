@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.CrossPromo;
@@ -19,10 +20,10 @@ namespace Calmora.CrossPromo;
 public sealed class CrossPromoAd : Component
 {
     /// <summary>Seconds of each slide.</summary>
-    public const float SLIDE_TIME = 0.3f;
+    public const float SLIDE_TIME = GlobalData.SHORT_ANIM_TIME;
 
     /// <summary>How far below and above the screen the panel rests, in canvas units.</summary>
-    public const float OFF_SCREEN = 1920f;
+    public const float OFF_SCREEN = RunTimeData.CANVAS_HEIGHT;
 
     /// <summary>The picture's box: this share of the UI's reference width, and <see cref="PICTURE_MAX_HEIGHT"/> high.</summary>
     public const float PICTURE_WIDTH_SHARE = 0.8f;
@@ -33,7 +34,7 @@ public sealed class CrossPromoAd : Component
     public const float OUTLINE_MARGIN = 14f;
 
     /// <summary>Preference key of the vibration off-flag (0 on, 1 off).</summary>
-    public const string VIBRATIONS = "vibrations";
+    public const string VIBRATIONS = GlobalData.VIBRATIONS;
 
     /// <summary>Raised when the panel is closed, or has nothing to show.</summary>
     public event Action? CloseClickEvent;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.CrossPromo;
 
@@ -20,7 +21,7 @@ namespace Calmora.CrossPromo;
 public sealed class CrossPromoManager : Component
 {
     /// <summary>Preference key of the cache string.</summary>
-    public const string CROSS_PROMO_CACHE = "cross_promo_cache";
+    public const string CROSS_PROMO_CACHE = GlobalData.CROSS_PROMO_CACHE;
 
     /// <summary>The id of the link a content document offers to any promoting app.</summary>
     public const string DEFAULT_URL_ID = "default";

@@ -1,6 +1,7 @@
 using Calmora.CrossPromo;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Tests.CrossPromo;
 

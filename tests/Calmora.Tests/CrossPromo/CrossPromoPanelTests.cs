@@ -2,6 +2,7 @@ using System.Numerics;
 using Calmora.CrossPromo;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
 using SilkolySmooth;
 
@@ -49,7 +50,6 @@ public sealed class CrossPromoPanelTests : IDisposable
 
     public CrossPromoPanelTests()
     {
-        BoardFixtures.ResetClassWideState();
         Silkoly.Init(host.Scene);
         Directory.CreateDirectory(folder);
         preferences = new PreferenceStore(folder);
@@ -60,7 +60,6 @@ public sealed class CrossPromoPanelTests : IDisposable
 
     public void Dispose()
     {
-        BoardFixtures.ResetClassWideState();
         Directory.Delete(folder, recursive: true);
     }
 
