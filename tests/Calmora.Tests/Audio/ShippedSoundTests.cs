@@ -83,6 +83,15 @@ public sealed class ShippedSoundTests
     }
 
     [Fact]
+    public void EverySoundAtOnceAtItsTableVolumeStaysBelowFullScale()
+    {
+        var track = Shipped.baseTrack!;
+        var loudest = track.volume * Math.Max(new SoundMeasures(track.audioClip!, 0).Peak, new SoundMeasures(track.audioClip!, 1).Peak);
+        foreach (var row in Shipped.audioEffectData) loudest += row.volume * new SoundMeasures(row.audioClip!, 0).Peak;
+        Assert.True(loudest < 1.0, $"the loudest moment reaches {SoundMeasures.Decibels(loudest):0.0} dBFS");
+    }
+
+    [Fact]
     public void TheChimeIsInTheKeyOfTheMusic()
     {
         // The chime's loudest note is one of the track's D major pentatonic notes (D, E, F#, A, B).
