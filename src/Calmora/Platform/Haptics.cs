@@ -76,6 +76,18 @@ public interface IRumbleMotors
     void SetMotors(float low, float high);
 }
 
+/// <summary>No gamepad: never connected, so nothing is ever written.</summary>
+public sealed class NoRumbleMotors : IRumbleMotors
+{
+    public static readonly NoRumbleMotors Instance = new();
+
+    public bool IsConnected => false;
+
+    public void SetMotors(float low, float high)
+    {
+    }
+}
+
 /// <summary>
 /// Haptics as rumble patterns on a pair of motors, timed on the scene's frame clock: each
 /// pattern is a list of steps, each holding its strengths from its start until the next step,
@@ -106,7 +118,8 @@ public sealed class RumbleHaptics : Component, IHaptics
         new(0.42f, 0f, 0f),
     ];
 
-    public IRumbleMotors motors = null!;
+    /// <summary>The motors played on; none connected until the host gives its gamepad's.</summary>
+    public IRumbleMotors motors = NoRumbleMotors.Instance;
 
     private RumbleStep[]? pattern;
     private int nextStep;

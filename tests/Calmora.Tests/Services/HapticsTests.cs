@@ -116,6 +116,16 @@ public sealed class RumbleHapticsTests
     }
 
     [Fact]
+    public void WithoutMotorsGivenTheHapticsFeelNothingAndDoNotFail()
+    {
+        var bare = new SceneObject(host.Scene, "Bare").AddComponent<RumbleHaptics>();
+        bare.LightImpact();
+        bare.Success();
+        host.RunFor(0.5f);
+        Assert.False(bare.IsPlaying);
+    }
+
+    [Fact]
     public void ANewHapticReplacesAPatternStillPlaying()
     {
         rumble.Success();

@@ -259,13 +259,14 @@ public sealed class HttpPushTests : IDisposable
     public async Task AnEndpointThatDoesNotAnswerInTimeIsReportedOnce()
     {
         server.Hold = new SemaphoreSlim(0);
-        var push = Push(server.Address, () => new PushProgress(1, 1f, 1), TimeSpan.FromMilliseconds(300));
+        var push = Push(server.Address, () => new PushProgress(1, 1f, 1), TimeSpan.FromSeconds(1));
         using var http = Http(push);
         push.Register();
         push.AppPaused(() => { });
+        await server.NextRequest();
         await WaitForWarning();
         await http.WhenIdle();
-        Assert.Contains("did not answer within 0.3 s", Assert.Single(warnings));
+        Assert.Contains("did not answer within 1 s", Assert.Single(warnings));
         Assert.Single(server.Requests);
     }
 
