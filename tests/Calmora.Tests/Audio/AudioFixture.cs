@@ -37,7 +37,7 @@ internal sealed class AudioFixture : IDisposable
     {
         previousSink = Log.Sink;
         Log.Sink = (level, message) => logged.Add((level, message));
-        Silkoly.ResetForTests();
+        ClearClassWideTweens();
         Host = new HeadlessHost();
         Silkoly.Init(Host.Scene);
         Output = new RecordingAudioOutput(Host.Scene.Clock);
@@ -102,6 +102,14 @@ internal sealed class AudioFixture : IDisposable
     public void Dispose()
     {
         Log.Sink = previousSink;
-        Silkoly.ResetForTests();
+        ClearClassWideTweens();
     }
+
+    /// <summary>
+    /// Where the tween runner's list is still class-wide rather than its scene's, clears what
+    /// other tests left running, so that none of it runs in this scene's frames. A runner that
+    /// belongs to its scene has no such list, and nothing is done.
+    /// </summary>
+    private static void ClearClassWideTweens() =>
+        typeof(Silkoly).GetMethod("ResetForTests", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)?.Invoke(null, null);
 }

@@ -1,45 +1,57 @@
 using System.Globalization;
 using System.Numerics;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Services;
 
 namespace Calmora.Tests.Services;
 
-/// <summary>The board's own tuning speeds, as the game hands them to the panel.</summary>
-internal sealed class GlobalTuning : IBoardTuning
+/// <summary>Tuning speeds held here, starting at the board's defaults, counting every write.</summary>
+internal sealed class HeldTuning : IBoardTuning
 {
+    public const float DEFAULT_BLOCKS_LERP_SPEED = 20f;
+    public const float DEFAULT_THRESHOLD_DRAG_SPEED = 0.05f;
+
+    private float blocksLerpSpeed = DEFAULT_BLOCKS_LERP_SPEED;
+    private float thresholdDragSpeed = DEFAULT_THRESHOLD_DRAG_SPEED;
+
+    public int Writes { get; private set; }
+
     public float BlocksLerpSpeed
     {
-        get => GlobalData.BLOCKS_LERP_SPEED;
-        set => GlobalData.BLOCKS_LERP_SPEED = value;
+        get => blocksLerpSpeed;
+        set
+        {
+            blocksLerpSpeed = value;
+            Writes++;
+        }
     }
 
     public float ThresholdDragSpeed
     {
-        get => GlobalData.THRESHOLD_DRAG_SPEED;
-        set => GlobalData.THRESHOLD_DRAG_SPEED = value;
+        get => thresholdDragSpeed;
+        set
+        {
+            thresholdDragSpeed = value;
+            Writes++;
+        }
     }
 }
 
-[Collection("Serial")]
-public sealed class TuningPanelTests : IDisposable
+public sealed class TuningPanelTests
 {
     private readonly HeadlessHost host = new();
+    private readonly HeldTuning tuning = new();
     private readonly Canvas canvas;
     private readonly DeviceVarTestingUi panel;
 
     public TuningPanelTests()
     {
-        GlobalData.ResetTuning();
         var canvasObject = new SceneObject(host.Scene, "Canvas");
         canvas = canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<UiRect>().Stretch();
-        panel = DeviceVarTestingUi.Create(host.Scene, canvasObject, new GlobalTuning());
+        panel = DeviceVarTestingUi.Create(host.Scene, canvasObject, tuning);
         host.Step();
     }
-
-    public void Dispose() => GlobalData.ResetTuning();
 
     [Fact]
     public void OpenedWithTheDefaultsItShowsThemAndChangesNeither()
@@ -48,8 +60,9 @@ public sealed class TuningPanelTests : IDisposable
         Assert.Equal(0.01667f, panel.thSpeed.Value, 5);
         Assert.Equal("Block Speed - 20", panel.text.Content);
         Assert.Equal("Threshold Speed - 0.05", panel.thtext.Content);
-        Assert.Equal(GlobalData.DEFAULT_BLOCKS_LERP_SPEED, GlobalData.BLOCKS_LERP_SPEED);
-        Assert.Equal(GlobalData.DEFAULT_THRESHOLD_DRAG_SPEED, GlobalData.THRESHOLD_DRAG_SPEED);
+        Assert.Equal(0, tuning.Writes);
+        Assert.Equal(HeldTuning.DEFAULT_BLOCKS_LERP_SPEED, tuning.BlocksLerpSpeed);
+        Assert.Equal(HeldTuning.DEFAULT_THRESHOLD_DRAG_SPEED, tuning.ThresholdDragSpeed);
     }
 
     public static TheoryData<bool, float, string, float> Moves => new()
@@ -81,9 +94,10 @@ public sealed class TuningPanelTests : IDisposable
             CultureInfo.CurrentCulture = previous;
         }
         Assert.Equal(text, (block ? panel.text : panel.thtext).Content);
-        Assert.Equal(speed, block ? GlobalData.BLOCKS_LERP_SPEED : GlobalData.THRESHOLD_DRAG_SPEED, 4);
+        Assert.Equal(speed, block ? tuning.BlocksLerpSpeed : tuning.ThresholdDragSpeed, 4);
         // The other speed is left alone.
-        Assert.Equal(block ? GlobalData.DEFAULT_THRESHOLD_DRAG_SPEED : GlobalData.DEFAULT_BLOCKS_LERP_SPEED, block ? GlobalData.THRESHOLD_DRAG_SPEED : GlobalData.BLOCKS_LERP_SPEED);
+        Assert.Equal(block ? HeldTuning.DEFAULT_THRESHOLD_DRAG_SPEED : HeldTuning.DEFAULT_BLOCKS_LERP_SPEED, block ? tuning.ThresholdDragSpeed : tuning.BlocksLerpSpeed);
+        Assert.Equal(1, tuning.Writes);
     }
 
     [Fact]
@@ -97,7 +111,7 @@ public sealed class TuningPanelTests : IDisposable
         host.Up(middle.X, middle.Y);
         host.Step();
         Assert.Equal(0.5f, panel.blockSpeed.Value, 2);
-        Assert.Equal(15f, GlobalData.BLOCKS_LERP_SPEED, 0.5f);
+        Assert.Equal(15f, tuning.BlocksLerpSpeed, 0.5f);
         Assert.StartsWith("Block Speed - 1", panel.text.Content);
     }
 
@@ -106,12 +120,12 @@ public sealed class TuningPanelTests : IDisposable
     {
         panel.thSpeed.Value = 1f;
         panel.SceneObject.SetActive(false);
-        GlobalData.BLOCKS_LERP_SPEED = 12.5f;
+        tuning.BlocksLerpSpeed = 12.5f;
         panel.SceneObject.SetActive(true);
         Assert.Equal("Block Speed - 12.5", panel.text.Content);
         Assert.Equal("Threshold Speed - 3", panel.thtext.Content);
         Assert.Equal(12.5f / 30f, panel.blockSpeed.Value, 5);
-        Assert.Equal(12.5f, GlobalData.BLOCKS_LERP_SPEED);
+        Assert.Equal(12.5f, tuning.BlocksLerpSpeed);
     }
 }
 
