@@ -1,4 +1,5 @@
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Util;
 using SilkolySmooth;
 
@@ -23,8 +24,8 @@ public sealed class AudioController : Component
     /// <summary>Players made when the pool is first filled.</summary>
     public const int INITIAL_PLAYERS = 1;
 
-    public const string MUSIC_KEY = "music";
-    public const string EFFECTS_KEY = "effects";
+    public const string MUSIC_KEY = GlobalData.MUSIC;
+    public const string EFFECTS_KEY = GlobalData.EFFECTS;
 
     public AudioData audioData = new();
     public readonly Dictionary<AudioData.AudioEffectType, AudioEffectData> allEffects = [];

@@ -1,4 +1,5 @@
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Services;
 
@@ -9,7 +10,7 @@ namespace Calmora.Services;
 /// </summary>
 public sealed class HapticFeedback(IHaptics haptics, Func<string, int> readSetting)
 {
-    public const string VIBRATIONS_KEY = "vibrations";
+    public const string VIBRATIONS_KEY = GlobalData.VIBRATIONS;
 
     public IHaptics Haptics => haptics;
 
