@@ -15,6 +15,12 @@ namespace Calmora.Desktop;
 /// mouse and the gamepad once, hands the pointer and the keys (with the keyboard's key events)
 /// to the scene's input, runs the scene's frame and draws at the frame's drawing point. Focus
 /// changes and closing the window are the app's pause and resume.
+/// <para>
+/// Frames are paced by the scene (<see cref="FramePacer"/>): a frame in which nothing drawn
+/// changed is neither drawn nor presented, nor is any while the window is minimised or the game
+/// paused; and while the scene rests the loop waits for the window's next event, a few times a
+/// second at most, until a timed routine is about to fire.
+/// </para>
 /// </summary>
 internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 {
@@ -59,6 +65,13 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool fullScreenRequested;
     private int frames;
     private int targetFrameRate;
+    // Frame pacing: what was drawn, whether the loop waited before this frame, the counts for --stats.
+    private FramePacer? pacer;
+    private bool drewThisFrame;
+    private bool rested;
+    private bool minimised;
+    private int updates;
+    private int framesDrawn;
     private double? firstFrameSeconds;
     // Bytes the main thread had allocated once the first frames were past, for --stats.
     private const int WarmFrames = 120;
@@ -98,9 +111,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => OnClosing();
     }
 
-    /// <summary>Bytes the main thread allocated per frame after the first frames, or −1 before then.</summary>
+    /// <summary>Bytes the main thread allocated per update after the first ones, or −1 before then.</summary>
     private double BytesPerFrame() =>
-        warmAllocatedBytes < 0 || frames <= WarmFrames ? -1 : (GC.GetAllocatedBytesForCurrentThread() - warmAllocatedBytes) / (double)(frames - WarmFrames);
+        warmAllocatedBytes < 0 || updates <= WarmFrames ? -1 : (GC.GetAllocatedBytesForCurrentThread() - warmAllocatedBytes) / (double)(updates - WarmFrames);
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -130,7 +143,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"updates\": {updates}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
     }
 
     protected override void Initialize()
@@ -182,6 +195,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             lock (buttonEvents) buttonEvents.Add((pressed, x, y));
         });
+        pacer = new FramePacer(scene);
+        SdlNative.WatchWindow(OnWindowChange);
         contentSeconds = SinceStart();
         // The scene is built, and the pictures of its first frame worked out, on a worker while
         // this thread has the device compile its shaders (26 to 33 ms on a software renderer):
@@ -221,8 +236,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (scene is null || renderer is null) return;
-        var dt = frameTimer.IsRunning ? (float)Math.Min(frameTimer.Elapsed.TotalSeconds, MaxFrameDelta) : 1f / Math.Max(1, scene.Clock.TargetFrameRate);
+        if (scene is null || renderer is null || pacer is null) return;
+        var rate = Math.Max(1, scene.Clock.TargetFrameRate);
+        var elapsed = frameTimer.IsRunning ? frameTimer.Elapsed.TotalSeconds : 1.0 / rate;
+        // After a rest the frame stands for the rest's length; a stall still counts for at most MaxFrameDelta more.
+        var dt = (float)Math.Min(elapsed, rested ? FramePacer.RestStepSeconds + MaxFrameDelta : MaxFrameDelta);
         frameTimer.Restart();
         HandleFullScreenKey();
         UpdateScreen();
@@ -234,14 +252,24 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         drawWidth = width;
         drawHeight = height;
         renderer.Multisampled = GraphicsDevice.PresentationParameters.MultiSampleCount > 1;
-        scene.Step(dt, drawScene ??= () => renderer!.Draw(scene!, scene!.MainCamera, drawWidth, drawHeight, includeUi: true));
+        pacer.Paused = scene.IsPaused;
+        pacer.Minimised = minimised;
+        drewThisFrame = false;
+        scene.Step(dt, drawScene ??= DrawIfChanged, afterRest: rested);
         touchLog?.Record(scene);
-        textTextures?.EndFrame();
-        frames++;
+        if (drewThisFrame)
+        {
+            framesDrawn++;
+            textTextures?.EndFrame();
+        }
+        updates++;
+        // A frame after a rest counts the frames of the full rate it stood for, so that --frames
+        // keeps meaning the same stretch of time whether or not the scene rested.
+        frames += rested ? Math.Max(1, (int)Math.Round(elapsed * rate)) : 1;
         if (options.Stats)
         {
             mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
-            if (frames == WarmFrames) warmAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (updates == WarmFrames) warmAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
         }
         if (firstFrameSeconds is null)
         {
@@ -258,6 +286,38 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             if (options.CapturePath is { } path) WriteCapture(path, width, height);
             Exit();
         }
+    }
+
+    /// <summary>The scene's drawing point: draws the frame when something drawn changed since the picture shown, or the picture was lost.</summary>
+    private void DrawIfChanged()
+    {
+        if (!pacer!.ShouldDraw) return;
+        renderer!.Draw(scene!, scene!.MainCamera, drawWidth, drawHeight, includeUi: true);
+        pacer.Drawn();
+        drewThisFrame = true;
+    }
+
+    /// <summary>Presents only a frame that was drawn (the window keeps showing the last one), then rests when the scene lets it.</summary>
+    protected override void EndDraw()
+    {
+        if (drewThisFrame) base.EndDraw();
+        Rest();
+    }
+
+    /// <summary>
+    /// Waits for the window's next event (input, focus, a resize), for as long as the scene may
+    /// rest, at most until the --frames limit. A frame at the full rate follows either way, so
+    /// input is answered within a frame.
+    /// </summary>
+    private void Rest()
+    {
+        rested = false;
+        if (scene is null || pacer is null) return;
+        var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
+        var rest = pacer.RestSeconds(frame);
+        if (options.Frames is { } limit) rest = Math.Min(rest, (limit - frames) * frame);
+        if (rest < frame) return;
+        rested = SdlNative.WaitForEvent((int)(rest * 1000));
     }
 
     private void WriteCapture(string path, int width, int height)
@@ -373,6 +433,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             resizing = false;
         }
         UpdateScreen();
+        pacer?.PictureLost();
     }
 
     private void OnClientSizeChanged()
@@ -395,6 +456,22 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             resizing = false;
         }
         UpdateScreen();
+        pacer?.PictureLost();
+    }
+
+    /// <summary>A minimised or hidden window draws nothing; one shown again, or uncovered, gets its picture back.</summary>
+    private void OnWindowChange(SdlNative.WindowChange change)
+    {
+        switch (change)
+        {
+            case SdlNative.WindowChange.Minimized or SdlNative.WindowChange.Hidden:
+                minimised = true;
+                break;
+            default:
+                minimised = false;
+                pacer?.PictureLost();
+                break;
+        }
     }
 
     private void OnFocusLost()
@@ -410,6 +487,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     private void OnFocusGained()
     {
+        pacer?.PictureLost();
         if (scene is null || !pausedByFocus) return;
         pausedByFocus = false;
         SetPaused(false);
