@@ -19,16 +19,19 @@ public interface IClipboard
 /// </summary>
 public sealed class SystemClipboard : IClipboard
 {
-    /// <summary>How long a copy program may take before it counts as failed.</summary>
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
+    /// <summary>How long a copy program may take, unless told otherwise, before it counts as failed.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
 
     private readonly Func<string, string?> readEnvironment;
     private readonly Func<string, string?> findProgram;
+    private readonly TimeSpan timeout;
 
     /// <param name="readEnvironment">Where WAYLAND_DISPLAY, DISPLAY and PATH are read; the process's environment when null. The values read are handed to the copy program too.</param>
     /// <param name="findProgram">Finds a program's full path by its name; a search of PATH when null.</param>
-    public SystemClipboard(Func<string, string?>? readEnvironment = null, Func<string, string?>? findProgram = null)
+    /// <param name="timeout">How long a copy program may take; <see cref="DefaultTimeout"/> when null.</param>
+    public SystemClipboard(Func<string, string?>? readEnvironment = null, Func<string, string?>? findProgram = null, TimeSpan? timeout = null)
     {
+        this.timeout = timeout ?? DefaultTimeout;
         this.readEnvironment = readEnvironment ?? Environment.GetEnvironmentVariable;
         this.findProgram = findProgram ?? (name => FindOnPath(name, this.readEnvironment("PATH")));
     }
@@ -115,13 +118,13 @@ public sealed class SystemClipboard : IClipboard
             {
                 // The program ended before it read its input; its exit status says why.
                 problem = $"did not take the text ({e.Message})";
-                if (!process.WaitForExit((int)Timeout.TotalMilliseconds)) KillQuietly(process);
+                if (!process.WaitForExit((int)timeout.TotalMilliseconds)) KillQuietly(process);
                 return false;
             }
-            if (!process.WaitForExit((int)Timeout.TotalMilliseconds))
+            if (!process.WaitForExit((int)timeout.TotalMilliseconds))
             {
                 KillQuietly(process);
-                problem = $"did not finish within {Timeout.TotalSeconds:0} s";
+                problem = $"did not finish within {timeout.TotalSeconds:0.#} s";
                 return false;
             }
             if (process.ExitCode == 0)
