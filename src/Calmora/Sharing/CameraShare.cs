@@ -258,11 +258,10 @@ public sealed class CameraShare : Component
         {
             runCounter = Math.Max(runCounter, next);
         }
-        var message = job.Kind == ShareKind.Screenshot
-            ? $"Screenshot saved to {ShortPath(sheet.PicturePath)}."
-            : job.Text is null || sheet.TextCopied
-                ? $"Picture saved to {ShortPath(sheet.PicturePath)}. The share text is on the clipboard."
-                : $"Picture saved to {ShortPath(sheet.PicturePath)}. The share text could not be copied: {sheet.TextProblem}.";
+        var saved = $"{(job.Kind == ShareKind.Screenshot ? "Screenshot" : "Picture")} saved to {ShortPath(sheet.PicturePath)}";
+        var message = job.Text is null ? saved + "."
+            : sheet.TextCopied ? saved + ".\nThe share text is on the clipboard."
+            : saved + $".\nThe share text could not be copied: {sheet.TextProblem}.";
         var outcome = new ShareOutcome(job.Kind, true, job.Index, job.Path, sheet.PicturePath, job.Text, sheet.TextCopied, sheet.TextProblem, message);
         toast?.Show(message);
         ShareFinished?.Invoke(outcome);

@@ -81,7 +81,7 @@ internal sealed class ShareScene : IDisposable
 
         Cam = CamController.Create(scene, Color.Black);
         var canvasObject = new SceneObject(scene, "Canvas");
-        canvasObject.AddComponent<UiRect>();
+        canvasObject.AddComponent<UiRect>().Stretch();
         Canvas = canvasObject.AddComponent<Canvas>();
         // A panel that covers the screen, as the home screen does.
         var panel = new SceneObject(scene, "Panel", canvasObject);
