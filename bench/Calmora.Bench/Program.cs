@@ -9,6 +9,7 @@ internal static class Program
         ["window"] = WindowBench.Run,
         ["board"] = BoardBench.Run,
         ["solver"] = SolverBench.Run,
+        ["share"] = ShareBench.Run,
     };
 
     private static int Main(string[] args)
