@@ -16,7 +16,9 @@ public sealed class NotAsSuperuserTheoryAttribute : TheoryAttribute
 /// <summary>
 /// Shares that cannot be written or copied: nothing is shared, the counter stays, the note says
 /// what failed, the game plays on, and once the cause is gone the next press shares number 0.
+/// Each failure is logged too, so these run apart from the tests that listen to the log.
 /// </summary>
+[Collection("Serial")]
 public sealed class ShareFailureTests
 {
     public enum Obstacle
