@@ -85,7 +85,7 @@ public sealed class SystemClipboard : IClipboard
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             CreateNoWindow = true,
-            // Windows' clip reads UTF-16 marked by its byte-order mark; the others read UTF-8.
+            // Windows' clip reads UTF-16 marked by its byte-order mark (the writer puts it first); the others read UTF-8.
             StandardInputEncoding = OperatingSystem.IsWindows() ? new UnicodeEncoding(false, true) : new UTF8Encoding(false),
         };
         foreach (var a in arguments) start.ArgumentList.Add(a);
@@ -110,7 +110,6 @@ public sealed class SystemClipboard : IClipboard
             _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
             try
             {
-                if (OperatingSystem.IsWindows()) process.StandardInput.Write('\uFEFF');
                 process.StandardInput.Write(text);
                 process.StandardInput.Close();
             }
