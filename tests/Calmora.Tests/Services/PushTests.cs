@@ -6,6 +6,7 @@ using System.Text.Json;
 using Calmora.Platform;
 using Calmora.Services;
 using Calmora.Shared;
+using Calmora.Tests.Net;
 
 namespace Calmora.Tests.Services;
 
@@ -184,10 +185,16 @@ public sealed class PushTagTests
 public sealed class HttpPushTests : IDisposable
 {
     private const string ID = "0f8fad5b-d9cb-469f-a165-70867728950e";
+    private const string TAGS = "/tags";
 
     private readonly LoopbackHttpServer server = new();
     private readonly ConcurrentQueue<string> warnings = new();
     private readonly SemaphoreSlim warned = new(0);
+
+    // The endpoint answers 200 with an empty body unless a test says otherwise.
+    public HttpPushTests() => server.Serve(TAGS, []);
+
+    private Uri Endpoint => new(server.Url(TAGS));
 
     public void Dispose()
     {
@@ -214,7 +221,7 @@ public sealed class HttpPushTests : IDisposable
     [Fact]
     public async Task PausingSendsOneJsonRequestWithTheIdAndExactlyTheThreeTags()
     {
-        var push = Push(server.Address, () => new PushProgress(7, 12.25f, 30));
+        var push = Push(Endpoint, () => new PushProgress(7, 12.25f, 30));
         using var http = Http(push);
         push.Register();
         push.AppPaused(() => { });
@@ -237,7 +244,7 @@ public sealed class HttpPushTests : IDisposable
     public async Task ASlowEndpointNeverHoldsUpAFrame()
     {
         server.Hold = new SemaphoreSlim(0);
-        var push = Push(server.Address, () => new PushProgress(1, 1f, 1), TimeSpan.FromSeconds(60));
+        var push = Push(Endpoint, () => new PushProgress(1, 1f, 1), TimeSpan.FromSeconds(60));
         using var http = Http(push);
         push.Register();
 
@@ -259,7 +266,7 @@ public sealed class HttpPushTests : IDisposable
     public async Task AnEndpointThatDoesNotAnswerInTimeIsReportedOnce()
     {
         server.Hold = new SemaphoreSlim(0);
-        var push = Push(server.Address, () => new PushProgress(1, 1f, 1), TimeSpan.FromSeconds(1));
+        var push = Push(Endpoint, () => new PushProgress(1, 1f, 1), TimeSpan.FromSeconds(1));
         using var http = Http(push);
         push.Register();
         push.AppPaused(() => { });
@@ -292,8 +299,8 @@ public sealed class HttpPushTests : IDisposable
     [InlineData(302)]
     public async Task AnAnswerOtherThanSuccessIsReportedAndARedirectIsNotFollowed(int status)
     {
-        server.Status = status;
-        var push = Push(server.Address, () => new PushProgress(1, 1f, 1));
+        server.Serve(TAGS, [], status);
+        var push = Push(Endpoint, () => new PushProgress(1, 1f, 1));
         using var http = Http(push);
         push.Register();
         push.SendTags();
@@ -308,7 +315,7 @@ public sealed class HttpPushTests : IDisposable
     {
         server.Hold = new SemaphoreSlim(0);
         var level = 1;
-        var push = Push(server.Address, () => new PushProgress(level, 0f, 0));
+        var push = Push(Endpoint, () => new PushProgress(level, 0f, 0));
         using var http = Http(push);
         push.Register();
         push.SendTags();
@@ -328,7 +335,7 @@ public sealed class HttpPushTests : IDisposable
     [Fact]
     public void TagsBeforeTheServiceIsInitialisedAreNotSent()
     {
-        using var http = new HttpPushService(server.Address, warn: Warn);
+        using var http = new HttpPushService(Endpoint, warn: Warn);
         http.SendTags([new("level", "1")]);
         http.SendTags([new("level", "1")]);
         Assert.True(http.WhenIdle().IsCompleted);
