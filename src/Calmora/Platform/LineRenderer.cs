@@ -22,6 +22,7 @@ public sealed class Gradient
     /// <summary>Replaces the keys with two: <paramref name="start"/> at 0 and <paramref name="end"/> at 1.</summary>
     public void SetKeys(Color start, Color end)
     {
+        if (keys.Count == 2 && keys[0] == (0f, start) && keys[1] == (1f, end)) return;
         keys.Clear();
         keys.Add((0f, start));
         keys.Add((1f, end));
@@ -32,9 +33,10 @@ public sealed class Gradient
     {
         // Read first: the new keys may be this gradient's own.
         var read = newKeys.ToArray();
+        Array.Sort(read, static (a, b) => a.time.CompareTo(b.time));
+        if (read.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keys))) return;
         keys.Clear();
         keys.AddRange(read);
-        keys.Sort(static (a, b) => a.time.CompareTo(b.time));
         Version++;
     }
 
