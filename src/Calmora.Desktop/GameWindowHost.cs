@@ -105,7 +105,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = PreferredMultiSamples;
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as the scene is ready, not a frame's length after the
+        // loop starts; frames are paced from then on (Draw). The loop's own sleep while the
+        // window is not active is left to the pacing too: an inactive window is a paused game,
+        // which rests when nothing is due.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         Activated += (_, _) => OnFocusGained();
         Deactivated += (_, _) => OnFocusLost();
         Exiting += (_, _) => OnClosing();
@@ -180,30 +185,19 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         var device = GraphicsDevice;
         textEngine = textEngineLoading.GetAwaiter().GetResult();
-        textTextures = new TextTextures(device, textEngine);
-        renderer = new SceneRenderer(device, textTextures);
-        audio = audioOpening.GetAwaiter().GetResult();
         scene = new Scene();
         if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
         UpdateScreen();
         scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
-        scene.Audio = audio;
         scene.TextMeasurer = textEngine;
-        scene.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples));
-        if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
-        SdlNative.WatchLeftButton((pressed, x, y) =>
-        {
-            lock (buttonEvents) buttonEvents.Add((pressed, x, y));
-        });
-        pacer = new FramePacer(scene);
-        SdlNative.WatchWindow(OnWindowChange);
         contentSeconds = SinceStart();
-        // The scene is built, and the pictures of its first frame worked out, on a worker while
-        // this thread has the device compile its shaders (26 to 33 ms on a software renderer):
-        // built here, the first frame would come later by the whole build (7 to 10 ms for the
-        // game, 16 to 22 ms for the test scene, as measured). So components' creation and
-        // enabling steps run on that worker, and everything they may do there is safe off this
-        // thread:
+        // The scene is built and started, and the pictures of its first frame worked out, on a
+        // worker while this thread makes the renderer and has the device compile its shaders
+        // (about 40 ms on a software renderer): built here, the first frame would come later by
+        // the whole build (7 to 10 ms for the game, 16 to 22 ms for the test scene, as measured)
+        // and the components' starts (the level's build). So components' creation, enabling and
+        // starting steps run on that worker, which also waits for the sound device if it is still
+        // opening, and everything they may do there is safe off this thread:
         // - while the build runs, the worker is the only thread that touches the scene or the
         //   game's class-wide state (events and their subscriptions, stores, registries): this
         //   thread talks only to the device, and waiting for the build orders everything the build
@@ -212,17 +206,41 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         //   opened on a worker and is not played from here until the first frame, text measuring
         //   is plain code, preferences are files, routines and tweens are the scene's own lists;
         // - the one thing bound to this thread, the graphics device, is reached only by a screen
-        //   capture, which refuses to run anywhere else (FrameThreadCapture).
+        //   capture, which refuses to run anywhere else (FrameThreadCapture); the pictures the
+        //   worker works out for the renderer are plain memory until the first frame uploads them.
         // A service added to the scene later that must run on this thread has to hold what it is
         // asked during the build until the first frame, or refuse it as the capture does.
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var built = scene;
+        var rendererMade = new TaskCompletionSource<SceneRenderer>(TaskCreationOptions.RunContinuationsAsynchronously);
         var building = Task.Run(() =>
         {
+            audio = audioOpening.GetAwaiter().GetResult();
+            built.Audio = audio;
             buildScene(built);
-            renderer.Prepare(built, height);
+            built.StartPending();
+            rendererMade.Task.GetAwaiter().GetResult().Prepare(built, height);
         });
+        try
+        {
+            textTextures = new TextTextures(device, textEngine);
+            renderer = new SceneRenderer(device, textTextures);
+        }
+        finally
+        {
+            // A renderer that could not be made still lets the worker end (it then fails on its own).
+            if (renderer is null) rendererMade.SetException(new InvalidOperationException("the renderer could not be made"));
+            else rendererMade.SetResult(renderer);
+        }
+        scene.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples));
+        if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
+        SdlNative.WatchLeftButton((pressed, x, y) =>
+        {
+            lock (buttonEvents) buttonEvents.Add((pressed, x, y));
+        });
+        pacer = new FramePacer(scene);
+        SdlNative.WatchWindow(OnWindowChange);
         renderer.WarmUp(width, height);
         building.GetAwaiter().GetResult();
         sceneSeconds = SinceStart();
@@ -273,6 +291,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         if (firstFrameSeconds is null)
         {
+            IsFixedTimeStep = true;
             firstFrameSeconds = SinceStart();
             if (options.Stats)
             {

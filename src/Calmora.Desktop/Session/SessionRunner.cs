@@ -8,7 +8,8 @@ namespace Calmora.Desktop.Session;
 
 /// <summary>
 /// One run of the game from the command line, of either kind (<see cref="SessionScene"/>):
-/// reads and checks what the run needs before any window opens, builds the scene (the camera
+/// reads and checks what the run needs before any window is shown (beside the window's start,
+/// which waits for it), builds the scene (the camera
 /// with its background, the board with its templates, the completion tint and the kind's
 /// controller, with a replay feeder and a recorder as asked) for a window or a headless host,
 /// runs it headless on the fixed 60 fps clock with the replayed input, and prints the state at
@@ -38,6 +39,7 @@ internal sealed class SessionRunner
     /// <param name="assetsRoot">The assets folder; the one beside the program (or above the working folder) when none.</param>
     public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr, WindowRunner? runWindow, string? assetsRoot = null)
     {
+        if (!options.Headless && runWindow is not null) return RunWindow(options, stdout, stderr, runWindow, assetsRoot);
         SessionRunner session;
         try
         {
@@ -49,14 +51,47 @@ internal sealed class SessionRunner
             return GameOptions.EXIT_BAD_INPUT;
         }
         if (options.Headless) return session.RunHeadless(stdout);
-        if (runWindow is null)
+        stderr.WriteLine("calmora: this build has no window; add --headless");
+        return GameOptions.EXIT_BAD_INPUT;
+    }
+
+    /// <summary>
+    /// A window run: the reading and checking runs on a worker while the window and its device
+    /// come up, and the scene's build waits for it. Bad data still ends the run before the
+    /// window is shown: the build fails inside the window's start, which then shows nothing.
+    /// </summary>
+    private static int RunWindow(GameOptions options, TextWriter stdout, TextWriter stderr, WindowRunner runWindow, string? assetsRoot)
+    {
+        var loading = Task.Run(() => Load(options, assetsRoot));
+        SessionRunner? session = null;
+        int code;
+        try
         {
-            stderr.WriteLine("calmora: this build has no window; add --headless");
+            code = runWindow(options, scene =>
+            {
+                session = loading.GetAwaiter().GetResult();
+                session.Build(scene);
+            });
+        }
+        catch (SessionException e)
+        {
+            stderr.WriteLine($"calmora: {e.Message}");
             return GameOptions.EXIT_BAD_INPUT;
         }
-        var code = runWindow(options, scene => session.Build(scene));
-        // A window that never came up built nothing, and has nothing to print.
-        if (session.Kind.Controller is not null) session.Finish(stdout);
+        // A window that never came up built nothing, and has nothing to print; bad data is still said first.
+        if (session is null)
+        {
+            try
+            {
+                loading.GetAwaiter().GetResult();
+            }
+            catch (SessionException e)
+            {
+                stderr.WriteLine($"calmora: {e.Message}");
+                return GameOptions.EXIT_BAD_INPUT;
+            }
+        }
+        if (session?.Kind.Controller is not null) session.Finish(stdout);
         return code;
     }
 

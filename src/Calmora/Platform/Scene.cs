@@ -258,6 +258,14 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Runs now the <c>Start</c> of every active component added so far, which the next frame
+    /// would run before its updates; those their starts add wait for that frame. A host may call
+    /// it ahead of the first frame, on the thread that built the scene, so that the first frame
+    /// has less to do; each component still starts once, before its first update.
+    /// </summary>
+    public void StartPending() => RunStarts();
+
     private void RunStarts()
     {
         if (pendingStart.Count == 0) return;
