@@ -1,0 +1,20 @@
+namespace Calmora.Platform;
+
+/// <summary>A game-services platform (leaderboards, a player account): whether the player is signed in, and their name.</summary>
+public interface IGameServices
+{
+    bool IsSignedIn { get; }
+
+    /// <summary>The signed-in player's user name; empty while no one is signed in.</summary>
+    string UserName { get; }
+}
+
+/// <summary>No game-services platform: no one is ever signed in. The desktop build has none.</summary>
+public sealed class NoGameServices : IGameServices
+{
+    public static readonly NoGameServices Instance = new();
+
+    public bool IsSignedIn => false;
+
+    public string UserName => "";
+}
