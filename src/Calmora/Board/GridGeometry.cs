@@ -65,14 +65,8 @@ public sealed class GridGeometry
     /// <summary>The board's size plus 3 in each axis, used to fit a paused board.</summary>
     public Vector2 GridDimension => new(Width + DIMENSION_ALLOWANCE, Height + DIMENSION_ALLOWANCE);
 
-    /// <summary>Cell centres in cell-id order.</summary>
-    public ReadOnlySpan<Vector2> CellCentres => centres;
-
     /// <summary>Scale of an endpoint: a quarter of the block size, at least 0.3.</summary>
     public float EndpointScale => Math.Max(MIN_ENDPOINT_SCALE, BlockSize * ENDPOINT_SCALE_PER_BLOCK);
-
-    /// <summary>Scale of the connection mask: the art is drawn for the largest block size.</summary>
-    public float MaskScale => BlockSize / GridUtils.MAX_BLOCK_SIZE;
 
     public Vector2 CellCentre(int id) => centres[id];
 

@@ -204,26 +204,10 @@ public sealed class CrossPromoManager : Component
 
     private IEnumerator DownloadCrossPromoAppsData_(string? url)
     {
-        if (string.IsNullOrEmpty(url))
-        {
-            LogError("incorrect json url: " + url);
-            yield break;
-        }
-        LogInfo("json download start @ " + url);
-        var request = Begin(Http.GetText(url));
-        while (!request.IsDone) yield return null;
-        End(request.Completion);
-        if (request.Failed)
-        {
-            LogError("json download request error:" + request.Error);
-            yield break;
-        }
-        var global = CrossPromoDocuments.ReadGlobal(request.Text, out var malformed);
-        if (global is null)
-        {
-            LogError("json parse error: " + malformed + " @ " + url);
-            yield break;
-        }
+        var fetched = new Fetched<CrossPromoDataGlobal>();
+        var fetch = FetchDocument(url, CrossPromoDocuments.ReadGlobal, fetched);
+        while (fetch.MoveNext()) yield return fetch.Current;
+        if (fetched.Document is not { } global) yield break;
         if (global.CrossPromoContent is null || global.PriorityMatrix is null)
         {
             LogError("json parse error: no data found @ " + url);
@@ -260,9 +244,13 @@ public sealed class CrossPromoManager : Component
         }
     }
 
-    private IEnumerator DownloadBundleData(PriorityList priorityList, string? url)
+    /// <summary>
+    /// Fetches the document at <paramref name="url"/> and reads it into <paramref name="fetched"/>;
+    /// leaves it empty, and the reason in the log, when the address, the request or the reading
+    /// fails. The caller steps it inside its own routine, so the frames it waits are the caller's.
+    /// </summary>
+    private IEnumerator FetchDocument<T>(string? url, DocumentReader<T> read, Fetched<T> fetched) where T : class
     {
-        var id = priorityList.BundleId!;
         if (string.IsNullOrEmpty(url))
         {
             LogError("incorrect json url: " + url);
@@ -277,12 +265,30 @@ public sealed class CrossPromoManager : Component
             LogError("json download request error:" + request.Error);
             yield break;
         }
-        var data = CrossPromoDocuments.ReadContent(request.Text, out var malformed);
-        if (data is null)
+        var document = read(request.Text, out var malformed);
+        if (document is null)
         {
             LogError("json parse error: " + malformed + " @ " + url);
             yield break;
         }
+        fetched.Document = document;
+    }
+
+    private delegate T? DocumentReader<T>(string text, out string? error) where T : class;
+
+    /// <summary>What <see cref="FetchDocument"/> read, for the routine that stepped it.</summary>
+    private sealed class Fetched<T> where T : class
+    {
+        public T? Document { get; set; }
+    }
+
+    private IEnumerator DownloadBundleData(PriorityList priorityList, string? url)
+    {
+        var id = priorityList.BundleId!;
+        var fetched = new Fetched<CrossPromoData>();
+        var fetch = FetchDocument(url, CrossPromoDocuments.ReadContent, fetched);
+        while (fetch.MoveNext()) yield return fetch.Current;
+        if (fetched.Document is not { } data) yield break;
         if (data.ImageIcon is null) LogError("json parse error: no bundle ID " + id + " icon image found @ " + url);
         if (data.ImageSmall is null) LogError("json parse error: no bundle ID " + id + " small image found @ " + url);
         if (data.ImageLarge is null) LogError("json parse error: no bundle ID " + id + " large image found @ " + url);
@@ -429,7 +435,7 @@ public sealed class CrossPromoManager : Component
     /// element or its id is missing or an id is named twice, for then the document cannot say
     /// which one it means.
     /// </summary>
-    private Dictionary<string, T>? Index<T>(List<T?> elements, Func<T, string?> idOf, string arrayName, string url) where T : class
+    private Dictionary<string, T>? Index<T>(List<T?> elements, Func<T, string?> idOf, string arrayName, string? url) where T : class
     {
         var index = new Dictionary<string, T>(StringComparer.Ordinal);
         foreach (var element in elements)

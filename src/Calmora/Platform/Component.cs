@@ -94,8 +94,6 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => Scene.Routines.StopAll(this);
-
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of the frame clock.</summary>
     public Routine Invoke(Action action, float delay, string? name = null) => StartRoutine(name, Delayed(action, delay));
 

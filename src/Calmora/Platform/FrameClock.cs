@@ -35,13 +35,4 @@ public sealed class FrameClock
         SmoothDeltaTime = frame == 1 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
     }
 
-    /// <summary>Puts the clock back to its state before the first frame.</summary>
-    public void Reset()
-    {
-        elapsed = 0;
-        frame = 0;
-        Time = 0f;
-        DeltaTime = 0f;
-        SmoothDeltaTime = 0f;
-    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Calmora.Platform;
@@ -19,12 +20,7 @@ public static class PngFile
             opaque[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             opaque[i + 3] = 255;
         }
-        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Opaque);
-        using var picture = SKImage.FromPixelCopy(info, opaque, image.Width * 4)
-                            ?? throw new InvalidOperationException("the picture cannot be handed to the encoder");
-        using var data = picture.Encode(SKEncodedImageFormat.Png, 100)
-                         ?? throw new InvalidOperationException("the PNG encoder failed");
-        return data.ToArray();
+        return EncodePixels(image.Width, image.Height, opaque, SKAlphaType.Opaque);
     }
 
     /// <summary>Encodes the picture as an RGB PNG and writes it to <paramref name="path"/>.</summary>
@@ -34,9 +30,18 @@ public static class PngFile
     public static RgbaImage Decode(byte[] bytes)
     {
         using var codec = SKCodec.Create(new SKMemoryStream(bytes)) ?? throw new FormatException("the bytes are not a picture the decoder knows");
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        return ReadPixels(codec, codec.Info.Width, codec.Info.Height);
+    }
+
+    public static RgbaImage Read(string path) => Decode(File.ReadAllBytes(path));
+
+    /// <summary>The codec's picture as straight-alpha RGBA of <paramref name="width"/> x <paramref name="height"/>.</summary>
+    /// <exception cref="FormatException">the picture is cut short or its pixels cannot be read.</exception>
+    internal static RgbaImage ReadPixels(SKCodec codec, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[info.BytesSize];
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         SKCodecResult result;
         try
         {
@@ -49,8 +54,17 @@ public static class PngFile
         // A file cut short would otherwise come back whole-sized with its missing rows blank.
         if (result == SKCodecResult.IncompleteInput) throw new FormatException("the picture is cut short");
         if (result != SKCodecResult.Success) throw new FormatException($"the picture's pixels cannot be read ({result})");
-        return new RgbaImage(info.Width, info.Height, pixels);
+        return new RgbaImage(width, height, pixels);
     }
 
-    public static RgbaImage Read(string path) => Decode(File.ReadAllBytes(path));
+    /// <summary>RGBA pixels, four bytes each in rows of <paramref name="width"/>, as a PNG.</summary>
+    internal static byte[] EncodePixels(int width, int height, byte[] pixels, SKAlphaType alpha)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, alpha);
+        using var picture = SKImage.FromPixelCopy(info, pixels, width * 4)
+                            ?? throw new InvalidOperationException("the picture cannot be handed to the encoder");
+        using var data = picture.Encode(SKEncodedImageFormat.Png, 100)
+                         ?? throw new InvalidOperationException("the PNG encoder failed");
+        return data.ToArray();
+    }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Calmora.Platform;
@@ -37,21 +36,7 @@ public static class PngPicture
         {
             throw new FormatException($"the picture is {width} x {height} pixels, more than the {maxPixels} taken");
         }
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-        SKCodecResult result;
-        try
-        {
-            result = codec.GetPixels(info, handle.AddrOfPinnedObject());
-        }
-        finally
-        {
-            handle.Free();
-        }
-        if (result == SKCodecResult.IncompleteInput) throw new FormatException("the picture is cut short");
-        if (result != SKCodecResult.Success) throw new FormatException($"the picture's pixels cannot be read ({result})");
-        return new RgbaImage(width, height, pixels);
+        return PngFile.ReadPixels(codec, width, height);
     }
 
     /// <summary>Decodes a PNG, or gives null and the reason.</summary>
@@ -73,12 +58,7 @@ public static class PngPicture
     public static byte[] Encode(RgbaImage image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var picture = SKImage.FromPixelCopy(info, image.Pixels, image.Width * 4)
-                            ?? throw new InvalidOperationException("the picture cannot be handed to the encoder");
-        using var data = picture.Encode(SKEncodedImageFormat.Png, 100)
-                         ?? throw new InvalidOperationException("the PNG encoder failed");
-        return data.ToArray();
+        return PngFile.EncodePixels(image.Width, image.Height, image.Pixels, SKAlphaType.Unpremul);
     }
 
     /// <summary>

@@ -143,8 +143,6 @@ public sealed class PreferenceStore
         strings = strings.SetItem(key, value);
     }
 
-    public void DeleteKey(string key) => RemoveOthers(key);
-
     /// <summary>
     /// Takes a snapshot of every value and has it written in the background; returns at once.
     /// Returns false when the last write that finished failed (this one is then likely to fail

@@ -95,14 +95,6 @@ public static class ColorScience
         return new Color((float)FromLinear(r), (float)FromLinear(g), (float)FromLinear(b));
     }
 
-    /// <summary>Whether a Lab colour lies inside the sRGB gamut.</summary>
-    public static bool InGamut(LabColor lab)
-    {
-        var (r, g, b) = LabToLinearRgb(lab);
-        const double e = 1e-9;
-        return r >= -e && r <= 1 + e && g >= -e && g <= 1 + e && b >= -e && b <= 1 + e;
-    }
-
     /// <summary>CIE L*a*b* (D65) to linear sRGB, unclamped.</summary>
     private static (double r, double g, double b) LabToLinearRgb(LabColor lab)
     {

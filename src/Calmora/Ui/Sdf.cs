@@ -120,14 +120,6 @@ public static class Shapes
         };
     }
 
-    /// <summary>A pie slice: the disc's part between two angles (as for <see cref="Arc"/>).</summary>
-    public static Sdf Sector(Vector2 centre, float radius, float fromDegrees, float toDegrees)
-    {
-        var from = fromDegrees * MathF.PI / 180f;
-        var sweep = Wrap((toDegrees - fromDegrees) * MathF.PI / 180f);
-        return Intersect(Circle(centre, radius), Polygon(MakeWedge(centre, radius * 2f, from, sweep)));
-    }
-
     /// <summary>
     /// A closed polygon (any winding, convex or not) with exact distance to its edges; rounded
     /// by <paramref name="radius"/>, which grows it by that much.

@@ -56,6 +56,13 @@ public class LevelRulesTests
     }
 
     [Fact]
+    public void EveryRuleIsDocumentedForTheLevelDesigner()
+    {
+        var readme = File.ReadAllText(Path.Combine(Repository.Root(), "tools", "levels", "README.md"));
+        Assert.All(LevelRules.Descriptions, d => Assert.Contains($"`{d.rule}`", readme, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AGoodLevelBreaksNoRule()
     {
         Assert.Empty(LevelRules.Check(GoodLevel(), "level 0", new LevelRules.CheckOptions { Palettes = Palettes(2) }));

@@ -86,6 +86,18 @@ public sealed class CrossPromoPanelTests : IDisposable
         return ad;
     }
 
+    /// <summary>The panel of one promotion, shown and slid in, and how many times it has raised its close event.</summary>
+    private (CrossPromoAd ad, Func<int> closes) ShownPanel()
+    {
+        Table("<a>https://store.example/a>1>Large>Small>Icon", ("Large", 1200, 600));
+        var ad = Panel();
+        var closes = 0;
+        ad.CloseClickEvent += () => closes++;
+        ad.ShowAd();
+        host.RunFor(0.5f);
+        return (ad, () => closes);
+    }
+
     [Fact]
     public void TheTimesKeysAndDistancesAreTheGames()
     {
@@ -157,20 +169,15 @@ public sealed class CrossPromoPanelTests : IDisposable
     [Fact]
     public void TwoQuickClosesRaiseCloseClickEventOnce()
     {
-        Table("<a>https://store.example/a>1>Large>Small>Icon", ("Large", 1200, 600));
-        var ad = Panel();
-        var closes = 0;
-        ad.CloseClickEvent += () => closes++;
-        ad.ShowAd();
-        host.RunFor(0.5f);
+        var (ad, closes) = ShownPanel();
         var closeButton = ad.adPanel.SceneObject.FindChild("CloseButton")!.GetComponent<Button>()!;
         closeButton.Click();
         host.Step();
         closeButton.Click();
-        Assert.Equal(1, closes);
+        Assert.Equal(1, closes());
         host.RunFor(0.5f);
         ad.CloseClick();
-        Assert.Equal(1, closes);
+        Assert.Equal(1, closes());
     }
 
     [Theory]
@@ -275,19 +282,14 @@ public sealed class CrossPromoPanelTests : IDisposable
     [Fact]
     public void ATapOnTheCloseButtonThroughTheUiClosesThePanel()
     {
-        Table("<a>https://store.example/a>1>Large>Small>Icon", ("Large", 1200, 600));
-        var ad = Panel();
-        var closes = 0;
-        ad.CloseClickEvent += () => closes++;
-        ad.ShowAd();
-        host.RunFor(0.5f);
+        var (ad, closes) = ShownPanel();
         var corners = ad.adPanel.SceneObject.FindChild("CloseButton")!.GetComponent<UiRect>()!.CanvasCorners();
         var centre = host.Scene.Canvas!.CanvasToScreen((corners[0] + corners[2]) / 2f);
         host.Down(centre.X, centre.Y);
         host.Step();
         host.Up(centre.X, centre.Y);
         host.Step();
-        Assert.Equal(1, closes);
+        Assert.Equal(1, closes());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections;
 using Calmora.Platform;
+using Calmora.Tests.Net;
 using Calmora.Tests.Platform;
 
 namespace Calmora.Tests.CrossPromo;
@@ -7,7 +8,7 @@ namespace Calmora.Tests.CrossPromo;
 /// <summary>The HTTP layer against a loopback server: bodies, the two failure flags, the time limit, the size caps and refused addresses.</summary>
 public sealed class HttpTests : IDisposable
 {
-    private readonly LoopbackServer server = new();
+    private readonly LoopbackHttpServer server = new();
     private readonly SystemHttp http = new(TimeSpan.FromSeconds(2), maxTextBytes: 100, maxBytes: 1000);
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Calmora.CrossPromo;
 using Calmora.Platform;
+using Calmora.Tests.Net;
 
 namespace Calmora.Tests.CrossPromo;
 
@@ -34,7 +35,7 @@ public sealed class PromoWorld : IDisposable
 
     public bool LogDebug { get; }
 
-    public LoopbackServer Server { get; } = new();
+    public LoopbackHttpServer Server { get; } = new();
 
     public string Folder { get; }
 

@@ -102,7 +102,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void EveryOptionIsInTheUsageAndInTheReadme()
     {
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Path.Combine(Repository.Root(), "README.md"));
         var table = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..readme.IndexOf("## Level designer's tools", StringComparison.Ordinal)];
         Assert.True(GameOptions.Names.Count() >= 20);
         foreach (var option in GameOptions.Names)
@@ -110,14 +110,5 @@ public sealed class GameOptionsTests
             Assert.Contains($"  {option} ", GameOptions.Usage.Replace(",", " "));
             Assert.Contains($"`{option}", table);
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Calmora.sln"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("no Calmora.sln above the test folder");
     }
 }

@@ -2,6 +2,7 @@ using Calmora.Platform;
 
 namespace Calmora.Tests.Platform;
 
+[Collection("Serial")]
 public sealed class LinkOpenerTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Calmora.Shared;
 
 namespace Calmora.Tests.Shared;
 
+[Collection("Serial")]
 public sealed class GameSettingsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("calmora-settings-").FullName;

@@ -132,8 +132,6 @@ public sealed class PackedBoard
     /// <summary>Every drag of the board: each row by 1 to columns − 1 cells, then each column by 1 to rows − 1 cells.</summary>
     public Drag[] Moves { get; }
 
-    public ulong RowMask(int row) => rowMasks[row];
-
     /// <summary>Whether endpoints of different colours share a cell (then a colour can also count through another).</summary>
     public bool HasMixedCells => hasMixedCells;
 
@@ -145,8 +143,6 @@ public sealed class PackedBoard
 
     /// <summary>Whether two endpoints of colour TrackedColors[t] sit on <paramref name="cell"/>.</summary>
     public bool IsSharedCell(int t, int cell) => (twoOnOneCell[t] & (1UL << cell)) != 0;
-
-    public ulong ColumnMask(int column) => columnMasks[column];
 
     /// <summary>Writes the state after <paramref name="drag"/> into <paramref name="to"/>.</summary>
     public void Apply(ReadOnlySpan<ulong> from, Span<ulong> to, Drag drag) => Apply(from, to, FirstMoveOf(drag.IsRow, drag.Line) + drag.Shift - 1);

@@ -158,9 +158,6 @@ internal static class Bidi
         return paragraph;
     }
 
-    /// <summary>Whether the character is a space of the kind trailing a line (rule L1).</summary>
-    public static bool IsWhitespace(int codepoint) => Classify(codepoint) is BidiClass.WS or BidiClass.S;
-
     public static BidiClass Classify(int cp)
     {
         switch (cp)

@@ -10,8 +10,6 @@ internal sealed class LruCache<TKey, TValue>(int capacity, long maxCost, Func<TV
 
     public int Count => entries.Count;
 
-    public long Cost => cost;
-
     public bool TryGet(TKey key, out TValue value)
     {
         if (entries.TryGetValue(key, out var node))

@@ -84,16 +84,6 @@ public sealed class TextEngine : ITextMeasurer, IDisposable
         float lineSpacing = 1f, float? maxWidth = null, string? language = null) =>
         Render(text, new TextStyle(sizePx, alignment, lineSpacing, maxWidth, language));
 
-    /// <summary>Drops all cached layouts and bitmaps.</summary>
-    public void ClearCaches()
-    {
-        lock (gate)
-        {
-            layouts.Clear();
-            rasterizer.Clear();
-        }
-    }
-
     /// <summary>
     /// The style as cached: the default language filled in, the line spacing's sign dropped,
     /// and a missing or non-positive wrap width made null, so equal layouts share one entry.

@@ -21,8 +21,6 @@ public sealed class TextRasterizer
         cache = new(capacity, maxBytes, bitmap => bitmap.Pixels.LongLength);
     }
 
-    public int CachedCount => cache.Count;
-
     /// <summary>The cached bitmap of the layout's text and style, drawing it first if needed.</summary>
     public TextBitmap Render(TextLayout layout)
     {
