@@ -1,10 +1,13 @@
 using System.Text.Json;
+using Calmora.Audio;
 using Calmora.Board;
 using Calmora.CrossPromo;
 using Calmora.Game;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Services;
 using Calmora.Shared;
+using Calmora.Sharing;
 using Calmora.Ui;
 using SilkolySmooth;
 
@@ -22,11 +25,12 @@ internal sealed class PlayScene : SessionScene
     private GameSettings? settings;
     private string dataFolder = "";
 
-    private PlayScene(GameOptions options, LevelManagerData levels, UiLayout layout, DataAssets assets)
+    private PlayScene(GameOptions options, LevelManagerData levels, UiLayout layout, AudioData audioData, DataAssets assets)
     {
         Options = options;
         Levels = levels;
         Layout = layout;
+        AudioData = audioData;
         Assets = assets;
     }
 
@@ -37,6 +41,9 @@ internal sealed class PlayScene : SessionScene
 
     /// <summary>The screens' layout.</summary>
     public UiLayout Layout { get; }
+
+    /// <summary>The effect table and the base track, with their sounds.</summary>
+    public AudioData AudioData { get; }
 
     public DataAssets Assets { get; }
 
@@ -65,8 +72,11 @@ internal sealed class PlayScene : SessionScene
 
     public CrossPromoAd PromoAd { get; private set; } = null!;
 
-    /// <summary>The sound requests of the run.</summary>
-    public IGameAudio Audio { get; private set; } = null!;
+    /// <summary>The sound of the run, which keeps its requests.</summary>
+    public GameSound Audio { get; private set; } = null!;
+
+    /// <summary>The sharing of the solved board, the progress card and the window's screenshots.</summary>
+    public CameraShare Share { get; private set; } = null!;
 
     public override bool IsBusy => Promo is { } promo && promo.IsDownloading;
 
@@ -93,7 +103,7 @@ internal sealed class PlayScene : SessionScene
             lines.AddRange(LevelRules.CheckData(level, $"level {i}", colors).Select(problem => $"{source}: {problem.Text}"));
         }
         if (lines.Count > 0) throw new SessionException(ProblemOutput.Join(lines));
-        return new PlayScene(options, list, UiLayout.Load(assets), assets);
+        return new PlayScene(options, list, UiLayout.Load(assets), AudioData.Load(assets), assets);
     }
 
     /// <summary>Opens the saved progress (a preferences file that cannot be read is kept aside and the game starts on defaults) and the settings beside it.</summary>
@@ -108,8 +118,11 @@ internal sealed class PlayScene : SessionScene
     {
         var scene = owner.Scene;
         Silkoly.Init(scene);
-        var haptics = NullHaptics.Instance;
-        Audio = new BoardOnlyAudio(scene, () => parts.Board);
+        // Haptics are the rumble of a connected gamepad; a run without a window has none.
+        var haptics = new SceneObject(scene, "Haptics").AddComponent<RumbleHaptics>();
+        if (!Options.Headless) haptics.motors = new GamepadHaptics();
+        var preferences = Preferences;
+        Audio = new GameSound(scene, AudioController.Create(scene, AudioData, key => preferences.GetInt(key)));
         var links = new SystemLinkOpener();
         Ui = UiScene.Build(scene, new UiSceneOptions
         {
@@ -122,6 +135,19 @@ internal sealed class PlayScene : SessionScene
             Layout = Layout,
         });
         Splash = BuildSplash(scene, parts.Cam.SceneObject);
+
+        Share = CameraShare.AddTo(parts.Cam);
+        Share.preferences = Preferences;
+        Share.dataFolder = dataFolder;
+        Share.sharingLink = Settings.SharingLink;
+        Share.shareSheet = new DesktopShareSheet(new SystemClipboard(), PicturesFolder.GameFolder);
+        Share.progress = () =>
+        {
+            var store = RunTimeData.Of(scene);
+            return new ShareProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
+        };
+        Share.toast = ShareToast.Create(Ui.Canvas);
+        Ui.Controller.sharingController = SharingController.Create(Ui.Canvas, Share).SceneObject;
 
         Promo = CrossPromoManager.Create(scene, Preferences, dataFolder, Settings.BundleId, new SystemHttp());
         PromoAd = CrossPromoAd.Create(Ui.Canvas.SceneObject, Promo);
@@ -144,7 +170,9 @@ internal sealed class PlayScene : SessionScene
         game.preferences = Preferences;
         game.languageOverride = Options.Lang;
         game.haptics = haptics;
-        game.pushAppId = Settings.PushAppId;
+        var push = PushController.Create(Settings, NoGameServices.Instance, () => default);
+        game.pushService = push.Service;
+        game.pushAppId = push.AppId;
         scene.Input.AddReceiver(new UiKeys(scene, Ui.Controller, () => game.IsLoaded));
 
         var hooks = owner.AddComponent<StartUpHooks>();

@@ -1,3 +1,4 @@
+using Calmora.Audio;
 using Calmora.Board;
 using Calmora.Platform;
 using Calmora.Shared;
@@ -29,15 +30,11 @@ public interface IGameAudio
     void MusicPreferenceChange();
 }
 
-/// <summary>One effect asked for: which, when (frame clock), and whether it was let through to be heard.</summary>
+/// <summary>One effect asked for: which, when (frame clock), and whether the "effects" setting let it through to be heard.</summary>
 public readonly record struct EffectRequest(GameEffect Effect, float Time, bool Heard);
 
-/// <summary>
-/// The game's sound without music: every request is kept (for tests and tools), the "effects"
-/// setting decides whether it is heard, and the block click plays on the board's own players.
-/// The other effects have no clip here and stay silent.
-/// </summary>
-public sealed class BoardOnlyAudio(Scene scene, Func<GridController?> board) : IGameAudio
+/// <summary>A sound layer that keeps the latest requests, for tests and tools.</summary>
+public abstract class RecordingGameAudio(Scene scene) : IGameAudio
 {
     /// <summary>How many of the latest requests are kept.</summary>
     public const int KEPT_REQUESTS = 256;
@@ -47,20 +44,53 @@ public sealed class BoardOnlyAudio(Scene scene, Func<GridController?> board) : I
     /// <summary>The latest effects asked for (up to <see cref="KEPT_REQUESTS"/>), in order.</summary>
     public IReadOnlyList<EffectRequest> Requests => requests;
 
-    public void Init()
-    {
-    }
+    protected Scene Scene => scene;
+
+    public abstract void Init();
 
     public void PlayAudioEffect(GameEffect effect)
     {
         var heard = RunTimeData.Of(scene).GetSetting(GlobalData.EFFECTS) == 0;
         if (requests.Count == KEPT_REQUESTS) requests.RemoveAt(0);
         requests.Add(new EffectRequest(effect, scene.Clock.Time, heard));
-        // The board checks the setting itself before it plays its click.
+        Play(effect);
+    }
+
+    /// <summary>Plays the effect; the layer checks the setting itself.</summary>
+    protected abstract void Play(GameEffect effect);
+
+    public abstract void MusicPreferenceChange();
+}
+
+/// <summary>
+/// The game's sound without music or an effect table: the block click plays on the board's own
+/// players (which check the "effects" setting), the other effects stay silent.
+/// </summary>
+public sealed class BoardOnlyAudio(Scene scene, Func<GridController?> board) : RecordingGameAudio(scene)
+{
+    public override void Init()
+    {
+    }
+
+    protected override void Play(GameEffect effect)
+    {
         if (effect == GameEffect.BlockClick) board()?.PlayBlockClickEffect();
     }
 
-    public void MusicPreferenceChange()
+    public override void MusicPreferenceChange()
     {
     }
+}
+
+/// <summary>The music and the effect table's sounds, through the audio controller's request entry.</summary>
+public sealed class GameSound(Scene scene, AudioController audioController) : RecordingGameAudio(scene)
+{
+    public AudioController Controller => audioController;
+
+    public override void Init() => audioController.Init();
+
+    protected override void Play(GameEffect effect) =>
+        audioController.PlayEffectDelegate?.Invoke((AudioData.AudioEffectType)(int)effect);
+
+    public override void MusicPreferenceChange() => audioController.MusicPreferenceChange();
 }

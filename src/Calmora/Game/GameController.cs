@@ -1,9 +1,10 @@
 using System.Collections;
-using System.Globalization;
 using Calmora.Board;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Services;
 using Calmora.Shared;
+using Calmora.Sharing;
 using Calmora.Theme;
 using Calmora.Ui;
 using SilkolySmooth;
@@ -115,6 +116,8 @@ public sealed class GameController : Component
 
     public IGameServices gameServices = NoGameServices.Instance;
 
+    private PushController? push;
+
     private GameState state = GameState.Loading;
     private int levelsBuilt;
     private int levelsCompleted;
@@ -157,6 +160,7 @@ public sealed class GameController : Component
             hub.PauseEvent -= PauseLevel;
             hub.SkipEvent -= UIController_SkipEvent;
             hub.MusicButtonClick -= MusicButtonClick;
+            hub.GameoverShareClickEvent -= UIController_GameoverShareClickEvent;
             subscribedHub = null;
         }
         if (subscribedBoard is { } board)
@@ -181,6 +185,7 @@ public sealed class GameController : Component
             uIController.PauseEvent += PauseLevel;
             uIController.SkipEvent += UIController_SkipEvent;
             uIController.MusicButtonClick += MusicButtonClick;
+            uIController.GameoverShareClickEvent += UIController_GameoverShareClickEvent;
         }
         if (gridController is not null && subscribedBoard != gridController)
         {
@@ -228,11 +233,12 @@ public sealed class GameController : Component
     /// <summary>Registers with the push service: no action on an opened notification, system notifications in front, no location.</summary>
     private void RegisterPush()
     {
-        pushService.StartInit(pushAppId);
-        pushService.HandleNotificationOpened(static _ => { });
-        pushService.EndInit();
-        pushService.SetInFocusDisplaying(PushDisplay.Notification);
-        pushService.SetLocationShared(false);
+        push = new PushController(pushService, pushAppId, gameServices, () =>
+        {
+            var store = RunTimeData.Of(Scene);
+            return new PushProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected);
+        });
+        push.Register();
     }
 
     /// <summary>The splash at once; hidden after 1 s; the first screen, the background and the sound 0.5 s later.</summary>
@@ -382,6 +388,9 @@ public sealed class GameController : Component
     /// <summary>The music toggle stored a new value.</summary>
     public void MusicButtonClick() => Audio.MusicPreferenceChange();
 
+    /// <summary>The level-complete panel's screenshot button: the camera shares the solved board.</summary>
+    public void UIController_GameoverShareClickEvent() => camController.ShareGameEnd();
+
     private void SubscribeEndOfLevels(NewLevelsComingPanel? dialog)
     {
         if (dialog is null || endOfLevelsSubscribed == dialog) return;
@@ -401,19 +410,13 @@ public sealed class GameController : Component
     protected internal override void OnApplicationPause(bool paused)
     {
         if (!paused) return;
-        preferences.Save();
-        pushService.SendTags(ProgressTags());
+        if (push is null)
+        {
+            preferences.Save();
+            return;
+        }
+        push.AppPaused(SaveProgress);
     }
 
-    /// <summary>"user" (only while a player is signed in), "level", "swipeDistance" and "endsConnected", as culture-invariant text.</summary>
-    public List<KeyValuePair<string, string>> ProgressTags()
-    {
-        var store = RunTimeData.Of(Scene);
-        var tags = new List<KeyValuePair<string, string>>(4);
-        if (gameServices.IsSignedIn) tags.Add(new("user", gameServices.UserName));
-        tags.Add(new(GlobalData.LEVEL, store.CurrentLevel.ToString(CultureInfo.InvariantCulture)));
-        tags.Add(new(GlobalData.SWIPE_DISTANCE, store.CurrentDistanceSwiped.ToString("G7", CultureInfo.InvariantCulture)));
-        tags.Add(new(GlobalData.ENDS_CONNECTED, store.CurrentEndsConnected.ToString(CultureInfo.InvariantCulture)));
-        return tags;
-    }
+    private void SaveProgress() => preferences.Save();
 }

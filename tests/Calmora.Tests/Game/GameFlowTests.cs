@@ -338,7 +338,7 @@ public sealed class GameFlowTests
         var s = new GameSession(f);
         var haptics = new RecordingHaptics(s.Host.Scene.Clock);
         s.Game.haptics = haptics;
-        var audio = (BoardOnlyAudio)s.Play.Audio;
+        var audio = (RecordingGameAudio)s.Play.Audio;
         s.PlayFromHome();
         Assert.Equal(new EffectRequest(GameEffect.ButtonClick, audio.Requests[0].Time, true), audio.Requests[0]);
 
@@ -372,7 +372,7 @@ public sealed class GameFlowTests
         s.Game.haptics = haptics;
         Solve(s);
         Assert.Equal(HapticKind.Success, Assert.Single(haptics.Played).kind);
-        var audio = (BoardOnlyAudio)s.Play.Audio;
+        var audio = (RecordingGameAudio)s.Play.Audio;
         Assert.Contains(audio.Requests, r => r.Effect == GameEffect.PuzzleComplete && r.Heard && r.Time == haptics.Played[0].time);
         Assert.Contains(audio.Requests, r => r.Effect == GameEffect.BlockClick);
     }
@@ -402,7 +402,7 @@ public sealed class GameFlowTests
         Assert.Equal(distance, OnDisk(f).GetFloat(GlobalData.SWIPE_DISTANCE), 4);
         var tags = Assert.Single(push.Sent);
         Assert.Equal(["level", "swipeDistance", "endsConnected"], tags.Select(t => t.Key));
-        Assert.Equal(["0", distance.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), "3"], tags.Select(t => t.Value));
+        Assert.Equal(["0", distance.ToString(System.Globalization.CultureInfo.InvariantCulture), "3"], tags.Select(t => t.Value));
         s.Host.Scene.SetPaused(false);
         s.RunFor(1f);
         Assert.Single(push.Sent);
