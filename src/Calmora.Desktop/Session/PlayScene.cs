@@ -174,6 +174,10 @@ internal sealed class PlayScene : SessionScene
         game.pushService = push.Service;
         game.pushAppId = push.AppId;
         scene.Input.AddReceiver(new UiKeys(scene, Ui.Controller, () => game.IsLoaded));
+        // In a wide window the in-level corner buttons keep to the portrait column around the board.
+        var column = owner.AddComponent<PortraitColumn>();
+        column.Add(Ui.Gameplay.settingsButton, 1f);
+        column.Add(Ui.Gameplay.skipButton, 0f);
 
         var hooks = owner.AddComponent<StartUpHooks>();
         hooks.scene = this;
