@@ -156,11 +156,15 @@ internal sealed class SessionRunner
         host.RunFor(HeadlessSeconds - host.Time);
         // The clock runs faster than real time: the run ends once no download it started is
         // still under way (each is bounded by its time limit).
+        var waited = false;
         while (Kind.IsBusy)
         {
             Kind.WaitForWork(workWait);
             host.Step();
+            waited = true;
         }
+        // What waited for the work (the promotion panel) sees it end in the frame after.
+        if (waited) host.Step();
         host.Scene.SetPaused(true);
         RunTimeData.Of(host.Scene).Preferences?.Flush();
         Finish(stdout);

@@ -546,6 +546,28 @@ public sealed class GameFlowTests
         Assert.Equal(["terms", "privacy", "accept", "reject"], names);
     }
 
+    [Fact]
+    public void CrossPromoDownloadsAtStartUpTheRunWaitsForItAndShowPromoOpensThePanel()
+    {
+        using var world = new Calmora.Tests.CrossPromo.PromoWorld();
+        world.ServeStandard();
+        using var f = new HarnessFixture(FixtureList());
+        Stored(f, level: 3);
+
+        var (exit, stdout, stderr) = f.Run("--headless", "--data-dir", f.DataDir, "--cross-promo", world.Url(Calmora.Tests.CrossPromo.PromoWorld.GLOBAL), "--show-promo", "--seconds", "2.5", "--dump");
+
+        Assert.True(exit == 0, stderr);
+        var dump = ParseLines(stdout).Single();
+        Assert.Equal("com.calmora.game", dump.GetProperty("appId").GetString());
+        Assert.Equal(["app.alpha", "app.beta"], dump.GetProperty("promotions").EnumerateArray().Select(p => p.GetString()).Order());
+        Assert.True(dump.GetProperty("promoShown").GetBoolean());
+        Assert.Equal(1, world.Server.Hits(Calmora.Tests.CrossPromo.PromoWorld.GLOBAL));
+        // What was cached is the next run's table, without a download.
+        var again = ParseLines(f.Run("--headless", "--data-dir", f.DataDir, "--seconds", "0.1", "--dump").stdout).Single();
+        Assert.Equal(2, again.GetProperty("promotions").GetArrayLength());
+        Assert.False(again.GetProperty("promoShown").GetBoolean());
+    }
+
     public static TheoryData<string[], string> BadCommandLines => new()
     {
         { ["--lang", "english"], "\"english\" is not a locale" },
