@@ -25,12 +25,14 @@ internal sealed class PlayScene : SessionScene
     private GameSettings? settings;
     private string dataFolder = "";
 
-    private PlayScene(GameOptions options, LevelManagerData levels, UiLayout layout, AudioData audioData, DataAssets assets)
+    private readonly Task<AudioData> audioLoading;
+
+    private PlayScene(GameOptions options, LevelManagerData levels, UiLayout layout, Task<AudioData> audioLoading, DataAssets assets)
     {
         Options = options;
         Levels = levels;
         Layout = layout;
-        AudioData = audioData;
+        this.audioLoading = audioLoading;
         Assets = assets;
     }
 
@@ -42,8 +44,13 @@ internal sealed class PlayScene : SessionScene
     /// <summary>The screens' layout.</summary>
     public UiLayout Layout { get; }
 
-    /// <summary>The effect table and the base track, with their sounds.</summary>
-    public AudioData AudioData { get; }
+    /// <summary>
+    /// The effect table and the base track, with their sounds. Decoding the track takes a while,
+    /// so in a window it runs beside the window's start and the first frames; a run without a
+    /// window waits for it before it starts, and stops on a bad table.
+    /// </summary>
+    /// <exception cref="DataAssetException">the table is missing or malformed.</exception>
+    public AudioData AudioData => audioLoading.GetAwaiter().GetResult();
 
     public DataAssets Assets { get; }
 
@@ -103,7 +110,10 @@ internal sealed class PlayScene : SessionScene
             lines.AddRange(LevelRules.CheckData(level, $"level {i}", colors).Select(problem => $"{source}: {problem.Text}"));
         }
         if (lines.Count > 0) throw new SessionException(ProblemOutput.Join(lines));
-        return new PlayScene(options, list, UiLayout.Load(assets), AudioData.Load(assets), assets);
+        var audio = Task.Run(() => AudioData.Load(assets));
+        // A run without a window has nothing to start meanwhile, and reports a bad table before it begins.
+        if (options.Headless) audio.GetAwaiter().GetResult();
+        return new PlayScene(options, list, UiLayout.Load(assets), audio, assets);
     }
 
     /// <summary>Opens the saved progress (a preferences file that cannot be read is kept aside and the game starts on defaults) and the settings beside it.</summary>
@@ -122,7 +132,8 @@ internal sealed class PlayScene : SessionScene
         var haptics = new SceneObject(scene, "Haptics").AddComponent<RumbleHaptics>();
         if (!Options.Headless) haptics.motors = new GamepadHaptics();
         var preferences = Preferences;
-        Audio = new GameSound(scene, AudioController.Create(scene, AudioData, key => preferences.GetInt(key)));
+        Audio = new GameSound(scene);
+        owner.AddComponent<AudioArrival>().scene = this;
         var links = new SystemLinkOpener();
         Ui = UiScene.Build(scene, new UiSceneOptions
         {
@@ -249,6 +260,27 @@ internal sealed class PlayScene : SessionScene
                 _ => "playing",
             },
         };
+    }
+
+    /// <summary>Makes the audio controller once its sounds are decoded (already, in a run without a window), and hands it to the game's sound.</summary>
+    private sealed class AudioArrival : Component
+    {
+        public PlayScene scene = null!;
+
+        protected override void Start() => Update();
+
+        protected internal override void Update()
+        {
+            if (!scene.audioLoading.IsCompleted) return;
+            Enabled = false;
+            if (!scene.audioLoading.IsCompletedSuccessfully)
+            {
+                Log.Error($"the game plays without music and effects: {scene.audioLoading.Exception?.InnerException?.Message}");
+                return;
+            }
+            var preferences = scene.Preferences;
+            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key)));
+        }
     }
 
     /// <summary>What the command line asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>

@@ -82,15 +82,34 @@ public sealed class BoardOnlyAudio(Scene scene, Func<GridController?> board) : R
     }
 }
 
-/// <summary>The music and the effect table's sounds, through the audio controller's request entry.</summary>
-public sealed class GameSound(Scene scene, AudioController audioController) : RecordingGameAudio(scene)
+/// <summary>
+/// The music and the effect table's sounds, through the audio controller's request entry. The
+/// controller may come a few frames after the scene is built (its sounds are decoded meanwhile);
+/// until it is attached requests stay silent, and a start asked for before is made on arrival.
+/// </summary>
+public sealed class GameSound(Scene scene) : RecordingGameAudio(scene)
 {
-    public AudioController Controller => audioController;
+    private AudioController? controller;
+    private bool started;
 
-    public override void Init() => audioController.Init();
+    /// <summary>The audio controller, once attached.</summary>
+    public AudioController? Controller => controller;
+
+    /// <summary>Gives the sound its controller; one asked to start already starts now.</summary>
+    public void Attach(AudioController audioController)
+    {
+        controller = audioController;
+        if (started) audioController.Init();
+    }
+
+    public override void Init()
+    {
+        started = true;
+        controller?.Init();
+    }
 
     protected override void Play(GameEffect effect) =>
-        audioController.PlayEffectDelegate?.Invoke((AudioData.AudioEffectType)(int)effect);
+        controller?.PlayEffectDelegate?.Invoke((AudioData.AudioEffectType)(int)effect);
 
-    public override void MusicPreferenceChange() => audioController.MusicPreferenceChange();
+    public override void MusicPreferenceChange() => controller?.MusicPreferenceChange();
 }
