@@ -52,6 +52,8 @@ case "$prefix" in
 esac
 prefix=${prefix%/}
 [ -n "$prefix" ] || fail "installing into / is not supported; name a folder such as /opt/calmora"
+# Only the prefix itself may be new, so that uninstall.sh can take away every folder it made.
+[ -d "$(dirname "$prefix")" ] || fail "$(dirname "$prefix") does not exist; make it first, or choose a prefix in a folder that exists"
 
 for need in calmora uninstall.sh share/applications/$app_id.desktop share/metainfo/$app_id.metainfo.xml assets/data; do
     [ -e "$here/$need" ] || fail "$here/$need is missing; unpack the whole archive and run install.sh from it"
@@ -101,23 +103,25 @@ write_manifest() {
 }
 # A copy that stops half way still leaves its list, so that uninstall.sh can take back what it made.
 finish() {
-    if [ "$done_ok" = 0 ] && [ -d "$lib" ] && [ -s "$entries" ]; then
-        write_manifest || true
-        echo "install.sh: the install stopped half way; ./uninstall.sh \"$prefix\" removes what it made" >&2
+    if [ "$done_ok" = 0 ] && [ -s "$entries" ]; then
+        if [ -d "$lib" ] && write_manifest; then
+            echo "install.sh: the install stopped half way; ./uninstall.sh \"$prefix\" removes what it made" >&2
+        else
+            echo "install.sh: the install stopped half way, having made these under $prefix:" >&2
+            cut -c3- "$entries" >&2
+        fi
     fi
     rm -f "$list" "$entries"
 }
 trap finish EXIT
 make_dir() {
-    rel=$1
-    [ -d "$prefix/$rel" ] && return 0
-    parent=$(dirname "$rel")
-    [ "$parent" = "." ] || make_dir "$parent"
-    mkdir "$prefix/$rel"
-    printf 'd %s\n' "$rel" >>"$entries"
+    [ -d "$prefix/$1" ] && return 0
+    [ "$(dirname "$1")" = "." ] || make_dir "$(dirname "$1")"
+    mkdir "$prefix/$1"
+    printf 'd %s\n' "$1" >>"$entries"
 }
 if [ ! -d "$prefix" ]; then
-    mkdir -p "$prefix"
+    mkdir "$prefix"
     printf 'd .\n' >>"$entries"
 fi
 exec_path=$(printf '%s' "$lib/calmora" | sed 's/[&|]/\\&/g')

@@ -68,7 +68,7 @@ printf '%s\n' "$entries" | grep '^d ' | cut -c3- | sed -n '1!G;h;$p' | {
     while IFS= read -r path; do
         if [ "$path" = "." ]; then target=$prefix; else target=$prefix/$path; fi
         [ -d "$target" ] || continue
-        rmdir "$target" 2>/dev/null || echo "kept $target: it holds files that install.sh did not put there" >&2
+        rmdir "$target" 2>/dev/null || echo "kept $target: it still holds something install.sh did not put there" >&2
     done
 }
 echo "Calmora is removed from $prefix"

@@ -2,11 +2,11 @@
 # Builds the downloads a player unpacks and starts without a .NET SDK, one archive a platform:
 #
 #   dist/calmora-VERSION-linux-x64.tar.gz   calmora, its libraries, assets and licences, with the
-#                                          desktop entry, icons, metainfo and install.sh
+#                                           desktop entry, icons, metainfo and install.sh
 #   dist/calmora-VERSION-win-x64.zip        Calmora.exe (with the game's icon) and the same files
 #   dist/calmora-VERSION-osx-arm64.zip      Calmora.app (Info.plist, calmora.icns)
 #   dist/calmora-VERSION-screenshot.png     the metainfo's screenshot, taken with the game's
-#                                          own --capture (with linux-x64)
+#                                           own --capture (with linux-x64)
 #
 # Usage: tools/package.sh [--dist DIR] [PLATFORM ...]
 #   PLATFORM is linux-x64, win-x64 or osx-arm64; without one, all three are built.
