@@ -42,6 +42,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private Scene? scene;
     private SceneRenderer? renderer;
     private TextEngine? textEngine;
+    // The scene being built on a worker from the host's start, and the renderer it waits for to work out the first frame's pictures.
+    private readonly Task<Scene> building;
+    private readonly TaskCompletionSource<SceneRenderer> rendererMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     // The fonts load, and the shaper warms up, while the window and its GL context come up.
     private readonly Task<TextEngine> textEngineLoading = Task.Run(LoadTextEngine);
@@ -69,6 +72,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // Where the play mode keeps the window's place between runs (window.json); none for the
     // harness and the test scene.
     private readonly string? placementFolder;
+    private readonly WindowPlacement? remembered;
     private Point windowedPosition;
     private int frames;
     private int targetFrameRate;
@@ -122,6 +126,13 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Activated += (_, _) => OnFocusGained();
         Deactivated += (_, _) => OnFocusLost();
         Exiting += (_, _) => OnClosing();
+        // The display is known once the engine is up (above): the window's size, and so the
+        // scene's screen, are settled now, and the scene is built while the window and its
+        // device are made.
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        remembered = options.Size is null && placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
+        windowedSize = options.Size ?? (remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height));
+        building = StartBuilding();
     }
 
     /// <summary>Bytes the main thread allocated per update after the first ones, or −1 before then.</summary>
@@ -166,9 +177,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // The game's own icon in the title bar and the task bar, in place of the engine's.
         SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         Window.AllowUserResizing = true;
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var remembered = options.Size is null && placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
-        windowedSize = options.Size ?? (remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height));
         graphics.PreferredBackBufferWidth = windowedSize.width;
         graphics.PreferredBackBufferHeight = windowedSize.height;
         graphics.ApplyChanges();
@@ -198,68 +206,82 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.Initialize();
     }
 
-    protected override void LoadContent()
+    /// <summary>
+    /// Builds and starts the scene on a worker, from the host's start: the scene is ready by the
+    /// time the window and its device are, and the worker then works out the pictures of the
+    /// first frame once the renderer is made (LoadContent), while this thread has the device
+    /// compile its shaders. Built on this thread after the window, the first frame would come
+    /// later by the whole build (10 ms for a level, 70 to 90 ms for the game with its screens, 16
+    /// to 22 ms for the test scene, as measured) and the components' starts (the level's build).
+    /// So components' creation, enabling and starting steps run on that worker, which also waits
+    /// for the fonts, the display's density and the sound device, and everything they may do
+    /// there is safe off this thread:
+    /// - while the build runs, the worker is the only thread that touches the scene or the
+    ///   game's class-wide state (events and their subscriptions, stores, registries): the host
+    ///   keeps the scene to itself (<see cref="scene"/> stays null, so window events leave it
+    ///   alone) until LoadContent has waited for the build, which orders everything the build
+    ///   wrote before the first frame reads it;
+    /// - the services the scene hands out are free of this thread: the sound output was itself
+    ///   opened on a worker and is not played from here until the first frame, text measuring
+    ///   is plain code, preferences are files, routines and tweens are the scene's own lists, and
+    ///   nothing in a build or a start reaches SDL (the gamepad is asked only when a haptic plays);
+    /// - the one thing bound to this thread, the graphics device, is reached only by a screen
+    ///   capture, which the scene is given after the build and which refuses to run anywhere else
+    ///   (FrameThreadCapture); the pictures the worker works out for the renderer are plain memory
+    ///   until the first frame uploads them.
+    /// A service added to the scene later that must run on this thread has to hold what it is
+    /// asked during the build until the first frame, or refuse it as the capture does.
+    /// </summary>
+    private Task<Scene> StartBuilding()
     {
-        var device = GraphicsDevice;
-        textEngine = textEngineLoading.GetAwaiter().GetResult();
-        scene = new Scene();
-        if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
-        UpdateScreen();
-        scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
-        scene.TextMeasurer = textEngine;
-        contentSeconds = SinceStart();
-        // The scene is built and started, and the pictures of its first frame worked out, on a
-        // worker while this thread makes the renderer and has the device compile its shaders
-        // (about 40 ms on a software renderer): built here, the first frame would come later by
-        // the whole build (7 to 10 ms for the game, 16 to 22 ms for the test scene, as measured)
-        // and the components' starts (the level's build). So components' creation, enabling and
-        // starting steps run on that worker, which also waits for the sound device if it is still
-        // opening, and everything they may do there is safe off this thread:
-        // - while the build runs, the worker is the only thread that touches the scene or the
-        //   game's class-wide state (events and their subscriptions, stores, registries): this
-        //   thread talks only to the device, and waiting for the build orders everything the build
-        //   wrote before the first frame reads it;
-        // - the services the scene hands out are free of this thread: the sound output was itself
-        //   opened on a worker and is not played from here until the first frame, text measuring
-        //   is plain code, preferences are files, routines and tweens are the scene's own lists;
-        // - the one thing bound to this thread, the graphics device, is reached only by a screen
-        //   capture, which refuses to run anywhere else (FrameThreadCapture); the pictures the
-        //   worker works out for the renderer are plain memory until the first frame uploads them.
-        // A service added to the scene later that must run on this thread has to hold what it is
-        // asked during the build until the first frame, or refuse it as the capture does.
-        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        var built = scene;
-        var rendererMade = new TaskCompletionSource<SceneRenderer>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var building = Task.Run(() =>
+        var built = new Scene();
+        built.Screen.Width = windowedSize.width;
+        built.Screen.Height = windowedSize.height;
+        var sdlDpi = SdlNative.GetDisplayDpi();
+        return Task.Run(() =>
         {
+            built.Screen.Dpi = sdlDpi ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
+            built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
             audio = audioOpening.GetAwaiter().GetResult();
             built.Audio = audio;
             buildScene(built);
             built.StartPending();
-            rendererMade.Task.GetAwaiter().GetResult().Prepare(built, height);
+            rendererMade.Task.GetAwaiter().GetResult().Prepare(built, built.Screen.Height);
+            return built;
         });
+    }
+
+    protected override void LoadContent()
+    {
+        var device = GraphicsDevice;
+        contentSeconds = SinceStart();
         try
         {
+            textEngine = textEngineLoading.GetAwaiter().GetResult();
             textTextures = new TextTextures(device, textEngine);
             renderer = new SceneRenderer(device, textTextures);
         }
         finally
         {
-            // A renderer that could not be made still lets the worker end (it then fails on its own).
-            if (renderer is null) rendererMade.SetException(new InvalidOperationException("the renderer could not be made"));
-            else rendererMade.SetResult(renderer);
+            // A renderer that could not be made still lets the build end (it then fails on its own).
+            if (renderer is null) rendererMade.TrySetException(new InvalidOperationException("the renderer could not be made"));
+            else rendererMade.TrySetResult(renderer);
         }
-        scene.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples));
+        if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
+        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        renderer.WarmUp(width, height);
+        var built = building.GetAwaiter().GetResult();
+        built.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, built, PreferredMultiSamples));
+        scene = built;
+        UpdateScreen();
         SdlNative.WatchLeftButton((pressed, x, y) =>
         {
             lock (buttonEvents) buttonEvents.Add((pressed, x, y));
         });
         pacer = new FramePacer(scene);
         SdlNative.WatchWindow(OnWindowChange);
-        renderer.WarmUp(width, height);
-        building.GetAwaiter().GetResult();
         sceneSeconds = SinceStart();
         ApplyFrameRate();
     }
@@ -581,6 +603,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            // A window that never came up leaves the build nothing to wait for.
+            rendererMade.TrySetCanceled();
             touchLog?.Dispose();
             eventLog?.Dispose();
             (audio as IDisposable)?.Dispose();
