@@ -66,6 +66,11 @@ internal static class WindowBench
         Report("drag", drag);
         Report("bare window, as many quads", dragBare);
         var dragRatio = drag.Cpu / dragBare.Cpu;
+        // What a drag allocates once warm: the bytes of a drag twice as long as another, less the
+        // other's, over the frames between, so that what the first sweeps make (pools growing,
+        // the sound's first instances) counts for neither.
+        var shortDrag = host.MeasureWhileRunning(DragAcrossCells, measured / 2, "--level", "3", "--data-dir", saves.Fresh());
+        var warmDragBytes = (Allocated(drag.Stats) - Allocated(shortDrag.Stats)) / Math.Max(1, drag.Stats.GetProperty("updates").GetInt32() - shortDrag.Stats.GetProperty("updates").GetInt32());
 
         // Starting.
         var first = new Dictionary<string, List<double>>
@@ -93,7 +98,8 @@ internal static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, settled level        {levelRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, home screen          {homeRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  animated test scene        {sceneRatio,6:0.00} x (target at most 1.3)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  dragging across cells      {dragRatio,6:0.00} x (target at most 1.3), {drag.Stats.GetProperty("bytesPerFrame").GetDouble():0.#} bytes a frame with sound {drag.Stats.GetProperty("audio").GetString()} (target 0)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  dragging across cells      {dragRatio,6:0.00} x (target at most 1.3)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} once warm ({drag.Stats.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats.GetProperty("audio").GetString()} (target 0)"));
         foreach (var name in first.Keys.Skip(1))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, {name,-26}{Median(first[name]) / bareFirst,6:0.00} x (target at most 1.1)"));
@@ -110,6 +116,9 @@ internal static class WindowBench
 
     private static void Report(string name, Measurement m) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{name,-28} cpu {m.Cpu,6:0.000} s in {m.Seconds:0.0} s ({m.Cpu / m.Seconds * 100,5:0.0} % of a core)  frames drawn {Get(m.Stats, "framesDrawn")} of {Get(m.Stats, "frames")}, updates {Get(m.Stats, "updates")}, quads {Get(m.Stats, "quads")}, bytes a frame {Get(m.Stats, "bytesPerFrame")}"));
+
+    /// <summary>The bytes a run's frames allocated after the host's first 120 updates.</summary>
+    private static double Allocated(JsonElement stats) => stats.GetProperty("bytesPerFrame").GetDouble() * (stats.GetProperty("updates").GetInt32() - 120);
 
     private static string Get(JsonElement stats, string name) => stats.TryGetProperty(name, out var v) ? v.ToString() : "-";
 
@@ -170,12 +179,14 @@ internal static class WindowBench
 
         /// <summary>
         /// Starts the host, lets it settle, and measures the whole process's CPU over
-        /// <see cref="measured"/> while <paramref name="during"/> (if any) acts on its window;
+        /// <paramref name="length"/> (<see cref="measured"/> unless given) while <paramref name="during"/> (if any) acts on its window;
         /// the host then ends by itself at its --frames.
         /// </summary>
-        public Measurement MeasureWhileRunning(Action<string, string, TimeSpan>? during, params string[] args)
+        public Measurement MeasureWhileRunning(Action<string, string, TimeSpan>? during, params string[] args) => MeasureWhileRunning(during, measured, args);
+
+        public Measurement MeasureWhileRunning(Action<string, string, TimeSpan>? during, TimeSpan length, params string[] args)
         {
-            var frames = (int)((settle + measured).TotalSeconds * 60) + 90;
+            var frames = (int)((settle + length).TotalSeconds * 60) + 90;
             using var process = Start([.. args, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
             var lines = ReadLines(process);
             var clock = Stopwatch.StartNew();
@@ -189,8 +200,8 @@ internal static class WindowBench
             process.Refresh();
             var before = process.TotalProcessorTime;
             var started = Stopwatch.StartNew();
-            if (during is null) Thread.Sleep(measured);
-            else during(display, window, measured);
+            if (during is null) Thread.Sleep(length);
+            else during(display, window, length);
             process.Refresh();
             var cpu = (process.TotalProcessorTime - before).TotalSeconds;
             var seconds = started.Elapsed.TotalSeconds;

@@ -48,9 +48,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     // The fonts load, and the shaper warms up, while the window and its GL context come up.
     private readonly Task<TextEngine> textEngineLoading = Task.Run(LoadTextEngine);
-    // Asking the X server for its density starts a program; it runs beside the window's start
-    // and is only waited for when the display reports no density itself.
-    private readonly Task<float?> x11DpiQuery = Task.Run(SdlNative.GetX11Dpi);
     // The sound device opens beside the window too; nothing plays before the scene is built.
     private readonly Task<IAudioOutput> audioOpening = Task.Run(MonoGameAudioOutput.Create);
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
@@ -87,6 +84,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // Bytes the main thread had allocated once the first frames were past, for --stats.
     private const int WarmFrames = 120;
     private long warmAllocatedBytes = -1;
+    private long lastAllocatedBytes = -1;
     // The drawing the scene's frame calls, made once; it draws at the size of the frame being run.
     private Action? drawScene;
     private int drawWidth;
@@ -137,7 +135,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     /// <summary>Bytes the main thread allocated per update after the first ones, or −1 before then.</summary>
     private double BytesPerFrame() =>
-        warmAllocatedBytes < 0 || updates <= WarmFrames ? -1 : (GC.GetAllocatedBytesForCurrentThread() - warmAllocatedBytes) / (double)(updates - WarmFrames);
+        warmAllocatedBytes < 0 || updates <= WarmFrames ? -1 : (lastAllocatedBytes - warmAllocatedBytes) / (double)(updates - WarmFrames);
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -237,10 +235,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var built = new Scene();
         built.Screen.Width = windowedSize.width;
         built.Screen.Height = windowedSize.height;
+        // Asking the X server for its density starts a program: only when the display reports none itself.
         var sdlDpi = SdlNative.GetDisplayDpi();
         return Task.Run(() =>
         {
-            built.Screen.Dpi = sdlDpi ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
+            built.Screen.Dpi = sdlDpi ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
             built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
             audio = audioOpening.GetAwaiter().GetResult();
             built.Audio = audio;
@@ -332,7 +331,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (options.Stats)
         {
             mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
-            if (updates == WarmFrames) warmAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
+            // Counted up to the last frame: what closing the window makes is no frame's.
+            lastAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (updates == WarmFrames) warmAllocatedBytes = lastAllocatedBytes;
         }
         if (firstFrameSeconds is null)
         {
