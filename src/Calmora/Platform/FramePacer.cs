@@ -5,7 +5,7 @@ namespace Calmora.Platform;
 /// as little as it costs the player. A frame is drawn only when something drawn has changed
 /// since the picture last shown (<see cref="Scene.DrawnVersion"/>), or when the window lost its
 /// picture (its first frame, a resize, being uncovered); otherwise the window keeps showing
-/// what it shows. While nothing changes and nothing is due, the host may also wait between
+/// what it shows (a lost picture is drawn for a few frames, <see cref="SettleFrames"/>). While nothing changes and nothing is due, the host may also wait between
 /// frames (<see cref="RestSeconds"/>): up to <see cref="RestStepSeconds"/>, less when a timed
 /// routine is about to end its wait, and input wakes it at once. None of this touches the
 /// scene's own clock or order: a host that never rests runs it exactly as before.
@@ -15,8 +15,15 @@ public sealed class FramePacer(Scene scene)
     /// <summary>The longest a resting host waits between two frames: the per-frame updates still run a few times a second.</summary>
     public const double RestStepSeconds = 0.1;
 
+    /// <summary>
+    /// Frames drawn whatever changed after the window got or changed its picture: a window system
+    /// may hand the first frame after a new size a surface of the old one (so it shows shifted or
+    /// cut), and only the frame after it shows as drawn.
+    /// </summary>
+    public const int SettleFrames = 3;
+
     private long shownVersion;
-    private bool pictureLost = true;
+    private int lostFrames = SettleFrames;
 
     /// <summary>
     /// True while the game is paused (the window lost focus): the picture stands still, so
@@ -28,17 +35,20 @@ public sealed class FramePacer(Scene scene)
     /// <summary>True while the window is minimised or hidden: nothing can be seen, so nothing is drawn.</summary>
     public bool Minimised { get; set; }
 
-    /// <summary>The window's picture is gone or stale whatever the scene did (shown again, resized, uncovered): the next frame that may be drawn is.</summary>
-    public void PictureLost() => pictureLost = true;
+    /// <summary>
+    /// The window's picture is gone or stale whatever the scene did (shown again, resized,
+    /// uncovered): the next <paramref name="frames"/> frames that may be drawn are.
+    /// </summary>
+    public void PictureLost(int frames = SettleFrames) => lostFrames = Math.Max(lostFrames, frames);
 
     /// <summary>Whether the frame being run is to be drawn, asked at its drawing point.</summary>
-    public bool ShouldDraw => !Minimised && (pictureLost || (!Paused && scene.DrawnVersion != shownVersion));
+    public bool ShouldDraw => !Minimised && (lostFrames > 0 || (!Paused && scene.DrawnVersion != shownVersion));
 
     /// <summary>The frame was drawn and will be shown: the picture is now the scene's at this count.</summary>
     public void Drawn()
     {
         shownVersion = scene.DrawnVersion;
-        pictureLost = false;
+        if (lostFrames > 0) lostFrames--;
     }
 
     /// <summary>

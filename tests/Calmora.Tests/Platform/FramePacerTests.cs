@@ -50,11 +50,11 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void ASettledSceneDrawsItsFirstFrameThenNoneForASecondAndLetsTheHostRest()
+    public void ASettledSceneDrawsItsFirstFramesThenNoneForASecondAndLetsTheHostRest()
     {
         var p = new Paced();
-        p.Run.Step();
-        Assert.Equal(1, p.Run.Drawn);
+        p.Run.Steps(FramePacer.SettleFrames + 1);
+        Assert.Equal(FramePacer.SettleFrames, p.Run.Drawn);
         p.Run.ResetCounts();
 
         p.Run.RunFor(1f);
