@@ -50,6 +50,8 @@ internal sealed record GameOptions
           --size WxH            screen size in pixels (default 540x1080; in a window, the window's size)
           --dpi N               screen density in dots per inch (default 96; a window reads the display's)
           --seconds S           how long a headless run lasts (default: the replay plus 2 s, or 5 s)
+          --tuning              open the tuning panel: two sliders for the board's block speed and
+                                flick threshold, which change them at once (until the run ends)
 
         input and output:
           --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
@@ -101,6 +103,9 @@ internal sealed record GameOptions
 
     /// <summary>How long to run headless; null for the default.</summary>
     public float? Seconds { get; init; }
+
+    /// <summary>Whether the tuning panel of the board's two speeds is open over the game.</summary>
+    public bool Tuning { get; init; }
 
     // Input and output.
     public string? Replay { get; init; }
@@ -240,6 +245,7 @@ internal sealed record GameOptions
         ["--size"] = Valued(static (o, _, v) => o with { Size = ParseSize(v) }),
         ["--dpi"] = Valued(static (o, name, v) => o with { Dpi = Number(name, v, positive: true) }),
         ["--seconds"] = Valued(static (o, name, v) => o with { Seconds = Number(name, v, positive: false) }),
+        ["--tuning"] = Flag(static o => o with { Tuning = true }),
         ["--replay"] = Valued(static (o, name, v) => o with { Replay = PathValue(name, v) }),
         ["--record"] = Valued(static (o, name, v) => o with { Record = PathValue(name, v) }),
         ["--dump"] = Flag(static o => o with { Dump = true }),
