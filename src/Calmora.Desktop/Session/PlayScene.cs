@@ -128,9 +128,12 @@ internal sealed class PlayScene : SessionScene
     {
         var scene = owner.Scene;
         Silkoly.Init(scene);
-        // Haptics are the rumble of a connected gamepad; a run without a window has none.
-        var haptics = new SceneObject(scene, "Haptics").AddComponent<RumbleHaptics>();
-        if (!Options.Headless) haptics.motors = new GamepadHaptics();
+        // Haptics are the rumble of a connected gamepad; a run without a window has none. Each
+        // one asked for is written to the window's event log (--log-events), felt or not.
+        var rumble = new SceneObject(scene, "Haptics").AddComponent<RumbleHaptics>();
+        if (!Options.Headless) rumble.motors = new GamepadHaptics();
+        var haptics = new ObservedHaptics(rumble);
+        if (scene.State.Find<EventLog>() is { } events) haptics.Played += kind => events.RecordHaptic(scene.Clock.FrameCount, kind);
         var preferences = Preferences;
         Audio = new GameSound(scene);
         owner.AddComponent<AudioArrival>().scene = this;
