@@ -26,16 +26,19 @@ internal sealed class GameRun : IDisposable
     /// <param name="settings">Ints of the saved progress and settings ("level", "music", ...).</param>
     /// <param name="dumpAt">Frame-clock times of the dumps, in order.</param>
     /// <param name="settingsJson">The player's settings.json, when one is written.</param>
-    public GameRun(WindowManagerFixture x, IReadOnlyDictionary<string, int> settings, float[] dumpAt, string? settingsJson = null)
+    /// <param name="floats">Floats of the saved progress ("swipeDistance").</param>
+    /// <param name="record">Whether the sound is recorded; otherwise the run has OpenAL's silent device.</param>
+    public GameRun(WindowManagerFixture x, IReadOnlyDictionary<string, int> settings, float[] dumpAt, string? settingsJson = null, IReadOnlyDictionary<string, float>? floats = null, bool record = true)
     {
         this.x = x;
         times = dumpAt;
         Directory.CreateDirectory(data);
         var ints = string.Join(", ", settings.Select(s => $"\"{s.Key}\": {s.Value.ToString(CultureInfo.InvariantCulture)}"));
-        File.WriteAllText(Path.Combine(data, "preferences.json"), $"{{\"int\": {{{ints}}}, \"float\": {{}}, \"string\": {{}}}}");
+        var reals = string.Join(", ", (floats ?? new Dictionary<string, float>()).Select(s => $"\"{s.Key}\": {s.Value.ToString(CultureInfo.InvariantCulture)}"));
+        File.WriteAllText(PreferencesPath, $"{{\"int\": {{{ints}}}, \"float\": {{{reals}}}, \"string\": {{}}}}");
         if (settingsJson is not null) File.WriteAllText(Path.Combine(data, "settings.json"), settingsJson);
         var at = string.Join(',', dumpAt.Select(t => t.ToString("0.###", CultureInfo.InvariantCulture)));
-        Host = x.StartHost(Recording.Environment, OnLine,
+        Host = x.StartHost(record ? Recording.Environment : new Dictionary<string, string?>(), OnLine,
             "--size", $"{Width}x{Height}", "--data-dir", data, "--dump-at", at, "--log-events", EventLogPath, "--stats");
         Assert.True(Host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{Host.Errors}");
         Window = x.Xdotool("search", "--sync", "--name", "^Calmora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
@@ -48,7 +51,7 @@ internal sealed class GameRun : IDisposable
 
     public string Window { get; }
 
-    public string DataFolder => data;
+    public string PreferencesPath => Path.Combine(data, "preferences.json");
 
     private string EventLogPath => Path.Combine(data, "events.jsonl");
 
@@ -76,6 +79,23 @@ internal sealed class GameRun : IDisposable
             }
             Thread.Sleep(2);
         }
+    }
+
+    /// <summary>Gives the focus to the display's other window, and back to the game's.</summary>
+    public void LoseFocus() => x.Xdotool("windowactivate", "--sync", x.OtherWindow);
+
+    public void RegainFocus() => x.Xdotool("windowactivate", "--sync", Window);
+
+    /// <summary>Waits until the event log holds <paramref name="count"/> lines of a kind; false after the patience.</summary>
+    public bool WaitForEvents(string kind, int count)
+    {
+        var clock = Stopwatch.StartNew();
+        while (Events(kind).Count < count)
+        {
+            if (clock.Elapsed > patience || Host.HasExited) return false;
+            Thread.Sleep(20);
+        }
+        return true;
     }
 
     /// <summary>Clicks a button where the dump lists it, which must be ready for a press; returns how far the recording had got just before.</summary>
