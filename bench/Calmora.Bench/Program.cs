@@ -10,6 +10,7 @@ internal static class Program
         ["board"] = BoardBench.Run,
         ["solver"] = SolverBench.Run,
         ["preferences"] = PreferenceBench.Run,
+        ["tutorial"] = TutorialBench.Run,
     };
 
     private static int Main(string[] args)

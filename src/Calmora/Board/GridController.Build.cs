@@ -91,9 +91,10 @@ public sealed partial class GridController
         Displacement = Vector2.Zero;
         isInteractable = false;
         lastEvaluationComplete = false;
-        // The tutorial of the level before is over; its blocks are back in their pool.
+        // The tutorial of the level before is over, and its overlay stays hidden until this
+        // level places its own step.
         ResetTutorial();
-        if (tutorial is { IsTutorialPlaying: true }) tutorial.StopTutorial();
+        HideTutorialOverlay();
 
         isHiddenLevelInComplete = false;
         gridSize = levelData.gridSize;
@@ -177,8 +178,9 @@ public sealed partial class GridController
         isInteractable = true;
         // A tutorial drag released while the options were open was not judged: judge it now,
         // so that the step's hint comes back (or the next step, or the completion).
-        if (IsTutorialReleaseUnjudged)
+        if (isTutorialReleaseDue)
         {
+            isTutorialReleaseDue = false;
             GridCheckResult(CheckGrid(allBlocks));
             return;
         }

@@ -26,6 +26,11 @@ public sealed partial class GridController
     // the way, but bringing it to the goal only undoes the wrong move.
     private Block? tutorialStepBlock;
 
+    // A release during a tutorial step came while the board took no input (the options were
+    // open), so it was not judged; it is judged when the board opens again, so that the step's
+    // hint comes back.
+    private bool isTutorialReleaseDue;
+
     /// <summary>The tutorial overlay, once a tutorial level has made it.</summary>
     public ITutorialOverlay? Tutorial => tutorial;
 
@@ -152,6 +157,9 @@ public sealed partial class GridController
     {
         var steps = overlay.TutorialStepData;
         if (steps.Count <= last) return $"the overlay has {steps.Count} steps; step {last} is needed";
+        // The hint is drawn in the palette's block colours 0 and 1.
+        var colors = RunTimeData.Of(Scene).CurrentPalette?.blockColors.Count ?? 0;
+        if (colors < 2) return $"the palette has {colors} block colour(s); the hint needs 2";
         for (var i = first; i <= last; i++)
         {
             if (steps[i].Problem(gridSize.x, gridSize.y) is { } problem) return $"step {i}: {problem}";
@@ -204,10 +212,9 @@ public sealed partial class GridController
         isOnlyColumnMove = false;
         currentActiveTutorialBlock = null;
         tutorialStepBlock = null;
+        isTutorialReleaseDue = false;
     }
 
-    /// <summary>The options closed after a drag whose release was not evaluated: the step is judged now, so that its hint comes back.</summary>
-    private bool IsTutorialReleaseUnjudged => tutorialIndex != -1 && activeBlock is null && tutorial is { IsTutorialPlaying: false };
 
     /// <summary>Stops the overlay's hint, if one is showing, and hides the overlay.</summary>
     private void HideTutorialOverlay()

@@ -31,10 +31,10 @@ public sealed class TutorialArt
     public const float RIM_WIDTH = 0.025f;
 
     /// <summary>Half the width of the pointer where it leaves the frame's upper side.</summary>
-    public const float POINTER_HALF_WIDTH = 0.3f;
+    public const float POINTER_HALF_WIDTH = 0.34f;
 
     /// <summary>How far the pointer's tip stands out from the frame's upper side.</summary>
-    public const float POINTER_HEIGHT = 0.26f;
+    public const float POINTER_HEIGHT = 0.34f;
 
     /// <summary>Outer radius of the endpoint marker's ring, in the marker's own units (it is scaled 0.35 to 0.6).</summary>
     public const float MARKER_RADIUS = 1.15f;
