@@ -4,6 +4,7 @@ using Calmora.Platform;
 using Calmora.Services;
 using Calmora.Shared;
 using Calmora.Theme;
+using Calmora.Tutorial;
 
 namespace Calmora.Desktop.Session;
 
@@ -89,6 +90,7 @@ internal sealed class SessionRunner
                 Colors = colors,
                 Languages = languages,
                 ClickClip = BoardTemplates.LoadClickClip(root),
+                TutorialSteps = TutorialSteps.Load(assets),
                 Replay = options.Replay is { } replay ? InputRecording.Read(replay) : [],
             };
             kind.OpenProgress(options);
@@ -116,6 +118,7 @@ internal sealed class SessionRunner
         var background = Data.PaletteOf(Kind.FirstLevel).gradient.Evaluate(0f);
         var cam = CamController.Create(scene, background);
         var board = BoardTemplates.CreateBoard(scene, Data.ClickClip);
+        if (Data.TutorialSteps is { } steps) TutorialTemplates.GiveTo(board, steps);
         var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
         // The tint follows the view, so a resized or fullscreen window is covered edge to edge.
         cam.CoverView(effect.effectSprite, 1.5f);
