@@ -11,6 +11,8 @@ internal static class Program
         ["solver"] = SolverBench.Run,
         ["preferences"] = PreferenceBench.Run,
         ["share"] = ShareBench.Run,
+        ["music"] = MusicBench.Run,
+        ["tutorial"] = TutorialBench.Run,
     };
 
     private static int Main(string[] args)

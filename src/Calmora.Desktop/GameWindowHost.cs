@@ -235,6 +235,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var built = new Scene();
         built.Screen.Width = windowedSize.width;
         built.Screen.Height = windowedSize.height;
+        if (options.LogEventsPath is { } eventsPath)
+        {
+            eventLog = new EventLog(eventsPath);
+            // The game's haptics are logged too; its wiring finds the log here.
+            built.State.Set(eventLog);
+        }
         // Asking the X server for its density starts a program: only when the display reports none itself.
         var sdlDpi = SdlNative.GetDisplayDpi();
         return Task.Run(() =>
@@ -266,7 +272,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             if (renderer is null) rendererMade.TrySetException(new InvalidOperationException("the renderer could not be made"));
             else rendererMade.TrySetResult(renderer);
         }
-        if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;

@@ -93,6 +93,8 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    // Each call catches in place, with no delegate to wrap it: a fade sets the volume every
+    // frame and the host steps the output every frame, so the frames of music make no garbage.
     public void SetVolume(AudioSource source, float volume)
     {
         if (failed || !playing.TryGetValue(source, out var entry)) return;
@@ -192,9 +194,9 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         entry.sound.Idle.Push(entry.instance);
     }
 
+    /// <summary>A device that goes away mid-game leaves the game silent rather than stopped.</summary>
     private void Fail(Exception e)
     {
-        // A device that goes away mid-game leaves the game silent rather than stopped.
         failed = true;
         Log.Warning($"sound stopped working, continuing silently ({e.GetType().Name}: {e.Message})");
     }

@@ -1,8 +1,10 @@
 using Calmora.Board;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Services;
 using Calmora.Shared;
 using Calmora.Theme;
+using Calmora.Tutorial;
 
 namespace Calmora.Desktop.Session;
 
@@ -30,6 +32,9 @@ internal sealed class SessionRunner
 
     /// <summary>What is played, and how its scene is built.</summary>
     public SessionScene Kind { get; }
+
+    /// <summary>The tuning panel (--tuning), once the scene is built.</summary>
+    public DeviceVarTestingUi? TuningPanel { get; private set; }
 
     /// <summary>
     /// Runs the session: headless, or in the window that <paramref name="runWindow"/> opens
@@ -120,6 +125,7 @@ internal sealed class SessionRunner
                 Colors = colors,
                 Languages = languages,
                 ClickClip = BoardTemplates.LoadClickClip(root),
+                TutorialSteps = TutorialSteps.Load(assets),
                 Replay = options.Replay is { } replay ? InputRecording.Read(replay) : [],
             };
             kind.OpenProgress(options);
@@ -147,12 +153,16 @@ internal sealed class SessionRunner
         var background = Data.PaletteOf(Kind.FirstLevel).gradient.Evaluate(0f);
         var cam = CamController.Create(scene, background);
         var board = BoardTemplates.CreateBoard(scene, Data.ClickClip);
+        if (Data.TutorialSteps is { } steps) TutorialTemplates.GiveTo(board, steps);
         var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
         // The tint follows the view, so a resized or fullscreen window is covered edge to edge.
         cam.CoverView(effect.effectSprite, 1.5f);
 
         var owner = new SceneObject(scene, Kind.ControllerName);
         var controller = Kind.AddController(owner, new BoardScene(cam, board, effect), Data);
+        // Over every screen, so it is drawn last and offered touches first; the harness has no
+        // screens, and gets a canvas of its own for it.
+        if (Options.Tuning) TuningPanel = DeviceVarTestingUi.Open((scene.Canvas ?? NewCanvas(scene)).SceneObject);
         if (!Options.Headless && Data.Replay.Count > 0) owner.AddComponent<ReplayFeeder>().Play(Data.Replay);
         if (Options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
         if (!Options.Headless && Options.DumpAt.Count > 0)
@@ -162,6 +172,13 @@ internal sealed class SessionRunner
             dumps.write = () => Console.Out.WriteLine(Dump());
         }
         return controller;
+    }
+
+    private static Canvas NewCanvas(Scene scene)
+    {
+        var canvasObject = new SceneObject(scene, "Canvas");
+        canvasObject.AddComponent(new UiRect().Stretch());
+        return canvasObject.AddComponent<Canvas>();
     }
 
     /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s; at least to the last --dump-at time.</summary>
@@ -213,6 +230,10 @@ internal sealed class SessionRunner
         Kind.Controller?.SceneObject.Destroy();
     }
 
-    /// <summary>The state as one JSON object; its members are the kind's (<see cref="SessionScene.WriteDump"/>).</summary>
-    public string Dump() => StateDump.Object(Kind.WriteDump);
+    /// <summary>The state as one JSON object; its members are the kind's (<see cref="SessionScene.WriteDump"/>), and the tuning panel's with --tuning.</summary>
+    public string Dump() => StateDump.Object(json =>
+    {
+        Kind.WriteDump(json);
+        if (TuningPanel is { } panel) StateDump.WriteTuning(json, panel);
+    });
 }

@@ -123,8 +123,12 @@ public sealed class LinuxPackageTests(LinuxPackageFixture package) : IClassFixtu
             var replay = Path.Combine(home, "level0.jsonl");
             var solve = RunGame(home, ["levels", "solve", "0", "--replay", replay]);
             Assert.True(solve.ExitCode == 0, solve.ToString());
-            var seconds = Regex.Match(solve.Output, @"--seconds (\d+)").Groups[1].Value;
-            Assert.NotEqual("", seconds);
+            var solvedIn = Regex.Match(solve.Output, @"--seconds (\d+)").Groups[1].Value;
+            Assert.NotEqual("", solvedIn);
+            // The replay is timed from the level's build; a new player's launch builds level 0
+            // once the splash has gone, 1.5 s in, so the replay is moved that much later.
+            ShiftReplay(replay, NEW_PLAYER_LEVEL_AT);
+            var seconds = (int.Parse(solvedIn, System.Globalization.CultureInfo.InvariantCulture) + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
             // A new player starts on level 0; the replay solves it and the progress is written.
             var data = Path.Combine(home, "data");
@@ -148,6 +152,20 @@ public sealed class LinuxPackageTests(LinuxPackageFixture package) : IClassFixtu
         {
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    // When a new player's first level is built: the splash's 1.5 s and a frame to spare.
+    private const double NEW_PLAYER_LEVEL_AT = 1.6;
+
+    private static void ShiftReplay(string path, double seconds)
+    {
+        var lines = File.ReadAllLines(path).Where(l => l.Trim().Length > 0).Select(line =>
+        {
+            var node = System.Text.Json.Nodes.JsonNode.Parse(line)!.AsObject();
+            node["t"] = Math.Round(node["t"]!.GetValue<double>() + seconds, 4);
+            return node.ToJsonString();
+        });
+        File.WriteAllLines(path, lines.ToArray());
     }
 
     [PackagingFact(LinuxPackageFixture.PLATFORM)]
