@@ -78,7 +78,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool drewThisFrame;
     private bool rested;
     private bool minimised;
-    private int updates;
+    // Seconds from the first frame to the last, for --stats: at rest, frames come about ten a second.
+    private readonly Stopwatch sinceFirstFrame = new();
     private int framesDrawn;
     private double? firstFrameSeconds;
     // Bytes the main thread had allocated once the first frames were past, for --stats.
@@ -133,9 +134,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         building = StartBuilding();
     }
 
-    /// <summary>Bytes the main thread allocated per update after the first ones, or −1 before then.</summary>
+    /// <summary>Bytes the main thread allocated per frame after the first ones (up to the last frame), or −1 before then.</summary>
     private double BytesPerFrame() =>
-        warmAllocatedBytes < 0 || updates <= WarmFrames ? -1 : (lastAllocatedBytes - warmAllocatedBytes) / (double)(updates - WarmFrames);
+        warmAllocatedBytes < 0 || frames <= WarmFrames ? -1 : (lastAllocatedBytes - warmAllocatedBytes) / (double)(frames - WarmFrames);
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -165,7 +166,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"updates\": {updates}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"seconds\": {sinceFirstFrame.Elapsed.TotalSeconds:0.000}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
     }
 
     protected override void Initialize()
@@ -329,20 +330,18 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             framesDrawn++;
             textTextures?.EndFrame();
         }
-        updates++;
-        // A frame after a rest counts the frames of the full rate it stood for, so that --frames
-        // keeps meaning the same stretch of time whether or not the scene rested.
-        frames += rested ? Math.Max(1, (int)Math.Round(elapsed * rate)) : 1;
+        frames++;
         if (options.Stats)
         {
             mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
             // Counted up to the last frame: what closing the window makes is no frame's.
             lastAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
-            if (updates == WarmFrames) warmAllocatedBytes = lastAllocatedBytes;
+            if (frames == WarmFrames) warmAllocatedBytes = lastAllocatedBytes;
         }
         if (firstFrameSeconds is null)
         {
             IsFixedTimeStep = true;
+            sinceFirstFrame.Start();
             firstFrameSeconds = SinceStart();
             if (options.Stats)
             {
@@ -358,13 +357,23 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>The scene's drawing point: draws the frame when something drawn changed since the picture shown, or the picture was lost.</summary>
+    /// <summary>
+    /// The scene's drawing point: when something drawn changed since the picture shown, or the
+    /// picture was lost, the frame is drawn, unless its drawing is exactly the picture shown
+    /// (the change is out of view).
+    /// </summary>
     private void DrawIfChanged()
     {
         if (!pacer!.ShouldDraw) return;
-        renderer!.Draw(scene!, scene!.MainCamera, drawWidth, drawHeight, includeUi: true);
-        pacer.Drawn();
-        drewThisFrame = true;
+        if (renderer!.DrawIfNew(scene!, scene!.MainCamera, drawWidth, drawHeight, pacer.IsPictureLost))
+        {
+            pacer.Drawn();
+            drewThisFrame = true;
+        }
+        else
+        {
+            pacer.SameAsShown();
+        }
     }
 
     /// <summary>Presents only a frame that was drawn (the window keeps showing the last one), then rests when the scene lets it.</summary>
@@ -376,8 +385,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Waits for the window's next event (input, focus, a resize), for as long as the scene may
-    /// rest, at most until the --frames limit. A frame at the full rate follows either way, so
-    /// input is answered within a frame.
+    /// rest. A frame at the full rate follows either way, so input is answered within a frame.
     /// </summary>
     private void Rest()
     {
@@ -385,7 +393,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (scene is null || pacer is null) return;
         var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
         var rest = pacer.RestSeconds(frame);
-        if (options.Frames is { } limit) rest = Math.Min(rest, (limit - frames) * frame);
         if (rest < frame) return;
         rested = SdlNative.WaitForEvent((int)(rest * 1000));
     }

@@ -24,6 +24,7 @@ public sealed class FramePacer(Scene scene)
 
     private long shownVersion;
     private int lostFrames = SettleFrames;
+    private long drawnFrame = -1;
 
     /// <summary>
     /// True while the game is paused (the window lost focus): the picture stands still, so
@@ -41,6 +42,9 @@ public sealed class FramePacer(Scene scene)
     /// </summary>
     public void PictureLost(int frames = SettleFrames) => lostFrames = Math.Max(lostFrames, frames);
 
+    /// <summary>Whether the window's picture is lost, so that the frame must be drawn even if it would look as the last one.</summary>
+    public bool IsPictureLost => lostFrames > 0;
+
     /// <summary>Whether the frame being run is to be drawn, asked at its drawing point.</summary>
     public bool ShouldDraw => !Minimised && (lostFrames > 0 || (!Paused && scene.DrawnVersion != shownVersion));
 
@@ -49,12 +53,19 @@ public sealed class FramePacer(Scene scene)
     {
         shownVersion = scene.DrawnVersion;
         if (lostFrames > 0) lostFrames--;
+        drawnFrame = scene.Clock.FrameCount;
     }
 
     /// <summary>
+    /// The frame's drawing turned out exactly the picture shown (what changed is out of view or
+    /// changed back): nothing is drawn, and the changes so far count as shown.
+    /// </summary>
+    public void SameAsShown() => shownVersion = scene.DrawnVersion;
+
+    /// <summary>
     /// After a frame, how many seconds the host may wait before the next one, waking early for
-    /// input; 0 keeps the full rate. The full rate holds while anything drawn changes or is yet
-    /// to be drawn, while something asked to stay awake (<see cref="Scene.KeepAwake"/>), while a
+    /// input; 0 keeps the full rate. The full rate holds while frames with something new are
+    /// drawn, or something is yet to be drawn, while something asked to stay awake (<see cref="Scene.KeepAwake"/>), while a
     /// component waits for its first update or a routine for the next frame, and from a frame
     /// before a timed routine's wait ends, so that it resumes in the same frame as at the full rate.
     /// </summary>
@@ -62,7 +73,7 @@ public sealed class FramePacer(Scene scene)
     public double RestSeconds(double frameSeconds)
     {
         if (scene.KeptAwakeInLastStep) return 0;
-        if (ShouldDraw || (!Paused && !Minimised && scene.DrawnChangedInLastStep)) return 0;
+        if (ShouldDraw || (!Paused && !Minimised && drawnFrame == scene.Clock.FrameCount)) return 0;
         var rest = scene.NextDueSeconds() - frameSeconds;
         if (rest < frameSeconds) return 0;
         return Math.Min(rest, RestStepSeconds);

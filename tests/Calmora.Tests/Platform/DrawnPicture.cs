@@ -9,8 +9,10 @@ namespace Calmora.Tests.Platform;
 /// Everything the window's renderer reads to draw a scene, written out as text, one line per
 /// drawn thing: the screen, the camera, the world's sprites, lines and masks in scene order
 /// with their world placement, and the canvas's images and texts in hierarchy order with their
-/// canvas placement. Two equal pictures draw the same pixels; it stands in for a capture on the
-/// headless clock, where there is no device to draw with.
+/// canvas placement. Sprites wholly outside the camera's view and images and texts whose
+/// rectangle is wholly outside the canvas are left out, as the renderer leaves out their quads.
+/// Two equal pictures draw the same pixels; it stands in for a capture on the headless clock,
+/// where there is no device to draw with.
 /// </summary>
 internal static class DrawnPicture
 {
@@ -27,7 +29,7 @@ internal static class DrawnPicture
         {
             switch (components[i])
             {
-                case SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } s:
+                case SpriteRenderer { IsActiveAndEnabled: true, Sprite: not null } s when InView(scene, s):
                     b.Append("sprite ").Append(s.Name).Append(' ').Append(s.Sprite.Id).Append(' ').Append(s.Color).Append(' ').Append(s.DrawMode)
                         .Append(' ').Append(V(s.Size)).Append(' ').Append(s.SortingLayer).Append('/').Append(s.SortingOrder).Append(' ').Append(s.MaskInteraction)
                         .Append(' ').Append(MaterialOf(s.Material)).Append(' ').Append(s.FlipX).Append(s.FlipY).Append(' ').Append(M(s.SceneObject.WorldMatrix)).Append('\n');
@@ -55,7 +57,7 @@ internal static class DrawnPicture
     private static void Node(StringBuilder b, SceneObject node)
     {
         if (!node.ActiveInHierarchy) return;
-        if (node.GetComponent<UiRect>() is { } rect)
+        if (node.GetComponent<UiRect>() is { } rect && OnCanvas(rect))
         {
             foreach (var component in node.Components)
             {
@@ -75,6 +77,45 @@ internal static class DrawnPicture
         }
         foreach (var child in node.Children) Node(b, child);
     }
+
+    /// <summary>Whether some corner pair of the sprite's quad reaches into the camera's view.</summary>
+    private static bool InView(Scene scene, SpriteRenderer s)
+    {
+        if (scene.MainCamera is not { } camera) return true;
+        var size = s.DrawMode == SpriteDrawMode.Sliced ? s.Size : s.Sprite!.Size;
+        var m = s.SceneObject.WorldMatrix;
+        var centre = camera.Center;
+        var half = camera.ViewSize / 2f;
+        Span<Vector2> corners =
+        [
+            Transform(m, -size / 2f), Transform(m, new Vector2(-size.X, size.Y) / 2f),
+            Transform(m, size / 2f), Transform(m, new Vector2(size.X, -size.Y) / 2f),
+        ];
+        return !Beyond(corners, centre - half, centre + half);
+    }
+
+    private static bool OnCanvas(UiRect rect)
+    {
+        if (rect.Scene.Canvas is not { } canvas) return true;
+        var corners = rect.CanvasCorners();
+        return !Beyond(corners, Vector2.Zero, canvas.Size);
+    }
+
+    /// <summary>Whether every corner lies beyond one edge of the box.</summary>
+    private static bool Beyond(ReadOnlySpan<Vector2> corners, Vector2 min, Vector2 max)
+    {
+        bool left = true, right = true, below = true, above = true;
+        foreach (var c in corners)
+        {
+            left &= c.X < min.X;
+            right &= c.X > max.X;
+            below &= c.Y < min.Y;
+            above &= c.Y > max.Y;
+        }
+        return left || right || below || above;
+    }
+
+    private static Vector2 Transform(Matrix4x4 m, Vector2 p) => new(p.X * m.M11 + p.Y * m.M21 + m.M41, p.X * m.M12 + p.Y * m.M22 + m.M42);
 
     private static string Rect(UiRect rect)
     {

@@ -67,8 +67,8 @@ public sealed class PacedGameTests
     }
 
     [Theory]
-    [InlineData(0)]
     [InlineData(3)]
+    [InlineData(12)]
     [InlineData(24)]
     public void ALevelPlayedThroughIsShownFrameByFrameAndRestsWhileWaitingForAMove(int level)
     {

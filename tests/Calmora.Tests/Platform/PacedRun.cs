@@ -4,8 +4,8 @@ namespace Calmora.Tests.Platform;
 
 /// <summary>
 /// A headless scene paced as the window paces it: at each frame's drawing point the pacer
-/// decides whether the frame is drawn, and a drawn frame "shows" its picture
-/// (<see cref="DrawnPicture"/>). A frame left undrawn whose picture differs from the one shown
+/// decides whether the frame is drawn, a frame whose picture (<see cref="DrawnPicture"/>, out
+/// of view left out) is the one shown is not, and a drawn frame "shows" its picture. A frame left undrawn whose picture differs from the one shown
 /// is a change the window would never show: it is kept in <see cref="Missed"/>. The clock stays
 /// the fixed 60 fps one; whether the window could rest after each frame is recorded too.
 /// </summary>
@@ -50,7 +50,14 @@ internal sealed class PacedRun
     {
         if (Pacer.ShouldDraw)
         {
-            Shown = DrawnPicture.Of(Scene);
+            // As the window's renderer does: a frame whose picture is the one shown is not drawn.
+            var picture = DrawnPicture.Of(Scene);
+            if (!Pacer.IsPictureLost && picture == Shown)
+            {
+                Pacer.SameAsShown();
+                return;
+            }
+            Shown = picture;
             Pacer.Drawn();
             Drawn++;
             LastDrawnFrame = Scene.Clock.FrameCount;

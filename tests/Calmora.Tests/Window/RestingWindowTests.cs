@@ -30,17 +30,17 @@ public sealed class RestingWindowTests(XvfbFixture x) : IClassFixture<XvfbFixtur
     [WindowFact]
     public void ASettledWindowDrawsItsFirstFramesThenNoneForSecondsAndRests()
     {
-        // 240 frames at 60 a second: four seconds of a scene that never changes.
-        using var host = x.StartHost("--test-scene", "--size", $"{Width}x{Height}", "--stats", "--frames", "240");
+        // 40 frames of a scene that never changes: two thirds of a second at 60 frames a second.
+        using var host = x.StartHost("--test-scene", "--size", $"{Width}x{Height}", "--stats", "--frames", "40");
         var code = host.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"the host exited {code}\n{host.Errors}");
         var stats = ExitStats(host);
-        Assert.Equal(240, stats.GetProperty("frames").GetInt32());
+        Assert.Equal(40, stats.GetProperty("frames").GetInt32());
         // The first frames while the window takes its size, and as many again should it be uncovered as it is shown.
         Assert.InRange(stats.GetProperty("framesDrawn").GetInt32(), FramePacer.SettleFrames, 2 * FramePacer.SettleFrames);
-        Assert.Equal(240 - stats.GetProperty("framesDrawn").GetInt32(), stats.GetProperty("framesSkipped").GetInt32());
-        // At rest the loop runs about ten times a second, not sixty.
-        Assert.InRange(stats.GetProperty("updates").GetInt32(), 2, 80);
+        Assert.Equal(40 - stats.GetProperty("framesDrawn").GetInt32(), stats.GetProperty("framesSkipped").GetInt32());
+        // At rest the loop runs about ten frames a second, not sixty: seconds, not a fraction of one.
+        Assert.InRange(stats.GetProperty("seconds").GetDouble(), 2.5, 30);
     }
 
     [WindowFact]
