@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheTwentyTwoTextsInDeclarationOrder()
+    public void TheRecordHasTheThirtyTwoTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(22, fields.Count());
+        Assert.Equal(32, fields.Count());
     }
 
     [Theory]

@@ -68,6 +68,16 @@ public sealed class LanguageTextTests
         { LanguageText.TextType.PrivacyPolicy, 14, nameof(Language.privacyPolicy) },
         { LanguageText.TextType.NewLevelsComing, 16, nameof(Language.newLevelsComing) },
         { LanguageText.TextType.SkipLevel, 18, nameof(Language.skipLevel) },
+        { LanguageText.TextType.HowToPlay, 19, nameof(Language.howToPlay) },
+        { LanguageText.TextType.HowToPlaySlide, 20, nameof(Language.howToPlaySlide) },
+        { LanguageText.TextType.HowToPlayConnect, 21, nameof(Language.howToPlayConnect) },
+        { LanguageText.TextType.AboutLicences, 22, nameof(Language.aboutLicences) },
+        { LanguageText.TextType.PictureSaved, 23, nameof(Language.pictureSaved) },
+        { LanguageText.TextType.ScreenshotSaved, 24, nameof(Language.screenshotSaved) },
+        { LanguageText.TextType.ShareTextCopied, 25, nameof(Language.shareTextCopied) },
+        { LanguageText.TextType.ShareTextNotCopied, 26, nameof(Language.shareTextNotCopied) },
+        { LanguageText.TextType.NothingShared, 27, nameof(Language.nothingShared) },
+        { LanguageText.TextType.NoScreenshotSaved, 28, nameof(Language.noScreenshotSaved) },
     };
 
     [Theory]
