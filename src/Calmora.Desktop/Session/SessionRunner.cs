@@ -3,6 +3,7 @@ using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;
+using Calmora.Tutorial;
 
 namespace Calmora.Desktop.Session;
 
@@ -85,6 +86,7 @@ internal sealed class SessionRunner
                 Colors = colors,
                 Languages = languages,
                 ClickClip = BoardTemplates.LoadClickClip(root),
+                TutorialSteps = TutorialSteps.Load(assets),
                 Replay = options.Replay is { } replay ? InputRecording.Read(replay) : [],
             };
             kind.OpenProgress(options);
@@ -112,6 +114,7 @@ internal sealed class SessionRunner
         var background = Data.PaletteOf(Kind.FirstLevel).gradient.Evaluate(0f);
         var cam = CamController.Create(scene, background);
         var board = BoardTemplates.CreateBoard(scene, Data.ClickClip);
+        if (Data.TutorialSteps is { } steps) TutorialTemplates.GiveTo(board, steps);
         var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
         // The tint follows the view, so a resized or fullscreen window is covered edge to edge.
         cam.CoverView(effect.effectSprite, 1.5f);
