@@ -140,7 +140,7 @@ public sealed class LanguageDataTests
     [Fact]
     public void TheAboutPageNamesEveryLicenceInEveryLanguage()
     {
-        string[] licences = ["SIL Open Font License 1.1", "Microsoft Public License", "MIT License"];
+        string[] licences = ["SIL Open Font License 1.1", "Microsoft Public License", "GNU LGPL", "zlib License", "MIT License"];
         Assert.All(Shipped().languages, l =>
         {
             Assert.Contains('\n', l.aboutLicences);

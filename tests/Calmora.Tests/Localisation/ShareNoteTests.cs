@@ -22,8 +22,8 @@ public sealed class ShareNoteTests(TextFixture fixture) : IClassFixture<TextFixt
     [InlineData(0, "Picture saved to ", "The share text is on the clipboard.")]
     [InlineData(1, "تم حفظ الصورة في ", "نص المشاركة موجود في الحافظة.")]
     [InlineData(7, "Bild gespeichert unter ", "Der Text zum Teilen ist in der Zwischenablage.")]
-    [InlineData(11, "画像を ", "シェア用のテキストをクリップボードにコピーしました。")]
-    [InlineData(15, "Изображение сохранено: ", "Текст для отправки скопирован в буфер обмена.")]
+    [InlineData(11, "画像を ", "テキストをクリップボードにコピーしました。")]
+    [InlineData(15, "Изображение сохранено: ", "Текст скопирован в буфер обмена.")]
     public void ASharedPictureIsReportedInTheRunsLanguageWithThePathAsItIs(int languageId, string opening, string copied)
     {
         using var s = Scene(languageId);

@@ -18,8 +18,6 @@ public sealed class UiLayoutTests
     ];
 
     /// <summary>Captions of the home screen's extra pages that the language table does not hold yet; they show their layout text.</summary>
-    private static readonly string[] layoutOnlyCaptions = ["howToPlay", "howToPlaySlide", "howToPlayConnect", "aboutLicences"];
-
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);
 
     [Fact]
@@ -34,7 +32,7 @@ public sealed class UiLayoutTests
     {
         var fields = new Language().Texts().Select(t => t.field).ToHashSet();
         var keys = UiFixture.Layout.screens.Values.SelectMany(Nodes).Select(n => n.text?.caption).OfType<string>().Distinct();
-        Assert.Equal([], keys.Where(k => !fields.Contains(k) && !layoutOnlyCaptions.Contains(k)).ToArray());
+        Assert.Equal([], keys.Where(k => !fields.Contains(k)).ToArray());
     }
 
     public static TheoryData<string, string> Faults => new()
