@@ -17,7 +17,6 @@ public sealed class UiLayoutTests
         "music", "effects", "vibrations", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
     ];
 
-    /// <summary>Captions of the home screen's extra pages that the language table does not hold yet; they show their layout text.</summary>
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);
 
     [Fact]
