@@ -24,8 +24,9 @@ internal static class StateDump
     /// <summary>
     /// The board's part: gridSize [columns, rows], cells (the colour of the block at each cell
     /// id), connected (cell ids of connected endpoints in the order found), complete (the last
-    /// evaluation found every endpoint connected), interactable, distanceSwiped (metres) and
-    /// endsConnected.
+    /// evaluation found every endpoint connected), interactable, distanceSwiped (metres),
+    /// endsConnected, cursor (the cell the keyboard cursor marks, −1 while none shows) and held
+    /// (the cell of the block being held, by a finger or from the keys, −1 when none is).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -43,5 +44,7 @@ internal static class StateDump
         json.WriteBoolean("interactable", board.IsInteractable);
         json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.Of(board.Scene).CurrentDistanceSwiped, 6));
         json.WriteNumber("endsConnected", RunTimeData.Of(board.Scene).CurrentEndsConnected);
+        json.WriteNumber("cursor", board.CursorCell);
+        json.WriteNumber("held", board.HeldCell);
     }
 }
