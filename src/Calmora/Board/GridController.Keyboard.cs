@@ -151,12 +151,11 @@ public sealed partial class GridController
         return false;
     }
 
-    /// <summary>Where the cursor first shows: on the tutorial step's block, else the top-left cell.</summary>
-    private int HomeCell()
-    {
-        if (tutorialIndex != -1 && currentActiveTutorialBlock is { } taught && allBlocks.Contains(taught)) return taught.Id;
-        return Math.Max(0, (gridSize.y - 1) * gridSize.x);
-    }
+    /// <summary>
+    /// Where the cursor first shows on a board: the top-left cell, where reading starts. Always
+    /// there, a tutorial's too, so that a replay of keys plays the same with or without one.
+    /// </summary>
+    private int HomeCell() => Math.Max(0, (gridSize.y - 1) * gridSize.x);
 
     private void MoveCursor(GridUtils.Direction direction)
     {

@@ -177,10 +177,12 @@ public class KeyboardTests
         var taught = s.BlockAt(5);
         s.Board.SetTutorialStep(1, taught, onlyRow: true, onlyColumn: false);
 
-        // The cursor starts on the step's block.
+        // The cursor starts on the top-left cell, as on every board; down to the row, one
+        // short of the step's block.
         Press(s, Key.Left);
-        Assert.Equal(5, s.Board.CursorCell);
-        Press(s, Key.Left, Key.Space);
+        Assert.Equal(8, s.Board.CursorCell);
+        Press(s, Key.Down, Key.Space);
+        Assert.Equal(4, s.Board.CursorCell);
         Assert.Equal(-1, s.Board.HeldCell);
 
         Press(s, Key.Right, Key.Space, Key.Up, Key.Down);
