@@ -42,7 +42,8 @@ internal sealed record GameOptions
         what to play:
           --play                play on from the saved progress (the default)
           --level N             play level N of the level list (counted from 0) directly, with its
-                                palette; saved progress and settings are neither read nor written
+                                palette; saved progress is neither read nor written, and settings are
+                                read only from the preferences of --data-dir, never written
           --level-file PATH     play one level file, as level number N with --level N, else as level 3
 
         how to run:
