@@ -201,6 +201,7 @@ public sealed partial class GridController
         AchievementsController.Of(Scene).CheckDistanceSwipedAchievement(RunTimeData.Of(Scene).CurrentDistanceSwiped);
 
         if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
+        else if (tutorialIndex != -1) isTutorialReleaseDue = true;
     }
 
     /// <summary>

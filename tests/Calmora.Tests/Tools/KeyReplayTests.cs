@@ -83,6 +83,52 @@ public class KeyReplayPlaybackTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheTutorialsLevelsAreSolvedByKeysFollowingTheirStepsWhileTheStepsRun(int levelNumber)
+    {
+        using var folder = new TempFolder();
+        var level = LevelFile.ReadLevelList(Path.Combine(assets, "data", "LevelManagerData.json")).levelData[levelNumber];
+        var steps = TutorialSteps.Read(Path.Combine(assets, "data", "TutorialStepData.json"));
+        var fingers = TutorialReplay.FingerDrags(level, steps, levelNumber)!;
+        var presses = KeyReplayWriter.Build(level, fingers);
+        var replay = folder.File("keys.jsonl");
+        KeyReplayWriter.Write(replay, presses);
+        // Just after the first block is taken (the second Space; the first shows the cursor).
+        var taken = presses.Where(p => p.key == Key.Space).ElementAt(1).t + 0.02f;
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Calmora.Desktop.Program.Run(["--level", levelNumber.ToString(CultureInfo.InvariantCulture), "--headless", "--replay", replay, "--dump-at", taken.ToString(CultureInfo.InvariantCulture), "--dump", "--data-dir", folder.File("saves")], stdout, stderr, runWindow: null);
+
+        Assert.True(code == 0, stderr.ToString());
+        var dumps = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(GridController.FirstTutorialStepOf(levelNumber), dumps[0].GetProperty("tutorialIndex").GetInt32());
+        Assert.Equal(fingers[0].PressCell, dumps[0].GetProperty("held").GetInt32());
+        // Taking the block stopped the step's hint, as a finger's press does.
+        Assert.False(dumps[0].GetProperty("tutorialPlaying").GetBoolean());
+        Assert.True(dumps[^1].GetProperty("complete").GetBoolean(), stdout.ToString());
+    }
+
+    [Fact]
+    public void DuringTheTutorialOnlyTheStepsBlockCanBeTakenAndOnlyAlongItsAxis()
+    {
+        using var folder = new TempFolder();
+        // Level 0's step: the block of cell 3 one cell right. The cursor shows on cell 6, whose
+        // block cannot be taken; down on cell 3, Up and Down are refused, Right moves it.
+        var keys = new[] { Key.Space, Key.Space, Key.Down, Key.Space, Key.Up, Key.Down, Key.Right, Key.Space };
+        var replay = folder.File("keys.jsonl");
+        File.WriteAllLines(replay, keys.Select((key, k) => InputRecording.FormatKeyLine(2f + 0.1f * k, key)));
+
+        var (code, dump, output) = Play("0", replay, "4", folder.File("saves"));
+
+        Assert.True(code == 0, output);
+        Assert.True(dump.GetProperty("complete").GetBoolean(), output);
+        Assert.Equal(0.026789, dump.GetProperty("distanceSwiped").GetDouble(), 5);
+    }
+
     [Fact]
     public void TheSolveToolWritesAKeyReplayThatCompletesTheLevel()
     {
