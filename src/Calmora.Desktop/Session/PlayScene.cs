@@ -146,6 +146,7 @@ internal sealed class PlayScene : SessionScene
             Layout = Layout,
         });
         Splash = BuildSplash(scene, parts.Cam.SceneObject);
+        Splash.isReducedMotion = () => Preferences.GetInt(GlobalData.REDUCED_MOTION) != 0;
 
         Share = CameraShare.AddTo(parts.Cam);
         Share.preferences = Preferences;

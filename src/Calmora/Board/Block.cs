@@ -310,6 +310,14 @@ public partial class Block : Component
                 break;
         }
         scaleTween?.AbortTween();
+        if (AccessSettings.ReducedMotion(Scene))
+        {
+            // Without the pulse: the shape shows at once, the block at its full size.
+            scaleTween = null;
+            SceneObject.LocalScale = Vector3.One;
+            BlockScaledDown();
+            return;
+        }
         scaleTween = SceneObject.SilkoScale(new Vector3(PULSE_SCALE, PULSE_SCALE, PULSE_SCALE), BoardTimeline.PULSE_DOWN_TIME, Silkoly.EaseType.EaseInOut, 0f, blockScaledDown);
     }
 

@@ -62,3 +62,20 @@ public sealed partial class Endpoint
         symbolMark.Place();
     }
 }
+
+// With reduced motion the completion has no dip, swell or turn: the completed shape shows at once.
+public sealed partial class Endpoint
+{
+    private void CompleteAtOnce()
+    {
+        EndPointScaledDown();
+        scaleTween?.AbortTween();
+        scaleTween = null;
+        rotateTween?.AbortTween();
+        rotateTween = null;
+        var m = BaseScale * COMPLETED_SCALE;
+        SceneObject.LocalScale = new Vector3(m, m, m);
+        SceneObject.LocalRotation = Quaternion.Identity;
+        symbolMark?.Place();
+    }
+}

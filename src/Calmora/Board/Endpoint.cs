@@ -150,6 +150,12 @@ public sealed partial class Endpoint : Component
     public void LevelComplete()
     {
         scaleTween?.AbortTween();
+        if (AccessSettings.ReducedMotion(Scene))
+        {
+            CompleteAtOnce();
+            ShowActiveEndpoint(false);
+            return;
+        }
         var current = SceneObject.LocalScale;
         scaleTween = SceneObject.SilkoScale(current * PULSE_SCALE, BoardTimeline.PULSE_DOWN_TIME, Silkoly.EaseType.EaseInOut, 0f, endPointScaledDown);
         ShowActiveEndpoint(false);

@@ -253,7 +253,8 @@ public sealed partial class GridController
         }
         var target = gridPositions[cursorCell];
         var scale = keyHeldBlock is not null ? CURSOR_HELD_SCALE : 1f;
-        if (!cursor!.ActiveSelf || !cursorPlaced)
+        // The cursor glides as the blocks do; with reduced motion it steps.
+        if (!cursor!.ActiveSelf || !cursorPlaced || AccessSettings.ReducedMotion(Scene))
         {
             cursor.LocalPosition = new Vector3(target, 0f);
             cursor.LocalScale = new Vector3(scale, scale, 1f);
@@ -261,7 +262,6 @@ public sealed partial class GridController
             cursorPlaced = true;
             return;
         }
-        // The cursor glides as the blocks do.
         var factor = Math.Clamp(GlobalData.Tuning(Scene).BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
         var p = cursor.LocalPosition;
         var current = new Vector2(p.X, p.Y);
