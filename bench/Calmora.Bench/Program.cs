@@ -11,6 +11,7 @@ internal static class Program
         ["solver"] = SolverBench.Run,
         ["preferences"] = PreferenceBench.Run,
         ["share"] = ShareBench.Run,
+        ["music"] = MusicBench.Run,
         ["tutorial"] = TutorialBench.Run,
     };
 
