@@ -45,6 +45,8 @@ public sealed class LanguageText : Component
         ShareTextNotCopied = 26,
         NothingShared = 27,
         NoScreenshotSaved = 28,
+        Symbols = 29,
+        LessMotion = 30,
     }
 
     /// <summary>Right-to-left mark: makes a paragraph read right to left when a Latin word opens it.</summary>
@@ -158,6 +160,8 @@ public sealed class LanguageText : Component
             TextType.ShareTextNotCopied => language.shareTextNotCopied,
             TextType.NothingShared => language.nothingShared,
             TextType.NoScreenshotSaved => language.noScreenshotSaved,
+            TextType.Symbols => language.symbols,
+            TextType.LessMotion => language.lessMotion,
             _ => null,
         };
     }

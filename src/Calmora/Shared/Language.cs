@@ -87,6 +87,12 @@ public sealed class Language
     /// <summary>Share note: a screenshot stopped; "{{reason}}" stands for why.</summary>
     public string noScreenshotSaved = "";
 
+    /// <summary>Drawer toggle: a symbol on every block and endpoint, one per colour.</summary>
+    public string symbols = "";
+
+    /// <summary>Drawer toggle: shorter decorative motion.</summary>
+    public string lessMotion = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -122,5 +128,7 @@ public sealed class Language
         yield return (nameof(shareTextNotCopied), shareTextNotCopied);
         yield return (nameof(nothingShared), nothingShared);
         yield return (nameof(noScreenshotSaved), noScreenshotSaved);
+        yield return (nameof(symbols), symbols);
+        yield return (nameof(lessMotion), lessMotion);
     }
 }

@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheThirtyTwoTextsInDeclarationOrder()
+    public void TheRecordHasTheThirtyFourTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(32, fields.Count());
+        Assert.Equal(34, fields.Count());
     }
 
     [Theory]

@@ -78,6 +78,8 @@ public sealed class LanguageTextTests
         { LanguageText.TextType.ShareTextNotCopied, 26, nameof(Language.shareTextNotCopied) },
         { LanguageText.TextType.NothingShared, 27, nameof(Language.nothingShared) },
         { LanguageText.TextType.NoScreenshotSaved, 28, nameof(Language.noScreenshotSaved) },
+        { LanguageText.TextType.Symbols, 29, nameof(Language.symbols) },
+        { LanguageText.TextType.LessMotion, 30, nameof(Language.lessMotion) },
     };
 
     [Theory]
