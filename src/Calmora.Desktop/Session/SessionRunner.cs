@@ -120,13 +120,15 @@ internal sealed class SessionRunner
             var colors = SessionData.LoadPalettes(assets);
             var languages = LanguageData.Load(assets);
             SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(options, assets, colors);
+            var replay = options.Replay is { } replayPath ? InputRecording.ReadSession(replayPath) : new RecordedInput();
             var data = new SessionData
             {
                 Colors = colors,
                 Languages = languages,
                 ClickClip = BoardTemplates.LoadClickClip(root),
                 TutorialSteps = TutorialSteps.Load(assets),
-                Replay = options.Replay is { } replay ? InputRecording.Read(replay) : [],
+                Replay = replay.Pointer,
+                ReplayKeys = replay.Keys,
             };
             kind.OpenProgress(options);
             return new SessionRunner(options, data, kind);
@@ -163,7 +165,7 @@ internal sealed class SessionRunner
         // Over every screen, so it is drawn last and offered touches first; the harness has no
         // screens, and gets a canvas of its own for it.
         if (Options.Tuning) TuningPanel = DeviceVarTestingUi.Open((scene.Canvas ?? NewCanvas(scene)).SceneObject);
-        if (!Options.Headless && Data.Replay.Count > 0) owner.AddComponent<ReplayFeeder>().Play(Data.Replay);
+        if (!Options.Headless && Data.HasReplay) owner.AddComponent<ReplayFeeder>().Play(Data.Replay, Data.ReplayKeys);
         if (Options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
         if (!Options.Headless && Options.DumpAt.Count > 0)
         {
@@ -183,7 +185,7 @@ internal sealed class SessionRunner
 
     /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s; at least to the last --dump-at time.</summary>
     public float HeadlessSeconds => Math.Max(
-        Options.Seconds ?? (Data.Replay.Count > 0 ? Data.Replay[^1].t + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS),
+        Options.Seconds ?? (Data.HasReplay ? Data.ReplayEnd + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS),
         Options.DumpAt.Count > 0 ? Options.DumpAt[^1] : 0f);
 
     /// <summary>The longest a headless run waits at a time for outside work (a download) before it runs a frame again.</summary>
@@ -198,6 +200,7 @@ internal sealed class SessionRunner
     {
         var host = new HeadlessHost(null, Options.ScreenWidth, Options.ScreenHeight, Options.Dpi);
         host.Schedule(Data.Replay);
+        host.Schedule(Data.ReplayKeys);
         Build(host.Scene);
         // Each --dump-at line is printed after the first frame whose clock reads at or past its time.
         foreach (var at in Options.DumpAt)

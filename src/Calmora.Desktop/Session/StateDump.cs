@@ -29,8 +29,10 @@ internal static class StateDump
     /// id), connected (cell ids of connected endpoints in the order found), complete (the last
     /// evaluation found every endpoint connected), interactable, distanceSwiped (metres),
     /// endsConnected, tutorialIndex (the running tutorial step, −1 when none runs), pickable
-    /// (the cell ids whose blocks a touch could pick now, in cell-id order) and tutorialPlaying
-    /// (the tutorial overlay is showing a step's hint).
+    /// (the cell ids whose blocks a touch could pick now, in cell-id order), tutorialPlaying
+    /// (the tutorial overlay is showing a step's hint), cursor (the cell the keyboard cursor
+    /// marks, −1 while none shows) and held (the cell of the block being held, by a finger or
+    /// from the keys, −1 when none is).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -56,6 +58,8 @@ internal static class StateDump
         }
         json.WriteEndArray();
         json.WriteBoolean("tutorialPlaying", board.IsTutorialPlaying);
+        json.WriteNumber("cursor", board.CursorCell);
+        json.WriteNumber("held", board.HeldCell);
     }
 
     /// <summary>

@@ -25,6 +25,8 @@ public sealed partial class GridController
 
     protected internal override void Update()
     {
+        UpdateSymbols();
+        UpdateKeys();
         var input = Scene.Input;
         if (input.TouchCount == 0) return;
         var touch = input.GetTouch(0);

@@ -33,18 +33,20 @@ public sealed class HeadlessHost
     /// <summary>Called each frame at the drawing point (between routines and end-of-frame routines).</summary>
     public Action? Draw { get; set; }
 
-    /// <summary>Queues pointer events to be fed when the clock reaches their time.</summary>
+    /// <summary>Queues pointer events to be fed when the clock reaches their time; events of one time keep their order.</summary>
     public void Schedule(IEnumerable<InputEvent> events)
     {
-        script.AddRange(events);
-        script.Sort(static (a, b) => a.t.CompareTo(b.t));
+        var later = script.Skip(nextEvent).Concat(events).OrderBy(static e => e.t).ToList();
+        script.RemoveRange(nextEvent, script.Count - nextEvent);
+        script.AddRange(later);
     }
 
-    /// <summary>Queues key changes to be fed when the clock reaches their time.</summary>
+    /// <summary>Queues key changes to be fed when the clock reaches their time; changes of one time keep their order (a press before its release).</summary>
     public void Schedule(IEnumerable<KeyEvent> events)
     {
-        keyScript.AddRange(events);
-        keyScript.Sort(static (a, b) => a.t.CompareTo(b.t));
+        var later = keyScript.Skip(nextKeyEvent).Concat(events).OrderBy(static e => e.t).ToList();
+        keyScript.RemoveRange(nextKeyEvent, keyScript.Count - nextKeyEvent);
+        keyScript.AddRange(later);
     }
 
     public bool ScriptFinished => nextEvent >= script.Count && nextKeyEvent >= keyScript.Count;

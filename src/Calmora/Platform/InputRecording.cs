@@ -19,15 +19,44 @@ public readonly record struct InputEvent
     }
 }
 
+/// <summary>An input session read whole: the pointer's events and the keys' changes, each in time order.</summary>
+public sealed class RecordedInput
+{
+    public List<InputEvent> Pointer { get; } = [];
+
+    public List<KeyEvent> Keys { get; } = [];
+
+    /// <summary>The time of the last event of either kind; 0 for an empty session.</summary>
+    public float LastTime => Math.Max(Pointer.Count > 0 ? Pointer[^1].t : 0f, Keys.Count > 0 ? Keys[^1].t : 0f);
+
+    public bool IsEmpty => Pointer.Count == 0 && Keys.Count == 0;
+}
+
 /// <summary>
-/// Reads and writes input sessions as JSON lines: {"t": 1.50, "phase": "down", "x": 270, "y": 540},
-/// phase one of down, move, up (and cancel), pixels with the origin at the window's top-left.
+/// Reads and writes input sessions as JSON lines, t in seconds of the frame clock since start:
+/// <list type="bullet">
+/// <item>the pointer, {"t": 1.50, "phase": "down", "x": 270, "y": 540}, phase one of down, move,
+/// up (and cancel), pixels with the origin at the window's top-left;</item>
+/// <item>a key pressed and released, {"t": 2.5, "phase": "key", "key": "Left"}, named as the
+/// desktop engine names keyboard keys (<see cref="InputNames"/>), with "shift": true to hold Shift
+/// round it;</item>
+/// <item>a gamepad button pressed and released, {"t": 2.5, "phase": "button", "button": "A"},
+/// named as the engine names pad buttons; it stands for the key the window makes of it.</item>
+/// </list>
+/// A press and its release arrive in two frames one after the other.
 /// </summary>
 public static class InputRecording
 {
-    public static List<InputEvent> Read(string path)
+    /// <summary>The pointer's events of a session (its key and button lines are read and left out).</summary>
+    public static List<InputEvent> Read(string path) => ReadSession(path).Pointer;
+
+    /// <summary>A whole session: the pointer's events and the keys' changes.</summary>
+    /// <exception cref="DataAssetException">the file cannot be read, a line is malformed, or the lines are out of time order.</exception>
+    public static RecordedInput ReadSession(string path)
     {
-        var events = new List<InputEvent>();
+        var session = new RecordedInput();
+        var previous = 0f;
+        var count = 0;
         string[] lines;
         try
         {
@@ -41,42 +70,111 @@ public static class InputRecording
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            float t;
             try
             {
-                events.Add(ParseLine(line));
+                t = ParseInto(line, session);
             }
             catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
             {
                 throw new DataAssetException(path, $"line {i + 1}: {e.Message}", e);
             }
+            count++;
+            if (t < previous) throw new DataAssetException(path, $"events are not in time order (event {count} at t={t})");
+            previous = t;
         }
-        for (var i = 1; i < events.Count; i++)
-        {
-            if (events[i].t < events[i - 1].t) throw new DataAssetException(path, $"events are not in time order (event {i + 1} at t={events[i].t})");
-        }
-        return events;
+        return session;
     }
 
+    /// <summary>One pointer line.</summary>
+    /// <exception cref="FormatException">the line is not a pointer event (a key or button line among them).</exception>
     public static InputEvent ParseLine(string line)
+    {
+        var session = new RecordedInput();
+        ParseInto(line, session);
+        if (session.Pointer.Count != 1) throw new FormatException("not a pointer event (down, move, up or cancel)");
+        return session.Pointer[0];
+    }
+
+    /// <summary>Adds one line's events to the session; returns the line's time.</summary>
+    private static float ParseInto(string line, RecordedInput session)
     {
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
         var t = root.GetProperty("t").GetSingle();
+        if (!float.IsFinite(t) || t < 0f) throw new FormatException("t must be finite and not negative");
         var phase = root.GetProperty("phase").GetString();
-        var action = phase switch
+        PointerAction action;
+        switch (phase)
         {
-            "down" => PointerAction.Down,
-            "move" => PointerAction.Move,
-            "up" => PointerAction.Up,
-            "cancel" => PointerAction.Cancel,
-            _ => throw new FormatException($"unknown phase \"{phase}\" (down, move or up)"),
-        };
+            case "down":
+                action = PointerAction.Down;
+                break;
+            case "move":
+                action = PointerAction.Move;
+                break;
+            case "up":
+                action = PointerAction.Up;
+                break;
+            case "cancel":
+                action = PointerAction.Cancel;
+                break;
+            case "key":
+                AddKeyPress(session, t, root);
+                return t;
+            case "button":
+                AddButtonPress(session, t, root);
+                return t;
+            default:
+                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, key or button)");
+        }
         var x = root.GetProperty("x").GetSingle();
         var y = root.GetProperty("y").GetSingle();
-        if (!float.IsFinite(t) || t < 0f || !float.IsFinite(x) || !float.IsFinite(y)) throw new FormatException("t, x and y must be finite and t not negative");
-        return new InputEvent(t, action, new Vector2(x, y));
+        if (!float.IsFinite(x) || !float.IsFinite(y)) throw new FormatException("x and y must be finite");
+        session.Pointer.Add(new InputEvent(t, action, new Vector2(x, y)));
+        return t;
     }
+
+    private static void AddKeyPress(RecordedInput session, float t, JsonElement root)
+    {
+        var name = root.GetProperty("key").GetString() ?? "";
+        if (!InputNames.TryKey(name, out var key)) throw new FormatException($"unknown key \"{name}\" (a keyboard key's name: Left, Right, Up, Down, Space, Enter, Escape, Tab, Back, LeftShift, A to Z)");
+        if (Flag(root, "ctrl")) throw new FormatException("\"ctrl\": this build reads no Ctrl key");
+        var shift = Flag(root, "shift") && key != Key.Shift;
+        if (shift) session.Keys.Add(new KeyEvent(t, Key.Shift, down: true));
+        session.Keys.Add(new KeyEvent(t, key, down: true));
+        session.Keys.Add(new KeyEvent(t, key, down: false));
+        if (shift) session.Keys.Add(new KeyEvent(t, Key.Shift, down: false));
+    }
+
+    private static void AddButtonPress(RecordedInput session, float t, JsonElement root)
+    {
+        var name = root.GetProperty("button").GetString() ?? "";
+        if (!InputNames.TryButton(name, out var key)) throw new FormatException($"unknown button \"{name}\" (a gamepad button's name: A, B, Start, Back, DPadLeft, DPadRight, DPadUp, DPadDown, ...)");
+        if (key is not { } k) return;
+        session.Keys.Add(new KeyEvent(t, k, down: true));
+        session.Keys.Add(new KeyEvent(t, k, down: false));
+    }
+
+    private static bool Flag(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var value)) return false;
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"\"{name}\" must be true or false"),
+        };
+    }
+
+    /// <summary>A key line: the key pressed and released at <paramref name="t"/>.</summary>
+    public static string FormatKeyLine(float t, Key key, bool shift = false) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(shift ? ", \"shift\": true" : "")}}}");
+
+    /// <summary>A button line: the pad's button pressed and released at <paramref name="t"/>.</summary>
+    public static string FormatButtonLine(float t, string button) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"button\", \"button\": \"{button}\"}}");
 
     public static string FormatLine(InputEvent e)
     {

@@ -16,4 +16,10 @@ public enum IconKind
     VibrationOff,
     Check,
     Cross,
+
+    /// <summary>The colour symbols' toggle: a circle, a triangle and a square.</summary>
+    Symbols,
+
+    /// <summary>The reduced-motion toggle: a ball with its trail.</summary>
+    Motion,
 }

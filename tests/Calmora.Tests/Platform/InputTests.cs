@@ -175,3 +175,94 @@ public sealed class CameraAndScreenTests
         Assert.Null(Physics2D.OverlapPoint(host.Scene, new Vector2(1f, 1f)));
     }
 }
+
+public sealed class ReplayKeyLineTests
+{
+    private static RecordedInput Read(params string[] lines)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, lines);
+            return InputRecording.ReadSession(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Left\"}", "Left")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Escape\"}", "Escape")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Back\"}", "Backspace")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\"}", "Z")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Tab\", \"shift\": true}", "Shift Tab")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"A\"}", "Enter")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"B\"}", "Escape")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"Start\"}", "Escape")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"DPadLeft\"}", "Left")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"LeftThumbstickUp\"}", "Up")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"X\"}", "")]
+    public void KeyAndButtonLinesAreAPressAndAReleaseOfTheGamesKey(string line, string held)
+    {
+        var session = Read("{\"t\": 1, \"phase\": \"down\", \"x\": 5, \"y\": 6}", line);
+
+        Assert.Single(session.Pointer);
+        var downs = session.Keys.Where(k => k.down).Select(k => k.key.ToString()).ToList();
+        Assert.Equal(held, string.Join(" ", downs));
+        // Every key goes down, then up, in the order of a real press (Shift round the key).
+        Assert.Equal(downs.AsEnumerable().Reverse(), session.Keys.Where(k => !k.down).Select(k => k.key.ToString()));
+        Assert.All(session.Keys, k => Assert.Equal(2.5f, k.t));
+        Assert.Equal(held.Length == 0 ? 1f : 2.5f, session.LastTime);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"F11\"}", "unknown key \"F11\"")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\"}", "key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}", "ctrl")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"shift\": 1}", "true or false")]
+    [InlineData("{\"t\": 1, \"phase\": \"button\", \"button\": \"Triangle\"}", "unknown button \"Triangle\"")]
+    [InlineData("{\"t\": 0.5, \"phase\": \"key\", \"key\": \"Z\"}", "time order")]
+    public void BadKeyAndButtonLinesNameTheFault(string line, string expected)
+    {
+        var e = Assert.Throws<DataAssetException>(() => Read("{\"t\": 0.75, \"phase\": \"key\", \"key\": \"A\"}", line));
+        Assert.Contains(expected, e.Reason);
+    }
+
+    [Fact]
+    public void KeyLinesRoundTripThroughTheirFormat()
+    {
+        var session = Read(InputRecording.FormatKeyLine(1.25f, Key.Backspace, shift: true), InputRecording.FormatButtonLine(1.5f, "DPadDown"));
+        Assert.Equal(
+            [new KeyEvent(1.25f, Key.Shift, true), new KeyEvent(1.25f, Key.Backspace, true), new KeyEvent(1.25f, Key.Backspace, false), new KeyEvent(1.25f, Key.Shift, false),
+             new KeyEvent(1.5f, Key.Down, true), new KeyEvent(1.5f, Key.Down, false)],
+            session.Keys);
+        Assert.Throws<FormatException>(() => InputRecording.ParseLine(InputRecording.FormatKeyLine(1f, Key.A)));
+    }
+
+    [Fact]
+    public void ScheduledPressesOfOneTimeKeepTheirOrderHoweverManyThereAre()
+    {
+        // Twenty presses of one key, each a press and a release at the same time: a sort that
+        // swapped a release before its press would leave the key held and lose the next presses.
+        var host = new HeadlessHost();
+        var events = new List<KeyEvent>();
+        for (var i = 0; i < 20; i++)
+        {
+            var t = 0.1f + 0.05f * i;
+            events.Add(new KeyEvent(t, Key.Right, down: true));
+            events.Add(new KeyEvent(t, Key.Right, down: false));
+        }
+        host.Schedule(events.Take(21));
+        host.Steps(3);
+        host.Schedule(events.Skip(21));
+        var presses = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            host.Step();
+            if (host.Scene.Input.GetKeyDown(Key.Right)) presses++;
+        }
+        Assert.Equal(20, presses);
+    }
+}
