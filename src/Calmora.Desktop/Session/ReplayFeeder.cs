@@ -3,21 +3,27 @@ using Calmora.Platform;
 namespace Calmora.Desktop.Session;
 
 /// <summary>
-/// Feeds recorded pointer events into a windowed scene's input, each in the first frame whose
-/// clock reading is at or after its time (headless runs schedule them on their host instead).
+/// Feeds recorded pointer events and key changes into a windowed scene's input, each in the
+/// first frame whose clock reading is at or after its time (headless runs schedule them on
+/// their host instead).
 /// </summary>
 internal sealed class ReplayFeeder : Component
 {
     private IReadOnlyList<InputEvent> events = [];
+    private IReadOnlyList<KeyEvent> keys = [];
     private int next;
+    private int nextKey;
+    private readonly HashSet<Key> keysFed = [];
 
-    public void Play(IReadOnlyList<InputEvent> recorded)
+    public void Play(IReadOnlyList<InputEvent> recorded, IReadOnlyList<KeyEvent>? recordedKeys = null)
     {
         events = recorded;
+        keys = recordedKeys ?? [];
         next = 0;
+        nextKey = 0;
     }
 
-    public bool Finished => next >= events.Count;
+    public bool Finished => next >= events.Count && nextKey >= keys.Count;
 
     protected internal override void Update()
     {
@@ -28,6 +34,16 @@ internal sealed class ReplayFeeder : Component
         {
             var e = events[next++];
             Scene.Input.Push(e.action, e.position);
+        }
+        // A key changes once a frame; later changes wait behind a key's second change, so that
+        // two presses due together stay one after the other.
+        keysFed.Clear();
+        while (nextKey < keys.Count && keys[nextKey].t <= due)
+        {
+            var e = keys[nextKey];
+            if (!keysFed.Add(e.key)) break;
+            nextKey++;
+            Scene.Input.PushKey(e.key, e.down);
         }
     }
 }

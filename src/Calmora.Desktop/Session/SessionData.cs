@@ -17,6 +17,12 @@ internal sealed class SessionData
     /// <summary>Input to replay, in time order; empty without --replay.</summary>
     public IReadOnlyList<InputEvent> Replay { get; init; } = [];
 
+    /// <summary>The replay's key changes (each key line a press and a release), in time order; empty without --replay.</summary>
+    public IReadOnlyList<KeyEvent> ReplayKeys { get; init; } = [];
+
+    /// <summary>The time of the replay's last line of either kind; 0 without --replay.</summary>
+    public float ReplayEnd { get; init; }
+
     /// <summary>The palette of a level number: level mod palette count, for negative numbers too.</summary>
     public Palette PaletteOf(int level)
     {

@@ -80,12 +80,15 @@ internal sealed class SessionRunner
             var colors = SessionData.LoadPalettes(assets);
             var languages = LanguageData.Load(assets);
             SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(assets, colors);
+            var replay = options.Replay is { } replayPath ? InputRecording.ReadSession(replayPath) : new InputSession();
             var data = new SessionData
             {
                 Colors = colors,
                 Languages = languages,
                 ClickClip = BoardTemplates.LoadClickClip(root),
-                Replay = options.Replay is { } replay ? InputRecording.Read(replay) : [],
+                Replay = replay.Pointer,
+                ReplayKeys = replay.KeyEvents(),
+                ReplayEnd = replay.LastTime,
             };
             kind.OpenProgress(options);
             return new SessionRunner(options, data, kind);
@@ -118,14 +121,14 @@ internal sealed class SessionRunner
 
         var owner = new SceneObject(scene, Kind.ControllerName);
         var controller = Kind.AddController(owner, new BoardScene(cam, board, effect), Data);
-        if (!Options.Headless && Data.Replay.Count > 0) owner.AddComponent<ReplayFeeder>().Play(Data.Replay);
+        if (!Options.Headless && (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0)) owner.AddComponent<ReplayFeeder>().Play(Data.Replay, Data.ReplayKeys);
         if (Options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
         return controller;
     }
 
     /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s.</summary>
     public float HeadlessSeconds => Options.Seconds
-        ?? (Data.Replay.Count > 0 ? Data.Replay[^1].t + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS);
+        ?? (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0 ? Data.ReplayEnd + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS);
 
     /// <summary>
     /// Runs headless on the fixed 60 fps clock with the replayed input for <see cref="HeadlessSeconds"/>;
@@ -136,6 +139,7 @@ internal sealed class SessionRunner
     {
         var host = new HeadlessHost(null, Options.ScreenWidth, Options.ScreenHeight, Options.Dpi);
         host.Schedule(Data.Replay);
+        host.Schedule(Data.ReplayKeys);
         Build(host.Scene);
         host.RunFor(HeadlessSeconds);
         host.Scene.SetPaused(true);

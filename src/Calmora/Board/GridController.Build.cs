@@ -71,6 +71,7 @@ public sealed partial class GridController
     public void MakeLevel(LevelData levelData)
     {
         model.Load(levelData);
+        ResetMoves(levelData);
         if (allBlocks.Count > 0 || endpoints.Count > 0)
         {
             // Blocks left from an earlier level would break the cell-id indexing.

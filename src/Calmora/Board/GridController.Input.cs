@@ -25,6 +25,7 @@ public sealed partial class GridController
 
     protected internal override void Update()
     {
+        ReadBoardKeys();
         var input = Scene.Input;
         if (input.TouchCount == 0) return;
         var touch = input.GetTouch(0);
@@ -198,6 +199,7 @@ public sealed partial class GridController
         RunTimeData.Of(Scene).AddDistance(metres);
         AchievementsController.Of(Scene).CheckDistanceSwipedAchievement(RunTimeData.Of(Scene).CurrentDistanceSwiped);
 
+        EndDragMoves();
         if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
     }
 

@@ -47,6 +47,7 @@ public sealed partial class GridController
         {
             var move = BoardMove.Toward(moveDirection, movingRow);
             SettleMove(move);
+            RecordShift(move);
             // The blocks that moved stand half a pitch short of their new cells, where they were.
             Displacement = new Vector2(-move.Shift * Pitch / 2f, 0f);
         }
@@ -61,6 +62,7 @@ public sealed partial class GridController
         {
             var move = BoardMove.Toward(moveDirection, movingColumn);
             SettleMove(move);
+            RecordShift(move);
             Displacement = new Vector2(0f, -move.Shift * Pitch / 2f);
         }
         PlayBlockClickEffect();

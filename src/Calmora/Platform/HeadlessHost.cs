@@ -12,6 +12,7 @@ public sealed class HeadlessHost
     private readonly List<KeyEvent> keyScript = [];
     private int nextEvent;
     private int nextKeyEvent;
+    private readonly HashSet<Key> keysFed = [];
 
     public HeadlessHost(Scene? scene = null, int width = 540, int height = 1080, float dpi = 96f, int frameRate = 60)
     {
@@ -40,11 +41,22 @@ public sealed class HeadlessHost
         script.Sort(static (a, b) => a.t.CompareTo(b.t));
     }
 
-    /// <summary>Queues key changes to be fed when the clock reaches their time.</summary>
+    /// <summary>
+    /// Queues key changes to be fed when the clock reaches their time; changes of equal time
+    /// keep their order (a press before its release).
+    /// </summary>
     public void Schedule(IEnumerable<KeyEvent> events)
     {
-        keyScript.AddRange(events);
-        keyScript.Sort(static (a, b) => a.t.CompareTo(b.t));
+        var all = keyScript.Skip(nextKeyEvent).Concat(events).OrderBy(static e => e.t).ToList();
+        keyScript.RemoveRange(nextKeyEvent, keyScript.Count - nextKeyEvent);
+        keyScript.AddRange(all);
+    }
+
+    /// <summary>Queues a recorded session: its pointer events and its key presses.</summary>
+    public void Schedule(InputSession session)
+    {
+        Schedule(session.Pointer);
+        Schedule(session.KeyEvents());
     }
 
     public bool ScriptFinished => nextEvent >= script.Count && nextKeyEvent >= keyScript.Count;
@@ -76,9 +88,14 @@ public sealed class HeadlessHost
             var e = script[nextEvent++];
             Scene.Input.Push(e.action, e.position);
         }
+        // A key changes once a frame; the script's later changes wait behind a key's second
+        // change, so that two presses due together stay one after the other.
+        keysFed.Clear();
         while (nextKeyEvent < keyScript.Count && keyScript[nextKeyEvent].t <= frameTime + 1e-6f)
         {
-            var e = keyScript[nextKeyEvent++];
+            var e = keyScript[nextKeyEvent];
+            if (!keysFed.Add(e.key)) break;
+            nextKeyEvent++;
             Scene.Input.PushKey(e.key, e.down);
         }
         Scene.Step(FrameTime, Draw);

@@ -50,6 +50,7 @@ public enum Key
     Space,
     Backspace,
     Shift,
+    Control,
     Left,
     Right,
     Up,
@@ -207,6 +208,12 @@ public sealed class Input
         if (index != 0 || deviceTouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "no such touch this frame");
         return new Touch(0, phase, position, position - previous);
     }
+
+    /// <summary>Whether the key is held on the device, whoever owns it.</summary>
+    public bool GetDeviceKey(Key key) => keyHeld[(int)key];
+
+    /// <summary>Whether the key went down on the device this frame, whoever owns it.</summary>
+    public bool GetDeviceKeyDown(Key key) => keyWentDown[(int)key];
 
     // ---- the world's view: what no receiver took -------------------------------------------
 

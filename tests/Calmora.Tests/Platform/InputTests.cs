@@ -117,6 +117,113 @@ public sealed class InputTests
     }
 }
 
+/// <summary>Key lines of the replay format and their press and release.</summary>
+public sealed class KeyReplayTests
+{
+    [Theory]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true, \"shift\": false}", 2.5f, Key.Z, true, false)]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}", 2.5f, Key.Z, true, false)]
+    [InlineData("{\"phase\":\"key\",\"key\":\"Z\",\"shift\":true,\"ctrl\":true,\"t\":0}", 0f, Key.Z, true, true)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"H\"}", 1f, Key.H, false, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Left\"}", 1f, Key.Left, false, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Escape\"}", 1f, Key.Escape, false, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Tab\", \"shift\": true}", 1f, Key.Tab, false, true)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Back\"}", 1f, Key.Backspace, false, false)]
+    public void KeyLinesReadAsMonoGamesKeyNamesWithOptionalFlagsAndRoundTrip(string line, float t, Key key, bool ctrl, bool shift)
+    {
+        Assert.True(InputRecording.TryParseKeyLine(line, out var press));
+        Assert.Equal(new KeyPress(t, key, ctrl, shift), press);
+        Assert.True(InputRecording.TryParseKeyLine(InputRecording.FormatLine(press), out var again));
+        Assert.Equal(press, again);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"F11\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"LeftControl\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"z\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"5\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\"}", "key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": 1}", "true or false")]
+    [InlineData("{\"t\": -1, \"phase\": \"key\", \"key\": \"Z\"}", "not negative")]
+    [InlineData("{\"t\": 1, \"phase\": \"tap\", \"key\": \"Z\"}", "unknown phase")]
+    public void BadKeyLinesNameTheLineAndTheFault(string line, string expected)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, ["{\"t\": 0, \"phase\": \"down\", \"x\": 0, \"y\": 0}", line]);
+            var e = Assert.Throws<DataAssetException>(() => InputRecording.ReadSession(path));
+            Assert.Contains("line 2", e.Reason);
+            Assert.Contains(expected, e.Reason);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void ASessionKeepsBothKindsInOneTimeOrderAndThePointerReaderSeesOnlyItsOwn()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, [
+                "{\"t\": 1, \"phase\": \"down\", \"x\": 10, \"y\": 20}",
+                "{\"t\": 1.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}",
+                "{\"t\": 2, \"phase\": \"up\", \"x\": 10, \"y\": 20}",
+                "{\"t\": 3, \"phase\": \"key\", \"key\": \"Y\", \"ctrl\": true}",
+            ]);
+            var session = InputRecording.ReadSession(path);
+            Assert.Equal([1f, 2f], session.Pointer.Select(e => e.t));
+            Assert.Equal([new KeyPress(1.5f, Key.Z, true), new KeyPress(3f, Key.Y, true)], session.Keys);
+            Assert.Equal(3f, session.LastTime);
+            Assert.Equal(session.Pointer, InputRecording.Read(path));
+
+            var copy = Path.GetTempFileName();
+            InputRecording.Write(copy, session);
+            var again = InputRecording.ReadSession(copy);
+            File.Delete(copy);
+            Assert.Equal(session.Pointer, again.Pointer);
+            Assert.Equal(session.Keys, again.Keys);
+
+            File.AppendAllLines(path, ["{\"t\": 2.5, \"phase\": \"key\", \"key\": \"H\"}"]);
+            var e = Assert.Throws<DataAssetException>(() => InputRecording.ReadSession(path));
+            Assert.Contains("not in time order (event 5", e.Reason);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void AScheduledKeyPressHoldsItsModifiersInTheFrameItGoesDownAndReleasesAllInTheNext()
+    {
+        var host = new HeadlessHost();
+        var input = host.Scene.Input;
+        var session = new InputSession();
+        session.Keys.Add(new KeyPress(0.5f, Key.Z, ctrl: true, shift: true));
+        session.Keys.Add(new KeyPress(0.5f, Key.Y, ctrl: true));
+        host.Schedule(session);
+        host.Steps(29);
+        Assert.False(input.GetKey(Key.Control));
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Z) && input.GetKey(Key.Control) && input.GetKey(Key.Shift));
+        // The second press waits for the first to be released.
+        Assert.False(input.GetKeyDown(Key.Y));
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.Z) && input.GetKeyUp(Key.Shift) && input.GetKeyUp(Key.Control));
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Y) && input.GetKey(Key.Control) && !input.GetKey(Key.Shift));
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.Y) && input.GetKeyUp(Key.Control));
+        host.Steps(3);
+        Assert.False(input.GetKey(Key.Z) || input.GetKey(Key.Control) || input.GetKey(Key.Shift));
+        Assert.True(host.ScriptFinished);
+    }
+}
+
 public sealed class CameraAndScreenTests
 {
     [Theory]
