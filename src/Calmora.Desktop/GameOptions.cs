@@ -53,6 +53,7 @@ internal sealed record GameOptions
         input and output:
           --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
                                 (t in seconds since start; phase down, move or up; window pixels from the top-left)
+                                and key lines {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}
           --record PATH         write the session's input in the same form
           --dump                print the board's state as one JSON object at the end
           --data-dir PATH       keep the preferences (and shared pictures) in PATH instead of the per-user folder

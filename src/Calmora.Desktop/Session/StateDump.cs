@@ -24,8 +24,9 @@ internal static class StateDump
     /// <summary>
     /// The board's part: gridSize [columns, rows], cells (the colour of the block at each cell
     /// id), connected (cell ids of connected endpoints in the order found), complete (the last
-    /// evaluation found every endpoint connected), interactable, distanceSwiped (metres) and
-    /// endsConnected.
+    /// evaluation found every endpoint connected), interactable, distanceSwiped (metres),
+    /// endsConnected, moves (the move count), undoDepth, redoDepth and fewest (the level's fewest
+    /// moves, null when its file does not say).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -43,5 +44,10 @@ internal static class StateDump
         json.WriteBoolean("interactable", board.IsInteractable);
         json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.Of(board.Scene).CurrentDistanceSwiped, 6));
         json.WriteNumber("endsConnected", RunTimeData.Of(board.Scene).CurrentEndsConnected);
+        json.WriteNumber("moves", board.MoveCount);
+        json.WriteNumber("undoDepth", board.UndoDepth);
+        json.WriteNumber("redoDepth", board.RedoDepth);
+        if (board.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
+        else json.WriteNull("fewest");
     }
 }

@@ -11,9 +11,16 @@ public sealed partial class GridController
     public event GridControllerEvent? MovesChanged;
 
     private readonly MoveHistory history = new();
+    private int? fewest;
 
     /// <summary>Moves made on this level that changed the board, less those undone (one per line slid, as the fewest drags count them).</summary>
     public int MoveCount => history.MoveCount;
+
+    /// <summary>The fewest moves that solve the level on the board, as its level list says; none when it does not.</summary>
+    public int? Fewest => fewest;
+
+    /// <summary>Whether the level is solved in as few moves as it can be: its fewest is known and the move count equals it.</summary>
+    public bool IsFewest => fewest is { } f && lastEvaluationComplete && history.MoveCount == f;
 
     /// <summary>How many moves can be undone.</summary>
     public int UndoDepth => history.UndoDepth;
@@ -101,6 +108,7 @@ public sealed partial class GridController
     private void ResetMoves(LevelData levelData)
     {
         history.Reset(levelData.gridSize.x, levelData.gridSize.y);
+        fewest = levelData.fewest;
         MovesChanged?.Invoke();
     }
 }

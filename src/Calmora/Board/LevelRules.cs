@@ -27,6 +27,7 @@ public static class LevelRules
     public const string ENDPOINT_COUNT = "endpoint-count";
     public const string SOLVED_AT_START = "solved-at-start";
     public const string SOLVABLE = "solvable";
+    public const string FEWEST = "fewest";
 
     /// <summary>One line per rule, for tool help.</summary>
     public static readonly IReadOnlyList<(string rule, string meaning)> Descriptions =
@@ -42,6 +43,7 @@ public static class LevelRules
         (ENDPOINT_COUNT, "no more endpoints than the board has border sides"),
         (SOLVED_AT_START, "the level is not already solved when it is shown"),
         (SOLVABLE, "some sequence of drags solves the level"),
+        (FEWEST, "the level's fewest, when it gives one, is the fewest drags that solve it, as the drag search proves"),
     ];
 
     /// <summary>
@@ -172,15 +174,37 @@ public static class LevelRules
             problems.Add(new(label, SOLVABLE, $"the board has more than {PackedBoard.MAX_CELLS} cells; solvability was not checked"));
             return problems;
         }
+        // The proof of the fewest drags settles solvability too.
+        if (level.fewest is not null) return CheckFewest(level, label, options, problems);
         // A quick search for any solution settles nearly every level; the proof search decides the rest.
         var board = new PackedBoard(level);
         if (DragSolver.ShortOfBlocks(board) is null && BeamSearch.Find(board, 1, TimeSpan.FromSeconds(Math.Min(1, options.SolveLimit.TotalSeconds))) is not null) return problems;
         var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = options.SolveLimit });
+        if (!solution.Solved) problems.Add(Unsolvable(label, solution));
+        return problems;
+    }
+
+    private static LevelProblem Unsolvable(string label, DragSolution solution) => new(label, SOLVABLE, solution.Proven
+        ? "no sequence of drags solves the level"
+        : $"no solution found ({solution.Note}; every solution needs at least {solution.LowerBound} drags)");
+
+    /// <summary>The level's fewest against the drag search's proof.</summary>
+    private static List<LevelProblem> CheckFewest(LevelData level, string label, CheckOptions options, List<LevelProblem> problems)
+    {
+        var given = level.fewest!.Value;
+        var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = options.SolveLimit });
         if (!solution.Solved)
         {
-            problems.Add(new(label, SOLVABLE, solution.Proven
-                ? "no sequence of drags solves the level"
-                : $"no solution found ({solution.Note}; every solution needs at least {solution.LowerBound} drags)"));
+            problems.Add(Unsolvable(label, solution));
+            return problems;
+        }
+        if (!solution.Proven)
+        {
+            problems.Add(new(label, FEWEST, $"fewest is {given}, which the drag search could not prove ({solution.Note}; at least {solution.LowerBound}, at most {solution.DragCount})"));
+        }
+        else if (solution.DragCount != given)
+        {
+            problems.Add(new(label, FEWEST, $"fewest is {given}, but the fewest drags that solve the level are {solution.DragCount}"));
         }
         return problems;
     }
