@@ -46,14 +46,43 @@ except Exception as e:
 EOF
 }
 
-# A replay solving level $1 (made once), and how many seconds it needs.
+# A replay solving level $1 as the game starts it (made once), and how many seconds it needs.
+# The level tools write a replay for a board built at once; the game builds level 0 when its
+# splash is over, and any other level after a Play on the home screen, so the replay is moved
+# back by that much, behind a tap on Play where the game's dump puts the button.
 replay_for() {
     local n=$1
     if [ ! -f "$work/replays/$n.jsonl" ]; then
-        "$exe" levels solve "$n" --replay "$work/replays/$n.jsonl" > "$work/replays/$n.out" 2>&1
+        "$exe" levels solve "$n" --replay "$work/replays/$n.solve.jsonl" > "$work/replays/$n.out" 2>&1
+        play=""
+        if [ "$n" -gt 0 ]; then
+            mkdir -p "$work/probe"
+            echo "{\"int\": {\"level\": $n}, \"float\": {}, \"string\": {}}" > "$work/probe/preferences.json"
+            play=$("$exe" --headless --data-dir "$work/probe" --dump-at 2.2 --seconds 2.2 2>/dev/null | head -n 1)
+            rm -rf "$work/probe"
+        fi
+        python3 - "$work/replays/$n.solve.jsonl" "$work/replays/$n.jsonl" "$play" <<'PY'
+import json, sys
+source, target, probe = sys.argv[1], sys.argv[2], sys.argv[3]
+events = [json.loads(line) for line in open(source) if line.strip()]
+lines = []
+if probe:
+    button = next(b for b in json.loads(probe)["buttons"] if b["name"] == "play")
+    x, y = button["x"] + button["w"] / 2, button["y"] + button["h"] / 2
+    lines += [{"t": 2.2, "phase": "down", "x": x, "y": y}, {"t": 2.25, "phase": "up", "x": x, "y": y}]
+    shift = 2.8
+else:
+    shift = 1.6
+for e in events:
+    e["t"] = round(e["t"] + shift, 4)
+    lines.append(e)
+with open(target, "w") as f:
+    for line in lines:
+        f.write(json.dumps(line) + "\n")
+PY
     fi
     seconds=$(tail -n 1 "$work/replays/$n.out" | sed -n 's/.*--seconds \([0-9]*\).*/\1/p')
-    seconds=${seconds:-5}
+    seconds=$(( ${seconds:-5} + 3 ))
 }
 
 # How long an unkilled run takes, in milliseconds; kills are spread over 0 to 1.2 times that.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Calmora.Localisation;
 
 namespace Calmora.Desktop;
 
@@ -55,8 +56,15 @@ internal sealed record GameOptions
                                 (t in seconds since start; phase down, move or up; window pixels from the top-left)
                                 and key lines {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}
           --record PATH         write the session's input in the same form
-          --dump                print the board's state as one JSON object at the end
+          --dump                print the game's state as one JSON object at the end
+          --dump-at T1,T2,...   print the same object, one line each, at those frame-clock times (seconds)
           --data-dir PATH       keep the preferences (and shared pictures) in PATH instead of the per-user folder
+
+        the play mode's:
+          --lang CODE           choose the language from this locale (such as ar_EG or pt_BR) instead of the device's
+          --consent             open the consent dialog once loading is done
+          --cross-promo URL     download the cross promotions from the document at URL at start-up
+          --show-promo          open the cross-promotion panel once loading (and the download) is done
 
         window only:
           --capture PATH        write an RGB PNG of the window after the frames of --frames (30 by default), then exit
@@ -103,6 +111,21 @@ internal sealed record GameOptions
     public bool Dump { get; init; }
 
     public string? DataDir { get; init; }
+
+    /// <summary>The frame-clock times of --dump-at, in order; empty without it.</summary>
+    public IReadOnlyList<float> DumpAt { get; init; } = [];
+
+    // The play mode's.
+
+    /// <summary>The locale of --lang, checked to be one.</summary>
+    public string? Lang { get; init; }
+
+    public bool Consent { get; init; }
+
+    /// <summary>The address of --cross-promo.</summary>
+    public string? CrossPromo { get; init; }
+
+    public bool ShowPromo { get; init; }
 
     // The window's.
     public string? CapturePath { get; init; }
@@ -165,6 +188,7 @@ internal sealed record GameOptions
         error = "";
         var parsed = new GameOptions();
         string? windowOnly = null;
+        string? playOnly = null;
         try
         {
             for (var i = 0; i < args.Count; i++)
@@ -186,9 +210,11 @@ internal sealed record GameOptions
                 }
                 parsed = option.Apply(parsed, name, value ?? "");
                 if (option.WindowOnly) windowOnly ??= name;
+                if (option.PlayOnly) playOnly ??= name;
             }
             if (parsed.Headless && windowOnly is not null) throw new FormatException($"{windowOnly} needs the window; leave out --headless");
             if (parsed.Play && parsed.IsHarness) throw new FormatException("--level and --level-file open the level test harness; the play mode (--play) plays the saved progress");
+            if (parsed.IsHarness && playOnly is not null) throw new FormatException($"{playOnly} belongs to the play mode; leave out --level and --level-file");
         }
         catch (FormatException e)
         {
@@ -200,11 +226,11 @@ internal sealed record GameOptions
     }
 
     /// <summary>One option: whether a value follows it, what it sets, and whether only a window has a use for it.</summary>
-    private sealed record Option(bool TakesValue, Func<GameOptions, string, string, GameOptions> Apply, bool WindowOnly = false);
+    private sealed record Option(bool TakesValue, Func<GameOptions, string, string, GameOptions> Apply, bool WindowOnly = false, bool PlayOnly = false);
 
-    private static Option Flag(Func<GameOptions, GameOptions> apply, bool windowOnly = false) => new(false, (o, _, _) => apply(o), windowOnly);
+    private static Option Flag(Func<GameOptions, GameOptions> apply, bool windowOnly = false, bool playOnly = false) => new(false, (o, _, _) => apply(o), windowOnly, playOnly);
 
-    private static Option Valued(Func<GameOptions, string, string, GameOptions> apply, bool windowOnly = false) => new(true, apply, windowOnly);
+    private static Option Valued(Func<GameOptions, string, string, GameOptions> apply, bool windowOnly = false, bool playOnly = false) => new(true, apply, windowOnly, playOnly);
 
     private static readonly Dictionary<string, Option> table = new()
     {
@@ -219,6 +245,11 @@ internal sealed record GameOptions
         ["--record"] = Valued(static (o, name, v) => o with { Record = PathValue(name, v) }),
         ["--dump"] = Flag(static o => o with { Dump = true }),
         ["--data-dir"] = Valued(static (o, name, v) => o with { DataDir = PathValue(name, v) }),
+        ["--dump-at"] = Valued(static (o, name, v) => o with { DumpAt = Times(name, v) }),
+        ["--lang"] = Valued(static (o, _, v) => o with { Lang = Locale(v) }, playOnly: true),
+        ["--consent"] = Flag(static o => o with { Consent = true }, playOnly: true),
+        ["--cross-promo"] = Valued(static (o, name, v) => o with { CrossPromo = WebAddress(name, v) }, playOnly: true),
+        ["--show-promo"] = Flag(static o => o with { ShowPromo = true }, playOnly: true),
         ["--capture"] = Valued(static (o, name, v) => o with { CapturePath = PathValue(name, v) }, windowOnly: true),
         ["--frames"] = Valued(static (o, name, v) => o with { Frames = Whole(name, v, 1) }, windowOnly: true),
         ["--test-scene"] = Flag(static o => o with { TestScene = true }, windowOnly: true),
@@ -264,6 +295,33 @@ internal sealed record GameOptions
             return (w, h);
         }
         throw new FormatException($"--size needs WIDTHxHEIGHT in pixels, such as 540x1080, not '{text}'");
+    }
+
+    /// <summary>A list of times in seconds, comma-separated, in any order; each at least 0.</summary>
+    private static float[] Times(string option, string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
+        var times = new float[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !float.IsFinite(t) || t < 0f)
+            {
+                throw new FormatException($"{option} needs times in seconds of at least 0, separated by commas (such as 0.5,1.6), not '{text}'");
+            }
+            times[i] = t;
+        }
+        Array.Sort(times);
+        return times;
+    }
+
+    private static string Locale(string text) =>
+        LanguageSelector.CheckOverride(text) is { } fault ? throw new FormatException($"--lang: {fault}") : text;
+
+    /// <summary>An absolute http or https address.</summary>
+    private static string WebAddress(string option, string text)
+    {
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0) return text;
+        throw new FormatException($"{option} needs an http or https address, not '{text}'");
     }
 
     private static string PathValue(string option, string text) =>

@@ -57,6 +57,13 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // (with its repeats) toggles once.
     private bool f11Held;
     private bool fullScreenRequested;
+    // F12 saves a screenshot of the window, once per press.
+    private bool f12Held;
+    private bool screenshotRequested;
+    // Where the play mode keeps the window's place between runs (window.json); none for the
+    // harness and the test scene.
+    private readonly string? placementFolder;
+    private Point windowedPosition;
     private int frames;
     private int targetFrameRate;
     private double? firstFrameSeconds;
@@ -93,6 +100,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
+        placementFolder = options.IsHarness || options.TestScene ? null : options.DataDir ?? PreferenceStore.DefaultFolder();
         Activated += (_, _) => OnFocusGained();
         Deactivated += (_, _) => OnFocusLost();
         Exiting += (_, _) => OnClosing();
@@ -141,16 +149,24 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         Window.AllowUserResizing = true;
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        windowedSize = options.Size ?? WindowSizing.DefaultSize(display.Width, display.Height);
+        var remembered = options.Size is null && placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
+        windowedSize = options.Size ?? (remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height));
         graphics.PreferredBackBufferWidth = windowedSize.width;
         graphics.PreferredBackBufferHeight = windowedSize.height;
         graphics.ApplyChanges();
+        if (remembered is { } place) Window.Position = new Point(place.X, place.Y);
+        windowedPosition = Window.Position;
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         // Key events arrive on this thread as the window's events are read, before the frame
         // that runs them; the game's keys are queued for that frame, F11 is the window's own.
         Window.KeyDown += (_, e) =>
         {
             if (scene is not null) keys.KeyboardDown(scene.Input, e.Key);
+            if (e.Key == Keys.F12 && !f12Held)
+            {
+                f12Held = true;
+                screenshotRequested = true;
+            }
             if (e.Key != Keys.F11 || f11Held) return;
             f11Held = true;
             fullScreenRequested = true;
@@ -159,6 +175,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             if (scene is not null) keys.KeyboardUp(scene.Input, e.Key);
             if (e.Key == Keys.F11) f11Held = false;
+            if (e.Key == Keys.F12) f12Held = false;
         };
         base.Initialize();
     }
@@ -225,6 +242,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var dt = frameTimer.IsRunning ? (float)Math.Min(frameTimer.Elapsed.TotalSeconds, MaxFrameDelta) : 1f / Math.Max(1, scene.Clock.TargetFrameRate);
         frameTimer.Restart();
         HandleFullScreenKey();
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            // The game's sharing saves the window as it is drawn at the end of this frame.
+            if (scene.FindComponent<Calmora.Sharing.CameraShare>() is { } share) share.SaveScreenshot();
+        }
         UpdateScreen();
         PollPointer();
         PollPad();
@@ -361,6 +384,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             {
                 var pp = GraphicsDevice.PresentationParameters;
                 windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+                windowedPosition = Window.Position;
                 var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
                 graphics.IsFullScreen = true;
                 graphics.PreferredBackBufferWidth = display.Width;
@@ -402,6 +426,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         focusLost = pointer.IsPressed || focusLost;
         // The keys' releases may go to the other window; the next F11 here is a new press.
         f11Held = false;
+        f12Held = false;
         if (scene is not null) keys.FocusLost(scene.Input);
         if (scene is null || scene.IsPaused) return;
         pausedByFocus = true;
@@ -421,6 +446,17 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (scene is not null && !scene.IsPaused) SetPaused(true);
         if (scene is not null) Calmora.Shared.RunTimeData.Of(scene).Preferences?.Flush();
         pausedByFocus = false;
+        RememberPlacement();
+    }
+
+    /// <summary>Keeps the windowed size and place (those before fullscreen, when fullscreen) for the next run.</summary>
+    private void RememberPlacement()
+    {
+        if (placementFolder is null || options.Size is not null) return;
+        var position = graphics.IsFullScreen ? windowedPosition : Window.Position;
+        var (width, height) = graphics.IsFullScreen ? windowedSize : (Window.ClientBounds.Width, Window.ClientBounds.Height);
+        if (width <= 0 || height <= 0) return;
+        new WindowPlacement(position.X, position.Y, width, height).Save(placementFolder);
     }
 
     private void SetPaused(bool paused)

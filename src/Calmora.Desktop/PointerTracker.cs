@@ -8,7 +8,9 @@ namespace Calmora.Desktop;
 /// button counts. A press begins only when the button goes down over the window (a button
 /// already held when the pointer comes in is not a press); it ends when the button is released
 /// (anywhere, even outside the window) or when the window loses focus, so that no drag is left
-/// hanging.
+/// hanging. While no button is held, the pointer's moves over the window are reported as
+/// positions without a touch, and its leaving the window as such, so that what lies under the
+/// mouse can show it is pressable.
 /// </summary>
 internal sealed class PointerTracker
 {
@@ -17,6 +19,9 @@ internal sealed class PointerTracker
 
     private bool pressed;
     private Vector2 last;
+
+    // Where the pointer was last reported while no button was held; null while it is outside.
+    private Vector2? hover;
 
     // The button's state at the previous poll; held at start-up counts as already down.
     private bool buttonWasDown = true;
@@ -67,8 +72,11 @@ internal sealed class PointerTracker
             {
                 pressed = true;
                 last = position;
+                hover = position;
                 input.Push(PointerAction.Down, position);
+                return;
             }
+            Hover(input, position, insideWindow && !focusLost);
             return;
         }
         if (focusLost)
@@ -90,5 +98,21 @@ internal sealed class PointerTracker
             last = position;
             input.Push(PointerAction.Move, position);
         }
+        hover = position;
+    }
+
+    /// <summary>No button held: the pointer over the window is reported where it moved to, and once when it leaves.</summary>
+    private void Hover(Input input, Vector2 position, bool over)
+    {
+        if (over)
+        {
+            if (hover == position) return;
+            hover = position;
+            input.Push(PointerAction.Move, position);
+            return;
+        }
+        if (hover is null) return;
+        hover = null;
+        input.PointerLeft();
     }
 }

@@ -1,43 +1,98 @@
-using System.Text;
 using System.Text.Json;
+using Calmora.Audio;
 using Calmora.Board;
+using Calmora.CrossPromo;
 using Calmora.Game;
+using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Services;
 using Calmora.Shared;
-using Calmora.Theme;
+using Calmora.Sharing;
+using Calmora.Ui;
+using SilkolySmooth;
 
 namespace Calmora.Desktop.Session;
 
 /// <summary>
-/// The play mode's run: the whole level list, every level checked before play starts, played
-/// on from the saved progress under a play controller.
+/// The play mode's run: the whole game on the saved progress, as a launch starts it (the
+/// splash, then home or level 0), with every screen, the whole level list (every level checked
+/// before play starts), the settings, the language and cross promotion.
 /// </summary>
 internal sealed class PlayScene : SessionScene
 {
-    private PlayController? play;
+    private GameController? game;
     private PreferenceStore? preferences;
+    private GameSettings? settings;
+    private string dataFolder = "";
 
-    private PlayScene(LevelManagerData levels) => Levels = levels;
+    private readonly Task<AudioData> audioLoading;
+
+    private PlayScene(GameOptions options, LevelManagerData levels, UiLayout layout, Task<AudioData> audioLoading, DataAssets assets)
+    {
+        Options = options;
+        Levels = levels;
+        Layout = layout;
+        this.audioLoading = audioLoading;
+        Assets = assets;
+    }
+
+    public GameOptions Options { get; }
 
     /// <summary>The level list, every level checked against the rules the board relies on.</summary>
     public LevelManagerData Levels { get; }
 
+    /// <summary>The screens' layout.</summary>
+    public UiLayout Layout { get; }
+
+    /// <summary>
+    /// The effect table and the base track, with their sounds. Decoding the track takes a while,
+    /// so in a window it runs beside the window's start and the first frames; a run without a
+    /// window waits for it before it starts, and stops on a bad table.
+    /// </summary>
+    /// <exception cref="DataAssetException">the table is missing or malformed.</exception>
+    public AudioData AudioData => audioLoading.GetAwaiter().GetResult();
+
+    public DataAssets Assets { get; }
+
     /// <summary>The player's saved progress and settings, once opened.</summary>
     public PreferenceStore Preferences => preferences ?? throw new InvalidOperationException("the saved progress is not open yet");
 
-    public override string ControllerName => "PlayController";
+    /// <summary>The shipped settings with the player's own over them, once the progress is open.</summary>
+    public GameSettings Settings => settings ?? throw new InvalidOperationException("the saved progress is not open yet");
+
+    public override string ControllerName => "GameController";
 
     /// <summary>The stored level; a negative one (only a hand-edited file holds it) is played as level 0.</summary>
     public override int FirstLevel => Math.Max(Preferences.GetInt(GlobalData.LEVEL), 0);
 
-    public override Component? Controller => play;
+    public override Component? Controller => game;
 
-    /// <summary>The play controller, once the scene is built.</summary>
-    public PlayController Play => play ?? throw new InvalidOperationException("the scene is not built yet");
+    /// <summary>The game controller, once the scene is built.</summary>
+    public GameController Game => game ?? throw new InvalidOperationException("the scene is not built yet");
 
-    /// <summary>Reads the level list and checks every level, so that a bad one never stops a game halfway.</summary>
+    /// <summary>The screens, once the scene is built.</summary>
+    public UiScene Ui { get; private set; } = null!;
+
+    public SplashScreen Splash { get; private set; } = null!;
+
+    public CrossPromoManager Promo { get; private set; } = null!;
+
+    public CrossPromoAd PromoAd { get; private set; } = null!;
+
+    /// <summary>The sound of the run, which keeps its requests.</summary>
+    public GameSound Audio { get; private set; } = null!;
+
+    /// <summary>The sharing of the solved board, the progress card and the window's screenshots.</summary>
+    public CameraShare Share { get; private set; } = null!;
+
+    public override bool IsBusy => Promo is { } promo && promo.IsDownloading;
+
+    public override void WaitForWork(TimeSpan max) => Promo?.WaitForNetwork(max);
+
+    /// <summary>Reads the level list and checks every level, so that a bad one never stops a game halfway, and the screens' layout.</summary>
     /// <exception cref="SessionException">the list is missing or empty, or a level breaks a rule.</exception>
-    public static PlayScene Load(DataAssets assets, ColorData colors)
+    /// <exception cref="DataAssetException">the layout is missing, malformed or incomplete.</exception>
+    public static PlayScene Load(GameOptions options, DataAssets assets, ColorData colors)
     {
         var source = assets.PathOf("LevelManagerData");
         var list = LevelFile.ReadLevelList(source);
@@ -55,40 +110,196 @@ internal sealed class PlayScene : SessionScene
             lines.AddRange(LevelRules.CheckData(level, $"level {i}", colors).Select(problem => $"{source}: {problem.Text}"));
         }
         if (lines.Count > 0) throw new SessionException(ProblemOutput.Join(lines));
-        return new PlayScene(list);
+        var audio = Task.Run(() => AudioData.Load(assets));
+        // A run without a window has nothing to start meanwhile, and reports a bad table before it begins.
+        if (options.Headless) audio.GetAwaiter().GetResult();
+        return new PlayScene(options, list, UiLayout.Load(assets), audio, assets);
     }
 
-    /// <summary>Opens the saved progress; a preferences file that cannot be read is kept aside and the game starts on defaults.</summary>
-    public override void OpenProgress(GameOptions options) =>
-        preferences = new PreferenceStore(options.DataDir ?? PreferenceStore.DefaultFolder());
+    /// <summary>Opens the saved progress (a preferences file that cannot be read is kept aside and the game starts on defaults) and the settings beside it.</summary>
+    public override void OpenProgress(GameOptions options)
+    {
+        dataFolder = options.DataDir ?? PreferenceStore.DefaultFolder();
+        preferences = new PreferenceStore(dataFolder);
+        settings = GameSettings.Load(Assets, dataFolder);
+    }
 
     public override Component AddController(SceneObject owner, BoardScene parts, SessionData data)
     {
-        play = owner.AddComponent<PlayController>();
-        play.levelManagerData = Levels;
-        play.gridController = parts.Board;
-        play.camController = parts.Cam;
-        play.puzzleCompleteEffect = parts.Effect;
-        play.colorData = data.Colors;
-        play.languageData = data.Languages;
-        play.preferences = Preferences;
-        return play;
+        var scene = owner.Scene;
+        Silkoly.Init(scene);
+        // Haptics are the rumble of a connected gamepad; a run without a window has none.
+        var haptics = new SceneObject(scene, "Haptics").AddComponent<RumbleHaptics>();
+        if (!Options.Headless) haptics.motors = new GamepadHaptics();
+        var preferences = Preferences;
+        Audio = new GameSound(scene);
+        owner.AddComponent<AudioArrival>().scene = this;
+        var links = new SystemLinkOpener();
+        Ui = UiScene.Build(scene, new UiSceneOptions
+        {
+            Progress = new RunTimeProgress(scene, Preferences),
+            Captions = new GameCaptions(scene),
+            Icons = GameIcons.Shared,
+            Feedback = new GameFeedback(haptics, Audio),
+            Links = new SystemLinks(links),
+            Addresses = new ConsentAddresses(Settings.TermsOfServiceUrl, Settings.PrivacyPolicyUrl),
+            Layout = Layout,
+        });
+        Splash = BuildSplash(scene, parts.Cam.SceneObject);
+
+        Share = CameraShare.AddTo(parts.Cam);
+        Share.preferences = Preferences;
+        Share.dataFolder = dataFolder;
+        Share.sharingLink = Settings.SharingLink;
+        Share.shareSheet = new DesktopShareSheet(new SystemClipboard(), PicturesFolder.GameFolder);
+        Share.progress = () =>
+        {
+            var store = RunTimeData.Of(scene);
+            return new ShareProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
+        };
+        Share.toast = ShareToast.Create(Ui.Canvas);
+        Ui.Controller.sharingController = SharingController.Create(Ui.Canvas, Share).SceneObject;
+
+        Promo = CrossPromoManager.Create(scene, Preferences, dataFolder, Settings.BundleId, new SystemHttp());
+        PromoAd = CrossPromoAd.Create(Ui.Canvas.SceneObject, Promo);
+        PromoAd.linkOpener = links;
+        PromoAd.preferences = Preferences;
+        PromoAd.lightImpact = haptics.LightImpact;
+        PromoAd.buttonClickSound = () => Audio.PlayAudioEffect(GameEffect.ButtonClick);
+        Ui.Controller.crossPromoAd = new CrossPromoPanel(PromoAd);
+
+        game = owner.AddComponent<GameController>();
+        game.levelManagerData = Levels;
+        game.camController = parts.Cam;
+        game.uIController = Ui.Controller;
+        game.gridController = parts.Board;
+        game.splashScreen = Splash;
+        game.puzzleCompleteEffect = parts.Effect;
+        game.audioController = Audio;
+        game.colorData = data.Colors;
+        game.languageData = data.Languages;
+        game.preferences = Preferences;
+        game.languageOverride = Options.Lang;
+        game.haptics = haptics;
+        var push = PushController.Create(Settings, NoGameServices.Instance, () => default);
+        game.pushService = push.Service;
+        game.pushAppId = push.AppId;
+        scene.Input.AddReceiver(new UiKeys(scene, Ui.Controller, () => game.IsLoaded));
+        // In a wide window the in-level corner buttons keep to the portrait column around the board.
+        var column = owner.AddComponent<PortraitColumn>();
+        column.Add(Ui.Gameplay.settingsButton, 1f);
+        column.Add(Ui.Gameplay.skipButton, 0f);
+
+        var hooks = owner.AddComponent<StartUpHooks>();
+        hooks.scene = this;
+        return game;
+    }
+
+    /// <summary>The splash: the game's logo and the maker's mark drawn for the window's height, centred on the camera.</summary>
+    private static SplashScreen BuildSplash(Scene scene, SceneObject camera)
+    {
+        var layout = new SplashScreen.Layout();
+        var pixelsPerUnit = scene.Screen.Height / (2f * Theme.CamController.CAMERA_HALF_HEIGHT);
+        var logo = UiArt.GameLogo(Math.Clamp((int)MathF.Ceiling(layout.LogoWidth * pixelsPerUnit), 16, UiArt.MAX_SIZE));
+        var mark = UiArt.MakerMark(Math.Clamp((int)MathF.Ceiling(layout.MakerLogoWidth * pixelsPerUnit), 16, UiArt.MAX_SIZE));
+        // Each logo is one white picture; its material's two colours give it a fill from top to bottom.
+        var logoSprite = ShapeRaster.ToSprite(logo.Paint(Color.White, Color.White), "splash-logo");
+        var markSprite = ShapeRaster.ToSprite(mark.Paint(Color.White, Color.White), "splash-maker");
+        return SplashScreen.Create(scene, logoSprite, markSprite, layout, parent: camera);
     }
 
     /// <summary>
-    /// level (the level being played or to be played next), storedLevel (what the preference
-    /// store holds), paletteId, state, levelsBuilt and levelsCompleted in this run, then the
-    /// board's part (gridSize, cells, connected, complete, interactable, distanceSwiped,
-    /// endsConnected).
+    /// Everything of the game's state a test or a bug report needs, as one object: the screen in
+    /// view, the stored level, the tab page, the language, the settings, the buttons and texts in
+    /// view, the board's part and the cross promotions.
     /// </summary>
     public override void WriteDump(Utf8JsonWriter json)
     {
-        json.WriteNumber("level", RunTimeData.Of(Play.Scene).CurrentLevel);
-        json.WriteNumber("storedLevel", Play.preferences.GetInt(GlobalData.LEVEL));
-        json.WriteNumber("paletteId", RunTimeData.Of(Play.Scene).CurrentPaletteId);
-        json.WriteString("state", Play.State.ToString());
-        json.WriteNumber("levelsBuilt", Play.LevelsBuilt);
-        json.WriteNumber("levelsCompleted", Play.LevelsCompleted);
-        StateDump.WriteBoard(json, Play.gridController);
+        var store = RunTimeData.Of(Game.Scene);
+        json.WriteString("screen", ScreenName());
+        json.WriteNumber("level", store.CurrentLevel);
+        json.WriteNumber("storedLevel", Preferences.GetInt(GlobalData.LEVEL));
+        json.WriteNumber("paletteId", store.CurrentPaletteId);
+        json.WriteString("state", Game.State.ToString());
+        json.WriteNumber("levelsBuilt", Game.LevelsBuilt);
+        json.WriteNumber("levelsCompleted", Game.LevelsCompleted);
+        json.WriteNumber("tabIndex", Ui.MainMenu.tabIndex);
+        json.WriteString("language", LanguageSelector.CurrentIdString(Game.Scene));
+        json.WriteStartObject("settings");
+        json.WriteNumber("music", Preferences.GetInt(GlobalData.MUSIC));
+        json.WriteNumber("effects", Preferences.GetInt(GlobalData.EFFECTS));
+        json.WriteNumber("vibrations", Preferences.GetInt(GlobalData.VIBRATIONS));
+        json.WriteEndObject();
+        StateDump.WriteButtons(json, Ui.Controller);
+        StateDump.WriteTexts(json, Ui.Controller);
+        StateDump.WriteBoard(json, Game.gridController);
+        json.WriteString("appId", Settings.BundleId);
+        json.WriteStartArray("promotions");
+        foreach (var id in Promo.PromotionIds) json.WriteStringValue(id);
+        json.WriteEndArray();
+        json.WriteBoolean("promoShown", PromoAd.WasShown);
+    }
+
+    /// <summary>The screen in view by its dump name; between two screens, the one the game is heading for.</summary>
+    public string ScreenName()
+    {
+        if (!Game.IsLoaded) return "splash";
+        return Ui.Controller.ScreenInView switch
+        {
+            UiScreen.Home => "home",
+            UiScreen.Playing => "playing",
+            UiScreen.Paused => "paused",
+            UiScreen.LevelComplete => "levelComplete",
+            UiScreen.EndOfLevels => "endOfLevels",
+            UiScreen.Consent => "consent",
+            _ => Game.State switch
+            {
+                GameController.GameState.MainMenu => "home",
+                GameController.GameState.EndOfLevels => "endOfLevels",
+                GameController.GameState.LevelComplete or GameController.GameState.Clearing => "levelComplete",
+                _ => "playing",
+            },
+        };
+    }
+
+    /// <summary>Makes the audio controller once its sounds are decoded (already, in a run without a window), and hands it to the game's sound.</summary>
+    private sealed class AudioArrival : Component
+    {
+        public PlayScene scene = null!;
+
+        protected override void Start() => Update();
+
+        protected internal override void Update()
+        {
+            if (!scene.audioLoading.IsCompleted) return;
+            Enabled = false;
+            if (!scene.audioLoading.IsCompletedSuccessfully)
+            {
+                Log.Error($"the game plays without music and effects: {scene.audioLoading.Exception?.InnerException?.Message}");
+                return;
+            }
+            var preferences = scene.Preferences;
+            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key)));
+        }
+    }
+
+    /// <summary>What the command line asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>
+    private sealed class StartUpHooks : Component
+    {
+        public PlayScene scene = null!;
+
+        protected override void Start()
+        {
+            var url = scene.Options.CrossPromo ?? scene.Settings.CrossPromoUrl;
+            if (!string.IsNullOrEmpty(url)) scene.Promo.DownloadCrossPromoAppsData(url);
+            scene.Game.Loaded += OnLoaded;
+        }
+
+        private void OnLoaded()
+        {
+            scene.Game.Loaded -= OnLoaded;
+            if (scene.Options.Consent) scene.Ui.Controller.ShowConsent();
+            if (scene.Options.ShowPromo) scene.PromoAd.ShowAdWhenDownloaded();
+        }
     }
 }

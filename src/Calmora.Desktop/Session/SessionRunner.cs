@@ -79,7 +79,7 @@ internal sealed class SessionRunner
         {
             var colors = SessionData.LoadPalettes(assets);
             var languages = LanguageData.Load(assets);
-            SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(assets, colors);
+            SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(options, assets, colors);
             var replay = options.Replay is { } replayPath ? InputRecording.ReadSession(replayPath) : new InputSession();
             var data = new SessionData
             {
@@ -123,12 +123,22 @@ internal sealed class SessionRunner
         var controller = Kind.AddController(owner, new BoardScene(cam, board, effect), Data);
         if (!Options.Headless && (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0)) owner.AddComponent<ReplayFeeder>().Play(Data.Replay, Data.ReplayKeys);
         if (Options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
+        if (!Options.Headless && Options.DumpAt.Count > 0)
+        {
+            var dumps = owner.AddComponent<TimedDumps>();
+            dumps.times = Options.DumpAt;
+            dumps.write = () => Console.Out.WriteLine(Dump());
+        }
         return controller;
     }
 
-    /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s.</summary>
-    public float HeadlessSeconds => Options.Seconds
-        ?? (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0 ? Data.ReplayEnd + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS);
+    /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s; at least to the last --dump-at time.</summary>
+    public float HeadlessSeconds => Math.Max(
+        Options.Seconds ?? (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0 ? Data.ReplayEnd + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS),
+        Options.DumpAt.Count > 0 ? Options.DumpAt[^1] : 0f);
+
+    /// <summary>The longest a headless run waits at a time for outside work (a download) before it runs a frame again.</summary>
+    private static readonly TimeSpan workWait = TimeSpan.FromMilliseconds(100);
 
     /// <summary>
     /// Runs headless on the fixed 60 fps clock with the replayed input for <see cref="HeadlessSeconds"/>;
@@ -141,7 +151,24 @@ internal sealed class SessionRunner
         host.Schedule(Data.Replay);
         host.Schedule(Data.ReplayKeys);
         Build(host.Scene);
-        host.RunFor(HeadlessSeconds);
+        // Each --dump-at line is printed after the first frame whose clock reads at or past its time.
+        foreach (var at in Options.DumpAt)
+        {
+            while (host.Time < at - 1e-4f) host.Step();
+            stdout.WriteLine(Dump());
+        }
+        host.RunFor(HeadlessSeconds - host.Time);
+        // The clock runs faster than real time: the run ends once no download it started is
+        // still under way (each is bounded by its time limit).
+        var waited = false;
+        while (Kind.IsBusy)
+        {
+            Kind.WaitForWork(workWait);
+            host.Step();
+            waited = true;
+        }
+        // What waited for the work (the promotion panel) sees it end in the frame after.
+        if (waited) host.Step();
         host.Scene.SetPaused(true);
         RunTimeData.Of(host.Scene).Preferences?.Flush();
         Finish(stdout);

@@ -33,6 +33,14 @@ internal abstract class SessionScene
     /// <summary>Adds the kind's controller to <paramref name="owner"/>, wired to the board scene; it builds its level before its first frame.</summary>
     public abstract Component AddController(SceneObject owner, BoardScene parts, SessionData data);
 
+    /// <summary>Whether work outside the frames (a download) is still under way, which a headless run waits for before it ends.</summary>
+    public virtual bool IsBusy => false;
+
+    /// <summary>Waits up to <paramref name="max"/> for the outside work to move on, so that a headless run does not spin frames meanwhile.</summary>
+    public virtual void WaitForWork(TimeSpan max)
+    {
+    }
+
     /// <summary>The members of the state dump, the board's among them (<see cref="StateDump.WriteBoard"/>).</summary>
     public abstract void WriteDump(Utf8JsonWriter json);
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Calmora.Board;
 using Calmora.Game;
 using Calmora.Shared;
+using Calmora.Ui;
 
 namespace Calmora.Desktop.Session;
 
@@ -49,5 +50,44 @@ internal static class StateDump
         json.WriteNumber("redoDepth", board.RedoDepth);
         if (board.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
         else json.WriteNull("fewest");
+    }
+
+    /// <summary>
+    /// buttons: every button a tap could reach now, in drawing order, as {name, x, y, w, h,
+    /// interactable} in window pixels from the top-left corner; a tap on (x + w/2, y + h/2) presses it.
+    /// </summary>
+    public static void WriteButtons(Utf8JsonWriter json, UIController hub)
+    {
+        json.WriteStartArray("buttons");
+        if (hub.Scene.Canvas is { } canvas)
+        {
+            foreach (var button in hub.VisibleButtons())
+            {
+                var (x, y, w, h) = button.InWindow(canvas);
+                json.WriteStartObject();
+                json.WriteString("name", button.Name);
+                json.WriteNumber("x", Math.Round(x, 1));
+                json.WriteNumber("y", Math.Round(y, 1));
+                json.WriteNumber("w", Math.Round(w, 1));
+                json.WriteNumber("h", Math.Round(h, 1));
+                json.WriteBoolean("interactable", button.Interactable);
+                json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>texts: every named text in view with content, as {name, text}, in drawing order.</summary>
+    public static void WriteTexts(Utf8JsonWriter json, UIController hub)
+    {
+        json.WriteStartArray("texts");
+        foreach (var text in hub.VisibleTexts())
+        {
+            json.WriteStartObject();
+            json.WriteString("name", text.Name);
+            json.WriteString("text", text.Text);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
     }
 }

@@ -31,6 +31,9 @@ public partial class Block : Component
     public Sprite fourWayMask = null!;
 
     private GridController? gridController;
+
+    // The scene's tuning speeds, looked up once: a block glides every frame.
+    private TuningSpeeds? tuning;
     private BlockType blockType = BlockType.Default;
     private int id;
     private int colorId;
@@ -135,7 +138,7 @@ public partial class Block : Component
     {
         var target = targetGridPos;
         if (isMovingBlock) target += Displacement + activeBlockDisplacement;
-        var factor = Math.Clamp(GlobalData.Tuning(Scene).BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
+        var factor = Math.Clamp((tuning ??= GlobalData.Tuning(Scene)).BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
         var p = SceneObject.LocalPosition;
         var current = new Vector2(p.X, p.Y);
         SceneObject.LocalPosition = new Vector3(current + (target - current) * factor, 0f);

@@ -22,7 +22,7 @@ public class BoardTimelineTests
     [InlineData("EXIT_END", BoardTimeline.EXIT_END, 0.9f)]
     [InlineData("PULSE_TIME", BoardTimeline.PULSE_TIME, 0.2f)]
     [InlineData("CONTINUE_DELAY", BoardTimeline.CONTINUE_DELAY, 1.2f)]
-    [InlineData("CONTINUE_TAP_DELAY", PlayController.CONTINUE_TAP_DELAY, 1.2f)]
+    [InlineData("CONTINUE_TAP_DELAY", GameController.CONTINUE_TAP_DELAY, 1.2f)]
     public void EveryTimeOfTheBoardIsExactlyItsValue(string name, float time, float expected)
     {
         Assert.True(expected == time, $"{name} is {time:R}, not {expected:R}");

@@ -96,4 +96,24 @@ public sealed class PointerTrackerTests
         var seen = Run(new Poll(false, 1, 1), new Poll(true, 1, 1), new Poll(false, 1, 1), new Poll(false, 1, 1));
         Assert.Equal([null, T(TouchPhase.Began, 1, 1), T(TouchPhase.Ended, 1, 1), null], seen);
     }
+
+    [Fact]
+    public void WithNoButtonHeldThePointerIsReportedWhereItMovesAndForgottenWhenItLeaves()
+    {
+        var host = new HeadlessHost();
+        var tracker = new PointerTracker();
+        var input = host.Scene.Input;
+        var positions = new List<Vector2?>();
+        var touches = 0;
+        foreach (var p in new[] { new Poll(false, 10, 10), new Poll(false, 40, 12), new Poll(false, 40, 12), new Poll(false, -3, 12, Inside: false), new Poll(false, 50, 60), new Poll(false, 55, 60, FocusLost: true) })
+        {
+            tracker.Poll(input, p.Down, new Vector2(p.X, p.Y), p.Inside, p.FocusLost);
+            host.Step();
+            positions.Add(input.PointerPosition);
+            touches += input.DeviceTouchCount;
+        }
+        Assert.Equal([new Vector2(10, 10), new Vector2(40, 12), new Vector2(40, 12), null, new Vector2(50, 60), null], positions);
+        // Hovering is never a touch.
+        Assert.Equal(0, touches);
+    }
 }

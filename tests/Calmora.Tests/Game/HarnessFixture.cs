@@ -6,7 +6,7 @@ using Calmora.Tests.Board.Controller;
 
 namespace Calmora.Tests.Game;
 
-/// <summary>An assets folder of its own (four palettes, no languages, an optional level list) and a place for level files and replays.</summary>
+/// <summary>An assets folder of its own (four palettes, no languages, the shipped screens' layout, a silent effect table, an optional level list) and a place for level files and replays.</summary>
 internal sealed class HarnessFixture : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -16,6 +16,9 @@ internal sealed class HarnessFixture : IDisposable
         Directory.CreateDirectory(Path.Combine(AssetsRoot, "data"));
         System.IO.File.WriteAllText(Path.Combine(AssetsRoot, "data", "ColorData.json"), JsonSerializer.Serialize(BoardFixtures.Colors(4), DataAssets.JsonOptions));
         System.IO.File.WriteAllText(Path.Combine(AssetsRoot, "data", "LanguageData.json"), "{\"languages\": []}");
+        System.IO.File.Copy(new DataAssets(DataAssets.FindRoot()).PathOf("UiLayout"), Path.Combine(AssetsRoot, "data", "UiLayout.json"));
+        // An effect table without sounds: every request is made, and none has a sound to play.
+        System.IO.File.WriteAllText(Path.Combine(AssetsRoot, "data", "AudioData.json"), "{\"audioEffectData\": []}");
         if (levelList is not null) LevelFile.WriteLevelList(Path.Combine(AssetsRoot, "data", "LevelManagerData.json"), levelList);
         Directory.CreateDirectory(DataDir);
     }

@@ -55,6 +55,19 @@ public sealed class XvfbFixture : IDisposable
         {
         }
         server.Dispose();
+        // A killed server leaves its lock and socket behind; without this every run would use
+        // up a display number for good.
+        var n = Display.TrimStart(':');
+        foreach (var path in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
     }
 }
 

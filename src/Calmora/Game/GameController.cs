@@ -1,0 +1,422 @@
+using System.Collections;
+using Calmora.Board;
+using Calmora.Localisation;
+using Calmora.Platform;
+using Calmora.Services;
+using Calmora.Shared;
+using Calmora.Sharing;
+using Calmora.Theme;
+using Calmora.Ui;
+using SilkolySmooth;
+
+namespace Calmora.Game;
+
+/// <summary>
+/// Drives the whole game: at creation it starts the subsystems in a fixed order and plays the
+/// loading sequence behind the splash; afterwards it turns the screens' and the board's events
+/// into the level lifecycle: build a level, pause and resume it, record a solved or skipped
+/// level, clear the board, go home, and show the end-of-levels screen once every level is done.
+/// The progress lives in the progress store; it is saved when a level is recorded and whenever
+/// the app goes to the background, when the progress is also sent to the push service as tags.
+/// </summary>
+/// <remarks>
+/// States (<see cref="GameState"/>) and what moves between them:
+/// <list type="table">
+/// <item><term>Loading</term><description>1.5 s after launch: MainMenu, or Playing level 0 for a new player.</description></item>
+/// <item><term>MainMenu</term><description>Play: Playing the current level, or EndOfLevels.</description></item>
+/// <item><term>Playing</term><description>every endpoint connected: LevelComplete; Home: Leaving, then MainMenu 0.3 s later; Skip: Leaving, then Playing the next level (or EndOfLevels) 0.3 s later.</description></item>
+/// <item><term>LevelComplete</term><description>the continue tap: Clearing; the emptied board: Playing the next level, or EndOfLevels.</description></item>
+/// <item><term>EndOfLevels</term><description>Home: MainMenu.</description></item>
+/// </list>
+/// The drawer pauses and resumes the board without changing the state.
+/// </remarks>
+public sealed class GameController : Component
+{
+    /// <summary>Where the game stands.</summary>
+    public enum GameState
+    {
+        /// <summary>The splash, until the first screen.</summary>
+        Loading,
+        MainMenu,
+
+        /// <summary>A level is on the board (arriving, taking input, or paused behind the drawer).</summary>
+        Playing,
+
+        /// <summary>The level is solved and recorded; the level-complete panel waits for the continue tap.</summary>
+        LevelComplete,
+
+        /// <summary>The continue tap was taken: the board clears, and the next level follows when it is empty.</summary>
+        Clearing,
+
+        /// <summary>Home or Skip: the board slides away; the home screen or the next level follows.</summary>
+        Leaving,
+
+        /// <summary>Every level of the list is done: the end-of-levels screen.</summary>
+        EndOfLevels,
+    }
+
+    /// <summary>The frame rate the game runs at.</summary>
+    public const int TARGET_FRAME_RATE = 60;
+
+    /// <summary>How long the splash shows before it is hidden.</summary>
+    public const float SPLASH_TIME = GlobalData.LONG_ANIM_TIME;
+
+    /// <summary>From hiding the splash to the first screen; also the effect's hiding and the gradient's time at start and at each level.</summary>
+    public const float SPLASH_HIDE_TIME = GlobalData.MID_ANIM_TIME;
+
+    /// <summary>The wait before the home screen after Home, and before the next level after Skip: the board's slide away.</summary>
+    public const float LEAVE_WAIT = GlobalData.SHORT_ANIM_TIME;
+
+    /// <summary>Background gradient time when a level is solved.</summary>
+    public const float LEVEL_COMPLETE_GRADIENT_TIME = 0.2f;
+
+    /// <summary>Position at which the palette's gradient gives the completion tint.</summary>
+    public const float COMPLETE_EFFECT_GRADIENT_POSITION = 0f;
+
+    /// <summary>Seconds after a level is solved before its continue tap is taken: the level-complete panel's entrance.</summary>
+    public const float CONTINUE_TAP_DELAY = BoardTimeline.CONTINUE_DELAY;
+
+    /// <summary>
+    /// Taken off the loading waits. Waits are measured on the single-precision frame clock, where
+    /// a 1 s wait that starts on one frame can end a hair short of a whole second later and slip a
+    /// frame; a tenth of a millisecond less keeps the first screen on its frame.
+    /// </summary>
+    private const float WAIT_SLACK = 1e-4f;
+
+    /// <summary>The ordered level list; level number n plays entry n.</summary>
+    public LevelManagerData levelManagerData = null!;
+
+    public CamController camController = null!;
+    public UIController uIController = null!;
+    public GridController gridController = null!;
+    public SplashScreen splashScreen = null!;
+    public PuzzleCompleteEffect puzzleCompleteEffect = null!;
+
+    /// <summary>Music and effects; without one the game plays only the board's clicks.</summary>
+    public IGameAudio? audioController;
+
+    public ColorData colorData = null!;
+    public LanguageData? languageData;
+
+    /// <summary>The player's progress and settings; read at start, written as progress is made.</summary>
+    public PreferenceStore preferences = null!;
+
+    /// <summary>A locale chosen on the command line in place of the device's (checked before the run starts).</summary>
+    public string? languageOverride;
+
+    /// <summary>Reads the device's locale variables.</summary>
+    public Func<string, string?> readEnvironment = Environment.GetEnvironmentVariable;
+
+    public IHaptics haptics = NullHaptics.Instance;
+
+    public IPushService pushService = NullPushService.Instance;
+
+    /// <summary>The push service's application id (a setting).</summary>
+    public string pushAppId = "";
+
+    public IGameServices gameServices = NoGameServices.Instance;
+
+    private PushController? push;
+
+    private GameState state = GameState.Loading;
+    private int levelsBuilt;
+    private int levelsCompleted;
+    private LevelData? levelOnBoard;
+    private NewLevelsComingPanel? endOfLevelsSubscribed;
+
+    // The objects whose events this controller listens to: the scene builder sets them after the
+    // controller is added, so the subscriptions are made at enable or at start, whichever has them.
+    private UIController? subscribedHub;
+    private GridController? subscribedBoard;
+
+    public GameState State => state;
+
+    /// <summary>How many boards this controller has built.</summary>
+    public int LevelsBuilt => levelsBuilt;
+
+    /// <summary>How many levels were recorded as done (solved or skipped) under this controller.</summary>
+    public int LevelsCompleted => levelsCompleted;
+
+    /// <summary>The level last built on the board (it stays while the board clears), or none.</summary>
+    public LevelData? CurrentLevelData => levelOnBoard;
+
+    /// <summary>Whether loading is over and the first screen has been shown.</summary>
+    public bool IsLoaded => state != GameState.Loading;
+
+    /// <summary>Raised once, when loading is over and the first screen is up.</summary>
+    public event Action? Loaded;
+
+    private IGameAudio Audio => audioController ??= new BoardOnlyAudio(Scene, () => gridController);
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void OnDisable()
+    {
+        if (subscribedHub is { } hub)
+        {
+            hub.PlayClickEvent -= MakeLevel;
+            hub.GameplayHomeClickEvent -= GameplayHomeClick;
+            hub.GameoverBgPanelClickEvent -= HideLevel;
+            hub.PauseEvent -= PauseLevel;
+            hub.SkipEvent -= UIController_SkipEvent;
+            hub.MusicButtonClick -= MusicButtonClick;
+            hub.GameoverShareClickEvent -= UIController_GameoverShareClickEvent;
+            subscribedHub = null;
+        }
+        if (subscribedBoard is { } board)
+        {
+            board.GridLevelMake -= GridLevelMake;
+            board.LevelComplete -= LevelComplete;
+            board.MakeNextLevel -= MakeLevel;
+            subscribedBoard = null;
+        }
+        UnsubscribeEndOfLevels();
+    }
+
+    private void Subscribe()
+    {
+        if (uIController is not null && subscribedHub != uIController)
+        {
+            if (subscribedHub is not null) OnDisable();
+            subscribedHub = uIController;
+            uIController.PlayClickEvent += MakeLevel;
+            uIController.GameplayHomeClickEvent += GameplayHomeClick;
+            uIController.GameoverBgPanelClickEvent += HideLevel;
+            uIController.PauseEvent += PauseLevel;
+            uIController.SkipEvent += UIController_SkipEvent;
+            uIController.MusicButtonClick += MusicButtonClick;
+            uIController.GameoverShareClickEvent += UIController_GameoverShareClickEvent;
+        }
+        if (gridController is not null && subscribedBoard != gridController)
+        {
+            subscribedBoard = gridController;
+            gridController.GridLevelMake += GridLevelMake;
+            gridController.LevelComplete += LevelComplete;
+            gridController.MakeNextLevel += MakeLevel;
+        }
+    }
+
+    /// <summary>Start-up, in order: the frame rate, the tween runner, the board's pools, the loading routine (the splash shows at once), the progress store, the push registration.</summary>
+    protected override void Start()
+    {
+        Subscribe();
+        Clock.TargetFrameRate = TARGET_FRAME_RATE;
+        Silkoly.Init(Scene);
+        gridController.Init();
+        StartRoutine(nameof(GameLoadAnim), GameLoadAnim());
+        BuildProgressStore();
+        RegisterPush();
+    }
+
+    /// <summary>Fills the progress store from the saved progress, the palette and language tables and the chosen language.</summary>
+    private void BuildProgressStore()
+    {
+        var level = preferences.GetInt(GlobalData.LEVEL);
+        if (level < 0)
+        {
+            // Only a hand-edited file holds this; play from the start, and leave the stored
+            // value as it is until a level is recorded.
+            Log.Warning($"the stored level {level} is not a level; playing from level 0");
+            level = 0;
+        }
+        var distance = preferences.GetFloat(GlobalData.SWIPE_DISTANCE);
+        if (!float.IsFinite(distance) || distance < 0f)
+        {
+            Log.Warning($"the stored distance swiped ({distance}) is not a distance; counting from 0");
+            distance = 0f;
+        }
+        var ends = Math.Max(preferences.GetInt(GlobalData.ENDS_CONNECTED), 0);
+        var languageId = LanguageSelector.GetLanguageId(languageOverride, readEnvironment);
+        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, distance, ends, languageId, Scene.MainCamera, preferences));
+    }
+
+    /// <summary>Registers with the push service: no action on an opened notification, system notifications in front, no location.</summary>
+    private void RegisterPush()
+    {
+        push = new PushController(pushService, pushAppId, gameServices, () =>
+        {
+            var store = RunTimeData.Of(Scene);
+            return new PushProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected);
+        });
+        push.Register();
+    }
+
+    /// <summary>The splash at once; hidden after 1 s; the first screen, the background and the sound 0.5 s later.</summary>
+    public IEnumerator GameLoadAnim()
+    {
+        splashScreen.ShowLogo();
+        yield return new WaitSeconds(SPLASH_TIME - WAIT_SLACK);
+        splashScreen.HideLogo();
+        puzzleCompleteEffect.Hide(SPLASH_HIDE_TIME);
+        yield return new WaitSeconds(SPLASH_HIDE_TIME - WAIT_SLACK);
+        uIController.Init();
+        StartGame();
+        camController.SetBgGradient(false, SPLASH_HIDE_TIME, false);
+        Audio.Init();
+        Loaded?.Invoke();
+    }
+
+    /// <summary>The first screen: home, or level 0 at once for a new player.</summary>
+    public void StartGame()
+    {
+        if (RunTimeData.Of(Scene).CurrentLevel != 0)
+        {
+            state = GameState.MainMenu;
+            uIController.ShowMainMenu();
+            return;
+        }
+        // Its listener, MakeLevel, builds level 0 before this returns.
+        uIController.PlayClick();
+    }
+
+    /// <summary>Starts the current level, or the end-of-levels screen when the list has no such level.</summary>
+    public void MakeLevel()
+    {
+        camController.SetBgGradient(false, SPLASH_HIDE_TIME, false);
+        var level = RunTimeData.Of(Scene).CurrentLevel;
+        // The list's length decides for every level, the first five too: a short list must not
+        // be read past its end.
+        if (level >= 0 && level < levelManagerData.levelData.Count)
+        {
+            MakeGrid();
+            return;
+        }
+        state = GameState.EndOfLevels;
+        levelOnBoard = null;
+        uIController.ShowMoreLevelsComing();
+        // The dialog is made by its first showing, so its Home is listened to once it exists.
+        SubscribeEndOfLevels(uIController.newLevelsComingPanel);
+    }
+
+    /// <summary>Shows the in-level panel and builds the current level on the board.</summary>
+    public void MakeGrid()
+    {
+        state = GameState.Playing;
+        levelsBuilt++;
+        uIController.ShowGameplayPanel();
+        levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
+        gridController.MakeLevel(levelOnBoard);
+    }
+
+    /// <summary>A new board has appeared: the block click greets it.</summary>
+    public void GridLevelMake() => Audio.PlayAudioEffect(GameEffect.BlockClick);
+
+    /// <summary>The drawer opened (true) or closed: the board moves aside and back.</summary>
+    public void PauseLevel(bool isPause) => gridController.PauseLevel(isPause);
+
+    /// <summary>
+    /// Every endpoint is connected: the success haptic, the sound, the tint in the palette's
+    /// colour, the reversed background, the level-complete panel, and the level recorded (and
+    /// saved). The tint and the background use the palette of the level just solved.
+    /// </summary>
+    public void LevelComplete()
+    {
+        if (state != GameState.Playing) return;
+        state = GameState.LevelComplete;
+        var store = RunTimeData.Of(Scene);
+        if (store.GetSetting(GlobalData.VIBRATIONS) == 0) haptics.Success();
+        Audio.PlayAudioEffect(GameEffect.PuzzleComplete);
+        var color = colorData.palettes[store.CurrentPaletteId].gradient.Evaluate(COMPLETE_EFFECT_GRADIENT_POSITION);
+        puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
+        camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
+        uIController.LevelComplete();
+        LevelCompleteEvent();
+    }
+
+    /// <summary>Records the level on the board as done: its endpoints count, the level index advances, and the progress is saved.</summary>
+    public void LevelCompleteEvent()
+    {
+        var store = RunTimeData.Of(Scene);
+        store.AddEndpoints(gridController.TotalEndpoints);
+        store.LevelUp();
+        levelsCompleted++;
+        preferences.Save();
+    }
+
+    /// <summary>The continue tap: the board clears (the next level follows once it is empty) and the tint fades.</summary>
+    public void HideLevel()
+    {
+        if (state != GameState.LevelComplete) return;
+        state = GameState.Clearing;
+        gridController.HideLevel();
+        puzzleCompleteEffect.Hide(GlobalData.SHORT_ANIM_TIME);
+    }
+
+    /// <summary>Home during a level: the board slides away unrecorded, and the home screen follows 0.3 s later.</summary>
+    public void GameplayHomeClick()
+    {
+        if (state != GameState.Playing) return;
+        state = GameState.Leaving;
+        gridController.HideLevelGameplay();
+        StartRoutine(nameof(WaitForHomeUI), WaitForHomeUI());
+    }
+
+    public IEnumerator WaitForHomeUI()
+    {
+        yield return new WaitSeconds(LEAVE_WAIT);
+        state = GameState.MainMenu;
+        levelOnBoard = null;
+        uIController.ShowMainMenu();
+    }
+
+    /// <summary>Skip confirmed: the level counts as done, the board slides away, and the next level follows 0.3 s later, with no panel.</summary>
+    public void UIController_SkipEvent()
+    {
+        if (state != GameState.Playing) return;
+        state = GameState.Leaving;
+        LevelCompleteEvent();
+        gridController.HideLevelGameplay();
+        StartRoutine(nameof(WaitForGridAnim), WaitForGridAnim());
+    }
+
+    public IEnumerator WaitForGridAnim()
+    {
+        // The board's slide ends in this frame's updates, before this wait does: the next level
+        // is built on an empty board.
+        yield return new WaitSeconds(LEAVE_WAIT);
+        MakeLevel();
+    }
+
+    /// <summary>Home on the end-of-levels screen.</summary>
+    public void NewLevelsComingPanel_HomeClickEvent()
+    {
+        UnsubscribeEndOfLevels();
+        state = GameState.MainMenu;
+        uIController.ShowMainMenu();
+    }
+
+    /// <summary>The music toggle stored a new value.</summary>
+    public void MusicButtonClick() => Audio.MusicPreferenceChange();
+
+    /// <summary>The level-complete panel's screenshot button: the camera shares the solved board.</summary>
+    public void UIController_GameoverShareClickEvent() => camController.ShareGameEnd();
+
+    private void SubscribeEndOfLevels(NewLevelsComingPanel? dialog)
+    {
+        if (dialog is null || endOfLevelsSubscribed == dialog) return;
+        UnsubscribeEndOfLevels();
+        endOfLevelsSubscribed = dialog;
+        dialog.HomeClickEvent += NewLevelsComingPanel_HomeClickEvent;
+    }
+
+    private void UnsubscribeEndOfLevels()
+    {
+        if (endOfLevelsSubscribed is null) return;
+        endOfLevelsSubscribed.HomeClickEvent -= NewLevelsComingPanel_HomeClickEvent;
+        endOfLevelsSubscribed = null;
+    }
+
+    /// <summary>The app went to the background: save, then send the progress as tags.</summary>
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        if (!paused) return;
+        if (push is null)
+        {
+            preferences.Save();
+            return;
+        }
+        push.AppPaused(SaveProgress);
+    }
+
+    private void SaveProgress() => preferences.Save();
+}
