@@ -23,6 +23,9 @@ internal sealed record GameOptions
     /// <summary>How long a headless run lasts without --seconds and without a replay.</summary>
     public const float DEFAULT_SECONDS = 5f;
 
+    /// <summary>The longest the end of a headless run waits for a hint still being searched for (more than its time limit).</summary>
+    public static readonly TimeSpan HINT_WAIT = TimeSpan.FromSeconds(10);
+
     /// <summary>How long a headless run goes on after the last replayed event without --seconds.</summary>
     public const float AFTER_REPLAY_SECONDS = 2f;
 

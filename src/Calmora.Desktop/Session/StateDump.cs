@@ -26,8 +26,9 @@ internal static class StateDump
     /// The board's part: gridSize [columns, rows], cells (the colour of the block at each cell
     /// id), connected (cell ids of connected endpoints in the order found), complete (the last
     /// evaluation found every endpoint connected), interactable, distanceSwiped (metres),
-    /// endsConnected, moves (the move count), undoDepth, redoDepth and fewest (the level's fewest
-    /// moves, null when its file does not say).
+    /// endsConnected, moves (the move count), undoDepth, redoDepth, fewest (the level's fewest
+    /// moves, null when its file does not say) and hint (the move the hint shows, as
+    /// "row 1 left 2", null while none shows).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -50,6 +51,8 @@ internal static class StateDump
         json.WriteNumber("redoDepth", board.RedoDepth);
         if (board.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
         else json.WriteNull("fewest");
+        if (board.Hint is { } hint) json.WriteString("hint", hint.ToString());
+        else json.WriteNull("hint");
     }
 
     /// <summary>

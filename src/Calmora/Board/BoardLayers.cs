@@ -12,4 +12,5 @@ public static class BoardLayers
     public const int HELD_BLOCK = 1;
     public const int ENDPOINT = 2;
     public const int ENDPOINT_OUTLINE = 3;
+    public const int HINT = 4;
 }

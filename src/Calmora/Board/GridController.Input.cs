@@ -26,6 +26,7 @@ public sealed partial class GridController
     protected internal override void Update()
     {
         ReadBoardKeys();
+        UpdateHint();
         var input = Scene.Input;
         if (input.TouchCount == 0) return;
         var touch = input.GetTouch(0);

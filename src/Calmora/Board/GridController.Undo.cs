@@ -4,7 +4,7 @@ namespace Calmora.Board;
 
 // Undo and redo: the player's moves as a history (MoveHistory), taken back and made again by
 // sliding their line the other way, animated as a release animates it, and evaluated as a
-// release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo.
+// release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, H asks for a hint.
 public sealed partial class GridController
 {
     /// <summary>The moves made, undone or redone, or a level built: the move count and the undo and redo depths may have changed.</summary>
@@ -32,7 +32,7 @@ public sealed partial class GridController
     public IReadOnlyList<BoardMove> UndoMoves => history.UndoMoves;
 
     /// <summary>
-    /// Whether the board takes a move other than a drag now (an undo, a redo): a
+    /// Whether the board takes a move other than a drag now (an undo, a redo, a hint shown): a
     /// level in play and at rest, no drag held, no tutorial step running, not solved.
     /// </summary>
     public bool TakesMoves => isInteractable && activeBlock is null && tutorialIndex == -1 && !lastEvaluationComplete
@@ -68,7 +68,11 @@ public sealed partial class GridController
     private void ReadBoardKeys()
     {
         var input = Scene.Input;
-        if (!input.GetKey(Key.Control)) return;
+        if (!input.GetKey(Key.Control))
+        {
+            if (input.GetKeyDown(Key.H) && TakesMoves) ShowHint();
+            return;
+        }
         if (input.GetKeyDown(Key.Z))
         {
             if (input.GetKey(Key.Shift)) Redo();
@@ -83,6 +87,7 @@ public sealed partial class GridController
     /// <summary>Slides a line by a move's cells, one shift at a time as a drag does, then evaluates as a release does.</summary>
     private void SlideFromHistory(BoardMove move)
     {
+        HideHint();
         var step = move with { Shift = Math.Sign(move.Shift) };
         for (var i = Math.Abs(move.Shift); i > 0; i--) SettleMove(step);
         PlayBlockClickEffect();
@@ -109,6 +114,7 @@ public sealed partial class GridController
     {
         history.Reset(levelData.gridSize.x, levelData.gridSize.y);
         fewest = levelData.fewest;
+        ResetHint(levelData);
         MovesChanged?.Invoke();
     }
 }

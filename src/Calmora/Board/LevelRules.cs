@@ -29,6 +29,9 @@ public static class LevelRules
     public const string SOLVABLE = "solvable";
     public const string FEWEST = "fewest";
 
+    /// <summary>The node budget of the proof of a level's fewest, as the generator's.</summary>
+    public const long FEWEST_NODE_BUDGET = 150_000_000;
+
     /// <summary>One line per rule, for tool help.</summary>
     public static readonly IReadOnlyList<(string rule, string meaning)> Descriptions =
     [
@@ -129,6 +132,12 @@ public static class LevelRules
 
         /// <summary>Time the solvability search may take per level.</summary>
         public TimeSpan SolveLimit { get; init; } = TimeSpan.FromSeconds(10);
+
+        /// <summary>
+        /// Boards the proof of a level's fewest may visit: the generator's budget, so that every
+        /// level it made is proven, whatever the machine's speed (no time limit applies to it).
+        /// </summary>
+        public long FewestNodeBudget { get; init; } = FEWEST_NODE_BUDGET;
     }
 
     /// <summary>Every rule: those of <see cref="CheckData"/>, then those of good content.</summary>
@@ -192,15 +201,17 @@ public static class LevelRules
     private static List<LevelProblem> CheckFewest(LevelData level, string label, CheckOptions options, List<LevelProblem> problems)
     {
         var given = level.fewest!.Value;
-        var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = options.SolveLimit });
-        if (!solution.Solved)
+        // Only the node budget may stop the proof, so that its verdict is the same on every machine.
+        var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = TimeSpan.MaxValue / 4, MaxNodes = options.FewestNodeBudget });
+        if (!solution.Solved && solution.Proven)
         {
             problems.Add(Unsolvable(label, solution));
             return problems;
         }
         if (!solution.Proven)
         {
-            problems.Add(new(label, FEWEST, $"fewest is {given}, which the drag search could not prove ({solution.Note}; at least {solution.LowerBound}, at most {solution.DragCount})"));
+            var most = solution.DragCount is { } found ? $", at most {found}" : "";
+            problems.Add(new(label, FEWEST, $"fewest is {given}, which the drag search could not prove ({solution.Note}; at least {solution.LowerBound}{most})"));
         }
         else if (solution.DragCount != given)
         {

@@ -82,6 +82,14 @@ public class LevelRulesTests
         level.fewest = 3;
         var problem = Assert.Single(LevelRules.Check(level, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
         Assert.Equal("level 4: fewest: fewest is 3, but the fewest drags that solve the level are 1", problem.ToString());
+        // Two drags (row 1 right, row 2 left); only the node budget stops the proof, after one drag.
+        var twoDrags = GoodLevel();
+        twoDrags.blocksData = new[] { 1, 0, 1, 0, 1, 1, 1, 1, 0 }.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList();
+        twoDrags.fewest = 2;
+        Assert.Empty(LevelRules.Check(twoDrags, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
+        var unproven = Assert.Single(LevelRules.Check(twoDrags, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2), FewestNodeBudget = 5 }));
+        Assert.Equal(LevelRules.FEWEST, unproven.Rule);
+        Assert.Contains("could not prove (node budget of 5 boards used up after 1 drags", unproven.ToString());
         // Without the search the number is not checked.
         Assert.Empty(LevelRules.Check(level, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2), CheckSolvable = false }));
     }

@@ -107,6 +107,34 @@ public class UndoReplayTests
         Assert.All(keys.Zip(replayed), pair => Assert.Equal(pair.Second.t, pair.First.t, 1));
     }
 
+    // The red column's middle block stands one cell to the right: the hint is row 1 left 1.
+    private static LevelData HintLevel() => Level([[B, R, B], [B, B, R], [B, R, B]], (R, 1, Direction.Bottom), (R, 7, Direction.Top));
+
+    [Theory]
+    [InlineData("H", false, "row 1 left 1")]
+    [InlineData("H", true, null)]
+    [InlineData("Z", false, null)]
+    public void TheHKeyShowsTheHintAndTheDumpSaysWhichMove(string key, bool ctrl, string? hint)
+    {
+        using var f = new HarnessFixture();
+        var (dump, _) = Play(f, HintLevel(), [Key(2.0f, key, ctrl)]);
+
+        if (hint is null) Assert.Equal(JsonValueKind.Null, dump.GetProperty("hint").ValueKind);
+        else Assert.Equal(hint, dump.GetProperty("hint").GetString());
+        Assert.Equal(0, dump.GetProperty("moves").GetInt32());
+    }
+
+    [Fact]
+    public void TheHintHidesAtTheNextDrag()
+    {
+        using var f = new HarnessFixture();
+        var level = HintLevel();
+        var (dump, _) = Play(f, level, Drag(3.0f, level.gridSize, 0, 0, 1).Prepend(Key(2.0f, "H")));
+
+        Assert.Equal(JsonValueKind.Null, dump.GetProperty("hint").ValueKind);
+        Assert.Equal(1, dump.GetProperty("moves").GetInt32());
+    }
+
     [Fact]
     public void AnUndoAfterCompletionChangesNothingAndALevelWithoutItsFewestDumpsNull()
     {

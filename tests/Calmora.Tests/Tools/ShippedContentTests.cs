@@ -6,7 +6,11 @@ using Calmora.Tutorial;
 
 namespace Calmora.Tests.Tools;
 
-/// <summary>The shipped level list, tutorial steps and palettes keep their rules.</summary>
+/// <summary>
+/// The shipped level list, tutorial steps and palettes keep their rules. The check proves every
+/// level's fewest drags on every processor, so these run apart from the tests that keep time.
+/// </summary>
+[Collection("Serial")]
 public class ShippedContentTests
 {
     private static readonly string assets = DataAssets.FindRoot();
