@@ -12,6 +12,7 @@ internal static class Program
         ["solver"] = SolverBench.Run,
         ["preferences"] = PreferenceBench.Run,
         ["share"] = ShareBench.Run,
+        ["tutorial"] = TutorialBench.Run,
     };
 
     private static int Main(string[] args)

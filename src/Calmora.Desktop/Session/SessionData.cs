@@ -2,6 +2,7 @@ using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;
+using Calmora.Tutorial;
 
 namespace Calmora.Desktop.Session;
 
@@ -13,6 +14,9 @@ internal sealed class SessionData
     public LanguageData? Languages { get; init; }
 
     public AudioClip? ClickClip { get; init; }
+
+    /// <summary>The tutorial's steps; none when the assets hold none (levels then play without tutorial).</summary>
+    public TutorialSteps? TutorialSteps { get; init; }
 
     /// <summary>Input to replay, in time order; empty without --replay.</summary>
     public IReadOnlyList<InputEvent> Replay { get; init; } = [];

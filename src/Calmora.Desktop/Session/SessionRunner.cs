@@ -3,6 +3,7 @@ using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;
+using Calmora.Tutorial;
 
 namespace Calmora.Desktop.Session;
 
@@ -86,6 +87,7 @@ internal sealed class SessionRunner
                 Colors = colors,
                 Languages = languages,
                 ClickClip = BoardTemplates.LoadClickClip(root),
+                TutorialSteps = TutorialSteps.Load(assets),
                 Replay = replay.Pointer,
                 ReplayKeys = replay.KeyEvents(),
                 ReplayEnd = replay.LastTime,
@@ -116,6 +118,7 @@ internal sealed class SessionRunner
         var cam = CamController.Create(scene, background);
         var board = BoardTemplates.CreateBoard(scene, Data.ClickClip);
         this.board = board;
+        if (Data.TutorialSteps is { } steps) TutorialTemplates.GiveTo(board, steps);
         var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
         // The tint follows the view, so a resized or fullscreen window is covered edge to edge.
         cam.CoverView(effect.effectSprite, 1.5f);

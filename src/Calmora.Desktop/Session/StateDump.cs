@@ -26,9 +26,11 @@ internal static class StateDump
     /// The board's part: gridSize [columns, rows], cells (the colour of the block at each cell
     /// id), connected (cell ids of connected endpoints in the order found), complete (the last
     /// evaluation found every endpoint connected), interactable, distanceSwiped (metres),
-    /// endsConnected, moves (the move count), undoDepth, redoDepth, fewest (the level's fewest
-    /// moves, null when its file does not say) and hint (the move the hint shows, as
-    /// "row 1 left 2", null while none shows).
+    /// endsConnected, tutorialIndex (the running tutorial step, −1 when none runs), pickable
+    /// (the cell ids whose blocks a touch could pick now, in cell-id order), tutorialPlaying
+    /// (the tutorial overlay is showing a step's hint), moves (the move count), undoDepth,
+    /// redoDepth, fewest (the level's fewest moves, null when its file does not say) and hint
+    /// (the move the hint shows, as "row 1 left 2", null while none shows).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -46,6 +48,14 @@ internal static class StateDump
         json.WriteBoolean("interactable", board.IsInteractable);
         json.WriteNumber("distanceSwiped", Math.Round((double)RunTimeData.Of(board.Scene).CurrentDistanceSwiped, 6));
         json.WriteNumber("endsConnected", RunTimeData.Of(board.Scene).CurrentEndsConnected);
+        json.WriteNumber("tutorialIndex", board.TutorialIndex);
+        json.WriteStartArray("pickable");
+        for (var cell = 0; cell < board.AllBlocks.Count; cell++)
+        {
+            if (board.CanBePicked(cell)) json.WriteNumberValue(cell);
+        }
+        json.WriteEndArray();
+        json.WriteBoolean("tutorialPlaying", board.IsTutorialPlaying);
         json.WriteNumber("moves", board.MoveCount);
         json.WriteNumber("undoDepth", board.UndoDepth);
         json.WriteNumber("redoDepth", board.RedoDepth);

@@ -210,7 +210,8 @@ public partial class Block : Component
         if (gridController is not null) gridController.Displacement = Vector2.Zero;
         activeBlockDisplacement = Vector2.Zero;
         dragSpeed = Vector2.Zero;
-        blockCollider.Enabled = true;
+        // During a tutorial the release may have made another block the one to move.
+        blockCollider.Enabled = gridController?.IsPickAllowed(this) ?? true;
         blockSprite.SortingOrder = BoardLayers.BLOCK;
     }
 

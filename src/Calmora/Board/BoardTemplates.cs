@@ -16,6 +16,9 @@ public static class BoardTemplates
     /// <summary>
     /// Builds a board object with its controller and templates under <paramref name="parent"/>
     /// (the world root when none). Call <see cref="GridController.Init"/> to fill its pools.
+    /// The tutorial overlay's template is the tutorial's own, which the tutorial gives the board
+    /// (<see cref="GridController.tutorialTemplate"/>, an <see cref="ITutorialOverlay"/> with its
+    /// steps): the board knows the overlay only by that interface.
     /// </summary>
     public static GridController CreateBoard(Scene scene, AudioClip? clickClip, SceneObject? parent = null)
     {

@@ -23,7 +23,7 @@ public sealed partial class GridController
     /// <summary>Cloned to make click-sound players.</summary>
     public SceneObject? blockClickEffectTemplate;
 
-    /// <summary>Cloned once to make the tutorial overlay; without it levels play without tutorial.</summary>
+    /// <summary>Cloned once to make the tutorial overlay (a component that is an <see cref="ITutorialOverlay"/>); without it levels play without tutorial.</summary>
     public SceneObject? tutorialTemplate;
 
     private readonly SimplePool<Block> blocksPool = new();
@@ -92,6 +92,10 @@ public sealed partial class GridController
         Displacement = Vector2.Zero;
         isInteractable = false;
         lastEvaluationComplete = false;
+        // The tutorial of the level before is over, and its overlay stays hidden until this
+        // level places its own step.
+        ResetTutorial();
+        HideTutorialOverlay();
 
         isHiddenLevelInComplete = false;
         gridSize = levelData.gridSize;
@@ -148,24 +152,8 @@ public sealed partial class GridController
         GridLevelMake?.Invoke();
         yield return new WaitSeconds(BoardTimeline.INPUT_WAIT);
 
-        tutorialIndex = -1;
-        isOnlyRowMove = false;
-        isOnlyColumnMove = false;
-        // The tutorial teaches through its overlay; a board without one plays every level plainly.
-        if (tutorialTemplate is not null)
+        if (!StartLevelTutorial())
         {
-            tutorialIndex = RunTimeData.Of(Scene).CurrentLevel switch
-            {
-                0 => 0,
-                1 => 1,
-                2 => 3,
-                _ => -1,
-            };
-        }
-
-        if (tutorialIndex == -1)
-        {
-            tutorial?.SetActive(false);
             isAppearing = false;
             isFirstEvaluationDue = true;
             // Opened during the entrance, the options keep the board closed; it opens when
@@ -174,16 +162,8 @@ public sealed partial class GridController
             yield break;
         }
 
-        if (tutorial is null)
-        {
-            tutorial = tutorialTemplate!.Instantiate(SceneObject);
-            tutorial.SetParent(SceneObject);
-            tutorial.LocalPosition = Vector3.Zero;
-        }
-        else
-        {
-            tutorial.SetActive(true);
-        }
+        // A tutorial level: the step is shown now, and its block alone takes touches once the
+        // hint's loop begins. It is not evaluated at its start.
         yield return new WaitSeconds(BoardTimeline.TUTORIAL_INPUT_WAIT);
         SetCurrentActiveTutorialBlock();
         isAppearing = false;
@@ -197,6 +177,14 @@ public sealed partial class GridController
     private void OpenInput()
     {
         isInteractable = true;
+        // A tutorial drag released while the options were open was not judged: judge it now,
+        // so that the step's hint comes back (or the next step, or the completion).
+        if (isTutorialReleaseDue)
+        {
+            isTutorialReleaseDue = false;
+            GridCheckResult(CheckGrid(allBlocks));
+            return;
+        }
         if (!isFirstEvaluationDue) return;
         isFirstEvaluationDue = false;
         GridCheckResult(CheckGrid(allBlocks));

@@ -5,9 +5,6 @@ namespace Calmora.Board;
 // completion with the solution drawn through the blocks.
 public sealed partial class GridController
 {
-    /// <summary>Number of tutorial steps (0 to 3).</summary>
-    public const int TUTORIAL_STEPS = 4;
-
     private readonly ConnectionData connectionData = new();
     private readonly List<int> endPointsWithPath = [];
     private int[] cellColors = [];
@@ -61,7 +58,7 @@ public sealed partial class GridController
     /// </summary>
     public bool IsAllEndpointsConnected() => lastEvaluationComplete;
 
-    /// <summary>Acts on an evaluation: completes the level, or shows the connected endpoints' outlines.</summary>
+    /// <summary>Acts on an evaluation: completes the level, or shows the connected endpoints' outlines, or (during a tutorial) the step again or the next one.</summary>
     public void GridCheckResult(bool isGridComplete)
     {
         if (isGridComplete)
@@ -80,8 +77,8 @@ public sealed partial class GridController
             return;
         }
         // A tutorial step runs: its overlay shows the step again or the next one; outlines stay
-        // hidden. Past the last step every block becomes pickable again.
-        if (tutorialIndex >= TUTORIAL_STEPS) EndTutorial();
+        // hidden. Past the level's last step every block becomes pickable again.
+        AdvanceTutorial();
     }
 
     /// <summary>Draws the solution: every block shows the sides its connections use, every endpoint completes.</summary>

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Calmora.Platform;
 
 namespace Calmora.Board;
 
 // The hint on request: the first move of a shortest solution from the board as it stands,
 // searched off the frame thread (HintSearch) and shown by an outline gliding from the block to
-// move to where the move takes it (HintOutline). It hides at the next drag, and whenever the
+// move to where the move takes it (IHintOverlay: the tutorial's outline when the game gives its
+// template, else HintOutline). It hides at the next drag, and whenever the
 // board changes otherwise (an undo or redo, the level solved or left). Hints are not counted.
 public sealed partial class GridController
 {
@@ -14,8 +16,11 @@ public sealed partial class GridController
     /// <summary>How long a hint may search before it settles for the best solution found; read when the first hint is asked for.</summary>
     public TimeSpan hintTimeLimit = HintSearch.DEFAULT_TIME_LIMIT;
 
+    /// <summary>Cloned once to make the hint's overlay; without it the board draws a plain outline of its own.</summary>
+    public SceneObject? hintTemplate;
+
     private HintSearch? hintSearch;
-    private HintOutline? hintOutline;
+    private IHintOverlay? hintOverlay;
     private LevelData? levelOnBoard;
     private bool hintWanted;
     private HintResult? hintFound;
@@ -32,8 +37,8 @@ public sealed partial class GridController
     /// <summary>Whether a hint was asked for and is still being searched for or waits to be shown.</summary>
     public bool IsHintPending => hintWanted;
 
-    /// <summary>The hint's outline, once a hint has been shown on this board.</summary>
-    public HintOutline? HintOutline => hintOutline;
+    /// <summary>The hint's overlay, once a hint has been shown on this board.</summary>
+    public IHintOverlay? HintOverlay => hintOverlay;
 
     /// <summary>
     /// Asks for a hint (the H key and the drawer's hint button): the search starts at once off
@@ -62,7 +67,7 @@ public sealed partial class GridController
         if (shownHint is null) return;
         shownHint = null;
         hintFrom = hintTo = -1;
-        hintOutline?.Stop();
+        hintOverlay?.Stop();
         HintChanged?.Invoke();
     }
 
@@ -99,8 +104,8 @@ public sealed partial class GridController
         hintFound = null;
         shownHint = move;
         (hintFrom, hintTo) = HintGlide(move);
-        hintOutline ??= HintOutline.Create(SceneObject);
-        hintOutline.Play(gridPositions[hintFrom], gridPositions[hintTo], blockSize);
+        hintOverlay ??= MakeHintOverlay();
+        hintOverlay.Play(gridPositions[hintFrom], gridPositions[hintTo], move.Direction, blockSize);
         HintChanged?.Invoke();
     }
 
@@ -138,7 +143,23 @@ public sealed partial class GridController
     private void ResetHint(LevelData levelData)
     {
         HideHint();
-        hintOutline?.Hide();
+        hintOverlay?.Hide();
         levelOnBoard = levelData;
+    }
+
+    /// <summary>The overlay cloned from the hint template, a child of the board at its origin; the board's own outline without a template, or when the template makes no overlay.</summary>
+    private IHintOverlay MakeHintOverlay()
+    {
+        if (hintTemplate is not null)
+        {
+            var obj = hintTemplate.Instantiate(SceneObject);
+            obj.SetParent(SceneObject);
+            obj.LocalPosition = Vector3.Zero;
+            if (obj.GetComponent<IHintOverlay>() is { } made) return made;
+            Log.Warning("the hint template makes no hint overlay; the board draws its own outline");
+            obj.Destroy();
+            hintTemplate = null;
+        }
+        return HintOutline.Create(SceneObject);
     }
 }

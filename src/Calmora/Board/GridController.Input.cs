@@ -202,6 +202,7 @@ public sealed partial class GridController
 
         EndDragMoves();
         if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
+        else if (tutorialIndex != -1) isTutorialReleaseDue = true;
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ namespace Calmora.Board;
 /// <item><c>GridController.Input.cs</c>: the touch, picking, the axis choice, release with its flick rule and the distance;</item>
 /// <item><c>GridController.Lines.cs</c>: the moving line's blocks, cell shifts as moves, re-indexing, click sounds;</item>
 /// <item><c>GridController.Evaluation.cs</c>: evaluation, its result and the drawing of the solution;</item>
-/// <item><c>GridController.Tutorial.cs</c>: what a tutorial step allows.</item>
+/// <item><c>GridController.Tutorial.cs</c>: the tutorial's steps, the one block and axis a step allows, and its overlay.</item>
 /// </list>
 /// </remarks>
 public sealed partial class GridController : Component

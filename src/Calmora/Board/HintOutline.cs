@@ -5,13 +5,13 @@ using SilkolySmooth;
 namespace Calmora.Board;
 
 /// <summary>
-/// The hint on the board: an outline that lights up on the cell of the block to move and glides
+/// The board's own hint overlay, for a board without a hint template: an outline that lights up on the cell of the block to move and glides
 /// to the cell where the move takes it, over and over, in the tutorial's rhythm (in over 0.5 s,
 /// the glide over 1 s, out over 0.3 s: a loop of 1.8 s). Stopped, it fades out over 0.3 s and
 /// hides. A child of the board, so it follows the board's placement. Worked out from the frame
 /// clock each frame, it allocates nothing while it runs.
 /// </summary>
-public sealed class HintOutline : Component
+public sealed class HintOutline : Component, IHintOverlay
 {
     public const float FADE_IN_TIME = 0.5f;
     public const float GLIDE_TIME = 1f;
@@ -30,14 +30,12 @@ public sealed class HintOutline : Component
     private float alphaAtStop;
     private bool playing;
 
-    /// <summary>Whether the loop runs (it may still be fading out when not).</summary>
     public bool IsPlaying => playing;
 
     /// <summary>The outline's opacity now.</summary>
     public float Alpha => outline.Color.a;
 
-    /// <summary>Starts the loop from cell centre <paramref name="start"/> to <paramref name="end"/> (board coordinates), for blocks of <paramref name="blockSize"/>.</summary>
-    public void Play(Vector2 start, Vector2 end, float blockSize)
+    public void Play(Vector2 start, Vector2 end, GridUtils.Direction direction, float blockSize)
     {
         from = start;
         to = end;
@@ -50,7 +48,6 @@ public sealed class HintOutline : Component
         Place(0f);
     }
 
-    /// <summary>Ends the loop: the outline fades out where it is, then hides.</summary>
     public void Stop()
     {
         if (!playing) return;
@@ -59,7 +56,6 @@ public sealed class HintOutline : Component
         alphaAtStop = outline.Color.a;
     }
 
-    /// <summary>Hides the outline at once.</summary>
     public void Hide()
     {
         playing = false;

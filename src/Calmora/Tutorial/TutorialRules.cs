@@ -77,33 +77,13 @@ public static class TutorialRules
     /// <summary>The slide a step asks for, or null (with the reason) when it cannot be done as one drag of its block.</summary>
     public static Drag? StepDrag(TutorialStepData step, int columns, int rows, out string reason)
     {
-        var cells = columns * rows;
-        reason = "";
-        if ((uint)step.blockStartIndex >= (uint)cells || (uint)step.blockEndIndex >= (uint)cells)
-        {
-            reason = $"cells {step.blockStartIndex} and {step.blockEndIndex} must both be on the board (0 to {cells - 1})";
-            return null;
-        }
-        if (step.isOnlyRowMove == step.isOnlyColumnMove)
-        {
-            reason = "exactly one of isOnlyRowMove and isOnlyColumnMove must be set";
-            return null;
-        }
+        reason = step.Problem(columns, rows) ?? "";
+        if (reason.Length > 0) return null;
         int from = step.blockStartIndex, to = step.blockEndIndex;
         if (step.isOnlyRowMove)
         {
-            if (from / columns != to / columns || from == to)
-            {
-                reason = $"a row step must move its block to another cell of the same row (cells {from} and {to})";
-                return null;
-            }
             var shift = to % columns - from % columns;
             return new Drag(true, from / columns, (shift % columns + columns) % columns);
-        }
-        if (from % columns != to % columns || from == to)
-        {
-            reason = $"a column step must move its block to another cell of the same column (cells {from} and {to})";
-            return null;
         }
         var rowShift = to / columns - from / columns;
         return new Drag(false, from % columns, (rowShift % rows + rows) % rows);

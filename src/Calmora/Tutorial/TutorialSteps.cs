@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Platform;
 
 namespace Calmora.Tutorial;
 
@@ -11,27 +12,38 @@ namespace Calmora.Tutorial;
 public sealed class TutorialSteps
 {
     /// <summary>The number of steps the tutorial has.</summary>
-    public const int STEP_COUNT = 4;
+    public const int STEP_COUNT = GridController.TUTORIAL_STEPS;
+
+    /// <summary>The data asset's name.</summary>
+    public const string ASSET_NAME = "TutorialStepData";
 
     public List<TutorialStepData> tutorialStepData = [];
 
     /// <summary>The step a level starts at: 0, 1 and 3 for levels 0, 1 and 2, −1 for every other level.</summary>
-    public static int FirstStepOf(int levelNumber) => levelNumber switch
-    {
-        0 => 0,
-        1 => 1,
-        2 => 3,
-        _ => -1,
-    };
+    public static int FirstStepOf(int levelNumber) => GridController.FirstTutorialStepOf(levelNumber);
 
-    /// <summary>The steps a level shows when each is followed exactly: from its first step up to the step before the next level's first.</summary>
-    public static IReadOnlyList<int> StepsOf(int levelNumber) => levelNumber switch
+    /// <summary>The steps a level shows when each is followed exactly: from its first step to its last, the step before the next level's first.</summary>
+    public static IReadOnlyList<int> StepsOf(int levelNumber)
     {
-        0 => [0],
-        1 => [1, 2],
-        2 => [3],
-        _ => [],
-    };
+        var first = GridController.FirstTutorialStepOf(levelNumber);
+        if (first == -1) return [];
+        var last = GridController.LastTutorialStepOf(levelNumber);
+        return Enumerable.Range(first, last - first + 1).ToList();
+    }
+
+    /// <summary>The game's steps, data asset "TutorialStepData"; none when the assets hold no such file (levels then play without tutorial).</summary>
+    /// <exception cref="LevelFileException">The file cannot be read, is malformed, or does not hold the four steps.</exception>
+    public static TutorialSteps? Load(DataAssets assets)
+    {
+        var path = assets.PathOf(ASSET_NAME);
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        var steps = Read(path);
+        if (steps.tutorialStepData.Count != STEP_COUNT)
+        {
+            throw new LevelFileException(path, $"\"tutorialStepData\" holds {steps.tutorialStepData.Count} steps; the tutorial has {STEP_COUNT} (0 to 3)");
+        }
+        return steps;
+    }
 
     /// <summary>Reads the steps; a missing or malformed file gives a <see cref="LevelFileException"/> naming it.</summary>
     public static TutorialSteps Read(string path)

@@ -21,7 +21,7 @@ public class ShippedLevelSmokeTests
         {
             var stdout = new StringWriter();
             var stderr = new StringWriter();
-            var code = Calmora.Desktop.Program.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless", "--seconds", "1", "--dump", "--data-dir", saves.Path], stdout, stderr, runWindow: null);
+            var code = Calmora.Desktop.Program.Run(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--headless", "--seconds", "2", "--dump", "--data-dir", saves.Path], stdout, stderr, runWindow: null);
 
             Assert.True(code == 0, stderr.ToString());
             var dump = JsonDocument.Parse(stdout.ToString()).RootElement;

@@ -5,6 +5,7 @@ using Calmora.Board.Design;
 using Calmora.LevelTools;
 using Calmora.Game;
 using Calmora.Platform;
+using Calmora.Tutorial;
 using Calmora.Tests.Board.Controller;
 using static Calmora.Board.GridUtils;
 
@@ -84,6 +85,7 @@ public class ReplayPlaybackTests
         var levels = LevelFile.ReadLevelList(Path.Combine(assets, "data", "LevelManagerData.json")).levelData;
         var solutions = File.ReadAllLines(ShippedContentTests.RepositoryFile("tools", "levels", "solutions.txt"));
         var replay = folder.File("replay.jsonl");
+        var steps = TutorialSteps.Read(Path.Combine(assets, "data", "TutorialStepData.json"));
         var failures = new List<string>();
 
         for (var i = 0; i < levels.Count; i++)
@@ -91,6 +93,14 @@ public class ReplayPlaybackTests
             var level = levels[i];
             var drags = LevelCommands.ParseSolutionLine(solutions[i][(solutions[i].IndexOf(':') + 1)..]);
             var fingers = drags.Select(d => ReplayWriter.ToFingerDrag(d, level.gridSize.x, level.gridSize.y)).ToList();
+            if (TutorialSteps.FirstStepOf(i) >= 0)
+            {
+                // A tutorial level lets only the hinted block move along the hinted axis: its
+                // solution is played the way the hints show it, in as many drags.
+                var hinted = TutorialReplay.FingerDrags(level, steps, i);
+                if (hinted is null || hinted.Count != drags.Count) failures.Add($"level {i}: the tutorial's {hinted?.Count} drag(s) do not match its recorded solution of {drags.Count}");
+                else fingers = hinted;
+            }
             var events = ReplayWriter.Build(level, fingers);
             ReplayWriter.Write(replay, events);
             var seconds = Math.Ceiling(ReplayWriter.Duration(events)).ToString(CultureInfo.InvariantCulture);

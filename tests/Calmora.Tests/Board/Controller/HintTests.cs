@@ -36,7 +36,7 @@ public class HintTests
 
     private static Vector2 OutlineAt(BoardScene s)
     {
-        var p = s.Board.HintOutline!.SceneObject.LocalPosition;
+        var p = s.Board.HintOverlay!.SceneObject.LocalPosition;
         return new Vector2(p.X, p.Y);
     }
 
@@ -53,7 +53,7 @@ public class HintTests
         Assert.Equal("row 1 left 1", s.Board.Hint?.ToString());
         Assert.Equal((5, 4), s.Board.HintCells);
         Assert.Equal(1, changes);
-        var outline = s.Board.HintOutline!;
+        var outline = (HintOutline)s.Board.HintOverlay!;
         Assert.True(outline.IsPlaying);
         Assert.True(outline.SceneObject.ActiveInHierarchy);
         Assert.Equal(s.CellCentre(5), OutlineAt(s));
@@ -85,7 +85,7 @@ public class HintTests
         s.Host.Step();
         Assert.Null(s.Board.Hint);
         Assert.Equal((-1, -1), s.Board.HintCells);
-        var outline = s.Board.HintOutline!;
+        var outline = (HintOutline)s.Board.HintOverlay!;
         Assert.False(outline.IsPlaying);
         s.Host.RunFor(0.35f);
         Assert.False(outline.SceneObject.ActiveInHierarchy);
@@ -207,6 +207,6 @@ public class HintTests
         s.Host.RunFor(1f);
         s.Build(OneMove());
         Assert.Null(s.Board.Hint);
-        Assert.False(s.Board.HintOutline!.SceneObject.ActiveInHierarchy);
+        Assert.False(s.Board.HintOverlay!.SceneObject.ActiveInHierarchy);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Calmora.Board;
 using Calmora.Platform;
+using Calmora.Tests.Tutorial;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
@@ -111,13 +112,7 @@ public class PauseTests
     [MemberData(nameof(PausesAroundTheEntrance))]
     public void InputWaitsForBothTheEntranceAndTheReturnFromAPause(bool tutorial, float pauseAt, float? unpauseAt, float? opensAt)
     {
-        using var s = new BoardScene(level: tutorial ? 0 : 7);
-        if (tutorial)
-        {
-            var template = new SceneObject(s.Scene, "TutorialTemplate");
-            template.Factory = parent => new SceneObject(s.Scene, "Tutorial", parent);
-            s.Board.tutorialTemplate = template;
-        }
+        using var s = tutorial ? TutorialFixtures.Scene(level: 0) : new BoardScene(level: 7);
         s.Build(Unsolved(), settle: false);
         var duringEntrance = pauseAt < (tutorial ? 1.5f : 0.6f);
 
