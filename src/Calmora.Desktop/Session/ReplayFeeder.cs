@@ -13,7 +13,6 @@ internal sealed class ReplayFeeder : Component
     private IReadOnlyList<KeyEvent> keys = [];
     private int next;
     private int nextKey;
-    private readonly HashSet<Key> keysFed = [];
 
     public void Play(IReadOnlyList<InputEvent> recorded, IReadOnlyList<KeyEvent>? recordedKeys = null)
     {
@@ -35,14 +34,9 @@ internal sealed class ReplayFeeder : Component
             var e = events[next++];
             Scene.Input.Push(e.action, e.position);
         }
-        // A key changes once a frame; later changes wait behind a key's second change, so that
-        // two presses due together stay one after the other.
-        keysFed.Clear();
         while (nextKey < keys.Count && keys[nextKey].t <= due)
         {
-            var e = keys[nextKey];
-            if (!keysFed.Add(e.key)) break;
-            nextKey++;
+            var e = keys[nextKey++];
             Scene.Input.PushKey(e.key, e.down);
         }
     }

@@ -13,7 +13,7 @@ public sealed partial class GridController
     private readonly MoveHistory history = new();
     private int? fewest;
 
-    /// <summary>Moves made on this level that changed the board, less those undone (one per line slid, as the fewest drags count them).</summary>
+    /// <summary>Moves made on this level that changed the board's colours, less those undone (one per line slid, as the fewest drags count them).</summary>
     public int MoveCount => history.MoveCount;
 
     /// <summary>The fewest moves that solve the level on the board, as its level list says; none when it does not.</summary>
@@ -100,13 +100,14 @@ public sealed partial class GridController
         GridCheckResult(CheckGrid(allBlocks));
     }
 
-    /// <summary>A cell shift of the player's drag.</summary>
-    private void RecordShift(BoardMove move) => history.Shift(move);
+    /// <summary>A cell shift of the player's drag, about to be made.</summary>
+    private void RecordShift(BoardMove move) => history.Shift(move, model.State.ColorIds);
 
     /// <summary>The player's drag settled: its lines become moves.</summary>
     private void EndDragMoves()
     {
-        if (history.EndDrag()) MovesChanged?.Invoke();
+        if (tutorialIndex != -1) tutorialRanOnLevel = true;
+        if (history.EndDrag(model.State.ColorIds)) MovesChanged?.Invoke();
     }
 
     /// <summary>A level is being built: it starts with no moves.</summary>

@@ -4,8 +4,9 @@ namespace Calmora.Board;
 /// What the player has done to a level, as moves that can be taken back and made again, free
 /// of drawing and input. A drag's one-cell shifts are gathered line by line: consecutive shifts
 /// of one row (or one column) make one move, by their sum, so a drag that slides a row and then
-/// a column is two moves, as the fewest-drags search counts them. A move that leaves its line
-/// as it was (three cells along a row of three, or one cell there and back) is no move. The
+/// a column is two moves, as the fewest-drags search counts them. A move that leaves the colours
+/// of its line as they were (three cells along a row of three, one cell there and back, a row of
+/// one colour, two cells along a row coloured red, blue, red, blue) is no move. The
 /// moves made are the undo list, newest last; an undo hands its move to the redo list, a redo
 /// hands it back, and a new move empties the redo list. The count of moves is the length of the
 /// undo list. Allocation-free until a list outgrows <see cref="INITIAL_CAPACITY"/>.
@@ -49,23 +50,26 @@ public sealed class MoveHistory
         movedThisDrag = false;
     }
 
-    /// <summary>One cell shift made by the player's drag.</summary>
-    public void Shift(BoardMove step)
+    /// <summary>One cell shift made by the player's drag, given the board's colours by cell id before the shift.</summary>
+    public void Shift(BoardMove step, ReadOnlySpan<int> colorsBefore)
     {
         if (hasRun && run.IsRow == step.IsRow && run.Line == step.Line)
         {
             run = run with { Shift = run.Shift + step.Shift };
             return;
         }
-        CloseRun();
+        CloseRun(colorsBefore);
         run = step;
         hasRun = true;
     }
 
-    /// <summary>The drag settled: its last line becomes a move, and a drag that made a move empties the redo list. True when it made one.</summary>
-    public bool EndDrag()
+    /// <summary>
+    /// The drag settled, the board's colours by cell id as they are now: its last line becomes a
+    /// move, and a drag that made a move empties the redo list. True when it made one.
+    /// </summary>
+    public bool EndDrag(ReadOnlySpan<int> colors)
     {
-        CloseRun();
+        CloseRun(colors);
         var moved = movedThisDrag;
         movedThisDrag = false;
         if (moved) redo.Clear();
@@ -100,6 +104,17 @@ public sealed class MoveHistory
         return true;
     }
 
+    /// <summary>
+    /// The undo list as it would stand if the drag under way settled now (the line it is
+    /// sliding becoming a move), copied into <paramref name="into"/>; the history is left as it is.
+    /// </summary>
+    public void CopyMovesWithOpenDrag(List<BoardMove> into, ReadOnlySpan<int> colors)
+    {
+        into.Clear();
+        into.AddRange(undo);
+        if (hasRun && Changed(run, colors) is { } move) into.Add(move);
+    }
+
     /// <summary>Puts back an undo list kept from an earlier session; the redo list is empty.</summary>
     public void Restore(IEnumerable<BoardMove> moves)
     {
@@ -116,13 +131,29 @@ public sealed class MoveHistory
     /// </summary>
     public static int NetShift(int shift, int lineLength) => lineLength < 1 ? 0 : shift % lineLength;
 
-    private void CloseRun()
+    private void CloseRun(ReadOnlySpan<int> colors)
     {
         if (!hasRun) return;
         hasRun = false;
-        var net = NetShift(run.Shift, BoardMoves.LineLength(run.IsRow, columns, rows));
-        if (net == 0) return;
-        undo.Add(run with { Shift = net });
+        if (Changed(run, colors) is not { } move) return;
+        undo.Add(move);
         movedThisDrag = true;
+    }
+
+    /// <summary>The run as a move by its net cells, or none when it left its line's colours as they were (<paramref name="colors"/> being the board after it).</summary>
+    private BoardMove? Changed(BoardMove slid, ReadOnlySpan<int> colors)
+    {
+        var length = BoardMoves.LineLength(slid.IsRow, columns, rows);
+        var net = NetShift(slid.Shift, length);
+        if (net == 0) return null;
+        if (colors.Length < columns * rows) return slid with { Shift = net };
+        // The line now holds, at each place, the colour that stood net places behind it.
+        for (var i = 0; i < length; i++)
+        {
+            var here = colors[BoardMoves.CellOfLine(slid.IsRow, slid.Line, i, columns)];
+            var before = colors[BoardMoves.CellOfLine(slid.IsRow, slid.Line, ((i - net) % length + length) % length, columns)];
+            if (here != before) return slid with { Shift = net };
+        }
+        return null;
     }
 }

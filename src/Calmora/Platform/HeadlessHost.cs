@@ -12,7 +12,6 @@ public sealed class HeadlessHost
     private readonly List<KeyEvent> keyScript = [];
     private int nextEvent;
     private int nextKeyEvent;
-    private readonly HashSet<Key> keysFed = [];
 
     public HeadlessHost(Scene? scene = null, int width = 540, int height = 1080, float dpi = 96f, int frameRate = 60)
     {
@@ -88,14 +87,9 @@ public sealed class HeadlessHost
             var e = script[nextEvent++];
             Scene.Input.Push(e.action, e.position);
         }
-        // A key changes once a frame; the script's later changes wait behind a key's second
-        // change, so that two presses due together stay one after the other.
-        keysFed.Clear();
         while (nextKeyEvent < keyScript.Count && keyScript[nextKeyEvent].t <= frameTime + 1e-6f)
         {
-            var e = keyScript[nextKeyEvent];
-            if (!keysFed.Add(e.key)) break;
-            nextKeyEvent++;
+            var e = keyScript[nextKeyEvent++];
             Scene.Input.PushKey(e.key, e.down);
         }
         Scene.Step(FrameTime, Draw);

@@ -122,7 +122,8 @@ public interface IInputReceiver
 /// The one owner of input. The host queues pointer and key events as they arrive; at the start
 /// of each frame the queue becomes touch 0's phase, position and movement and the keys' states.
 /// A press and a release never share a frame: each change of phase gets a frame of its own, so a
-/// quick tap is still seen as Began, then Ended, and a quick key press as down, then up.
+/// quick tap is still seen as Began, then Ended, and a quick key press as down, then up. Key
+/// events keep their order across frames: Ctrl, Z, Z up, Ctrl up give Z down with Ctrl held.
 /// <para>
 /// Then each touch that begins, and each key that goes down, is offered to the receivers in
 /// order (the UI first): one that takes it owns it until it ends. What the scene's components
@@ -357,13 +358,15 @@ public sealed class Input
         }
         changedKeys.Clear();
         if (keyQueue.Count == 0) return;
-        // Each key changes at most once a frame; its later events wait, in order, for the next.
+        // Each key changes at most once a frame; its later events wait, in order, for the next,
+        // and so does every event queued after them, so that no release overtakes a press made
+        // before it (Ctrl+Z read as Z alone, had Ctrl's release come in with Z's press).
         var kept = 0;
         for (var i = 0; i < keyQueue.Count; i++)
         {
             var (key, down) = keyQueue[i];
             var k = (int)key;
-            if (keyWentDown[k] || keyWentUp[k])
+            if (kept > 0 || keyWentDown[k] || keyWentUp[k])
             {
                 keyQueue[kept++] = keyQueue[i];
                 continue;

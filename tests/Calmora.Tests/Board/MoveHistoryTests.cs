@@ -6,12 +6,15 @@ public class MoveHistoryTests
 {
     private static BoardMove M(string text) => BoardMove.Parse(text);
 
+    // A board of 4 x 3 whose cells all differ: every slide changes its colours.
+    private static readonly int[] distinct = Enumerable.Range(0, 12).ToArray();
+
     /// <summary>One drag that slides a line by a move's cells, one shift at a time; whether it made a move.</summary>
     private static bool Drag(MoveHistory history, string move)
     {
         var m = M(move);
-        for (var i = 0; i < Math.Abs(m.Shift); i++) history.Shift(m with { Shift = Math.Sign(m.Shift) });
-        return history.EndDrag();
+        for (var i = 0; i < Math.Abs(m.Shift); i++) history.Shift(m with { Shift = Math.Sign(m.Shift) }, distinct);
+        return history.EndDrag(distinct);
     }
 
     // Drags on a board of 4 columns and 3 rows, each drag a list of one-cell shifts, and the
@@ -40,11 +43,38 @@ public class MoveHistoryTests
         history.Reset(4, 3);
         foreach (var drag in drags)
         {
-            foreach (var shift in drag) history.Shift(M(shift));
-            history.EndDrag();
+            foreach (var shift in drag) history.Shift(M(shift), distinct);
+            history.EndDrag(distinct);
         }
         Assert.True(expected.Select(M).SequenceEqual(history.UndoMoves), what);
         Assert.Equal(expected.Length, history.MoveCount);
+    }
+
+    // Row 0 of one colour, row 1 red, blue, red, blue, row 2 all different: a slide that leaves
+    // its line's colours as they were is no move.
+    [Theory]
+    [InlineData("row 0 right 1", false)]
+    [InlineData("row 0 left 3", false)]
+    [InlineData("row 1 right 2", false)]
+    [InlineData("row 1 right 1", true)]
+    [InlineData("row 1 left 1", true)]
+    [InlineData("row 2 right 2", true)]
+    [InlineData("column 1 up 1", true)]
+    public void ASlideThatLeavesTheColoursOfItsLineAsTheyWereIsNoMove(string move, bool counted)
+    {
+        int[] start = [0, 0, 0, 0, 0, 1, 0, 1, 2, 3, 4, 1];
+        var history = new MoveHistory();
+        history.Reset(4, 3);
+        var m = M(move);
+        var cells = start.ToArray();
+        var step = m with { Shift = Math.Sign(m.Shift) };
+        for (var i = 0; i < Math.Abs(m.Shift); i++)
+        {
+            history.Shift(step, cells);
+            BoardMoves.Apply<int>(cells, 4, 3, step);
+        }
+        Assert.Equal(counted, history.EndDrag(cells));
+        Assert.Equal(counted ? 1 : 0, history.MoveCount);
     }
 
     [Fact]
@@ -64,9 +94,9 @@ public class MoveHistoryTests
         Assert.Equal((2, 1), (history.UndoDepth, history.RedoDepth));
 
         // There and back: no move, and the redo list stays.
-        history.Shift(M("row 1 right 1"));
-        history.Shift(M("row 1 left 1"));
-        Assert.False(history.EndDrag());
+        history.Shift(M("row 1 right 1"), distinct);
+        history.Shift(M("row 1 left 1"), distinct);
+        Assert.False(history.EndDrag(distinct));
         Assert.Equal(1, history.RedoDepth);
 
         Assert.True(Drag(history, "column 3 down 1"));

@@ -129,7 +129,7 @@ public class UndoReplayTests
     {
         using var f = new HarnessFixture();
         var level = HintLevel();
-        var (dump, _) = Play(f, level, Drag(3.0f, level.gridSize, 0, 0, 1).Prepend(Key(2.0f, "H")));
+        var (dump, _) = Play(f, level, Drag(3.0f, level.gridSize, 2, 0, 1).Prepend(Key(2.0f, "H")));
 
         Assert.Equal(JsonValueKind.Null, dump.GetProperty("hint").ValueKind);
         Assert.Equal(1, dump.GetProperty("moves").GetInt32());

@@ -198,6 +198,24 @@ public sealed class KeyReplayTests
     }
 
     [Fact]
+    public void AReleaseNeverOvertakesAPressQueuedBeforeIt()
+    {
+        // Control arrives in one frame; Z's press and release and Control's release before the next.
+        var host = new HeadlessHost();
+        var input = host.Scene.Input;
+        host.KeyDown(Key.Control);
+        host.Step();
+        host.KeyDown(Key.Z);
+        host.KeyUp(Key.Z);
+        host.KeyUp(Key.Control);
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Z));
+        Assert.True(input.GetKey(Key.Control));
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.Z) && input.GetKeyUp(Key.Control));
+    }
+
+    [Fact]
     public void AScheduledKeyPressHoldsItsModifiersInTheFrameItGoesDownAndReleasesAllInTheNext()
     {
         var host = new HeadlessHost();
