@@ -42,7 +42,7 @@ internal sealed class InputRecorder : Component
         for (var key = Key.Escape; key <= Key.Z; key++)
         {
             if (key is Key.Shift or Key.Control || !input.GetDeviceKeyDown(key)) continue;
-            session.Keys.Add(new KeyPress(Clock.Time, key, input.GetDeviceKey(Key.Control), input.GetDeviceKey(Key.Shift)));
+            session.Keys.Add(new KeyPress(Clock.Time, key, input.GetDeviceModifier(Key.Control), input.GetDeviceModifier(Key.Shift)));
         }
     }
 

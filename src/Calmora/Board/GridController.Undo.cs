@@ -68,14 +68,14 @@ public sealed partial class GridController
     private void ReadBoardKeys()
     {
         var input = Scene.Input;
-        if (!input.GetKey(Key.Control))
+        if (!input.GetModifier(Key.Control))
         {
             if (input.GetKeyDown(Key.H) && TakesMoves) ShowHint();
             return;
         }
         if (input.GetKeyDown(Key.Z))
         {
-            if (input.GetKey(Key.Shift)) Redo();
+            if (input.GetModifier(Key.Shift)) Redo();
             else Undo();
         }
         else if (input.GetKeyDown(Key.Y))

@@ -213,6 +213,9 @@ public sealed class Input
     /// <summary>Whether the key is held on the device, whoever owns it.</summary>
     public bool GetDeviceKey(Key key) => keyHeld[(int)key];
 
+    /// <summary>Whether a modifier goes with a key pressed this frame on the device (held, or let go in this frame), whoever owns it.</summary>
+    public bool GetDeviceModifier(Key key) => keyHeld[(int)key] || keyWentUp[(int)key];
+
     /// <summary>Whether the key went down on the device this frame, whoever owns it.</summary>
     public bool GetDeviceKeyDown(Key key) => keyWentDown[(int)key];
 
@@ -229,6 +232,13 @@ public sealed class Input
 
     /// <summary>Whether the key is held and no receiver took it.</summary>
     public bool GetKey(Key key) => keyHeld[(int)key] && keyOwner[(int)key] is null;
+
+    /// <summary>
+    /// Whether a modifier (Control, Shift) goes with a key pressed this frame: it is held, or it was
+    /// let go in this frame (so it was held as the frame began, as when a quick Ctrl+Z lets go of
+    /// Control before Z); and no receiver took it.
+    /// </summary>
+    public bool GetModifier(Key key) => (keyHeld[(int)key] || (routed && keyWentUp[(int)key])) && keyOwner[(int)key] is null;
 
     /// <summary>Whether the key went down this frame and no receiver took it.</summary>
     public bool GetKeyDown(Key key) => routed && keyWentDown[(int)key] && keyOwner[(int)key] is null;

@@ -216,6 +216,28 @@ public sealed class KeyReplayTests
     }
 
     [Fact]
+    public void AModifierLetGoInTheFrameItsKeyGoesDownStillGoesWithIt()
+    {
+        // As a quick Ctrl+Z comes from a window: Control down, then Z down and Control up
+        // before the next frame, Z up later.
+        var host = new HeadlessHost();
+        var input = host.Scene.Input;
+        host.KeyDown(Key.Control);
+        host.Step();
+        Assert.True(input.GetModifier(Key.Control));
+        host.KeyDown(Key.Z);
+        host.KeyUp(Key.Control);
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Z));
+        Assert.False(input.GetKey(Key.Control));
+        Assert.True(input.GetModifier(Key.Control));
+        Assert.True(input.GetDeviceModifier(Key.Control));
+        host.Step();
+        Assert.False(input.GetModifier(Key.Control));
+        Assert.False(input.GetModifier(Key.Shift));
+    }
+
+    [Fact]
     public void AScheduledKeyPressHoldsItsModifiersInTheFrameItGoesDownAndReleasesAllInTheNext()
     {
         var host = new HeadlessHost();

@@ -50,7 +50,9 @@ public sealed class ResumeWindowTests(WindowManagerFixture x) : IClassFixture<Wi
     /// <summary>Opens the game on the data folder, clicks Play, lets <paramref name="act"/> play, closes the window and returns the state it printed.</summary>
     private JsonElement PlayAndClose(string data, (int x, int y) play, Action<string> act)
     {
-        using var host = x.StartHost("--size", $"{Width}x{Height}", "--data-dir", data, "--stats", "--dump");
+        var record = Path.Combine(data, "input.jsonl");
+        var events = Path.Combine(data, "events.jsonl");
+        using var host = x.StartHost("--size", $"{Width}x{Height}", "--data-dir", data, "--stats", "--dump", "--record", record, "--log-events", events);
         Assert.True(host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{host.Errors}");
         var window = x.Xdotool("search", "--sync", "--name", "^Calmora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         x.Xdotool("windowactivate", "--sync", window);
@@ -67,6 +69,7 @@ public sealed class ResumeWindowTests(WindowManagerFixture x) : IClassFixture<Wi
         Assert.True(code == 0, $"the host exited {code}\n{host.Errors}");
         var line = host.Output.Split('\n').LastOrDefault(l => l.Contains("\"cells\"", StringComparison.Ordinal));
         Assert.True(line is not null, $"no state was printed:\n{host.Output}\n{host.Errors}");
+        LastInput = string.Join("\n", File.ReadAllLines(record).Where(l => !l.Contains("\"move\"", StringComparison.Ordinal))) + "\n" + File.ReadAllText(events);
         return JsonDocument.Parse(line).RootElement.Clone();
     }
 
@@ -91,6 +94,9 @@ public sealed class ResumeWindowTests(WindowManagerFixture x) : IClassFixture<Wi
         Thread.Sleep(800);
     }
 
+    /// <summary>The presses, releases and key presses the last run recorded, and its pauses and resumes, for a failure's message.</summary>
+    private string LastInput { get; set; } = "";
+
     private static int[] Ints(JsonElement e) => e.EnumerateArray().Select(v => v.GetInt32()).ToArray();
 
     [WindowManagerFact]
@@ -106,11 +112,14 @@ public sealed class ResumeWindowTests(WindowManagerFixture x) : IClassFixture<Wi
             {
                 DragRowRight(window, 0);
                 DragRowRight(window, 1);
+                // The keys go to the window with the keyboard's focus.
+                x.Xdotool("windowactivate", "--sync", window);
+                Thread.Sleep(300);
                 x.Xdotool("key", "ctrl+z");
                 Thread.Sleep(800);
             });
             Assert.Equal("playing", first.GetProperty("screen").GetString());
-            Assert.Equal(1, first.GetProperty("moves").GetInt32());
+            Assert.True(first.GetProperty("moves").GetInt32() == 1, $"{first}\n{LastInput}");
             Assert.Equal(1, first.GetProperty("redoDepth").GetInt32());
             // Row 0 slid one cell: 0 1 0 became 0 0 1.
             Assert.Equal([0, 0, 1, 1, 1, 0, 1, 1, 1], Ints(first.GetProperty("cells")));
