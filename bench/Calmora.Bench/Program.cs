@@ -12,6 +12,7 @@ internal static class Program
         ["solver"] = SolverBench.Run,
         ["preferences"] = PreferenceBench.Run,
         ["share"] = ShareBench.Run,
+        ["music"] = MusicBench.Run,
         ["tutorial"] = TutorialBench.Run,
     };
 

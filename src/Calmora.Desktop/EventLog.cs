@@ -1,12 +1,15 @@
 using System.Globalization;
+using Calmora.Platform;
 
 namespace Calmora.Desktop;
 
 /// <summary>
 /// Writes what the window tells the scene about the app, one JSON line each: pausing and
 /// resuming ({"frame": 40, "event": "pause"}, "resume") and every new screen size
-/// ({"frame": 41, "event": "screen", "width": 1280, "height": 1024}). Each line is flushed at
-/// once, so the file is complete however the process ends.
+/// ({"frame": 41, "event": "screen", "width": 1280, "height": 1024}); and each haptic the game
+/// plays ({"frame": 300, "event": "haptic", "kind": "lightImpact"}, "success"), felt or not.
+/// Each line is flushed at once, so the file is complete however the process ends. The window
+/// registers its log in the scene's state, where the game's wiring finds it.
 /// </summary>
 internal sealed class EventLog : IDisposable
 {
@@ -29,6 +32,19 @@ internal sealed class EventLog : IDisposable
         lastScreen = (width, height);
         writer.WriteLine(FormatScreen(frame, width, height));
     }
+
+    public void RecordHaptic(long frame, HapticKind kind) => writer.WriteLine(FormatHaptic(frame, kind));
+
+    public static string FormatHaptic(long frame, HapticKind kind) => string.Create(
+        CultureInfo.InvariantCulture, $"{{\"frame\": {frame}, \"event\": \"haptic\", \"kind\": \"{HapticName(kind)}\"}}");
+
+    /// <summary>The haptic's name in the log.</summary>
+    public static string HapticName(HapticKind kind) => kind switch
+    {
+        HapticKind.LightImpact => "lightImpact",
+        HapticKind.Success => "success",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such haptic"),
+    };
 
     public static string FormatPause(long frame, bool paused) => string.Create(
         CultureInfo.InvariantCulture, $"{{\"frame\": {frame}, \"event\": \"{(paused ? "pause" : "resume")}\"}}");

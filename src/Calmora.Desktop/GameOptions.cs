@@ -53,6 +53,8 @@ internal sealed record GameOptions
           --size WxH            screen size in pixels (default 540x1080; in a window, the window's size)
           --dpi N               screen density in dots per inch (default 96; a window reads the display's)
           --seconds S           how long a headless run lasts (default: the replay plus 2 s, or 5 s)
+          --tuning              open the tuning panel: two sliders for the board's block speed and
+                                flick threshold, which change them at once (until the run ends)
 
         input and output:
           --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
@@ -75,7 +77,8 @@ internal sealed record GameOptions
           --test-scene          show the renderer's test scene instead of the game
           --animate             let the test scene move (for benchmarks)
           --log-touches PATH    write touch 0's phase and position, one JSON line per frame with a touch
-          --log-events PATH     write each pause, resume and new screen size the scene is told of, one JSON line each
+          --log-events PATH     write each pause, resume and new screen size the scene is told of, and each
+                                haptic the game plays, one JSON line each
           --stats               print frames, CPU seconds and time to the first frame at exit
           --bare-quads N        benchmark reference: a bare window drawing N quads a frame
           --bare-area PIXELS    the pixels those quads cover together (default 1600 each)
@@ -105,6 +108,9 @@ internal sealed record GameOptions
 
     /// <summary>How long to run headless; null for the default.</summary>
     public float? Seconds { get; init; }
+
+    /// <summary>Whether the tuning panel of the board's two speeds is open over the game.</summary>
+    public bool Tuning { get; init; }
 
     // Input and output.
     public string? Replay { get; init; }
@@ -244,6 +250,7 @@ internal sealed record GameOptions
         ["--size"] = Valued(static (o, _, v) => o with { Size = ParseSize(v) }),
         ["--dpi"] = Valued(static (o, name, v) => o with { Dpi = Number(name, v, positive: true) }),
         ["--seconds"] = Valued(static (o, name, v) => o with { Seconds = Number(name, v, positive: false) }),
+        ["--tuning"] = Flag(static o => o with { Tuning = true }),
         ["--replay"] = Valued(static (o, name, v) => o with { Replay = PathValue(name, v) }),
         ["--record"] = Valued(static (o, name, v) => o with { Record = PathValue(name, v) }),
         ["--dump"] = Flag(static o => o with { Dump = true }),

@@ -188,7 +188,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         renderer = new SceneRenderer(device, textTextures);
         audio = audioOpening.GetAwaiter().GetResult();
         scene = new Scene();
-        if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
+        if (options.LogEventsPath is { } eventsPath)
+        {
+            eventLog = new EventLog(eventsPath);
+            // The game's haptics are logged too; its wiring finds the log here.
+            scene.State.Set(eventLog);
+        }
         UpdateScreen();
         scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
         scene.Audio = audio;

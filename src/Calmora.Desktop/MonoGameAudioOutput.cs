@@ -41,7 +41,7 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     public void Play(AudioSource source)
     {
         if (failed || source.Clip is not { } clip) return;
-        Guard(() =>
+        try
         {
             Release(source);
             var effect = EffectOf(clip);
@@ -51,26 +51,46 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
             instance.Volume = Math.Clamp(source.Volume, 0f, 1f);
             instance.Play();
             playing[source] = instance;
-        });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(e);
+        }
     }
 
     public void Stop(AudioSource source)
     {
         if (failed) return;
-        Guard(() => Release(source));
+        try
+        {
+            Release(source);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(e);
+        }
     }
 
+    // Each call catches in place, with no delegate to wrap it: a fade sets the volume every
+    // frame and the host steps the output every frame, so the frames of music make no garbage.
     public void SetVolume(AudioSource source, float volume)
     {
         if (failed || !playing.TryGetValue(source, out var instance)) return;
-        Guard(() => instance.Volume = Math.Clamp(volume, 0f, 1f));
+        try
+        {
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(e);
+        }
     }
 
     /// <summary>Lets go of instances whose sound has ended; the host calls it once a frame.</summary>
     public void Update()
     {
         if (failed || playing.Count == 0) return;
-        Guard(() =>
+        try
         {
             finished.Clear();
             foreach (var (source, instance) in playing)
@@ -78,7 +98,11 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
                 if (instance.State == SoundState.Stopped) finished.Add(source);
             }
             foreach (var source in finished) Release(source);
-        });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(e);
+        }
     }
 
     private SoundEffect? EffectOf(AudioClip clip)
@@ -139,18 +163,11 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         instance.Dispose();
     }
 
-    private void Guard(Action action)
+    /// <summary>A device that goes away mid-game leaves the game silent rather than stopped.</summary>
+    private void Fail(Exception e)
     {
-        try
-        {
-            action();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // A device that goes away mid-game leaves the game silent rather than stopped.
-            failed = true;
-            Log.Warning($"sound stopped working, continuing silently ({e.GetType().Name}: {e.Message})");
-        }
+        failed = true;
+        Log.Warning($"sound stopped working, continuing silently ({e.GetType().Name}: {e.Message})");
     }
 
     public void Dispose()

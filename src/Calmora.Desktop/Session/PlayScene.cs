@@ -85,6 +85,12 @@ internal sealed class PlayScene : SessionScene
     /// <summary>The sharing of the solved board, the progress card and the window's screenshots.</summary>
     public CameraShare Share { get; private set; } = null!;
 
+    /// <summary>Opens the links the game offers (the consent texts', the promotions'); the system's opener unless replaced before the scene is built.</summary>
+    public Calmora.Platform.ILinkOpener LinkOpener { get; set; } = new SystemLinkOpener();
+
+    /// <summary>The promotion banner of the home screen's about page, once the scene is built.</summary>
+    public RemoteImage PromoBanner { get; private set; } = null!;
+
     public override bool IsBusy => Promo is { } promo && promo.IsDownloading;
 
     public override void WaitForWork(TimeSpan max) => Promo?.WaitForNetwork(max);
@@ -128,13 +134,16 @@ internal sealed class PlayScene : SessionScene
     {
         var scene = owner.Scene;
         Silkoly.Init(scene);
-        // Haptics are the rumble of a connected gamepad; a run without a window has none.
-        var haptics = new SceneObject(scene, "Haptics").AddComponent<RumbleHaptics>();
-        if (!Options.Headless) haptics.motors = new GamepadHaptics();
+        // Haptics are the rumble of a connected gamepad; a run without a window has none. Each
+        // one asked for is written to the window's event log (--log-events), felt or not.
+        var rumble = new SceneObject(scene, "Haptics").AddComponent<RumbleHaptics>();
+        if (!Options.Headless) rumble.motors = new GamepadHaptics();
+        var haptics = new ObservedHaptics(rumble);
+        if (scene.State.Find<EventLog>() is { } events) haptics.Played += kind => events.RecordHaptic(scene.Clock.FrameCount, kind);
         var preferences = Preferences;
         Audio = new GameSound(scene);
         owner.AddComponent<AudioArrival>().scene = this;
-        var links = new SystemLinkOpener();
+        var links = LinkOpener;
         Ui = UiScene.Build(scene, new UiSceneOptions
         {
             Progress = new RunTimeProgress(scene, Preferences),
@@ -167,6 +176,9 @@ internal sealed class PlayScene : SessionScene
         PromoAd.lightImpact = haptics.LightImpact;
         PromoAd.buttonClickSound = () => Audio.PlayAudioEffect(GameEffect.ButtonClick);
         Ui.Controller.crossPromoAd = new CrossPromoPanel(PromoAd);
+        // The about page's banner: see-through, and letting touches by, until a promotion is cached.
+        var banner = scene.Find(UiLayout.PROMO_BANNER)!;
+        PromoBanner = RemoteImage.Create(banner, RemoteImage.ImageType.Small, banner.GetComponent<UiRect>()!.SizeDelta, Promo, links, UiLayout.PROMO_BANNER + "Image");
 
         game = owner.AddComponent<GameController>();
         game.levelManagerData = Levels;

@@ -1,6 +1,7 @@
 using Calmora.Board;
 using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Services;
 using Calmora.Shared;
 using Calmora.Theme;
 using Calmora.Tutorial;
@@ -30,6 +31,9 @@ internal sealed class SessionRunner
 
     /// <summary>What is played, and how its scene is built.</summary>
     public SessionScene Kind { get; }
+
+    /// <summary>The tuning panel (--tuning), once the scene is built.</summary>
+    public DeviceVarTestingUi? TuningPanel { get; private set; }
 
     /// <summary>
     /// Runs the session: headless, or in the window that <paramref name="runWindow"/> opens
@@ -125,6 +129,9 @@ internal sealed class SessionRunner
 
         var owner = new SceneObject(scene, Kind.ControllerName);
         var controller = Kind.AddController(owner, new BoardScene(cam, board, effect), Data);
+        // Over every screen, so it is drawn last and offered touches first; the harness has no
+        // screens, and gets a canvas of its own for it.
+        if (Options.Tuning) TuningPanel = DeviceVarTestingUi.Open((scene.Canvas ?? NewCanvas(scene)).SceneObject);
         if (!Options.Headless && (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0)) owner.AddComponent<ReplayFeeder>().Play(Data.Replay, Data.ReplayKeys);
         if (Options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
         if (!Options.Headless && Options.DumpAt.Count > 0)
@@ -134,6 +141,13 @@ internal sealed class SessionRunner
             dumps.write = () => Console.Out.WriteLine(Dump());
         }
         return controller;
+    }
+
+    private static Canvas NewCanvas(Scene scene)
+    {
+        var canvasObject = new SceneObject(scene, "Canvas");
+        canvasObject.AddComponent(new UiRect().Stretch());
+        return canvasObject.AddComponent<Canvas>();
     }
 
     /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s; at least to the last --dump-at time.</summary>
@@ -192,6 +206,10 @@ internal sealed class SessionRunner
         Kind.Controller?.SceneObject.Destroy();
     }
 
-    /// <summary>The state as one JSON object; its members are the kind's (<see cref="SessionScene.WriteDump"/>).</summary>
-    public string Dump() => StateDump.Object(Kind.WriteDump);
+    /// <summary>The state as one JSON object; its members are the kind's (<see cref="SessionScene.WriteDump"/>), and the tuning panel's with --tuning.</summary>
+    public string Dump() => StateDump.Object(json =>
+    {
+        Kind.WriteDump(json);
+        if (TuningPanel is { } panel) StateDump.WriteTuning(json, panel);
+    });
 }

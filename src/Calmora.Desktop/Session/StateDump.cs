@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Calmora.Board;
 using Calmora.Game;
+using Calmora.Platform;
+using Calmora.Services;
 using Calmora.Shared;
 using Calmora.Ui;
 
@@ -102,5 +104,48 @@ internal static class StateDump
             json.WriteEndObject();
         }
         json.WriteEndArray();
+    }
+
+    /// <summary>
+    /// tuning: the panel's sliders ({name, value, x, y, w, h}, the track in window pixels from the
+    /// top-left; a touch at a fraction of its width sets that value), its texts ({name, text}) and
+    /// the two speeds the board reads, blocksLerpSpeed and thresholdDragSpeed.
+    /// </summary>
+    public static void WriteTuning(Utf8JsonWriter json, DeviceVarTestingUi panel)
+    {
+        json.WriteStartObject("tuning");
+        json.WriteStartArray("sliders");
+        foreach (var slider in new[] { panel.blockSpeed, panel.thSpeed })
+        {
+            json.WriteStartObject();
+            json.WriteString("name", slider.SceneObject.Name);
+            json.WriteNumber("value", Math.Round(slider.Value, 6));
+            if (slider.Scene.Canvas is { } canvas && slider.SceneObject.GetComponent<UiRect>() is { } rect)
+            {
+                var corners = rect.CanvasCorners();
+                var min = new System.Numerics.Vector2(corners.Min(c => c.X), corners.Max(c => c.Y));
+                var max = new System.Numerics.Vector2(corners.Max(c => c.X), corners.Min(c => c.Y));
+                var topLeft = canvas.CanvasToScreen(min);
+                var bottomRight = canvas.CanvasToScreen(max);
+                json.WriteNumber("x", Math.Round(topLeft.X, 1));
+                json.WriteNumber("y", Math.Round(topLeft.Y, 1));
+                json.WriteNumber("w", Math.Round(bottomRight.X - topLeft.X, 1));
+                json.WriteNumber("h", Math.Round(bottomRight.Y - topLeft.Y, 1));
+            }
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("texts");
+        foreach (var text in new[] { panel.text, panel.thtext })
+        {
+            json.WriteStartObject();
+            json.WriteString("name", text.SceneObject.Name);
+            json.WriteString("text", text.Content);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteNumber("blocksLerpSpeed", Math.Round((double)panel.tuning.BlocksLerpSpeed, 6));
+        json.WriteNumber("thresholdDragSpeed", Math.Round((double)panel.tuning.ThresholdDragSpeed, 6));
+        json.WriteEndObject();
     }
 }

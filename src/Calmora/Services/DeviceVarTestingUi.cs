@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Services;
 
@@ -10,6 +11,22 @@ public interface IBoardTuning
     float BlocksLerpSpeed { get; set; }
 
     float ThresholdDragSpeed { get; set; }
+}
+
+/// <summary>A scene's own tuning speeds, which its blocks and its drag read every frame: a change shows in the next frame.</summary>
+public sealed class SceneBoardTuning(TuningSpeeds speeds) : IBoardTuning
+{
+    public float BlocksLerpSpeed
+    {
+        get => speeds.BLOCKS_LERP_SPEED;
+        set => speeds.BLOCKS_LERP_SPEED = value;
+    }
+
+    public float ThresholdDragSpeed
+    {
+        get => speeds.THRESHOLD_DRAG_SPEED;
+        set => speeds.THRESHOLD_DRAG_SPEED = value;
+    }
 }
 
 /// <summary>
@@ -113,6 +130,10 @@ public sealed class DeviceVarTestingUi : Component
         panel.SetActive(true);
         return ui;
     }
+
+    /// <summary>Builds the panel over <paramref name="canvas"/> on the scene's own speeds (<see cref="GlobalData.Tuning"/>).</summary>
+    public static DeviceVarTestingUi Open(SceneObject canvas) =>
+        Create(canvas.Scene, canvas, new SceneBoardTuning(GlobalData.Tuning(canvas.Scene)));
 
     private static (Text label, Slider slider) Row(Scene scene, SceneObject panel, string name, int index)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Calmora.Platform;
+using Calmora.Services;
 
 namespace Calmora.Ui;
 
@@ -30,8 +31,10 @@ public sealed class UiBuilt
 /// <summary>
 /// Turns layout nodes into scene objects: a UI rectangle each, with the node's image (a flat
 /// shape or an icon), text (with its caption key) and button, colours that follow the palette,
-/// and the node's children in order. Only images the layout marks as catching, and buttons,
-/// take touches; everything else lets them through to what lies behind.
+/// and the node's children in order; a node may keep turning (<see cref="RotationScript"/>), be
+/// shown only in some build variants (<see cref="PlatformBasedActive"/>) or take its place by
+/// variant (<see cref="PlatformBasedPosition"/>). Only images the layout marks as catching, and
+/// buttons, take touches; everything else lets them through to what lies behind.
 /// </summary>
 public static class UiBuilder
 {
@@ -66,6 +69,9 @@ public static class UiBuilder
             SizeDelta = UiNode.Vec(node.size, stretched ? Vector2.Zero : new Vector2(100f, 100f)),
         });
         if (node.rotation != 0f) obj.LocalAngle = node.rotation;
+        if (node.rotationSpeed != 0f) RotationScript.AddTo(obj, node.rotationSpeed);
+        if (node.activeOn is { } variants) PlatformBasedActive.AddTo(obj, variants.pm, variants.android, variants.ios);
+        if (node.platformPos is { } place) PlatformBasedPosition.AddTo(rect, UiNode.Vec(place.ios, Vector2.Zero), UiNode.Vec(place.android, Vector2.Zero));
 
         Image? image = null;
         if (node.image is { } imageData) image = AddImage(context, obj, rect, imageData, node.button is not null);

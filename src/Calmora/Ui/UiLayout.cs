@@ -18,6 +18,9 @@ public sealed class UiLayout
     public const string NEW_LEVELS_COMING = "newLevelsComing";
     public const string CONSENT = "consent";
 
+    /// <summary>The home screen's node that the game fills with a promotion banner.</summary>
+    public const string PROMO_BANNER = "promoBanner";
+
     public UiLook look = new();
 
     public Dictionary<string, UiNode> screens = [];
@@ -25,7 +28,7 @@ public sealed class UiLayout
     /// <summary>The names each screen's code needs, beyond the tab pages and buttons of the home screen.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> RequiredNames = new Dictionary<string, string[]>
     {
-        [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "consent"],
+        [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "consent", PROMO_BANNER],
         [GAMEPLAY] = ["bgPanel", "optionsHolder", "optionsBg", "settingsPanel", "skipPanel", "skipConfirm", "settingsButton", "skipButton",
             "startLevelNumber", "levelNumber", "leftBlock", "rightBlock", "arrow", "home", "skipYes", "skipNo", "music", "effects", "vibrations"],
         [GAMEOVER] = ["continue", "screenshot"],
@@ -146,6 +149,15 @@ public sealed class UiNode
     /// <summary>Turn in degrees, counter-clockwise.</summary>
     public float rotation;
 
+    /// <summary>Degrees a second the node keeps turning by, counter-clockwise (negative turns it clockwise); 0 keeps it still.</summary>
+    public float rotationSpeed;
+
+    /// <summary>The build variants the node is shown in; every one when none is given.</summary>
+    public UiPlatformActive? activeOn;
+
+    /// <summary>The node's place by build variant, taken over "pos" once it is shown; "pos" everywhere when none is given.</summary>
+    public UiPlatformPosition? platformPos;
+
     public bool active = true;
     public UiImageData? image;
     public UiTextData? text;
@@ -175,6 +187,13 @@ public sealed class UiNode
         CheckVector(path, where, nameof(pos), pos);
         CheckVector(path, where, nameof(size), size);
         if (!float.IsFinite(rotation)) throw new DataAssetException(path, $"{where}: rotation is not a number");
+        if (!float.IsFinite(rotationSpeed)) throw new DataAssetException(path, $"{where}: rotationSpeed is not a number");
+        if (platformPos is { } place)
+        {
+            if (place.android is null || place.ios is null) throw new DataAssetException(path, $"{where}: \"platformPos\" needs both \"android\" and \"ios\"");
+            CheckVector(path, where, "platformPos.android", place.android);
+            CheckVector(path, where, "platformPos.ios", place.ios);
+        }
         image?.Check(path, where);
         text?.Check(path, where);
         if (children is null) throw new DataAssetException(path, $"{where}: \"children\" is null");
@@ -195,6 +214,24 @@ public sealed class UiNode
     }
 
     internal static Vector2 Vec(float[]? v, Vector2 fallback) => v is null ? fallback : new Vector2(v[0], v[1]);
+}
+
+/// <summary>
+/// Which build variants show a node: the phones' two and "pm", the variant this desktop build is.
+/// A flag left out keeps its default: shown on the phones, hidden in "pm".
+/// </summary>
+public sealed class UiPlatformActive
+{
+    public bool android = true;
+    public bool ios = true;
+    public bool pm;
+}
+
+/// <summary>A node's place by build variant, [x, y] in canvas units; this build takes "ios".</summary>
+public sealed class UiPlatformPosition
+{
+    public float[]? android;
+    public float[]? ios;
 }
 
 /// <summary>

@@ -29,4 +29,17 @@ public sealed class DisplayAndLogTests
         Assert.Equal(340f, root.GetProperty("y").GetSingle());
         Assert.Equal(0.2f, root.GetProperty("t").GetSingle(), 3);
     }
+
+    [Theory]
+    [InlineData(HapticKind.LightImpact, "lightImpact")]
+    [InlineData(HapticKind.Success, "success")]
+    public void AHapticLineIsJsonWithFrameEventAndKind(HapticKind kind, string name)
+    {
+        using var doc = JsonDocument.Parse(EventLog.FormatHaptic(300, kind));
+        var root = doc.RootElement;
+        Assert.Equal(300, root.GetProperty("frame").GetInt64());
+        Assert.Equal("haptic", root.GetProperty("event").GetString());
+        Assert.Equal(name, root.GetProperty("kind").GetString());
+        Assert.Equal(3, root.EnumerateObject().Count());
+    }
 }

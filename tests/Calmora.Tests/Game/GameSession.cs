@@ -23,12 +23,19 @@ internal sealed class GameSession
     public const float PitchPixels = Pitch * PixelsPerUnit;
 
     public GameSession(HarnessFixture f, params string[] args)
+        : this(f, null, args)
+    {
+    }
+
+    /// <param name="links">Opens the game's links in place of the system's opener.</param>
+    public GameSession(HarnessFixture f, Calmora.Platform.ILinkOpener? links, params string[] args)
     {
         Assert.True(GameOptions.TryParse(["--headless", "--data-dir", f.DataDir, .. args], out var options, out var error), error);
         Host = new HeadlessHost(null, options.ScreenWidth, options.ScreenHeight, options.Dpi);
         Runner = SessionRunner.Load(options, f.AssetsRoot);
-        Runner.Build(Host.Scene);
         Play = (PlayScene)Runner.Kind;
+        if (links is not null) Play.LinkOpener = links;
+        Runner.Build(Host.Scene);
     }
 
     public HeadlessHost Host { get; }

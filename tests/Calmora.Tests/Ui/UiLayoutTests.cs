@@ -47,6 +47,7 @@ public sealed class UiLayoutTests
         { Without("\"name\": \"tab2\"", "\"name\": \"tab3\""), "tab button 2 must be a button named \"tab2\"" },
         { Without("\"inkOnDark\": \"#F5F1E8\"", "\"inkOnDark\": \"white\""), "ink colours" },
         { Without("\"icon\": \"Gear\"", "\"icon\": \"Cog\""), "malformed JSON" },
+        { Without("\"name\": \"promoBanner\"", "\"name\": \"banner\""), "has no node \"promoBanner\"" },
     };
 
     private static string Without(string from, string to)

@@ -39,6 +39,8 @@ public sealed class WindowManagerFixture : IDisposable
 
     public HostProcess StartHost(params string[] args) => screen!.StartHost(args);
 
+    public HostProcess StartHost(IReadOnlyDictionary<string, string?> environment, Action<string>? onLine, params string[] args) => screen!.StartHost(environment, onLine, args);
+
     /// <summary>Runs xdotool on this display.</summary>
     public string Xdotool(params string[] args) => WindowTools.Run(WindowTools.Xdotool!, Display, args);
 

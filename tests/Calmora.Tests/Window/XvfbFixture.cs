@@ -43,6 +43,9 @@ public sealed class XvfbFixture : IDisposable
     /// <summary>Starts the host on this display with the given arguments; output is collected line by line.</summary>
     public HostProcess StartHost(params string[] args) => new(Display, args);
 
+    /// <summary>Starts the host with variables of its environment set (or, when null, removed) beside the display's.</summary>
+    public HostProcess StartHost(IReadOnlyDictionary<string, string?> environment, Action<string>? onLine, params string[] args) => new(Display, args, environment, onLine);
+
     public void Dispose()
     {
         if (server is null) return;
@@ -78,7 +81,9 @@ public sealed class HostProcess : IDisposable
     private readonly List<string> output = [];
     private readonly List<string> errors = [];
 
-    public HostProcess(string display, string[] args)
+    /// <param name="environment">Variables to set, or to remove where null, after the display's and the silent sound's.</param>
+    /// <param name="onLine">Told of each output line as it arrives, on the reading thread, before it is collected.</param>
+    public HostProcess(string display, string[] args, IReadOnlyDictionary<string, string?>? environment = null, Action<string>? onLine = null)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(WindowTools.HostDll);
@@ -86,8 +91,18 @@ public sealed class HostProcess : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["ALSOFT_DRIVERS"] = "null";
         info.Environment["SDL_AUDIODRIVER"] = "dummy";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.Add(e.Data); };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            onLine?.Invoke(e.Data);
+            lock (output) output.Add(e.Data);
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
