@@ -15,6 +15,8 @@ public enum UiIcon
     Vibration,
     Check,
     Cross,
+    Undo,
+    Hint,
 }
 
 /// <summary>

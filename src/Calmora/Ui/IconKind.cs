@@ -16,4 +16,6 @@ public enum IconKind
     VibrationOff,
     Check,
     Cross,
+    Undo,
+    Hint,
 }

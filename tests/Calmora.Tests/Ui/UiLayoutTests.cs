@@ -15,10 +15,11 @@ public sealed class UiLayoutTests
     [
         "play", "share", "tab0", "tab1", "tab2", "arrow", "settingsButton", "skipButton", "skipYes", "skipNo", "home",
         "music", "effects", "vibrations", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
+        "undo", "hint",
     ];
 
     /// <summary>Captions of the home screen's extra pages that the language table does not hold yet; they show their layout text.</summary>
-    private static readonly string[] layoutOnlyCaptions = ["howToPlay", "howToPlaySlide", "howToPlayConnect", "aboutLicences"];
+    private static readonly string[] layoutOnlyCaptions = ["howToPlay", "howToPlaySlide", "howToPlayConnect", "howToPlayKeys", "aboutLicences", "fewestMoves"];
 
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);
 
@@ -144,7 +145,7 @@ public sealed class UiLayoutTests
         { "home", ["play", "share", "tab0", "tab1", "tab2"] },
         { "tab2", ["consent", "play", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
-        { "drawer", ["arrow", "effects", "home", "music", "vibrations"] },
+        { "drawer", ["arrow", "effects", "hint", "home", "music", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "screenshot"] },
         { "end", ["endHome"] },
