@@ -49,17 +49,20 @@ internal static class ComfortsBench
         var frames = 0;
         var slowest = TimeSpan.Zero;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var showBytes = 0L;
         while (board.Hint is null && search.Elapsed < TimeSpan.FromSeconds(30))
         {
+            var frameBefore = GC.GetAllocatedBytesForCurrentThread();
             frame.Restart();
             host.Step();
             frame.Stop();
             if (frame.Elapsed > slowest) slowest = frame.Elapsed;
             frames++;
+            if (board.Hint is not null) showBytes = GC.GetAllocatedBytesForCurrentThread() - frameBefore;
         }
         search.Stop();
         var searchBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"hint on level {largest} ({levels[largest].gridSize}, fewest {levels[largest].fewest}): found in {search.Elapsed.TotalMilliseconds:0} ms over {frames} frames; slowest frame {slowest.TotalMilliseconds:0.00} ms (of 3000 frames without a search {quiet.TotalMilliseconds:0.00} ms); {(frames > 0 ? (double)searchBytes / frames : 0):0.##} bytes per frame on the frame thread (target 0), hint {board.Hint}");
+        Console.WriteLine($"hint on level {largest} ({levels[largest].gridSize}, fewest {levels[largest].fewest}): found in {search.Elapsed.TotalMilliseconds:0} ms over {frames} frames; slowest frame {slowest.TotalMilliseconds:0.00} ms (of 3000 frames without a search {quiet.TotalMilliseconds:0.00} ms); {(frames > 0 ? (double)searchBytes / frames : 0):0.##} bytes per frame on the frame thread (target 0; {showBytes} of them in the frame that shows the hint), hint {board.Hint}");
 
         // The outline gliding, loop after loop.
         host.Steps(300);

@@ -14,6 +14,7 @@ internal static class Program
         ["share"] = ShareBench.Run,
         ["music"] = MusicBench.Run,
         ["tutorial"] = TutorialBench.Run,
+        ["access"] = AccessBench.Run,
     };
 
     private static int Main(string[] args)

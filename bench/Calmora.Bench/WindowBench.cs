@@ -5,17 +5,29 @@ using System.Text.Json;
 namespace Calmora.Bench;
 
 /// <summary>
-/// The desktop window's cost: whole-process CPU seconds for the animated test scene against a
-/// bare MonoGame window drawing as many quads, both for the same number of frames in the same
-/// run, and each one's time to its first drawn frame. The bare quads cover as many pixels
-/// together as the scene's, so that both ask the same filling of the graphics device. Needs a display (DISPLAY, or Xvfb to
-/// start one) and the built host (dotnet build src/Calmora.Desktop -c Release).
+/// The desktop window's cost against a bare MonoGame window of the same size, all in one run,
+/// as ratios:
+/// - at rest: the whole process's CPU over 10 s on a settled level and on the home screen,
+///   against the bare window drawing one quad every frame (target at most 5 %);
+/// - moving: the animated test scene for 600 frames, and a level while a block is dragged back
+///   and forth across cells for 10 s with the sound on, each against the bare window drawing as
+///   many quads over as many pixels (target at most 1.3 x), with the bytes the drag's frames
+///   allocate (target 0);
+/// - starting: the time to the first drawn frame of the game itself (a new player's splash, a
+///   returning player's home screen, a level) against the bare window's, medians of several
+///   runs taken in turn (target at most 1.1 x).
+/// Needs a display (DISPLAY, or Xvfb to start one), xdotool for the drag, and the built host
+/// (dotnet build src/Calmora.Desktop -c Release).
 /// </summary>
 internal static class WindowBench
 {
     private const int Frames = 600; // 10 s at 60 frames per second
     private const string Size = "540x1080";
+    private const int Width = 540;
+    private const int Height = 1080;
     private const int FirstFrameRuns = 9;
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(4);
+    private static readonly TimeSpan measured = TimeSpan.FromSeconds(10);
 
     public static void Run()
     {
@@ -31,31 +43,84 @@ internal static class WindowBench
             Console.WriteLine("skipped: no DISPLAY and no Xvfb to start one");
             return;
         }
-        Console.WriteLine($"host {dll}, display {display.Name}, {Frames} frames at {Size}");
-        var scene = RunHost(dll, display.Name, Frames, "--test-scene", "--animate");
-        var quads = scene.GetProperty("quads").GetInt32();
-        var area = (int)Math.Max(1, scene.GetProperty("pixelArea").GetDouble());
-        var bare = RunHost(dll, display.Name, Frames, "--bare-quads", quads.ToString(CultureInfo.InvariantCulture), "--bare-area", area.ToString(CultureInfo.InvariantCulture));
-        Report("test scene", scene);
-        Report("bare window", bare);
-        var cpuRatio = scene.GetProperty("cpuSeconds").GetDouble() / bare.GetProperty("cpuSeconds").GetDouble();
-        // A process start varies by a tenth of a second from run to run, so the first frame is
-        // the median of several short runs of each, taken in turn.
-        var sceneFirst = new List<double>();
-        var bareFirst = new List<double>();
+        using var saves = new Saves();
+        Console.WriteLine($"host {dll}, display {display.Name}, window {Size}");
+        var host = new Host(dll, display.Name);
+
+        // At rest.
+        var bareIdle = host.MeasureWhileRunning(null, "--bare-quads", "1");
+        var levelIdle = host.MeasureWhileRunning(null, "--level", "3", "--data-dir", saves.Fresh());
+        var homeIdle = host.MeasureWhileRunning(null, "--data-dir", saves.Returning());
+        Report("bare window, one quad", bareIdle);
+        Report("settled level", levelIdle);
+        Report("home screen", homeIdle);
+        var levelRatio = levelIdle.Cpu / bareIdle.Cpu;
+        var homeRatio = homeIdle.Cpu / bareIdle.Cpu;
+
+        // Moving: the animated test scene, and a drag across cells.
+        var scene = host.RunFrames(Frames, "--test-scene", "--animate");
+        var sceneBare = host.RunFrames(Frames, BareLike(scene));
+        var sceneRatio = scene.GetProperty("cpuSeconds").GetDouble() / sceneBare.GetProperty("cpuSeconds").GetDouble();
+        var drag = host.MeasureWhileRunning(DragAcrossCells, "--level", "3", "--data-dir", saves.Fresh());
+        var dragBare = host.MeasureWhileRunning(null, BareLike(drag.Stats));
+        Report("drag", drag);
+        Report("bare window, as many quads", dragBare);
+        var dragRatio = drag.Cpu / dragBare.Cpu;
+        // What a drag allocates once warm: the bytes of a drag twice as long as another, less the
+        // other's, over the frames between, so that what the first sweeps make (pools growing,
+        // the sound's first instances) counts for neither.
+        var shortDrag = host.MeasureWhileRunning(DragAcrossCells, measured / 2, "--level", "3", "--data-dir", saves.Fresh());
+        var warmDragBytes = (Allocated(drag.Stats) - Allocated(shortDrag.Stats)) / Math.Max(1, drag.Stats.GetProperty("updates").GetInt32() - shortDrag.Stats.GetProperty("updates").GetInt32());
+
+        // Starting.
+        var first = new Dictionary<string, List<double>>
+        {
+            ["bare window"] = [],
+            ["new player (splash)"] = [],
+            ["returning player (home)"] = [],
+            ["level 3"] = [],
+        };
         for (var i = 0; i < FirstFrameRuns; i++)
         {
-            sceneFirst.Add(RunHost(dll, display.Name, 1, "--test-scene", "--animate").GetProperty("firstFrameSeconds").GetDouble());
-            bareFirst.Add(RunHost(dll, display.Name, 1, "--bare-quads", quads.ToString(CultureInfo.InvariantCulture), "--bare-area", area.ToString(CultureInfo.InvariantCulture)).GetProperty("firstFrameSeconds").GetDouble());
+            first["bare window"].Add(host.FirstFrame("--bare-quads", "1"));
+            first["new player (splash)"].Add(host.FirstFrame("--data-dir", saves.Fresh()));
+            first["returning player (home)"].Add(host.FirstFrame("--data-dir", saves.Returning()));
+            first["level 3"].Add(host.FirstFrame("--level", "3", "--data-dir", saves.Fresh()));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame, median of {FirstFrameRuns} runs: test scene {Median(sceneFirst):0.000} s, bare window {Median(bareFirst):0.000} s"));
-        var firstRatio = Median(sceneFirst) / Median(bareFirst);
-        var mainRatio = scene.GetProperty("mainThreadCpuSeconds").GetDouble() / bare.GetProperty("mainThreadCpuSeconds").GetDouble();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"CPU ratio {cpuRatio:0.00} (target at most 1.3; main thread alone {mainRatio:0.00}), first-frame ratio {firstRatio:0.00} (target at most 1.3)"));
+        var bareFirst = Median(first["bare window"]);
+        Console.WriteLine($"first frame, median of {FirstFrameRuns} runs:");
+        foreach (var (name, times) in first)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-26} {Median(times):0.000} s  ratio {Median(times) / bareFirst:0.00}"));
+        }
+
+        Console.WriteLine("ratios:");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, settled level        {levelRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, home screen          {homeRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  animated test scene        {sceneRatio,6:0.00} x (target at most 1.3)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  dragging across cells      {dragRatio,6:0.00} x (target at most 1.3)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} once warm ({drag.Stats.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats.GetProperty("audio").GetString()} (target 0)"));
+        foreach (var name in first.Keys.Skip(1))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, {name,-26}{Median(first[name]) / bareFirst,6:0.00} x (target at most 1.1)"));
+        }
     }
 
-    private static void Report(string name, JsonElement stats) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-12} cpu {stats.GetProperty("cpuSeconds").GetDouble(),7:0.00} s (main thread {stats.GetProperty("mainThreadCpuSeconds").GetDouble(),6:0.00} s)  first frame {stats.GetProperty("firstFrameSeconds").GetDouble():0.000} s  frames {stats.GetProperty("frames").GetInt32()}  quads {stats.GetProperty("quads").GetInt32()}"));
+    /// <summary>The bare window's arguments for as many quads over as many pixels as a run of the game drew.</summary>
+    private static string[] BareLike(JsonElement stats)
+    {
+        var quads = Math.Max(1, stats.GetProperty("quads").GetInt32());
+        var area = (int)Math.Max(1, stats.GetProperty("pixelArea").GetDouble());
+        return ["--bare-quads", quads.ToString(CultureInfo.InvariantCulture), "--bare-area", area.ToString(CultureInfo.InvariantCulture)];
+    }
+
+    private static void Report(string name, Measurement m) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{name,-28} cpu {m.Cpu,6:0.000} s in {m.Seconds:0.0} s ({m.Cpu / m.Seconds * 100,5:0.0} % of a core)  frames drawn {Get(m.Stats, "framesDrawn")} of {Get(m.Stats, "frames")}, updates {Get(m.Stats, "updates")}, quads {Get(m.Stats, "quads")}, bytes a frame {Get(m.Stats, "bytesPerFrame")}"));
+
+    /// <summary>The bytes a run's frames allocated after the host's first 120 updates.</summary>
+    private static double Allocated(JsonElement stats) => stats.GetProperty("bytesPerFrame").GetDouble() * (stats.GetProperty("updates").GetInt32() - 120);
+
+    private static string Get(JsonElement stats, string name) => stats.TryGetProperty(name, out var v) ? v.ToString() : "-";
 
     private static double Median(List<double> values)
     {
@@ -63,23 +128,163 @@ internal static class WindowBench
         return sorted[sorted.Count / 2];
     }
 
-    private static JsonElement RunHost(string dll, string display, int frames, params string[] args)
+    /// <summary>
+    /// Holds the top row of level 3 (a 3 x 3 board, cells 1.8 units apart) and drags it left and
+    /// right across two cells and back, a step a frame, for as long as the measurement lasts.
+    /// </summary>
+    private static void DragAcrossCells(string display, string window, TimeSpan length)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        foreach (var a in new[] { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--size", Size, "--stats" }) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
-        info.Environment["ALSOFT_DRIVERS"] = "null";
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
-        var error = process.StandardError.ReadToEndAsync();
-        var lines = new List<string>();
-        while (process.StandardOutput.ReadLine() is { } line) lines.Add(line);
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException($"the host exited {process.ExitCode}: {error.Result}");
-        var exit = lines.LastOrDefault(l => l.Contains("\"exit\"", StringComparison.Ordinal))
-                   ?? throw new InvalidOperationException($"the host printed no statistics: {string.Join('\n', lines)}");
-        return JsonDocument.Parse(exit).RootElement.Clone();
+        var perUnit = Height / 19.2f;
+        int X(float world) => (int)MathF.Round(Width / 2f + world * perUnit);
+        var y = ((int)MathF.Round(Height / 2f - 1.8f * perUnit)).ToString(CultureInfo.InvariantCulture);
+        var args = new List<string> { "mousemove", "--window", window, X(1.8f).ToString(CultureInfo.InvariantCulture), y, "mousedown", "1", "sleep", "0.3" };
+        // One sweep: from the right cell to the left one and back, 6 px a step, at about 60 steps a second.
+        var sweep = new List<int>();
+        for (var x = X(1.8f); x > X(-1.8f); x -= 6) sweep.Add(x);
+        for (var x = X(-1.8f); x < X(1.8f); x += 6) sweep.Add(x);
+        var sweeps = (int)Math.Ceiling(length.TotalSeconds / (sweep.Count / 60.0));
+        for (var s = 0; s < sweeps; s++)
+        {
+            foreach (var x in sweep) args.AddRange(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y, "sleep", "0.016"]);
+        }
+        args.AddRange(["mouseup", "1"]);
+        Tool.Run("xdotool", display, args, length + TimeSpan.FromSeconds(30));
+    }
+
+    private readonly record struct Measurement(double Cpu, double Seconds, JsonElement Stats);
+
+    /// <summary>Runs the built host with --stats and reads what it measured.</summary>
+    private sealed class Host(string dll, string display)
+    {
+        private Process Start(IEnumerable<string> args)
+        {
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            info.ArgumentList.Add(dll);
+            foreach (var a in args) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "--size", Size, "--stats" }) info.ArgumentList.Add(a);
+            info.Environment["DISPLAY"] = display;
+            info.Environment["ALSOFT_DRIVERS"] = "null";
+            return Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
+        }
+
+        /// <summary>Runs for a number of frames and returns the exit statistics.</summary>
+        public JsonElement RunFrames(int frames, params string[] args)
+        {
+            using var process = Start([.. args, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+            return Finish(process, ReadLines(process));
+        }
+
+        /// <summary>The seconds from the process's start to its first drawn frame.</summary>
+        public double FirstFrame(params string[] args) => RunFrames(1, args).GetProperty("firstFrameSeconds").GetDouble();
+
+        /// <summary>
+        /// Starts the host, lets it settle, and measures the whole process's CPU over
+        /// <paramref name="length"/> (<see cref="measured"/> unless given) while <paramref name="during"/> (if any) acts on its window;
+        /// the host then ends by itself at its --frames.
+        /// </summary>
+        public Measurement MeasureWhileRunning(Action<string, string, TimeSpan>? during, params string[] args) => MeasureWhileRunning(during, measured, args);
+
+        public Measurement MeasureWhileRunning(Action<string, string, TimeSpan>? during, TimeSpan length, params string[] args)
+        {
+            var frames = (int)((settle + length).TotalSeconds * 60) + 90;
+            using var process = Start([.. args, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+            var lines = ReadLines(process);
+            var clock = Stopwatch.StartNew();
+            while (!lines.Any(l => l.Contains("\"firstFrame\"", StringComparison.Ordinal)))
+            {
+                if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60)) throw new InvalidOperationException($"the host drew no frame: {string.Join('\n', lines)}");
+                Thread.Sleep(20);
+            }
+            var window = during is null ? "" : Tool.Run("xdotool", display, ["search", "--sync", "--name", "^Calmora$"], TimeSpan.FromSeconds(30)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Thread.Sleep(settle);
+            process.Refresh();
+            var before = process.TotalProcessorTime;
+            var started = Stopwatch.StartNew();
+            if (during is null) Thread.Sleep(length);
+            else during(display, window, length);
+            process.Refresh();
+            var cpu = (process.TotalProcessorTime - before).TotalSeconds;
+            var seconds = started.Elapsed.TotalSeconds;
+            return new Measurement(cpu, seconds, Finish(process, lines));
+        }
+
+        /// <summary>Collects the host's output lines as they come (and drains its errors, kept apart), so that neither pipe fills.</summary>
+        private List<string> ReadLines(Process process)
+        {
+            var lines = new List<string>();
+            process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.Add(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            return lines;
+        }
+
+        private readonly List<string> errors = [];
+
+        private JsonElement Finish(Process process, List<string> lines)
+        {
+            if (!process.WaitForExit(120_000))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("the host did not end");
+            }
+            process.WaitForExit();
+            string error;
+            lock (errors) error = string.Join('\n', errors.TakeLast(20));
+            if (process.ExitCode != 0) throw new InvalidOperationException($"the host exited {process.ExitCode}: {error}");
+            string? exit;
+            lock (lines) exit = lines.LastOrDefault(l => l.Contains("\"exit\"", StringComparison.Ordinal));
+            if (exit is null) throw new InvalidOperationException($"the host printed no statistics: {string.Join('\n', lines)}");
+            return JsonDocument.Parse(exit).RootElement.Clone();
+        }
+    }
+
+    /// <summary>Save folders: a new player's (each fresh), and a returning player's, who opens on the home screen.</summary>
+    private sealed class Saves : IDisposable
+    {
+        private readonly string root = Path.Combine(Path.GetTempPath(), $"calmora-bench-{Guid.NewGuid():N}");
+        private int made;
+
+        public Saves() => Directory.CreateDirectory(root);
+
+        public string Fresh()
+        {
+            var folder = Path.Combine(root, $"new-{made++}");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+
+        public string Returning()
+        {
+            var folder = Fresh();
+            File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\"int\": {\"level\": 5}, \"float\": {}, \"string\": {}}");
+            return folder;
+        }
+
+        public void Dispose()
+        {
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static class Tool
+    {
+        public static string Run(string program, string display, IEnumerable<string> args, TimeSpan timeout)
+        {
+            var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            info.Environment["DISPLAY"] = display;
+            using var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
+            var output = process.StandardOutput.ReadToEndAsync();
+            var error = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{program} did not finish");
+            }
+            if (process.ExitCode != 0) throw new InvalidOperationException($"{program} exited {process.ExitCode}: {error.Result}");
+            return output.Result;
+        }
     }
 
     private static string? FindHost()

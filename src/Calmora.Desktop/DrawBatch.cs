@@ -1,17 +1,22 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Calmora.Desktop;
 
 /// <summary>
-/// Collects textured, coloured triangles that share one texture and one set of render states,
-/// and draws them in as few calls as it can. Vertex positions are already in the projection's
-/// space (world units or canvas units); colours are premultiplied.
+/// Records a frame's drawing: textured, coloured quads in runs that share one texture and one
+/// set of render states, with the viewport and the clears between them, then draws it in as
+/// few calls as it can (<see cref="Submit"/>). Vertex positions are already in the
+/// projection's space (world units or canvas units); colours are premultiplied. Quads wholly
+/// outside the projection's view are left out: they would fill nothing. A recorded frame can
+/// be compared with the last one shown (<see cref="SameAsShown"/>), so that a frame whose every
+/// quad, state and clear is as before is not drawn again.
 /// </summary>
 internal sealed class DrawBatch
 {
     private const int MaxVertices = 8192;
-    private const int MaxIndices = MaxVertices * 3;
+    private const int MaxIndices = MaxVertices / 4 * 6;
 
     private static readonly BlendState noColorWrite = new()
     {
@@ -23,18 +28,61 @@ internal sealed class DrawBatch
         AlphaDestinationBlend = Blend.Zero,
     };
 
+    // Every run's quads use the same pattern of indices from its first vertex.
+    private static readonly short[] quadIndices = QuadIndices();
+
+    private enum Step
+    {
+        Viewport,
+        Clear,
+        Draw,
+    }
+
+    /// <summary>One step of a recorded frame: a viewport, a clear, or a run of quads with its states (vertices first to first + count).</summary>
+    private readonly record struct Command(
+        Step Kind,
+        int X,
+        int Y,
+        int Width,
+        int Height,
+        ClearOptions ClearOptions,
+        Color ClearColor,
+        int ClearStencil,
+        Texture2D? Texture,
+        DepthStencilState? Stencil,
+        bool MaskWrite,
+        int AlphaReference,
+        Matrix Projection,
+        int First,
+        int Count);
+
+    /// <summary>A frame's steps and vertices; two are kept, the one being recorded and the last one shown.</summary>
+    private sealed class Frame
+    {
+        public readonly List<Command> Steps = [];
+        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[MaxVertices];
+        public int VertexCount;
+
+        public void Clear()
+        {
+            Steps.Clear();
+            VertexCount = 0;
+        }
+    }
+
     private readonly GraphicsDevice device;
     private readonly BasicEffect basic;
     private readonly AlphaTestEffect alphaTest;
-    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] indices = new short[MaxIndices];
-    private int vertexCount;
-    private int indexCount;
+    private Frame recording = new();
+    private Frame shown = new();
+    private bool hasShown;
+    private int runStart;
     private Texture2D? texture;
     private DepthStencilState stencil = DepthStencilState.None;
     private bool maskWrite;
     private int alphaReference;
     private Matrix projection = Matrix.Identity;
+    private (float left, float right, float bottom, float top) view = (-1f, 1f, -1f, 1f);
 
     public DrawBatch(GraphicsDevice device)
     {
@@ -42,6 +90,92 @@ internal sealed class DrawBatch
         basic = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         alphaTest = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater };
     }
+
+    private static short[] QuadIndices()
+    {
+        var indices = new short[MaxIndices];
+        for (int q = 0, i = 0; i < MaxIndices; q++, i += 6)
+        {
+            var v = (short)(q * 4);
+            indices[i] = v;
+            indices[i + 1] = (short)(v + 1);
+            indices[i + 2] = (short)(v + 2);
+            indices[i + 3] = v;
+            indices[i + 4] = (short)(v + 2);
+            indices[i + 5] = (short)(v + 3);
+        }
+        return indices;
+    }
+
+    /// <summary>Starts recording a frame; what was recorded and not submitted is dropped.</summary>
+    public void BeginFrame()
+    {
+        recording.Clear();
+        runStart = 0;
+        ResetCounters();
+    }
+
+    /// <summary>Records the viewport that what follows is drawn into.</summary>
+    public void SetViewport(int width, int height)
+    {
+        Flush();
+        recording.Steps.Add(new Command(Step.Viewport, 0, 0, width, height, default, default, 0, null, null, false, 0, default, 0, 0));
+    }
+
+    /// <summary>Records a clear of the target's colour, depth and stencil as chosen.</summary>
+    public void Clear(ClearOptions options, Color color, int stencilValue)
+    {
+        Flush();
+        recording.Steps.Add(new Command(Step.Clear, 0, 0, 0, 0, options, color, stencilValue, null, null, false, 0, default, 0, 0));
+    }
+
+    /// <summary>
+    /// Whether the frame recorded since <see cref="BeginFrame"/> is exactly the last one shown:
+    /// the same steps, states, textures and vertices, so that drawing it again changes no pixel.
+    /// </summary>
+    public bool SameAsShown()
+    {
+        Flush();
+        if (!hasShown || recording.Steps.Count != shown.Steps.Count || recording.VertexCount != shown.VertexCount) return false;
+        for (var i = 0; i < recording.Steps.Count; i++)
+        {
+            if (!recording.Steps[i].Equals(shown.Steps[i])) return false;
+        }
+        var now = MemoryMarshal.AsBytes(recording.Vertices.AsSpan(0, recording.VertexCount));
+        var before = MemoryMarshal.AsBytes(shown.Vertices.AsSpan(0, shown.VertexCount));
+        return now.SequenceEqual(before);
+    }
+
+    /// <summary>
+    /// Draws the recorded frame with the device. <paramref name="toBeShown"/>: it is the
+    /// window's frame, which later frames are compared with (a capture's frame is not).
+    /// </summary>
+    public void Submit(bool toBeShown)
+    {
+        Flush();
+        var frame = recording;
+        foreach (var step in frame.Steps)
+        {
+            switch (step.Kind)
+            {
+                case Step.Viewport:
+                    device.Viewport = new Viewport(step.X, step.Y, step.Width, step.Height);
+                    break;
+                case Step.Clear:
+                    device.Clear(step.ClearOptions, step.ClearColor, 1f, step.ClearStencil);
+                    break;
+                case Step.Draw:
+                    DrawRun(frame, step);
+                    break;
+            }
+        }
+        if (!toBeShown) return;
+        (recording, shown) = (shown, recording);
+        hasShown = true;
+    }
+
+    /// <summary>Forgets the frame shown: the next is drawn whatever it holds (the window's picture was lost).</summary>
+    public void ForgetShown() => hasShown = false;
 
     /// <summary>Quads (two triangles each) drawn since <see cref="ResetCounters"/>.</summary>
     public int Quads { get; private set; }
@@ -68,6 +202,9 @@ internal sealed class DrawBatch
         {
             Flush();
             projection = value;
+            var (left, right) = Bounds(value.M11, value.M41);
+            var (bottom, top) = Bounds(value.M22, value.M42);
+            view = (left, right, bottom, top);
         }
     }
 
@@ -96,24 +233,39 @@ internal sealed class DrawBatch
         this.alphaReference = alphaReference;
     }
 
-    /// <summary>Adds a quad: corners in order around it (for example lower-left, upper-left, upper-right, lower-right).</summary>
+    /// <summary>Adds a quad: corners in order around it (for example lower-left, upper-left, upper-right, lower-right). One wholly outside the view is left out.</summary>
     public void AddQuad(in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
     {
-        if (vertexCount + 4 > MaxVertices || indexCount + 6 > MaxIndices) Flush();
-        var v = vertexCount;
-        vertices[v] = a;
-        vertices[v + 1] = b;
-        vertices[v + 2] = c;
-        vertices[v + 3] = d;
-        indices[indexCount++] = (short)v;
-        indices[indexCount++] = (short)(v + 1);
-        indices[indexCount++] = (short)(v + 2);
-        indices[indexCount++] = (short)v;
-        indices[indexCount++] = (short)(v + 2);
-        indices[indexCount++] = (short)(v + 3);
-        vertexCount += 4;
+        if (Outside(a.Position, b.Position, c.Position, d.Position)) return;
+        if (recording.VertexCount - runStart + 4 > MaxVertices) Flush();
+        var frame = recording;
+        if (frame.VertexCount + 4 > frame.Vertices.Length) Array.Resize(ref frame.Vertices, frame.Vertices.Length * 2);
+        var v = frame.VertexCount;
+        frame.Vertices[v] = a;
+        frame.Vertices[v + 1] = b;
+        frame.Vertices[v + 2] = c;
+        frame.Vertices[v + 3] = d;
+        frame.VertexCount += 4;
         Quads++;
         PixelArea += VisibleArea(a.Position, b.Position, c.Position, d.Position) * PixelsPerUnit.x * PixelsPerUnit.y;
+    }
+
+    /// <summary>Whether all four corners lie beyond one edge of the view.</summary>
+    private bool Outside(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        var (left, right, bottom, top) = view;
+        return (a.X < left && b.X < left && c.X < left && d.X < left)
+            || (a.X > right && b.X > right && c.X > right && d.X > right)
+            || (a.Y < bottom && b.Y < bottom && c.Y < bottom && d.Y < bottom)
+            || (a.Y > top && b.Y > top && c.Y > top && d.Y > top);
+    }
+
+    private static (float low, float high) Bounds(float scale, float offset)
+    {
+        if (scale == 0f) return (0f, 0f);
+        var low = (-1f - offset) / scale;
+        var high = (1f - offset) / scale;
+        return low <= high ? (low, high) : (high, low);
     }
 
     /// <summary>
@@ -123,8 +275,7 @@ internal sealed class DrawBatch
     private float VisibleArea(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
     {
         // An orthographic projection maps [left, right] to [-1, 1]: x' = M11 x + M41.
-        var (left, right) = Bounds(projection.M11, projection.M41);
-        var (bottom, top) = Bounds(projection.M22, projection.M42);
+        var (left, right, bottom, top) = view;
         Span<Vector2> polygon = stackalloc Vector2[8];
         Span<Vector2> clipped = stackalloc Vector2[8];
         polygon[0] = new(a.X, a.Y);
@@ -144,14 +295,6 @@ internal sealed class DrawBatch
             twice += p.X * q.Y - q.X * p.Y;
         }
         return MathF.Abs(twice) / 2f;
-
-        static (float low, float high) Bounds(float scale, float offset)
-        {
-            if (scale == 0f) return (0f, 0f);
-            var low = (-1f - offset) / scale;
-            var high = (1f - offset) / scale;
-            return low <= high ? (low, high) : (high, low);
-        }
     }
 
     /// <summary>One step of polygon clipping: keeps the part of a convex polygon on one side of x = edge (axis 0) or y = edge (axis 1).</summary>
@@ -172,52 +315,55 @@ internal sealed class DrawBatch
         return count;
     }
 
+    /// <summary>Closes the run of quads being recorded, with the states it is drawn with.</summary>
     public void Flush()
     {
-        if (indexCount == 0 || texture is null)
+        var count = recording.VertexCount - runStart;
+        if (count > 0 && texture is not null)
         {
-            vertexCount = 0;
-            indexCount = 0;
-            return;
+            recording.Steps.Add(new Command(Step.Draw, 0, 0, 0, 0, default, default, 0, texture, stencil, maskWrite, alphaReference, projection, runStart, count));
         }
-        device.DepthStencilState = stencil;
+        runStart = recording.VertexCount;
+    }
+
+    private void DrawRun(Frame frame, in Command run)
+    {
+        device.DepthStencilState = run.Stencil;
         device.RasterizerState = RasterizerState.CullNone;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         Effect effect;
-        if (maskWrite)
+        if (run.MaskWrite)
         {
             device.BlendState = noColorWrite;
-            alphaTest.Texture = texture;
-            alphaTest.ReferenceAlpha = alphaReference;
+            alphaTest.Texture = run.Texture;
+            alphaTest.ReferenceAlpha = run.AlphaReference;
             alphaTest.World = Matrix.Identity;
             alphaTest.View = Matrix.Identity;
-            alphaTest.Projection = projection;
+            alphaTest.Projection = run.Projection;
             effect = alphaTest;
         }
         else
         {
             device.BlendState = BlendState.AlphaBlend;
-            basic.Texture = texture;
+            basic.Texture = run.Texture;
             basic.World = Matrix.Identity;
             basic.View = Matrix.Identity;
-            basic.Projection = projection;
+            basic.Projection = run.Projection;
             effect = basic;
         }
-        if (maskWrite) SdlNative.SetAlphaToCoverage(true);
+        if (run.MaskWrite) SdlNative.SetAlphaToCoverage(true);
         try
         {
             foreach (var pass in effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, frame.Vertices, run.First, run.Count, quadIndices, 0, run.Count / 2);
             }
         }
         finally
         {
-            if (maskWrite) SdlNative.SetAlphaToCoverage(false);
+            if (run.MaskWrite) SdlNative.SetAlphaToCoverage(false);
         }
         DrawCalls++;
-        vertexCount = 0;
-        indexCount = 0;
     }
 }

@@ -45,7 +45,8 @@ internal sealed record GameOptions
         what to play:
           --play                play on from the saved progress (the default)
           --level N             play level N of the level list (counted from 0) directly, with its
-                                palette; saved progress and settings are neither read nor written
+                                palette; saved progress is neither read nor written, and settings are
+                                read only from the preferences of --data-dir, never written
           --level-file PATH     play one level file, as level number N with --level N, else as level 3
 
         how to run:
@@ -58,8 +59,10 @@ internal sealed record GameOptions
 
         input and output:
           --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
-                                (t in seconds since start; phase down, move or up; window pixels from the top-left)
-                                and key lines {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}
+                                (t in seconds since start; phase down, move or up; window pixels from the top-left),
+                                keys as {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}
+                                (ctrl and shift optional) and pad buttons as
+                                {"t": 2.5, "phase": "button", "button": "A"} (each pressed and released)
           --record PATH         write the session's input in the same form
           --dump                print the game's state as one JSON object at the end
           --dump-at T1,T2,...   print the same object, one line each, at those frame-clock times (seconds)

@@ -15,6 +15,12 @@ namespace Calmora.Desktop;
 /// mouse and the gamepad once, hands the pointer and the keys (with the keyboard's key events)
 /// to the scene's input, runs the scene's frame and draws at the frame's drawing point. Focus
 /// changes and closing the window are the app's pause and resume.
+/// <para>
+/// Frames are paced by the scene (<see cref="FramePacer"/>): a frame in which nothing drawn
+/// changed is neither drawn nor presented, nor is any while the window is minimised or the game
+/// paused; and while the scene rests the loop waits for the window's next event, a few times a
+/// second at most, until a timed routine is about to fire.
+/// </para>
 /// </summary>
 internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 {
@@ -36,12 +42,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private Scene? scene;
     private SceneRenderer? renderer;
     private TextEngine? textEngine;
+    // The scene being built on a worker from the host's start, and the renderer it waits for to work out the first frame's pictures.
+    private readonly Task<Scene> building;
+    private readonly TaskCompletionSource<SceneRenderer> rendererMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     // The fonts load, and the shaper warms up, while the window and its GL context come up.
     private readonly Task<TextEngine> textEngineLoading = Task.Run(LoadTextEngine);
-    // Asking the X server for its density starts a program; it runs beside the window's start
-    // and is only waited for when the display reports no density itself.
-    private readonly Task<float?> x11DpiQuery = Task.Run(SdlNative.GetX11Dpi);
     // The sound device opens beside the window too; nothing plays before the scene is built.
     private readonly Task<IAudioOutput> audioOpening = Task.Run(MonoGameAudioOutput.Create);
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
@@ -63,13 +69,23 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // Where the play mode keeps the window's place between runs (window.json); none for the
     // harness and the test scene.
     private readonly string? placementFolder;
+    private readonly WindowPlacement? remembered;
     private Point windowedPosition;
     private int frames;
     private int targetFrameRate;
+    // Frame pacing: what was drawn, whether the loop waited before this frame, the counts for --stats.
+    private FramePacer? pacer;
+    private bool drewThisFrame;
+    private bool rested;
+    private bool minimised;
+    // Seconds from the first frame to the last, for --stats: at rest, frames come about ten a second.
+    private readonly Stopwatch sinceFirstFrame = new();
+    private int framesDrawn;
     private double? firstFrameSeconds;
     // Bytes the main thread had allocated once the first frames were past, for --stats.
     private const int WarmFrames = 120;
     private long warmAllocatedBytes = -1;
+    private long lastAllocatedBytes = -1;
     // The drawing the scene's frame calls, made once; it draws at the size of the frame being run.
     private Action? drawScene;
     private int drawWidth;
@@ -99,16 +115,28 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = PreferredMultiSamples;
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as the scene is ready, not a frame's length after the
+        // loop starts; frames are paced from then on (Draw). The loop's own sleep while the
+        // window is not active is left to the pacing too: an inactive window is a paused game,
+        // which rests when nothing is due.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         placementFolder = options.IsHarness || options.TestScene ? null : options.DataDir ?? PreferenceStore.DefaultFolder();
         Activated += (_, _) => OnFocusGained();
         Deactivated += (_, _) => OnFocusLost();
         Exiting += (_, _) => OnClosing();
+        // The display is known once the engine is up (above): the window's size, and so the
+        // scene's screen, are settled now, and the scene is built while the window and its
+        // device are made.
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        remembered = options.Size is null && placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
+        windowedSize = options.Size ?? (remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height));
+        building = StartBuilding();
     }
 
-    /// <summary>Bytes the main thread allocated per frame after the first frames, or −1 before then.</summary>
+    /// <summary>Bytes the main thread allocated per frame after the first ones (up to the last frame), or −1 before then.</summary>
     private double BytesPerFrame() =>
-        warmAllocatedBytes < 0 || frames <= WarmFrames ? -1 : (GC.GetAllocatedBytesForCurrentThread() - warmAllocatedBytes) / (double)(frames - WarmFrames);
+        warmAllocatedBytes < 0 || frames <= WarmFrames ? -1 : (lastAllocatedBytes - warmAllocatedBytes) / (double)(frames - WarmFrames);
 
     private static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
@@ -138,7 +166,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"seconds\": {sinceFirstFrame.Elapsed.TotalSeconds:0.000}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
     }
 
     protected override void Initialize()
@@ -148,9 +176,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // The game's own icon in the title bar and the task bar, in place of the engine's.
         SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         Window.AllowUserResizing = true;
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var remembered = options.Size is null && placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
-        windowedSize = options.Size ?? (remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height));
         graphics.PreferredBackBufferWidth = windowedSize.width;
         graphics.PreferredBackBufferHeight = windowedSize.height;
         graphics.ApplyChanges();
@@ -180,58 +205,88 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         base.Initialize();
     }
 
-    protected override void LoadContent()
+    /// <summary>
+    /// Builds and starts the scene on a worker, from the host's start: the scene is ready by the
+    /// time the window and its device are, and the worker then works out the pictures of the
+    /// first frame once the renderer is made (LoadContent), while this thread has the device
+    /// compile its shaders. Built on this thread after the window, the first frame would come
+    /// later by the whole build (10 ms for a level, 70 to 90 ms for the game with its screens, 16
+    /// to 22 ms for the test scene, as measured) and the components' starts (the level's build).
+    /// So components' creation, enabling and starting steps run on that worker, which also waits
+    /// for the fonts, the display's density and the sound device, and everything they may do
+    /// there is safe off this thread:
+    /// - while the build runs, the worker is the only thread that touches the scene or the
+    ///   game's class-wide state (events and their subscriptions, stores, registries): the host
+    ///   keeps the scene to itself (<see cref="scene"/> stays null, so window events leave it
+    ///   alone) until LoadContent has waited for the build, which orders everything the build
+    ///   wrote before the first frame reads it;
+    /// - the services the scene hands out are free of this thread: the sound output was itself
+    ///   opened on a worker and is not played from here until the first frame, text measuring
+    ///   is plain code, preferences are files, routines and tweens are the scene's own lists, and
+    ///   nothing in a build or a start reaches SDL (the gamepad is asked only when a haptic plays);
+    /// - the one thing bound to this thread, the graphics device, is reached only by a screen
+    ///   capture, which the scene is given after the build and which refuses to run anywhere else
+    ///   (FrameThreadCapture); the pictures the worker works out for the renderer are plain memory
+    ///   until the first frame uploads them.
+    /// A service added to the scene later that must run on this thread has to hold what it is
+    /// asked during the build until the first frame, or refuse it as the capture does.
+    /// </summary>
+    private Task<Scene> StartBuilding()
     {
-        var device = GraphicsDevice;
-        textEngine = textEngineLoading.GetAwaiter().GetResult();
-        textTextures = new TextTextures(device, textEngine);
-        renderer = new SceneRenderer(device, textTextures);
-        audio = audioOpening.GetAwaiter().GetResult();
-        scene = new Scene();
+        var built = new Scene();
+        built.Screen.Width = windowedSize.width;
+        built.Screen.Height = windowedSize.height;
         if (options.LogEventsPath is { } eventsPath)
         {
             eventLog = new EventLog(eventsPath);
             // The game's haptics are logged too; its wiring finds the log here.
-            scene.State.Set(eventLog);
+            built.State.Set(eventLog);
         }
-        UpdateScreen();
-        scene.Screen.Dpi = SdlNative.GetDisplayDpi() ?? x11DpiQuery.GetAwaiter().GetResult() ?? Screen.DefaultDpi;
-        scene.Audio = audio;
-        scene.TextMeasurer = textEngine;
-        scene.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, scene, PreferredMultiSamples));
+        // Asking the X server for its density starts a program: only when the display reports none itself.
+        var sdlDpi = SdlNative.GetDisplayDpi();
+        return Task.Run(() =>
+        {
+            built.Screen.Dpi = sdlDpi ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
+            built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
+            audio = audioOpening.GetAwaiter().GetResult();
+            built.Audio = audio;
+            buildScene(built);
+            built.StartPending();
+            rendererMade.Task.GetAwaiter().GetResult().Prepare(built, built.Screen.Height);
+            return built;
+        });
+    }
+
+    protected override void LoadContent()
+    {
+        var device = GraphicsDevice;
+        contentSeconds = SinceStart();
+        try
+        {
+            textEngine = textEngineLoading.GetAwaiter().GetResult();
+            textTextures = new TextTextures(device, textEngine);
+            renderer = new SceneRenderer(device, textTextures);
+        }
+        finally
+        {
+            // A renderer that could not be made still lets the build end (it then fails on its own).
+            if (renderer is null) rendererMade.TrySetException(new InvalidOperationException("the renderer could not be made"));
+            else rendererMade.TrySetResult(renderer);
+        }
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
+        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        renderer.WarmUp(width, height);
+        var built = building.GetAwaiter().GetResult();
+        built.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, built, PreferredMultiSamples));
+        scene = built;
+        UpdateScreen();
         SdlNative.WatchLeftButton((pressed, x, y) =>
         {
             lock (buttonEvents) buttonEvents.Add((pressed, x, y));
         });
-        contentSeconds = SinceStart();
-        // The scene is built, and the pictures of its first frame worked out, on a worker while
-        // this thread has the device compile its shaders (26 to 33 ms on a software renderer):
-        // built here, the first frame would come later by the whole build (7 to 10 ms for the
-        // game, 16 to 22 ms for the test scene, as measured). So components' creation and
-        // enabling steps run on that worker, and everything they may do there is safe off this
-        // thread:
-        // - while the build runs, the worker is the only thread that touches the scene or the
-        //   game's class-wide state (events and their subscriptions, stores, registries): this
-        //   thread talks only to the device, and waiting for the build orders everything the build
-        //   wrote before the first frame reads it;
-        // - the services the scene hands out are free of this thread: the sound output was itself
-        //   opened on a worker and is not played from here until the first frame, text measuring
-        //   is plain code, preferences are files, routines and tweens are the scene's own lists;
-        // - the one thing bound to this thread, the graphics device, is reached only by a screen
-        //   capture, which refuses to run anywhere else (FrameThreadCapture).
-        // A service added to the scene later that must run on this thread has to hold what it is
-        // asked during the build until the first frame, or refuse it as the capture does.
-        var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
-        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        var built = scene;
-        var building = Task.Run(() =>
-        {
-            buildScene(built);
-            renderer.Prepare(built, height);
-        });
-        renderer.WarmUp(width, height);
-        building.GetAwaiter().GetResult();
+        pacer = new FramePacer(scene);
+        SdlNative.WatchWindow(OnWindowChange);
         sceneSeconds = SinceStart();
         ApplyFrameRate();
     }
@@ -243,8 +298,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (scene is null || renderer is null) return;
-        var dt = frameTimer.IsRunning ? (float)Math.Min(frameTimer.Elapsed.TotalSeconds, MaxFrameDelta) : 1f / Math.Max(1, scene.Clock.TargetFrameRate);
+        if (scene is null || renderer is null || pacer is null) return;
+        var rate = Math.Max(1, scene.Clock.TargetFrameRate);
+        var elapsed = frameTimer.IsRunning ? frameTimer.Elapsed.TotalSeconds : 1.0 / rate;
+        // After a rest the frame stands for the rest's length; a stall still counts for at most MaxFrameDelta more.
+        var dt = (float)Math.Min(elapsed, rested ? FramePacer.RestStepSeconds + MaxFrameDelta : MaxFrameDelta);
         frameTimer.Restart();
         HandleFullScreenKey();
         if (screenshotRequested)
@@ -262,17 +320,28 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         drawWidth = width;
         drawHeight = height;
         renderer.Multisampled = GraphicsDevice.PresentationParameters.MultiSampleCount > 1;
-        scene.Step(dt, drawScene ??= () => renderer!.Draw(scene!, scene!.MainCamera, drawWidth, drawHeight, includeUi: true));
+        pacer.Paused = scene.IsPaused;
+        pacer.Minimised = minimised;
+        drewThisFrame = false;
+        scene.Step(dt, drawScene ??= DrawIfChanged, afterRest: rested);
         touchLog?.Record(scene);
-        textTextures?.EndFrame();
+        if (drewThisFrame)
+        {
+            framesDrawn++;
+            textTextures?.EndFrame();
+        }
         frames++;
         if (options.Stats)
         {
             mainThreadCpuSeconds = ThreadCpu.CurrentThreadSeconds();
-            if (frames == WarmFrames) warmAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
+            // Counted up to the last frame: what closing the window makes is no frame's.
+            lastAllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
+            if (frames == WarmFrames) warmAllocatedBytes = lastAllocatedBytes;
         }
         if (firstFrameSeconds is null)
         {
+            IsFixedTimeStep = true;
+            sinceFirstFrame.Start();
             firstFrameSeconds = SinceStart();
             if (options.Stats)
             {
@@ -286,6 +355,46 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             if (options.CapturePath is { } path) WriteCapture(path, width, height);
             Exit();
         }
+    }
+
+    /// <summary>
+    /// The scene's drawing point: when something drawn changed since the picture shown, or the
+    /// picture was lost, the frame is drawn, unless its drawing is exactly the picture shown
+    /// (the change is out of view).
+    /// </summary>
+    private void DrawIfChanged()
+    {
+        if (!pacer!.ShouldDraw) return;
+        if (renderer!.DrawIfNew(scene!, scene!.MainCamera, drawWidth, drawHeight, pacer.IsPictureLost))
+        {
+            pacer.Drawn();
+            drewThisFrame = true;
+        }
+        else
+        {
+            pacer.SameAsShown();
+        }
+    }
+
+    /// <summary>Presents only a frame that was drawn (the window keeps showing the last one), then rests when the scene lets it.</summary>
+    protected override void EndDraw()
+    {
+        if (drewThisFrame) base.EndDraw();
+        Rest();
+    }
+
+    /// <summary>
+    /// Waits for the window's next event (input, focus, a resize), for as long as the scene may
+    /// rest. A frame at the full rate follows either way, so input is answered within a frame.
+    /// </summary>
+    private void Rest()
+    {
+        rested = false;
+        if (scene is null || pacer is null) return;
+        var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
+        var rest = pacer.RestSeconds(frame);
+        if (rest < frame) return;
+        rested = SdlNative.WaitForEvent((int)(rest * 1000));
     }
 
     private void WriteCapture(string path, int width, int height)
@@ -402,6 +511,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             resizing = false;
         }
         UpdateScreen();
+        pacer?.PictureLost();
     }
 
     private void OnClientSizeChanged()
@@ -424,6 +534,22 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             resizing = false;
         }
         UpdateScreen();
+        pacer?.PictureLost();
+    }
+
+    /// <summary>A minimised or hidden window draws nothing; one shown again, or uncovered, gets its picture back.</summary>
+    private void OnWindowChange(SdlNative.WindowChange change)
+    {
+        switch (change)
+        {
+            case SdlNative.WindowChange.Minimized or SdlNative.WindowChange.Hidden:
+                minimised = true;
+                break;
+            default:
+                minimised = false;
+                pacer?.PictureLost();
+                break;
+        }
     }
 
     private void OnFocusLost()
@@ -440,6 +566,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     private void OnFocusGained()
     {
+        pacer?.PictureLost();
         if (scene is null || !pausedByFocus) return;
         pausedByFocus = false;
         SetPaused(false);
@@ -489,6 +616,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
+            // A window that never came up leaves the build nothing to wait for.
+            rendererMade.TrySetCanceled();
             touchLog?.Dispose();
             eventLog?.Dispose();
             (audio as IDisposable)?.Dispose();

@@ -6,13 +6,23 @@ namespace Calmora.Desktop;
 
 /// <summary>
 /// Plays audio sources through MonoGame's sound (OpenAL): one sound effect per clip, made on
-/// its first play, and one instance per playing source. <see cref="Create"/> gives silence
-/// when there is no sound device; a device that fails later turns the output silent too.
+/// its first play, and one instance per playing source, taken from the clip's idle instances
+/// and given back when the source stops or its sound ends, so that a click once warm makes no
+/// garbage. <see cref="Create"/> gives silence when there is no sound device; a device that
+/// fails later turns the output silent too.
 /// </summary>
 internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 {
-    private readonly Dictionary<int, SoundEffect?> effects = [];
-    private readonly Dictionary<AudioSource, SoundEffectInstance> playing = [];
+    /// <summary>A clip's sound effect (null when it cannot be played) and its instances not playing.</summary>
+    private sealed class ClipSound(SoundEffect? effect)
+    {
+        public SoundEffect? Effect { get; } = effect;
+
+        public Stack<SoundEffectInstance> Idle { get; } = new();
+    }
+
+    private readonly Dictionary<int, ClipSound> sounds = [];
+    private readonly Dictionary<AudioSource, (SoundEffectInstance instance, ClipSound sound)> playing = [];
     private readonly List<AudioSource> finished = [];
     private bool failed;
 
@@ -38,19 +48,31 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
     public bool IsSilent => failed;
 
+    /// <summary>Instances made so far (playing or idle); a clip played over and over makes as many as play at once.</summary>
+    public int InstancesMade { get; private set; }
+
     public void Play(AudioSource source)
     {
         if (failed || source.Clip is not { } clip) return;
         try
         {
             Release(source);
-            var effect = EffectOf(clip);
-            if (effect is null) return;
-            var instance = effect.CreateInstance();
+            var sound = SoundOf(clip);
+            if (sound.Effect is null) return;
+            SoundEffectInstance instance;
+            if (sound.Idle.Count > 0)
+            {
+                instance = sound.Idle.Pop();
+            }
+            else
+            {
+                instance = sound.Effect.CreateInstance();
+                InstancesMade++;
+            }
             instance.IsLooped = source.Loop;
             instance.Volume = Math.Clamp(source.Volume, 0f, 1f);
             instance.Play();
-            playing[source] = instance;
+            playing[source] = (instance, sound);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -75,10 +97,10 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     // frame and the host steps the output every frame, so the frames of music make no garbage.
     public void SetVolume(AudioSource source, float volume)
     {
-        if (failed || !playing.TryGetValue(source, out var instance)) return;
+        if (failed || !playing.TryGetValue(source, out var entry)) return;
         try
         {
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            entry.instance.Volume = Math.Clamp(volume, 0f, 1f);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -86,16 +108,16 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Lets go of instances whose sound has ended; the host calls it once a frame.</summary>
+    /// <summary>Takes back the instances whose sound has ended; the host calls it once a frame.</summary>
     public void Update()
     {
         if (failed || playing.Count == 0) return;
         try
         {
             finished.Clear();
-            foreach (var (source, instance) in playing)
+            foreach (var (source, entry) in playing)
             {
-                if (instance.State == SoundState.Stopped) finished.Add(source);
+                if (entry.instance.State == SoundState.Stopped) finished.Add(source);
             }
             foreach (var source in finished) Release(source);
         }
@@ -105,10 +127,19 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
         }
     }
 
-    private SoundEffect? EffectOf(AudioClip clip)
+    private ClipSound SoundOf(AudioClip clip)
     {
-        if (effects.TryGetValue(clip.Id, out var effect)) return effect;
-        effect = null;
+        if (!sounds.TryGetValue(clip.Id, out var sound))
+        {
+            sound = new ClipSound(EffectOf(clip));
+            sounds[clip.Id] = sound;
+        }
+        return sound;
+    }
+
+    private static SoundEffect? EffectOf(AudioClip clip)
+    {
+        SoundEffect? effect = null;
         if (clip.Samples.Length >= clip.Channels)
         {
             var (samples, rate) = WithinPlayableRate(clip.Samples, clip.SampleRate, clip.Channels);
@@ -127,7 +158,6 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
                 Log.Warning($"sound \"{clip.Name}\" cannot be played ({e.Message})");
             }
         }
-        effects[clip.Id] = effect;
         return effect;
     }
 
@@ -156,11 +186,12 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
     private const int MinRate = 8000;
     private const int MaxRate = 48000;
 
+    /// <summary>Stops the source's sound and keeps its instance for the clip's next play.</summary>
     private void Release(AudioSource source)
     {
-        if (!playing.Remove(source, out var instance)) return;
-        instance.Stop();
-        instance.Dispose();
+        if (!playing.Remove(source, out var entry)) return;
+        entry.instance.Stop();
+        entry.sound.Idle.Push(entry.instance);
     }
 
     /// <summary>A device that goes away mid-game leaves the game silent rather than stopped.</summary>
@@ -172,15 +203,19 @@ internal sealed class MonoGameAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
-        foreach (var instance in playing.Values)
+        foreach (var (instance, _) in playing.Values)
         {
             try { instance.Dispose(); } catch (Exception e) when (e is not OutOfMemoryException) { }
         }
         playing.Clear();
-        foreach (var effect in effects.Values)
+        foreach (var sound in sounds.Values)
         {
-            try { effect?.Dispose(); } catch (Exception e) when (e is not OutOfMemoryException) { }
+            foreach (var instance in sound.Idle)
+            {
+                try { instance.Dispose(); } catch (Exception e) when (e is not OutOfMemoryException) { }
+            }
+            try { sound.Effect?.Dispose(); } catch (Exception e) when (e is not OutOfMemoryException) { }
         }
-        effects.Clear();
+        sounds.Clear();
     }
 }

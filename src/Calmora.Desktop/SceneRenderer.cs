@@ -86,7 +86,8 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void WarmUp(int width, int height)
     {
-        device.Viewport = new Viewport(0, 0, width, height);
+        batch.BeginFrame();
+        batch.SetViewport(width, height);
         batch.Projection = XnaMatrix.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
         using var mipmapped = TextureCache.Upload(device, 4, 4, new byte[4 * 4 * 4]);
         var tiny = Matrix4x4.Identity;
@@ -101,18 +102,41 @@ internal sealed class SceneRenderer : IDisposable
             batch.UseMaskWrite(texture, WriteState(1), 127);
             AddRect(tiny, Vector2.Zero, new Vector2(0.1f, 0.1f), Vector2.Zero, Vector2.One, clear, clear);
         }
-        batch.Flush();
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 1f, 0);
+        batch.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 0);
+        batch.Submit(toBeShown: false);
         batch.ResetCounters();
     }
 
-    /// <summary>Draws the scene into the bound target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    /// <summary>Draws the scene into the bound target of <paramref name="width"/> x <paramref name="height"/> pixels (a capture's target: it is not the window's picture).</summary>
     public void Draw(Scene scene, Camera? camera, int width, int height, bool includeUi)
     {
-        batch.ResetCounters();
-        device.Viewport = new Viewport(0, 0, width, height);
+        Record(scene, camera, width, height, includeUi);
+        batch.Submit(toBeShown: false);
+        LastDrawCalls = batch.DrawCalls;
+    }
+
+    /// <summary>
+    /// Draws the window's frame of the scene, unless it would be exactly the picture the window
+    /// shows already (every quad, state and clear as in the last frame drawn for it, quads
+    /// outside the view left out of both) and that picture was not lost
+    /// (<paramref name="pictureLost"/>). Returns whether it drew.
+    /// </summary>
+    public bool DrawIfNew(Scene scene, Camera? camera, int width, int height, bool pictureLost)
+    {
+        Record(scene, camera, width, height, includeUi: true);
+        if (!pictureLost && batch.SameAsShown()) return false;
+        batch.Submit(toBeShown: true);
+        LastDrawCalls = batch.DrawCalls;
+        return true;
+    }
+
+    /// <summary>Records the scene's drawing into the batch, to be compared or drawn.</summary>
+    private void Record(Scene scene, Camera? camera, int width, int height, bool includeUi)
+    {
+        batch.BeginFrame();
+        batch.SetViewport(width, height);
         var background = camera?.BackgroundColor ?? Color.Black;
-        device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(background.WithAlpha(1f)), 1f, 0);
+        batch.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, ToXna(background.WithAlpha(1f)), 0);
         stencilReference = 0;
         stencilValid = false;
         stencilMasks.Clear();
@@ -121,7 +145,6 @@ internal sealed class SceneRenderer : IDisposable
         batch.Flush();
         LastQuads = batch.Quads;
         LastPixelArea = batch.PixelArea;
-        LastDrawCalls = batch.DrawCalls;
     }
 
     // ---- world --------------------------------------------------------------------------------
@@ -262,7 +285,7 @@ internal sealed class SceneRenderer : IDisposable
         stencilReference++;
         if (stencilReference > 255)
         {
-            device.Clear(ClearOptions.Stencil, XnaColor.Transparent, 1f, 0);
+            batch.Clear(ClearOptions.Stencil, XnaColor.Transparent, 0);
             stencilReference = 1;
         }
         stencilMasks.Clear();

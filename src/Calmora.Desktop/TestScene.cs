@@ -8,7 +8,11 @@ namespace Calmora.Desktop;
 /// A scene with each kind of drawable, to look at and to check by its pixels: the gradient
 /// background line, plain, sliced, tinted and gradient-filled sprites, masked sprites (inside,
 /// with a cut-out, outside, and one with no mask in reach), a flipped sprite, UI images and a
-/// caption in every language of the language table.
+/// caption in every language of the language table. It also changes when used, to check that
+/// the window shows each kind of change: a tap on the button turns it teal or back, shortens or
+/// restores its label and fades the panel behind the captions (a tween) to
+/// <see cref="FadedPanelAlpha"/> or back; a touch in the world puts a white marker under it
+/// and keeps it there.
 /// </summary>
 internal static class TestScene
 {
@@ -52,6 +56,11 @@ internal static class TestScene
     public const int Rows = 10;
     public static readonly Vector2 ButtonSize = new(360f, 100f);
     public const float ButtonCenterY = 955f;
+    public const string Label = "Calmora";
+    public const string TappedLabel = "Calm";
+    public const float FadedPanelAlpha = 0.3f;
+    public const float PanelFadeSeconds = 0.4f;
+    public const float MarkerSize = 0.8f;
 
     /// <summary>The caption of each language: its "levels solved" text.</summary>
     public static IReadOnlyList<string> Captions(string assetsRoot)
@@ -77,6 +86,7 @@ internal static class TestScene
 
     public static void Build(Scene scene, bool animate)
     {
+        SilkolySmooth.Silkoly.Init(scene);
         var disc = TestSceneArt.Disc(256, 256f);
         var rounded = TestSceneArt.RoundedSquare(128, 32, 40, 128f);
         var wedge = TestSceneArt.Wedge(128, 128f);
@@ -148,6 +158,12 @@ internal static class TestScene
         disabled.SceneObject.LocalScale = new Vector3(1.5f, 1.5f, 1f);
         disabled.Enabled = false;
 
+        var marker = Sprite(scene, "Marker", Platform.Sprite.WhiteSquare, Vector2.Zero, White);
+        marker.SceneObject.LocalScale = new Vector3(MarkerSize, MarkerSize, 1f);
+        marker.SortingOrder = 10;
+        marker.Enabled = false;
+        marker.SceneObject.AddComponent<Marker>().sprite = marker;
+
         BuildCanvas(scene, rounded);
 
         if (animate)
@@ -170,7 +186,8 @@ internal static class TestScene
         panelRect.SizeDelta = new Vector2(-2 * PanelLeft, PanelTop - PanelBottom);
         panelRect.AnchoredPosition = new Vector2(0f, PanelBottom + (PanelTop - PanelBottom) / 2f);
         panelRect.Pivot = new Vector2(0.5f, 0.5f);
-        panel.AddComponent<Image>().Color = PanelColor;
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = PanelColor;
 
         var captions = Captions(DataAssets.FindRoot());
         for (var i = 0; i < captions.Count; i++)
@@ -192,13 +209,21 @@ internal static class TestScene
         var buttonImage = button.AddComponent<Image>();
         buttonImage.Sprite = rounded;
         buttonImage.Color = ButtonColor;
-        button.AddComponent<Button>();
+        var tappable = button.AddComponent<Button>();
         var label = UiObject(scene, "Label", button, Vector2.Zero, Vector2.Zero);
         label.GetComponent<UiRect>()!.Stretch();
         var labelText = label.AddComponent<Text>();
-        labelText.Content = "Calmora";
+        labelText.Content = Label;
         labelText.FontSize = 64f;
         labelText.Color = new Color(0.1f, 0.1f, 0.2f);
+
+        tappable.AddListener(() =>
+        {
+            var tapped = labelText.Content == Label;
+            buttonImage.Color = tapped ? Teal : ButtonColor;
+            labelText.Content = tapped ? TappedLabel : Label;
+            SilkolySmooth.ImageExtension.SilkoColorAlpha(panelImage, tapped ? FadedPanelAlpha : PanelColor.a, PanelFadeSeconds, SilkolySmooth.Silkoly.EaseType.EaseInOut);
+        });
 
         var hidden = UiObject(scene, "HiddenImage", canvasObject, new Vector2(0f, 0f), new Vector2(200f, 200f));
         hidden.AddComponent<Image>().Color = Magenta;
@@ -236,6 +261,20 @@ internal static class TestScene
         mask.Sprite = sprite;
         mask.Size = sprite.Size * (size / sprite.Size.X);
         mask.IsCutout = cutout;
+    }
+
+    /// <summary>Shows its sprite under the world's touch, and keeps it where the touch was last.</summary>
+    private sealed class Marker : Component
+    {
+        public SpriteRenderer? sprite;
+
+        protected internal override void Update()
+        {
+            if (Scene.Input.TouchCount == 0 || Scene.MainCamera is not { } camera || sprite is null) return;
+            var at = camera.ScreenToWorldPoint(Scene.Input.GetTouch(0).position);
+            SceneObject.LocalPosition = new Vector3(at.X, at.Y, 0f);
+            sprite.Enabled = true;
+        }
     }
 
     /// <summary>Turns its object steadily (animated test scene).</summary>

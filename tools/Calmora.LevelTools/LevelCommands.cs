@@ -27,10 +27,11 @@ public static class LevelCommands
               Check the shipped level list (or one file: a level or a level list) against
               every level rule, the palette table and the tutorial steps. One line per
               problem, then a summary. Exit 0 when clean, 2 otherwise.
-          solve N | --file PATH [--replay OUT] [--time-limit S]
+          solve N | --file PATH [--replay OUT [--keys]] [--time-limit S]
               The fewest drags that solve level N of the list (or the file's level), and
               the drags. --replay writes them as finger events for a headless run
-              (--size WxH of the window, default 540x1080).
+              (--size WxH of the window, default 540x1080), or with --keys as the key
+              presses of a keyboard player.
           generate --size CxR --colours K --drags D [--endpoints E] [--count N]
                    [--seed S] [--fill F] [--out PATH] [--time-limit S]
               Make N new levels whose fewest drags is exactly D (a level list; to stdout
@@ -111,7 +112,7 @@ public static class LevelCommands
     private static readonly Dictionary<string, string[]> commandOptions = new()
     {
         ["check"] = ["file", "no-solve", "time-limit"],
-        ["solve"] = ["file", "replay", "size", "time-limit"],
+        ["solve"] = ["file", "replay", "size", "time-limit", "keys"],
         ["generate"] = ["size", "colours", "colors", "drags", "endpoints", "count", "seed", "fill", "out", "time-limit", "node-budget", "plan", "solutions"],
         ["report"] = ["file", "png", "time-limit"],
         ["palettes"] = ["file"],
@@ -180,6 +181,7 @@ public static class LevelCommands
         var assets = args.Assets;
         var file = args.InputFile("file");
         var replayPath = args.OutputFile("replay");
+        if (args.Flag("keys") && replayPath is null) throw new ArgumentException("--keys writes the replay as key presses; give --replay OUT too");
         LevelData level;
         int? number = null;
         string label;
@@ -248,9 +250,17 @@ public static class LevelCommands
                     tutorialNote = " following the tutorial steps";
                 }
             }
+            var levelOption = number is { } n ? $"--level {n}" : $"--level-file {file}";
+            if (args.Flag("keys"))
+            {
+                var presses = KeyReplayWriter.Build(level, fingers);
+                KeyReplayWriter.Write(replayPath, presses);
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"replay{tutorialNote}: {presses.Count} key presses in {replayPath}; play with: calmora {levelOption} --headless --size {width}x{height} --replay {replayPath} --seconds {Math.Ceiling(KeyReplayWriter.Duration(presses))} --dump"));
+                return solution.Proven ? EXIT_CLEAN : EXIT_UNPROVEN;
+            }
             var events = ReplayWriter.Build(level, fingers, new ReplayOptions { Width = width, Height = height });
             ReplayWriter.Write(replayPath, events);
-            var levelOption = number is { } n ? $"--level {n}" : $"--level-file {file}";
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"replay{tutorialNote}: {events.Count} events in {replayPath}; play with: calmora {levelOption} --headless --size {width}x{height} --replay {replayPath} --seconds {Math.Ceiling(ReplayWriter.Duration(events))} --dump"));
         }
@@ -505,7 +515,7 @@ public static class LevelCommands
                 }
                 var name = arg[2..];
                 if (name != "assets" && !known.Contains(name)) throw new ArgumentException($"unknown option {arg}; this command takes {string.Join(", ", known.Append("assets").Select(o => "--" + o))}");
-                if (name is "no-solve")
+                if (name is "no-solve" or "keys")
                 {
                     parsed.options[name] = null;
                     continue;

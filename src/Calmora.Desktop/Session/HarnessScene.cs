@@ -14,6 +14,7 @@ namespace Calmora.Desktop.Session;
 internal sealed class HarnessScene : SessionScene
 {
     private TestingController? harness;
+    private IReadOnlyDictionary<string, int>? settings;
 
     private HarnessScene(LevelData level, int levelNumber)
     {
@@ -73,6 +74,16 @@ internal sealed class HarnessScene : SessionScene
         return new HarnessScene(level, number);
     }
 
+    /// <summary>
+    /// With --data-dir the settings kept there (sound effects, symbols, reduced motion) are
+    /// looked at, so that a capture can show them; the file is not changed, nor kept aside when
+    /// it cannot be read.
+    /// </summary>
+    public override void OpenProgress(GameOptions options)
+    {
+        if (options.DataDir is { } folder) settings = PreferenceStore.PeekInts(folder);
+    }
+
     public override Component AddController(SceneObject owner, BoardScene parts, SessionData data)
     {
         harness = owner.AddComponent<TestingController>();
@@ -83,6 +94,7 @@ internal sealed class HarnessScene : SessionScene
         harness.puzzleCompleteEffect = parts.Effect;
         harness.colorData = data.Colors;
         harness.languageData = data.Languages;
+        harness.settings = settings;
         return harness;
     }
 

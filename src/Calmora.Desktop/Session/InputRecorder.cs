@@ -11,14 +11,15 @@ namespace Calmora.Desktop.Session;
 /// </summary>
 internal sealed class InputRecorder : Component
 {
-    private readonly InputSession session = new();
+    private readonly List<InputEvent> pointer = [];
+    private readonly List<KeyPress> keys = [];
 
     /// <summary>Where the session is written.</summary>
     public string path = "";
 
-    public IReadOnlyList<InputEvent> Events => session.Pointer;
+    public IReadOnlyList<InputEvent> Events => pointer;
 
-    public IReadOnlyList<KeyPress> KeyPresses => session.Keys;
+    public IReadOnlyList<KeyPress> KeyPresses => keys;
 
     protected internal override void Update()
     {
@@ -34,7 +35,7 @@ internal sealed class InputRecorder : Component
             TouchPhase.Canceled => PointerAction.Cancel,
             _ => (PointerAction?)null,
         };
-        if (action is { } a) session.Pointer.Add(new InputEvent(Clock.Time, a, touch.position));
+        if (action is { } a) pointer.Add(new InputEvent(Clock.Time, a, touch.position));
     }
 
     private void RecordKeys(Input input)
@@ -42,7 +43,7 @@ internal sealed class InputRecorder : Component
         for (var key = Key.Escape; key <= Key.Z; key++)
         {
             if (key is Key.Shift or Key.Control || !input.GetDeviceKeyDown(key)) continue;
-            session.Keys.Add(new KeyPress(Clock.Time, key, input.GetDeviceModifier(Key.Control), input.GetDeviceModifier(Key.Shift)));
+            keys.Add(new KeyPress(Clock.Time, key, input.GetDeviceModifier(Key.Control), input.GetDeviceModifier(Key.Shift)));
         }
     }
 
@@ -59,7 +60,7 @@ internal sealed class InputRecorder : Component
         if (path.Length == 0) return;
         try
         {
-            InputRecording.Write(path, session);
+            InputRecording.Write(path, pointer, keys);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

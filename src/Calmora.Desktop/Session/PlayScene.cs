@@ -155,6 +155,7 @@ internal sealed class PlayScene : SessionScene
             Layout = Layout,
         });
         Splash = BuildSplash(scene, parts.Cam.SceneObject);
+        Splash.isReducedMotion = () => Preferences.GetInt(GlobalData.REDUCED_MOTION) != 0;
 
         Share = CameraShare.AddTo(parts.Cam);
         Share.preferences = Preferences;
@@ -241,6 +242,8 @@ internal sealed class PlayScene : SessionScene
         json.WriteNumber("music", Preferences.GetInt(GlobalData.MUSIC));
         json.WriteNumber("effects", Preferences.GetInt(GlobalData.EFFECTS));
         json.WriteNumber("vibrations", Preferences.GetInt(GlobalData.VIBRATIONS));
+        json.WriteNumber("symbols", Preferences.GetInt(GlobalData.SYMBOLS));
+        json.WriteNumber("reducedMotion", Preferences.GetInt(GlobalData.REDUCED_MOTION));
         json.WriteEndObject();
         StateDump.WriteButtons(json, Ui.Controller);
         StateDump.WriteTexts(json, Ui.Controller);

@@ -4,8 +4,8 @@ namespace Calmora.Desktop.Session;
 
 /// <summary>
 /// Feeds recorded pointer events and key changes into a windowed scene's input, each in the
-/// first frame whose clock reading is at or after its time (headless runs schedule them on
-/// their host instead).
+/// first frame whose clock reading is at or after its time (headless runs schedule them on their
+/// host instead).
 /// </summary>
 internal sealed class ReplayFeeder : Component
 {
@@ -36,8 +36,8 @@ internal sealed class ReplayFeeder : Component
         }
         while (nextKey < keys.Count && keys[nextKey].t <= due)
         {
-            var e = keys[nextKey++];
-            Scene.Input.PushKey(e.key, e.down);
+            var k = keys[nextKey++];
+            Scene.Input.PushKey(k.key, k.down);
         }
     }
 }

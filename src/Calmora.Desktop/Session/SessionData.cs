@@ -21,11 +21,13 @@ internal sealed class SessionData
     /// <summary>Input to replay, in time order; empty without --replay.</summary>
     public IReadOnlyList<InputEvent> Replay { get; init; } = [];
 
-    /// <summary>The replay's key changes (each key line a press and a release), in time order; empty without --replay.</summary>
+    /// <summary>The replay's key changes (its key and button lines), in time order.</summary>
     public IReadOnlyList<KeyEvent> ReplayKeys { get; init; } = [];
 
-    /// <summary>The time of the replay's last line of either kind; 0 without --replay.</summary>
-    public float ReplayEnd { get; init; }
+    /// <summary>The time of the replay's last event of either kind; 0 without one.</summary>
+    public float ReplayEnd => Math.Max(Replay.Count > 0 ? Replay[^1].t : 0f, ReplayKeys.Count > 0 ? ReplayKeys[^1].t : 0f);
+
+    public bool HasReplay => Replay.Count > 0 || ReplayKeys.Count > 0;
 
     /// <summary>The palette of a level number: level mod palette count, for negative numbers too.</summary>
     public Palette PaletteOf(int level)

@@ -10,7 +10,8 @@ namespace Calmora.Desktop.Session;
 
 /// <summary>
 /// One run of the game from the command line, of either kind (<see cref="SessionScene"/>):
-/// reads and checks what the run needs before any window opens, builds the scene (the camera
+/// reads and checks what the run needs before any window is shown (beside the window's start,
+/// which waits for it), builds the scene (the camera
 /// with its background, the board with its templates, the completion tint and the kind's
 /// controller, with a replay feeder and a recorder as asked) for a window or a headless host,
 /// runs it headless on the fixed 60 fps clock with the replayed input, and prints the state at
@@ -43,6 +44,7 @@ internal sealed class SessionRunner
     /// <param name="assetsRoot">The assets folder; the one beside the program (or above the working folder) when none.</param>
     public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr, WindowRunner? runWindow, string? assetsRoot = null)
     {
+        if (!options.Headless && runWindow is not null) return RunWindow(options, stdout, stderr, runWindow, assetsRoot);
         SessionRunner session;
         try
         {
@@ -54,14 +56,47 @@ internal sealed class SessionRunner
             return GameOptions.EXIT_BAD_INPUT;
         }
         if (options.Headless) return session.RunHeadless(stdout);
-        if (runWindow is null)
+        stderr.WriteLine("calmora: this build has no window; add --headless");
+        return GameOptions.EXIT_BAD_INPUT;
+    }
+
+    /// <summary>
+    /// A window run: the reading and checking runs on a worker while the window and its device
+    /// come up, and the scene's build waits for it. Bad data still ends the run before the
+    /// window is shown: the build fails inside the window's start, which then shows nothing.
+    /// </summary>
+    private static int RunWindow(GameOptions options, TextWriter stdout, TextWriter stderr, WindowRunner runWindow, string? assetsRoot)
+    {
+        var loading = Task.Run(() => Load(options, assetsRoot));
+        SessionRunner? session = null;
+        int code;
+        try
         {
-            stderr.WriteLine("calmora: this build has no window; add --headless");
+            code = runWindow(options, scene =>
+            {
+                session = loading.GetAwaiter().GetResult();
+                session.Build(scene);
+            });
+        }
+        catch (SessionException e)
+        {
+            stderr.WriteLine($"calmora: {e.Message}");
             return GameOptions.EXIT_BAD_INPUT;
         }
-        var code = runWindow(options, scene => session.Build(scene));
-        // A window that never came up built nothing, and has nothing to print.
-        if (session.Kind.Controller is not null) session.Finish(stdout);
+        // A window that never came up built nothing, and has nothing to print; bad data is still said first.
+        if (session is null)
+        {
+            try
+            {
+                loading.GetAwaiter().GetResult();
+            }
+            catch (SessionException e)
+            {
+                stderr.WriteLine($"calmora: {e.Message}");
+                return GameOptions.EXIT_BAD_INPUT;
+            }
+        }
+        if (session?.Kind.Controller is not null) session.Finish(stdout);
         return code;
     }
 
@@ -85,7 +120,7 @@ internal sealed class SessionRunner
             var colors = SessionData.LoadPalettes(assets);
             var languages = LanguageData.Load(assets);
             SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(options, assets, colors);
-            var replay = options.Replay is { } replayPath ? InputRecording.ReadSession(replayPath) : new InputSession();
+            var replay = options.Replay is { } replayPath ? InputRecording.ReadSession(replayPath) : new RecordedInput();
             var data = new SessionData
             {
                 Colors = colors,
@@ -93,8 +128,7 @@ internal sealed class SessionRunner
                 ClickClip = BoardTemplates.LoadClickClip(root),
                 TutorialSteps = TutorialSteps.Load(assets),
                 Replay = replay.Pointer,
-                ReplayKeys = replay.KeyEvents(),
-                ReplayEnd = replay.LastTime,
+                ReplayKeys = replay.Keys,
             };
             kind.OpenProgress(options);
             return new SessionRunner(options, data, kind);
@@ -132,7 +166,7 @@ internal sealed class SessionRunner
         // Over every screen, so it is drawn last and offered touches first; the harness has no
         // screens, and gets a canvas of its own for it.
         if (Options.Tuning) TuningPanel = DeviceVarTestingUi.Open((scene.Canvas ?? NewCanvas(scene)).SceneObject);
-        if (!Options.Headless && (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0)) owner.AddComponent<ReplayFeeder>().Play(Data.Replay, Data.ReplayKeys);
+        if (!Options.Headless && Data.HasReplay) owner.AddComponent<ReplayFeeder>().Play(Data.Replay, Data.ReplayKeys);
         if (Options.Record is { } record) owner.AddComponent<InputRecorder>().path = record;
         if (!Options.Headless && Options.DumpAt.Count > 0)
         {
@@ -152,7 +186,7 @@ internal sealed class SessionRunner
 
     /// <summary>How long a headless run lasts: --seconds, else the replay plus 2 s, else 5 s; at least to the last --dump-at time.</summary>
     public float HeadlessSeconds => Math.Max(
-        Options.Seconds ?? (Data.Replay.Count > 0 || Data.ReplayKeys.Count > 0 ? Data.ReplayEnd + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS),
+        Options.Seconds ?? (Data.HasReplay ? Data.ReplayEnd + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS),
         Options.DumpAt.Count > 0 ? Options.DumpAt[^1] : 0f);
 
     // The board of the scene once built, whose hint a headless run's end waits for.

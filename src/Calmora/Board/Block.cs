@@ -113,6 +113,7 @@ public partial class Block : Component
         this.colorId = colorId;
         blockSprite.Color = RunTimeData.Of(Scene).CurrentPalette!.blockColors[colorId];
         blockSprite.SortingOrder = BoardLayers.BLOCK;
+        ResetSymbol();
 
         this.blockType = blockType;
         connectedDirections.Clear();
@@ -142,6 +143,7 @@ public partial class Block : Component
         var p = SceneObject.LocalPosition;
         var current = new Vector2(p.X, p.Y);
         SceneObject.LocalPosition = new Vector3(current + (target - current) * factor, 0f);
+        UpdateSymbol();
     }
 
     /// <summary>Scales the block (held or released), replacing any scale change of its own still running.</summary>
@@ -308,6 +310,14 @@ public partial class Block : Component
                 break;
         }
         scaleTween?.AbortTween();
+        if (AccessSettings.ReducedMotion(Scene))
+        {
+            // Without the pulse: the shape shows at once, the block at its full size.
+            scaleTween = null;
+            SceneObject.LocalScale = Vector3.One;
+            BlockScaledDown();
+            return;
+        }
         scaleTween = SceneObject.SilkoScale(new Vector3(PULSE_SCALE, PULSE_SCALE, PULSE_SCALE), BoardTimeline.PULSE_DOWN_TIME, Silkoly.EaseType.EaseInOut, 0f, blockScaledDown);
     }
 
@@ -316,6 +326,7 @@ public partial class Block : Component
     {
         SetMaskScale(gridController!.BlockSize);
         blockMask.SceneObject.SetActive(true);
+        SymbolToCorner();
         scaleTween = SceneObject.SilkoScale(Vector3.One, BoardTimeline.PULSE_UP_TIME, Silkoly.EaseType.EaseInOut);
     }
 

@@ -185,7 +185,7 @@ public sealed class BoardArt
     }
 
     /// <summary>Draws white shapes with anti-aliasing and returns them as a straight-alpha sprite.</summary>
-    private static Sprite Draw(string name, int width, int height, Action<SKCanvas, SKPaint> draw, int border = 0)
+    internal static Sprite Draw(string name, int width, int height, Action<SKCanvas, SKPaint> draw, int border = 0, float pixelsPerUnit = PIXELS_PER_UNIT)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -205,6 +205,6 @@ public sealed class BoardArt
             pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
             pixels[i + 3] = source[i + 3];
         }
-        return new Sprite(name, width, height, pixels, PIXELS_PER_UNIT, border);
+        return new Sprite(name, width, height, pixels, pixelsPerUnit, border);
     }
 }

@@ -76,7 +76,15 @@ public static class BoardTemplates
         mask.Sprite = art.FourWayMask;
         mask.Scope = obj;
 
+        // The colour symbol, over the block and outside its mask; hidden until the setting asks for it.
+        var symbolObject = new SceneObject(scene, "Symbol", obj);
+        symbolObject.SetActive(false);
+        var symbol = symbolObject.AddComponent<SpriteRenderer>();
+        symbol.SortingLayer = BoardLayers.BOARD;
+        symbol.SortingOrder = BoardLayers.BLOCK_SYMBOL;
+
         var block = obj.AddComponent<Block>();
+        block.symbolSprite = symbol;
         block.blockSprite = sprite;
         block.blockCollider = area;
         block.blockMask = mask;
@@ -116,7 +124,16 @@ public static class BoardTemplates
         outline.SortingOrder = BoardLayers.ENDPOINT_OUTLINE;
         outline.Color = Color.White.WithAlpha(0f);
 
+        var symbolObject = new SceneObject(scene, "Symbol", obj);
+        symbolObject.SetActive(false);
+        var symbol = symbolObject.AddComponent<SpriteRenderer>();
+        symbol.SortingLayer = BoardLayers.BOARD;
+        symbol.SortingOrder = BoardLayers.ENDPOINT_SYMBOL;
+        var mark = symbolObject.AddComponent<UprightMark>();
+
         var endpoint = obj.AddComponent<Endpoint>();
+        endpoint.symbolSprite = symbol;
+        endpoint.symbolMark = mark;
         endpoint.endpointSprite = body;
         endpoint.outerMask = outer;
         endpoint.innerDefaultMask = innerDefault;

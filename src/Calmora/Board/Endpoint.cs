@@ -12,7 +12,7 @@ namespace Calmora.Board;
 /// while it is connected, turns into a larger square with a line into the board when the level
 /// is solved, and flies back out when the level is cleared.
 /// </summary>
-public sealed class Endpoint : Component
+public sealed partial class Endpoint : Component
 {
     /// <summary>X scale of the completed shape's line at the largest block size.</summary>
     public const float defaultMaskLineXScale = 0.55f;
@@ -121,6 +121,7 @@ public sealed class Endpoint : Component
 
         startPos = SceneObject.LocalPosition;
         moveTween = SceneObject.SilkoMove(new Vector3(t, 0f), BoardTimeline.ENDPOINT_ARRIVE_TIME, Silkoly.EaseType.EaseInOut, BoardTimeline.ENDPOINT_ARRIVE_DELAY);
+        ResetSymbol();
     }
 
     /// <summary>The scale given at <see cref="Init"/>, raised to the smallest endpoint scale.</summary>
@@ -149,6 +150,12 @@ public sealed class Endpoint : Component
     public void LevelComplete()
     {
         scaleTween?.AbortTween();
+        if (AccessSettings.ReducedMotion(Scene))
+        {
+            CompleteAtOnce();
+            ShowActiveEndpoint(false);
+            return;
+        }
         var current = SceneObject.LocalScale;
         scaleTween = SceneObject.SilkoScale(current * PULSE_SCALE, BoardTimeline.PULSE_DOWN_TIME, Silkoly.EaseType.EaseInOut, 0f, endPointScaledDown);
         ShowActiveEndpoint(false);
@@ -172,6 +179,7 @@ public sealed class Endpoint : Component
         outerMask.SceneObject.SetActive(false);
         innerDefaultMask.SceneObject.SetActive(false);
         innerMask.SceneObject.SetActive(true);
+        SymbolToCompleted();
 
         var m = BaseScale * COMPLETED_SCALE;
         scaleTween = SceneObject.SilkoScale(new Vector3(m, m, m), BoardTimeline.PULSE_UP_TIME, Silkoly.EaseType.EaseInOut);

@@ -25,6 +25,8 @@ public sealed partial class GridController
 
     protected internal override void Update()
     {
+        UpdateSymbols();
+        UpdateKeys();
         ReadBoardKeys();
         UpdateHint();
         var input = Scene.Input;

@@ -21,6 +21,8 @@ namespace Calmora.Board;
 /// <item><c>GridController.Lines.cs</c>: the moving line's blocks, cell shifts as moves, re-indexing, click sounds;</item>
 /// <item><c>GridController.Evaluation.cs</c>: evaluation, its result and the drawing of the solution;</item>
 /// <item><c>GridController.Tutorial.cs</c>: the tutorial's steps, the one block and axis a step allows, and its overlay.</item>
+/// <item><c>GridController.Symbols.cs</c>: the colour symbols of blocks and endpoints, shown as their setting says;</item>
+/// <item><c>GridController.Keyboard.cs</c>: the board by keyboard and gamepad: the cursor, taking a block, sliding it a cell a press, letting go.</item>
 /// </list>
 /// </remarks>
 public sealed partial class GridController : Component
@@ -146,5 +148,6 @@ public sealed partial class GridController : Component
     {
         unpauseComplete = UnpauseComplete;
         hideLevelIncomplete = HideLevelIncomplete;
+        RegisterKeys();
     }
 }

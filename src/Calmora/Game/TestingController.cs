@@ -32,6 +32,9 @@ public sealed class TestingController : Component
     public ColorData colorData = null!;
     public LanguageData? languageData;
 
+    /// <summary>The settings (sound effects, symbols, reduced motion) to play with; none plays on the defaults.</summary>
+    public IReadOnlyDictionary<string, int>? settings;
+
     /// <summary>True once the level this harness built has been solved.</summary>
     public bool IsPuzzleComplete => isPuzzleComplete;
 
@@ -60,8 +63,9 @@ public sealed class TestingController : Component
     {
         Subscribe();
         Clock.TargetFrameRate = 60;
-        // The harness keeps away from the player's saved progress and settings: nothing is read or written.
-        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, 0f, 0, 0, Scene.MainCamera));
+        // The harness keeps away from the player's saved progress: nothing is read or written.
+        // It plays with the settings it is given, if any, and never writes them.
+        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, 0f, 0, 0, Scene.MainCamera)).ReadSettingsFrom(settings);
         Silkoly.Init(Scene);
         gridController.Init();
         camController.SetBgGradient(false, GlobalData.MID_ANIM_TIME, true);

@@ -35,10 +35,25 @@ public sealed class LanguageText : Component
         PrivacyPolicy = 14,
         NewLevelsComing = 16,
         SkipLevel = 18,
+        HowToPlay = 19,
+        HowToPlaySlide = 20,
+        HowToPlayConnect = 21,
+        AboutLicences = 22,
+        PictureSaved = 23,
+        ScreenshotSaved = 24,
+        ShareTextCopied = 25,
+        ShareTextNotCopied = 26,
+        NothingShared = 27,
+        NoScreenshotSaved = 28,
+        Symbols = 29,
+        LessMotion = 30,
     }
 
     /// <summary>Right-to-left mark: makes a paragraph read right to left when a Latin word opens it.</summary>
     private const char RIGHT_TO_LEFT_MARK = '\u200F';
+
+    /// <summary>Left-to-right mark: keeps a path or a message put into right-to-left text in one piece.</summary>
+    private const char LEFT_TO_RIGHT_MARK = '\u200E';
 
     private TextType textType;
     private int currentLanguageId = -1;
@@ -135,6 +150,18 @@ public sealed class LanguageText : Component
             TextType.PrivacyPolicy => language.privacyPolicy,
             TextType.NewLevelsComing => language.newLevelsComing,
             TextType.SkipLevel => language.skipLevel,
+            TextType.HowToPlay => language.howToPlay,
+            TextType.HowToPlaySlide => language.howToPlaySlide,
+            TextType.HowToPlayConnect => language.howToPlayConnect,
+            TextType.AboutLicences => language.aboutLicences,
+            TextType.PictureSaved => language.pictureSaved,
+            TextType.ScreenshotSaved => language.screenshotSaved,
+            TextType.ShareTextCopied => language.shareTextCopied,
+            TextType.ShareTextNotCopied => language.shareTextNotCopied,
+            TextType.NothingShared => language.nothingShared,
+            TextType.NoScreenshotSaved => language.noScreenshotSaved,
+            TextType.Symbols => language.symbols,
+            TextType.LessMotion => language.lessMotion,
             _ => null,
         };
     }
@@ -164,6 +191,24 @@ public sealed class LanguageText : Component
             start = end + 1;
         }
         return marked is null ? prepared : marked.Append(prepared, copied, prepared.Length - copied).ToString();
+    }
+
+    /// <summary>
+    /// A text of the language with every <paramref name="placeholder"/> replaced by
+    /// <paramref name="value"/>, as it is shown. The text is prepared first
+    /// (<see cref="ForDisplay"/>) and the value put in afterwards as it stands, so that a path
+    /// or a count keeps its own digits; the line is ordered when it is laid out. In a
+    /// right-to-left language the value is held between left-to-right marks, so that the slashes,
+    /// dots and brackets at its ends stay with it instead of moving to the other side.
+    /// </summary>
+    public static string Fill(string caption, int languageId, string placeholder, string value)
+    {
+        ArgumentNullException.ThrowIfNull(caption);
+        ArgumentException.ThrowIfNullOrEmpty(placeholder);
+        ArgumentNullException.ThrowIfNull(value);
+        var shown = ForDisplay(caption, languageId);
+        var inserted = LanguageTags.IsRightToLeft(languageId) ? LEFT_TO_RIGHT_MARK + value + LEFT_TO_RIGHT_MARK : value;
+        return shown.Replace(placeholder, inserted, StringComparison.Ordinal);
     }
 
     /// <summary>Whether the paragraph's first strong letter reads left to right while a later one reads right to left.</summary>

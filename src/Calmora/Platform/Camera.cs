@@ -8,16 +8,30 @@ namespace Calmora.Platform;
 /// </summary>
 public sealed class Camera : Component
 {
+    private float orthographicSize = 9.6f;
+    private Color backgroundColor = Color.Black;
+
     /// <summary>Half the visible world height, in world units.</summary>
-    public float OrthographicSize { get; set; } = 9.6f;
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set => SetDrawn(ref orthographicSize, value);
+    }
 
     /// <summary>Width over height of what the camera renders into; the screen's unless overridden.</summary>
     public float Aspect => TargetAspect ?? Scene.Screen.Aspect;
 
-    /// <summary>Set while the camera renders into an off-screen target of another shape.</summary>
+    /// <summary>
+    /// Set while the camera renders into an off-screen target of another shape. It is the
+    /// renderer's own, set and put back around one drawing, so it is not a change of the scene.
+    /// </summary>
     public float? TargetAspect { get; set; }
 
-    public Color BackgroundColor { get; set; } = Color.Black;
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set => SetDrawn(ref backgroundColor, value);
+    }
 
     public Vector2 Center
     {

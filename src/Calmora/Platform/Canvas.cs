@@ -9,7 +9,13 @@ namespace Calmora.Platform;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public float ReferenceHeight { get; set; } = 1920f;
+    private float referenceHeight = 1920f;
+
+    public float ReferenceHeight
+    {
+        get => referenceHeight;
+        set => SetDrawn(ref referenceHeight, value);
+    }
 
     public Vector2 Size => new(Scene.Screen.Aspect * ReferenceHeight, ReferenceHeight);
 

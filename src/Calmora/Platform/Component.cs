@@ -34,6 +34,7 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (sceneObject is null || !sceneObject.ActiveInHierarchy) return;
+            sceneObject.Scene.MarkDrawnChanged();
             if (value)
             {
                 RunEnable();
@@ -51,6 +52,44 @@ public abstract class Component
     internal bool Started { get; set; }
 
     internal bool Destroyed { get; private set; }
+
+    // ---- what is drawn ----------------------------------------------------------------------
+
+    /// <summary>
+    /// Tells the scene that something this component draws changed. Only an object active in
+    /// the hierarchy is drawn, so changes to an inactive one (or a component not yet attached)
+    /// are taken in when it is shown. Setters call it when a value really changes.
+    /// </summary>
+    private protected void DrawnChanged()
+    {
+        if (sceneObject is { ActiveInHierarchy: true } owner) owner.Scene.MarkDrawnChanged();
+    }
+
+    /// <summary>Sets a field of something drawn, telling the scene when the value really changes.</summary>
+    private protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        DrawnChanged();
+    }
+
+    /// <summary>Whether the component is drawn with settings that other components may share (a material, a gradient), whose changes the scene reads from <see cref="SharedSettingsVersion"/>.</summary>
+    internal virtual bool HasSharedSettings => false;
+
+    /// <summary>A count that moves with every change of the shared settings this component is drawn with.</summary>
+    internal virtual long SharedSettingsVersion => 0;
+
+    internal bool SharedSettingsTracked { get; set; }
+
+    internal long SeenSharedSettingsVersion { get; set; }
+
+    /// <summary>A shared setting was assigned: the scene watches it from now on.</summary>
+    private protected void SharedSettingsAssigned()
+    {
+        if (sceneObject is null) return;
+        sceneObject.Scene.UsesSharedSettings(this);
+        DrawnChanged();
+    }
 
     protected virtual void Awake() { }
 

@@ -25,14 +25,19 @@ public sealed class FrameClock
     /// <summary>The frame rate the game asks of its host.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    public void Advance(double deltaTime)
+    /// <param name="afterRest">
+    /// The frame follows a rest (the host waited with nothing to show): its delta is the rest's
+    /// length, not a frame's, and the smoothed delta keeps the pace of the frames before it.
+    /// </param>
+    public void Advance(double deltaTime, bool afterRest = false)
     {
         if (!(deltaTime >= 0) || double.IsInfinity(deltaTime)) deltaTime = 0;
         frame++;
         elapsed += deltaTime;
         Time = (float)elapsed;
         DeltaTime = (float)deltaTime;
-        SmoothDeltaTime = frame == 1 ? DeltaTime : SmoothDeltaTime + (DeltaTime - SmoothDeltaTime) * 0.2f;
+        if (frame == 1) SmoothDeltaTime = DeltaTime;
+        else if (!afterRest) SmoothDeltaTime += (DeltaTime - SmoothDeltaTime) * 0.2f;
     }
 
 }

@@ -155,6 +155,8 @@ public sealed class RumbleHaptics : Component, IHaptics
         while (nextStep < steps.Length && steps[nextStep].At <= elapsed + 1e-5f) due = nextStep++;
         if (due >= 0) motors.SetMotors(steps[due].Low, steps[due].High);
         if (nextStep >= steps.Length) pattern = null;
+        // Steps are timed on the frame clock: the host keeps its full frame rate until the last.
+        else Scene.KeepAwake();
     }
 
     /// <summary>Stops the motors when the object goes away mid-pattern.</summary>

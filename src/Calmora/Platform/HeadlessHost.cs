@@ -33,29 +33,27 @@ public sealed class HeadlessHost
     /// <summary>Called each frame at the drawing point (between routines and end-of-frame routines).</summary>
     public Action? Draw { get; set; }
 
-    /// <summary>Queues pointer events to be fed when the clock reaches their time.</summary>
+    /// <summary>Queues pointer events to be fed when the clock reaches their time; events of one time keep their order.</summary>
     public void Schedule(IEnumerable<InputEvent> events)
     {
-        script.AddRange(events);
-        script.Sort(static (a, b) => a.t.CompareTo(b.t));
+        var later = script.Skip(nextEvent).Concat(events).OrderBy(static e => e.t).ToList();
+        script.RemoveRange(nextEvent, script.Count - nextEvent);
+        script.AddRange(later);
     }
 
-    /// <summary>
-    /// Queues key changes to be fed when the clock reaches their time; changes of equal time
-    /// keep their order (a press before its release).
-    /// </summary>
+    /// <summary>Queues key changes to be fed when the clock reaches their time; changes of one time keep their order (a press before its release).</summary>
     public void Schedule(IEnumerable<KeyEvent> events)
     {
-        var all = keyScript.Skip(nextKeyEvent).Concat(events).OrderBy(static e => e.t).ToList();
+        var later = keyScript.Skip(nextKeyEvent).Concat(events).OrderBy(static e => e.t).ToList();
         keyScript.RemoveRange(nextKeyEvent, keyScript.Count - nextKeyEvent);
-        keyScript.AddRange(all);
+        keyScript.AddRange(later);
     }
 
-    /// <summary>Queues a recorded session: its pointer events and its key presses.</summary>
-    public void Schedule(InputSession session)
+    /// <summary>Queues a recorded session: its pointer events and its key changes.</summary>
+    public void Schedule(RecordedInput session)
     {
         Schedule(session.Pointer);
-        Schedule(session.KeyEvents());
+        Schedule(session.Keys);
     }
 
     public bool ScriptFinished => nextEvent >= script.Count && nextKeyEvent >= keyScript.Count;

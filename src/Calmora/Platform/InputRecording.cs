@@ -20,9 +20,8 @@ public readonly record struct InputEvent
 }
 
 /// <summary>
-/// One recorded key press: seconds of the frame clock since start, the key, and whether Control
-/// and Shift were held with it. It stands for a press and a release: the modifiers and the key
-/// go down in the first frame at or after its time, and come up in the next.
+/// One key press as a recording keeps it: seconds of the frame clock since start, the key, and
+/// whether Control and Shift were held with it. It stands for a press and a release.
 /// </summary>
 public readonly record struct KeyPress
 {
@@ -39,51 +38,58 @@ public readonly record struct KeyPress
         this.shift = shift;
     }
 
-    /// <summary>The key changes of the press, in order: the modifiers and the key down, then the key and the modifiers up.</summary>
+    /// <summary>The key changes of the press, in order: Control, Shift and the key down, then the key, Shift and Control up.</summary>
     public IEnumerable<KeyEvent> Events()
     {
-        if (ctrl) yield return new KeyEvent(t, Key.Control, down: true);
-        if (shift) yield return new KeyEvent(t, Key.Shift, down: true);
+        var withCtrl = ctrl && key != Key.Control;
+        var withShift = shift && key != Key.Shift;
+        if (withCtrl) yield return new KeyEvent(t, Key.Control, down: true);
+        if (withShift) yield return new KeyEvent(t, Key.Shift, down: true);
         yield return new KeyEvent(t, key, down: true);
         yield return new KeyEvent(t, key, down: false);
-        if (shift) yield return new KeyEvent(t, Key.Shift, down: false);
-        if (ctrl) yield return new KeyEvent(t, Key.Control, down: false);
+        if (withShift) yield return new KeyEvent(t, Key.Shift, down: false);
+        if (withCtrl) yield return new KeyEvent(t, Key.Control, down: false);
     }
 }
 
-/// <summary>A recorded session: its pointer events and its key presses, each in time order.</summary>
-public sealed class InputSession
+/// <summary>An input session read whole: the pointer's events and the keys' changes, each in time order.</summary>
+public sealed class RecordedInput
 {
     public List<InputEvent> Pointer { get; } = [];
 
-    public List<KeyPress> Keys { get; } = [];
+    public List<KeyEvent> Keys { get; } = [];
 
     /// <summary>The time of the last event of either kind; 0 for an empty session.</summary>
     public float LastTime => Math.Max(Pointer.Count > 0 ? Pointer[^1].t : 0f, Keys.Count > 0 ? Keys[^1].t : 0f);
 
-    /// <summary>Every key change of the presses, in time order (a press and its release share the press's time).</summary>
-    public List<KeyEvent> KeyEvents() => Keys.SelectMany(k => k.Events()).ToList();
+    public bool IsEmpty => Pointer.Count == 0 && Keys.Count == 0;
 }
 
 /// <summary>
-/// Reads and writes input sessions as JSON lines. A pointer line is
-/// {"t": 1.50, "phase": "down", "x": 270, "y": 540}, phase one of down, move, up (and cancel),
-/// pixels with the origin at the window's top-left. A key line is
-/// {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}: one press and release of
-/// a key named as the desktop's keys are (Z, Y, H, Left, Right, Up, Down, Space, Enter, Escape,
-/// Tab, Back, the letters), with Control and Shift held when their flags say so (both
-/// optional, false when left out). Lines of both kinds are in one time order.
+/// Reads and writes input sessions as JSON lines, t in seconds of the frame clock since start:
+/// <list type="bullet">
+/// <item>the pointer, {"t": 1.50, "phase": "down", "x": 270, "y": 540}, phase one of down, move,
+/// up (and cancel), pixels with the origin at the window's top-left;</item>
+/// <item>a key pressed and released, {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true}, named
+/// as the desktop engine names keyboard keys (<see cref="InputNames"/>), with "ctrl": true and
+/// "shift": true to hold Control and Shift round it (both optional);</item>
+/// <item>a gamepad button pressed and released, {"t": 2.5, "phase": "button", "button": "A"},
+/// named as the engine names pad buttons; it stands for the key the window makes of it.</item>
+/// </list>
+/// A press and its release arrive in two frames one after the other.
 /// </summary>
 public static class InputRecording
 {
-    /// <summary>The pointer events of a session file (its key lines are read and checked, then left out).</summary>
+    /// <summary>The pointer's events of a session (its key and button lines are read and left out).</summary>
     public static List<InputEvent> Read(string path) => ReadSession(path).Pointer;
 
-    /// <summary>A session file, pointer events and key presses.</summary>
-    /// <exception cref="DataAssetException">The file cannot be read, a line is not an event, or the events are out of time order.</exception>
-    public static InputSession ReadSession(string path)
+    /// <summary>A whole session: the pointer's events and the keys' changes.</summary>
+    /// <exception cref="DataAssetException">the file cannot be read, a line is malformed, or the lines are out of time order.</exception>
+    public static RecordedInput ReadSession(string path)
     {
-        var session = new InputSession();
+        var session = new RecordedInput();
+        var previous = 0f;
+        var count = 0;
         string[] lines;
         try
         {
@@ -93,8 +99,6 @@ public static class InputRecording
         {
             throw new DataAssetException(path, $"the replay cannot be read ({e.Message})", e);
         }
-        var last = 0f;
-        var count = 0;
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
@@ -102,87 +106,106 @@ public static class InputRecording
             float t;
             try
             {
-                if (TryParseKeyLine(line, out var press))
-                {
-                    session.Keys.Add(press);
-                    t = press.t;
-                }
-                else
-                {
-                    var e = ParseLine(line);
-                    session.Pointer.Add(e);
-                    t = e.t;
-                }
+                t = ParseInto(line, session);
             }
             catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
             {
                 throw new DataAssetException(path, $"line {i + 1}: {e.Message}", e);
             }
             count++;
-            if (count > 1 && t < last) throw new DataAssetException(path, $"events are not in time order (event {count} at t={t})");
-            last = t;
+            if (t < previous) throw new DataAssetException(path, $"events are not in time order (event {count} at t={t})");
+            previous = t;
         }
         return session;
     }
 
-    /// <summary>A pointer line.</summary>
+    /// <summary>One pointer line.</summary>
+    /// <exception cref="FormatException">the line is not a pointer event (a key or button line among them).</exception>
     public static InputEvent ParseLine(string line)
     {
-        using var doc = JsonDocument.Parse(line);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
-        var t = root.GetProperty("t").GetSingle();
-        var phase = root.GetProperty("phase").GetString();
-        var action = phase switch
-        {
-            "down" => PointerAction.Down,
-            "move" => PointerAction.Move,
-            "up" => PointerAction.Up,
-            "cancel" => PointerAction.Cancel,
-            _ => throw new FormatException($"unknown phase \"{phase}\" (down, move, up or key)"),
-        };
-        var x = root.GetProperty("x").GetSingle();
-        var y = root.GetProperty("y").GetSingle();
-        if (!float.IsFinite(t) || t < 0f || !float.IsFinite(x) || !float.IsFinite(y)) throw new FormatException("t, x and y must be finite and t not negative");
-        return new InputEvent(t, action, new Vector2(x, y));
+        var session = new RecordedInput();
+        ParseInto(line, session);
+        if (session.Pointer.Count != 1) throw new FormatException("not a pointer event (down, move, up or cancel)");
+        return session.Pointer[0];
     }
 
-    /// <summary>Reads a key line; false for a line of another phase (a pointer line).</summary>
-    /// <exception cref="FormatException">The line has phase "key" but no key the game reads, a bad flag or a bad time.</exception>
-    public static bool TryParseKeyLine(string line, out KeyPress press)
+    /// <summary>Adds one line's events to the session; returns the line's time.</summary>
+    private static float ParseInto(string line, RecordedInput session)
     {
-        press = default;
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
-        if (!root.TryGetProperty("phase", out var phase) || phase.ValueKind != JsonValueKind.String || phase.GetString() != "key") return false;
         var t = root.GetProperty("t").GetSingle();
         if (!float.IsFinite(t) || t < 0f) throw new FormatException("t must be finite and not negative");
-        var name = root.GetProperty("key").GetString();
-        var key = KeyOfName(name) ?? throw new FormatException($"unknown key \"{name}\" (a letter, Left, Right, Up, Down, Space, Enter, Escape, Tab or Back; Control and Shift are the flags \"ctrl\" and \"shift\")");
-        press = new KeyPress(t, key, Flag(root, "ctrl"), Flag(root, "shift"));
-        return true;
+        var phase = root.GetProperty("phase").GetString();
+        PointerAction action;
+        switch (phase)
+        {
+            case "down":
+                action = PointerAction.Down;
+                break;
+            case "move":
+                action = PointerAction.Move;
+                break;
+            case "up":
+                action = PointerAction.Up;
+                break;
+            case "cancel":
+                action = PointerAction.Cancel;
+                break;
+            case "key":
+                AddKeyPress(session, t, root);
+                return t;
+            case "button":
+                AddButtonPress(session, t, root);
+                return t;
+            default:
+                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, key or button)");
+        }
+        var x = root.GetProperty("x").GetSingle();
+        var y = root.GetProperty("y").GetSingle();
+        if (!float.IsFinite(x) || !float.IsFinite(y)) throw new FormatException("x and y must be finite");
+        session.Pointer.Add(new InputEvent(t, action, new Vector2(x, y)));
+        return t;
     }
 
-    /// <summary>The game's key for a desktop key name (Back for Backspace); none for modifiers and keys the game does not read.</summary>
-    public static Key? KeyOfName(string? name) => name switch
+    private static void AddKeyPress(RecordedInput session, float t, JsonElement root)
     {
-        null or "" => null,
-        "Back" => Key.Backspace,
-        "Escape" => Key.Escape,
-        "Tab" => Key.Tab,
-        "Enter" => Key.Enter,
-        "Space" => Key.Space,
-        "Left" => Key.Left,
-        "Right" => Key.Right,
-        "Up" => Key.Up,
-        "Down" => Key.Down,
-        { Length: 1 } when name[0] is >= 'A' and <= 'Z' => Key.A + (name[0] - 'A'),
-        _ => null,
-    };
+        var name = root.GetProperty("key").GetString() ?? "";
+        if (!InputNames.TryKey(name, out var key)) throw new FormatException($"unknown key \"{name}\" (a keyboard key's name: Left, Right, Up, Down, Space, Enter, Escape, Tab, Back, LeftShift, LeftControl, A to Z)");
+        session.Keys.AddRange(new KeyPress(t, key, Flag(root, "ctrl"), Flag(root, "shift")).Events());
+    }
 
-    /// <summary>The desktop name of a key, as key lines write it.</summary>
-    public static string NameOfKey(Key key) => key == Key.Backspace ? "Back" : key.ToString();
+    private static void AddButtonPress(RecordedInput session, float t, JsonElement root)
+    {
+        var name = root.GetProperty("button").GetString() ?? "";
+        if (!InputNames.TryButton(name, out var key)) throw new FormatException($"unknown button \"{name}\" (a gamepad button's name: A, B, Start, Back, DPadLeft, DPadRight, DPadUp, DPadDown, ...)");
+        if (key is not { } k) return;
+        session.Keys.Add(new KeyEvent(t, k, down: true));
+        session.Keys.Add(new KeyEvent(t, k, down: false));
+    }
+
+    private static bool Flag(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var value)) return false;
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"\"{name}\" must be true or false"),
+        };
+    }
+
+    /// <summary>A key line: the key pressed and released at <paramref name="t"/>, with Shift and Control held round it when asked.</summary>
+    public static string FormatKeyLine(float t, Key key, bool shift = false, bool ctrl = false) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(ctrl ? ", \"ctrl\": true" : "")}{(shift ? ", \"shift\": true" : "")}}}");
+
+    /// <summary>A key press as a key line.</summary>
+    public static string FormatLine(KeyPress press) => FormatKeyLine(press.t, press.key, press.shift, press.ctrl);
+
+    /// <summary>A button line: the pad's button pressed and released at <paramref name="t"/>.</summary>
+    public static string FormatButtonLine(float t, string button) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"button\", \"button\": \"{button}\"}}");
 
     public static string FormatLine(InputEvent e)
     {
@@ -196,35 +219,21 @@ public static class InputRecording
         return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {e.t:0.000}, \"phase\": \"{phase}\", \"x\": {e.position.X:0.#}, \"y\": {e.position.Y:0.#}}}");
     }
 
-    public static string FormatLine(KeyPress press) => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"t\": {press.t:0.000}, \"phase\": \"key\", \"key\": \"{NameOfKey(press.key)}\", \"ctrl\": {(press.ctrl ? "true" : "false")}, \"shift\": {(press.shift ? "true" : "false")}}}");
-
     public static void Write(string path, IEnumerable<InputEvent> events)
     {
         File.WriteAllLines(path, events.Select(FormatLine));
     }
 
-    /// <summary>Writes a session, pointer and key lines merged in time order (a pointer event first at equal times).</summary>
-    public static void Write(string path, InputSession session)
+    /// <summary>Writes pointer events and key presses merged in time order (a pointer event first at equal times).</summary>
+    public static void Write(string path, IReadOnlyList<InputEvent> pointer, IReadOnlyList<KeyPress> keys)
     {
-        var lines = new List<string>(session.Pointer.Count + session.Keys.Count);
+        var lines = new List<string>(pointer.Count + keys.Count);
         int p = 0, k = 0;
-        while (p < session.Pointer.Count || k < session.Keys.Count)
+        while (p < pointer.Count || k < keys.Count)
         {
-            if (k >= session.Keys.Count || (p < session.Pointer.Count && session.Pointer[p].t <= session.Keys[k].t)) lines.Add(FormatLine(session.Pointer[p++]));
-            else lines.Add(FormatLine(session.Keys[k++]));
+            if (k >= keys.Count || (p < pointer.Count && pointer[p].t <= keys[k].t)) lines.Add(FormatLine(pointer[p++]));
+            else lines.Add(FormatLine(keys[k++]));
         }
         File.WriteAllLines(path, lines);
-    }
-
-    private static bool Flag(JsonElement root, string name)
-    {
-        if (!root.TryGetProperty(name, out var value)) return false;
-        return value.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FormatException($"\"{name}\" must be true or false"),
-        };
     }
 }

@@ -13,7 +13,15 @@ public sealed class Material(string name)
 
     public string Name { get; } = name;
 
-    public void SetColor(string property, Color color) => colors[property] = color;
+    /// <summary>Moves with every change of a colour, so that the scenes drawing with the material see it change.</summary>
+    public long Version { get; private set; }
+
+    public void SetColor(string property, Color color)
+    {
+        if (colors.TryGetValue(property, out var old) && old == color) return;
+        colors[property] = color;
+        Version++;
+    }
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
 

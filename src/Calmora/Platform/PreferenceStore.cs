@@ -321,6 +321,27 @@ public sealed class PreferenceStore
         Log.Error(message);
     }
 
+    /// <summary>
+    /// The integers kept in <paramref name="folder"/>, only looked at: nothing is copied, moved or
+    /// logged, whatever the file holds. Empty when there is no file or it cannot be read.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> PeekInts(string folder)
+    {
+        var empty = ImmutableSortedDictionary.Create<string, int>(StringComparer.Ordinal);
+        var bytes = RegularFile.Read(Path.Combine(folder, FileName), MAX_FILE_BYTES, out _, out _);
+        if (bytes is null) return empty;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes.Value, new JsonDocumentOptions { AllowDuplicateProperties = false });
+            var root = document.RootElement;
+            return root.ValueKind == JsonValueKind.Object ? ReadSection(root, "int", ReadInt, empty) : empty;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            return empty;
+        }
+    }
+
     private void Load()
     {
         var bytes = RegularFile.Read(FilePath, MAX_FILE_BYTES, out var problem, out var kind);

@@ -36,6 +36,33 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>
+    /// Clock seconds until a routine is next resumed: 0 when one waits for the next frame, the
+    /// end of a frame or a routine that has ended; the time left of the shortest timed wait
+    /// otherwise; infinity when none waits. A routine waiting for another that is still running
+    /// counts through that one.
+    /// </summary>
+    public double NextDueSeconds()
+    {
+        var soonest = double.PositiveInfinity;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsFinished) continue;
+            switch (r.Wait)
+            {
+                case Routine.WaitKind.Seconds:
+                    soonest = Math.Min(soonest, Math.Max(0.0, (double)r.WaitLength - (clock.Time - r.WaitStart)));
+                    break;
+                case Routine.WaitKind.Other when r.WaitingFor is { IsFinished: false }:
+                    break;
+                default:
+                    return 0;
+            }
+        }
+        return soonest;
+    }
+
     /// <summary>Resumes routines waiting for a frame, for seconds or for another routine.</summary>
     internal void ResumeAfterUpdates() => Resume(endOfFrame: false);
 

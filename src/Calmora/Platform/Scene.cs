@@ -6,13 +6,28 @@ namespace Calmora.Platform;
 /// <see cref="Step"/> runs one frame in the engine's order: input offered to the UI first, the
 /// per-frame updates, then the routines whose waits ended, then drawing, then the routines that
 /// wait for the end of the frame.
+/// <para>
+/// The scene also counts the changes to what is drawn (<see cref="DrawnVersion"/>): every setter
+/// of something a renderer reads moves the count when its value changes on an object that is
+/// active, so a host that drew at one count has nothing new to draw until the count moves. With
+/// <see cref="NextDueSeconds"/> and <see cref="KeepAwake"/> it tells a host when the scene may
+/// rest (<see cref="FramePacer"/>).
+/// </para>
 /// </summary>
 public sealed class Scene
 {
     private readonly List<SceneObject> objects = [];
     private readonly List<Component> components = [];
     private readonly List<Component> pendingStart = [];
+    // Components drawn with settings that may be shared by several of them (materials,
+    // gradients), which cannot reach a scene themselves: their change counts are read here.
+    private readonly List<Component> sharedSettingsUsers = [];
     private bool componentsDirty;
+    private long drawnVersion;
+    private long versionAtStepStart;
+    private long keptAwakeFrame = -1;
+    private Camera? mainCamera;
+    private Canvas? canvas;
 
     public Scene()
     {
@@ -20,6 +35,7 @@ public sealed class Scene
         Input = new Input();
         Ui = new UiEvents(this);
         Input.AddReceiver(Ui);
+        Screen = new Screen { Owner = this };
     }
 
     public FrameClock Clock { get; } = new();
@@ -29,13 +45,31 @@ public sealed class Scene
     /// <summary>Input, with the UI as its first receiver: components read what the UI did not take.</summary>
     public Input Input { get; }
 
-    public Screen Screen { get; } = new();
+    public Screen Screen { get; }
 
     /// <summary>The camera the world is seen through; the first camera added becomes it.</summary>
-    public Camera? MainCamera { get; set; }
+    public Camera? MainCamera
+    {
+        get => mainCamera;
+        set
+        {
+            if (mainCamera == value) return;
+            mainCamera = value;
+            MarkDrawnChanged();
+        }
+    }
 
     /// <summary>The UI canvas drawn over the world; the first canvas added becomes it.</summary>
-    public Canvas? Canvas { get; set; }
+    public Canvas? Canvas
+    {
+        get => canvas;
+        set
+        {
+            if (canvas == value) return;
+            canvas = value;
+            MarkDrawnChanged();
+        }
+    }
 
     public UiEvents Ui { get; }
 
@@ -59,6 +93,85 @@ public sealed class Scene
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// Moves whenever something drawn changes: a placement, an activation, a renderer's or a
+    /// UI element's look, a text, the camera, the screen's size, a material or gradient in use.
+    /// Equal counts mean the same picture. Reading it takes in the changes of shared materials
+    /// and gradients since the last read.
+    /// </summary>
+    public long DrawnVersion
+    {
+        get
+        {
+            CollectSharedSettingsChanges();
+            return drawnVersion;
+        }
+    }
+
+    /// <summary>Whether something drawn changed during the last <see cref="Step"/> (its updates, routines or end-of-frame routines).</summary>
+    public bool DrawnChangedInLastStep => DrawnVersion != versionAtStepStart;
+
+    /// <summary>Whether <see cref="KeepAwake"/> was called during the last <see cref="Step"/> or since (or in the one before, which asks for no more than this frame).</summary>
+    public bool KeptAwakeInLastStep => keptAwakeFrame >= Clock.FrameCount - 1;
+
+    /// <summary>Something drawn changed; setters of drawn things call it.</summary>
+    internal void MarkDrawnChanged() => drawnVersion++;
+
+    /// <summary>
+    /// Asks for the next frame at the full frame rate, for something that changes over time
+    /// without changing what is drawn: a sound fading, a rumble pattern, a tween waiting out its
+    /// start delay. Called each frame for as long as it lasts.
+    /// </summary>
+    public void KeepAwake() => keptAwakeFrame = Clock.FrameCount;
+
+    /// <summary>
+    /// Clock seconds until the scene next has work of its own that is not prompted by input:
+    /// 0 when a frame is due at once (a component not yet started, a routine waiting for the
+    /// next frame or the end of one), the time left of the earliest timed wait otherwise, and
+    /// infinity when nothing waits. Per-frame updates that only react to input or to changes
+    /// already counted here do not count.
+    /// </summary>
+    public double NextDueSeconds()
+    {
+        if (pendingStart.Count > 0)
+        {
+            for (var i = 0; i < pendingStart.Count; i++)
+            {
+                var c = pendingStart[i];
+                if (!c.Destroyed && !c.Started && c.IsActiveAndEnabled) return 0;
+            }
+        }
+        return Routines.NextDueSeconds();
+    }
+
+    internal void UsesSharedSettings(Component component)
+    {
+        if (component.SharedSettingsTracked) return;
+        component.SharedSettingsTracked = true;
+        component.SeenSharedSettingsVersion = component.SharedSettingsVersion;
+        sharedSettingsUsers.Add(component);
+    }
+
+    private void CollectSharedSettingsChanges()
+    {
+        var kept = 0;
+        for (var i = 0; i < sharedSettingsUsers.Count; i++)
+        {
+            var c = sharedSettingsUsers[i];
+            if (c.Destroyed)
+            {
+                c.SharedSettingsTracked = false;
+                continue;
+            }
+            sharedSettingsUsers[kept++] = c;
+            var version = c.SharedSettingsVersion;
+            if (version == c.SeenSharedSettingsVersion) continue;
+            c.SeenSharedSettingsVersion = version;
+            if (c.SceneObject.ActiveInHierarchy) drawnVersion++;
+        }
+        if (kept < sharedSettingsUsers.Count) sharedSettingsUsers.RemoveRange(kept, sharedSettingsUsers.Count - kept);
+    }
+
     internal void Register(SceneObject obj) => objects.Add(obj);
 
     internal void Unregister(SceneObject obj)
@@ -70,13 +183,14 @@ public sealed class Scene
     {
         components.Add(component);
         pendingStart.Add(component);
+        if (component.HasSharedSettings) UsesSharedSettings(component);
         switch (component)
         {
             case Camera camera when MainCamera is null:
                 MainCamera = camera;
                 break;
-            case Canvas canvas when Canvas is null:
-                Canvas = canvas;
+            case Canvas first when Canvas is null:
+                Canvas = first;
                 break;
         }
     }
@@ -104,9 +218,14 @@ public sealed class Scene
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     /// <param name="draw">Called between the routine pass and the end-of-frame routines.</param>
-    public void Step(double deltaTime, Action? draw = null)
+    /// <param name="afterRest">
+    /// The host let the scene rest before this frame (<see cref="FramePacer"/>), so the delta is
+    /// a rest's length rather than a frame's: it is not smoothed into the frame delta.
+    /// </param>
+    public void Step(double deltaTime, Action? draw = null, bool afterRest = false)
     {
-        Clock.Advance(deltaTime);
+        versionAtStepStart = DrawnVersion;
+        Clock.Advance(deltaTime, afterRest);
         Input.BeginFrame();
         RunStarts();
         Input.Route();
@@ -138,6 +257,14 @@ public sealed class Scene
             if (c.IsActiveAndEnabled) c.OnApplicationPause(paused);
         }
     }
+
+    /// <summary>
+    /// Runs now the <c>Start</c> of every active component added so far, which the next frame
+    /// would run before its updates; those their starts add wait for that frame. A host may call
+    /// it ahead of the first frame, on the thread that built the scene, so that the first frame
+    /// has less to do; each component still starts once, before its first update.
+    /// </summary>
+    public void StartPending() => RunStarts();
 
     private void RunStarts()
     {

@@ -58,27 +58,48 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            PlacementChanged();
+        }
     }
 
     /// <summary>Rotation about the viewing (z) axis, as a quaternion.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            if (localRotation == value) return;
+            localRotation = value;
+            PlacementChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            PlacementChanged();
+        }
     }
 
     /// <summary>The local rotation about the viewing axis in degrees, counter-clockwise positive.</summary>
     public float LocalAngle
     {
         get => AngleOf(localRotation);
-        set => localRotation = RotationZ(value);
+        set => LocalRotation = RotationZ(value);
+    }
+
+    // Only what is active is drawn; an inactive object's placement is taken in when it is shown.
+    private void PlacementChanged()
+    {
+        if (activeInHierarchy) Scene.MarkDrawnChanged();
     }
 
     public static Quaternion RotationZ(float degrees) =>
@@ -104,11 +125,11 @@ public sealed class SceneObject
         {
             if (parent is null)
             {
-                localPosition = value;
+                LocalPosition = value;
             }
             else
             {
-                localPosition = ParentLocalPoint(value);
+                LocalPosition = ParentLocalPoint(value);
             }
         }
     }
@@ -133,6 +154,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed || activeSelf == value) return;
         activeSelf = value;
+        if (parent is null || parent.activeInHierarchy) Scene.MarkDrawnChanged();
         UpdateActiveInHierarchy();
     }
 
@@ -144,6 +166,8 @@ public sealed class SceneObject
         {
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
         }
+        // Moved out of a shown part of the scene, or into one: the drawing changes.
+        if (activeInHierarchy || newParent is null || newParent.activeInHierarchy) Scene.MarkDrawnChanged();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -160,6 +184,7 @@ public sealed class SceneObject
         Scene.Register(component);
         if (activeInHierarchy)
         {
+            Scene.MarkDrawnChanged();
             component.RunAwake();
             if (component.Enabled) component.RunEnable();
         }
@@ -230,6 +255,7 @@ public sealed class SceneObject
         for (var i = children.Count - 1; i >= 0; i--) children[i].Destroy();
         if (activeInHierarchy)
         {
+            Scene.MarkDrawnChanged();
             activeInHierarchy = false;
             foreach (var c in components) c.OnHierarchyDeactivated();
         }

@@ -22,12 +22,33 @@ public enum SpriteMaskInteraction
 public sealed class SpriteRenderer : Component
 {
     private Vector2? size;
+    private Sprite? sprite;
+    private Color color = Color.White;
+    private SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    private int sortingLayer;
+    private int sortingOrder;
+    private SpriteMaskInteraction maskInteraction;
+    private Material? material;
+    private bool flipX;
+    private bool flipY;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set => SetDrawn(ref sprite, value);
+    }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set => SetDrawn(ref color, value);
+    }
 
-    public SpriteDrawMode DrawMode { get; set; } = SpriteDrawMode.Simple;
+    public SpriteDrawMode DrawMode
+    {
+        get => drawMode;
+        set => SetDrawn(ref drawMode, value);
+    }
 
     /// <summary>Drawn size in world units (before the object's scale). Setting it switches to sliced drawing.</summary>
     public Vector2 Size
@@ -35,23 +56,58 @@ public sealed class SpriteRenderer : Component
         get => size ?? Sprite?.Size ?? Vector2.One;
         set
         {
+            if (size == value && drawMode == SpriteDrawMode.Sliced) return;
             size = value;
-            DrawMode = SpriteDrawMode.Sliced;
+            drawMode = SpriteDrawMode.Sliced;
+            DrawnChanged();
         }
     }
 
     /// <summary>Layer drawn first to last; within a layer, <see cref="SortingOrder"/> decides.</summary>
-    public int SortingLayer { get; set; }
+    public int SortingLayer
+    {
+        get => sortingLayer;
+        set => SetDrawn(ref sortingLayer, value);
+    }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => SetDrawn(ref sortingOrder, value);
+    }
 
-    public SpriteMaskInteraction MaskInteraction { get; set; }
+    public SpriteMaskInteraction MaskInteraction
+    {
+        get => maskInteraction;
+        set => SetDrawn(ref maskInteraction, value);
+    }
 
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            if (material == value) return;
+            material = value;
+            SharedSettingsAssigned();
+        }
+    }
 
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => flipX;
+        set => SetDrawn(ref flipX, value);
+    }
 
-    public bool FlipY { get; set; }
+    public bool FlipY
+    {
+        get => flipY;
+        set => SetDrawn(ref flipY, value);
+    }
+
+    internal override bool HasSharedSettings => material is not null;
+
+    internal override long SharedSettingsVersion => material?.Version ?? 0;
 }
 
 /// <summary>
@@ -61,18 +117,44 @@ public sealed class SpriteRenderer : Component
 /// </summary>
 public sealed class SpriteMask : Component
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+    private float alphaCutoff = 0.5f;
+    private bool isCutout;
+    private SceneObject? scope;
+    private Vector2? size;
 
-    public float AlphaCutoff { get; set; } = 0.5f;
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set => SetDrawn(ref sprite, value);
+    }
+
+    public float AlphaCutoff
+    {
+        get => alphaCutoff;
+        set => SetDrawn(ref alphaCutoff, value);
+    }
 
     /// <summary>When true, the mask removes its shape from the visible area rather than adding it.</summary>
-    public bool IsCutout { get; set; }
+    public bool IsCutout
+    {
+        get => isCutout;
+        set => SetDrawn(ref isCutout, value);
+    }
 
     /// <summary>Masked sprites under this object are affected; the mask's parent when unset.</summary>
-    public SceneObject? Scope { get; set; }
+    public SceneObject? Scope
+    {
+        get => scope;
+        set => SetDrawn(ref scope, value);
+    }
 
     /// <summary>Drawn size in world units before the object's scale; the sprite's natural size when unset.</summary>
-    public Vector2? Size { get; set; }
+    public Vector2? Size
+    {
+        get => size;
+        set => SetDrawn(ref size, value);
+    }
 
     public SceneObject EffectiveScope => Scope ?? SceneObject.Parent ?? SceneObject;
 

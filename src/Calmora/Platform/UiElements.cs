@@ -3,17 +3,47 @@ namespace Calmora.Platform;
 /// <summary>A filled UI rectangle, optionally with a sprite; catches touches when <see cref="RaycastTarget"/>.</summary>
 public sealed class Image : Component
 {
-    public Color Color { get; set; } = Color.White;
+    private Color color = Color.White;
+    private Sprite? sprite;
+    private bool preserveAspect;
+    private Material? material;
 
-    public Sprite? Sprite { get; set; }
+    public Color Color
+    {
+        get => color;
+        set => SetDrawn(ref color, value);
+    }
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set => SetDrawn(ref sprite, value);
+    }
 
     /// <summary>Whether the image takes touches (for the button on it or above it).</summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Keeps the sprite's proportions inside the rectangle instead of stretching it.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => preserveAspect;
+        set => SetDrawn(ref preserveAspect, value);
+    }
 
-    public Material? Material { get; set; }
+    public Material? Material
+    {
+        get => material;
+        set
+        {
+            if (material == value) return;
+            material = value;
+            SharedSettingsAssigned();
+        }
+    }
+
+    internal override bool HasSharedSettings => material is not null;
+
+    internal override long SharedSettingsVersion => material?.Version ?? 0;
 }
 
 public enum TextAlignment
@@ -32,20 +62,51 @@ public enum TextAlignment
 /// <summary>A text laid out in its UI rectangle.</summary>
 public sealed class Text : Component
 {
-    public string Content { get; set; } = "";
+    private string content = "";
+    private float fontSize = 48f;
+    private TextAlignment alignment = TextAlignment.MiddleCenter;
+    private float lineSpacing = 1f;
+    private Color color = Color.White;
+    private bool wrapLines;
+
+    public string Content
+    {
+        get => content;
+        set => SetDrawn(ref content, value);
+    }
 
     /// <summary>Font size in canvas units.</summary>
-    public float FontSize { get; set; } = 48f;
+    public float FontSize
+    {
+        get => fontSize;
+        set => SetDrawn(ref fontSize, value);
+    }
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => SetDrawn(ref alignment, value);
+    }
 
     /// <summary>Line height as a multiple of the font's natural line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => SetDrawn(ref lineSpacing, value);
+    }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set => SetDrawn(ref color, value);
+    }
 
     /// <summary>Wraps lines to the rectangle's width when true.</summary>
-    public bool WrapLines { get; set; }
+    public bool WrapLines
+    {
+        get => wrapLines;
+        set => SetDrawn(ref wrapLines, value);
+    }
 
     public bool RaycastTarget { get; set; }
 

@@ -8,17 +8,45 @@ namespace Calmora.Platform;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100f, 100f);
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    // A rectangle places its children whether or not it is enabled itself, so each change counts
+    // as a change of the drawing while its object is active.
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetDrawn(ref anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetDrawn(ref anchorMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetDrawn(ref pivot, value);
+    }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => SetDrawn(ref anchoredPosition, value);
+    }
 
     /// <summary>The rectangle's size minus the distance between its anchors.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => SetDrawn(ref sizeDelta, value);
+    }
 
     public Quaternion LocalRotation
     {

@@ -26,6 +26,15 @@ public static class GlobalData
     public const string MUSIC = "music";
     public const string EFFECTS = "effects";
     public const string VIBRATIONS = "vibrations";
+
+    /// <summary>
+    /// Draw a symbol per colour on every block and endpoint. Unlike the three above this is an
+    /// on-flag: 1 is on, 0 (also when the key is absent) off.
+    /// </summary>
+    public const string SYMBOLS = "symbols";
+
+    /// <summary>Shorten the decorative motion (an on-flag, as <see cref="SYMBOLS"/>): no rule, input timing or stored value changes.</summary>
+    public const string REDUCED_MOTION = "reducedMotion";
     public const string SHARE_INDEX = "ShareIndex";
     public const string CROSS_PROMO_CACHE = "cross_promo_cache";
 

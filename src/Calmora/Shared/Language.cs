@@ -57,6 +57,57 @@ public sealed class Language
     /// <summary>Question of the skip-level confirmation.</summary>
     public string skipLevel = "";
 
+    /// <summary>Title of the how-to-play page.</summary>
+    public string howToPlay = "";
+
+    /// <summary>How to play: sliding rows and columns, and the wrap at the edges.</summary>
+    public string howToPlaySlide = "";
+
+    /// <summary>How to play: connecting the ends of each colour to solve a level.</summary>
+    public string howToPlayConnect = "";
+
+    /// <summary>The about page: what the game is, then the licences of the fonts and libraries, several lines.</summary>
+    public string aboutLicences = "";
+
+    /// <summary>Share note: a shared picture was saved; "{{path}}" stands for where it is.</summary>
+    public string pictureSaved = "";
+
+    /// <summary>Share note: a screenshot was saved; "{{path}}" stands for where it is.</summary>
+    public string screenshotSaved = "";
+
+    /// <summary>Share note: the share text went to the clipboard.</summary>
+    public string shareTextCopied = "";
+
+    /// <summary>Share note: the share text was not copied; "{{reason}}" stands for why.</summary>
+    public string shareTextNotCopied = "";
+
+    /// <summary>Share note: a share stopped; "{{reason}}" stands for why.</summary>
+    public string nothingShared = "";
+
+    /// <summary>Share note: a screenshot stopped; "{{reason}}" stands for why.</summary>
+    public string noScreenshotSaved = "";
+
+    /// <summary>Drawer toggle: a symbol on every block and endpoint, one per colour.</summary>
+    public string symbols = "";
+
+    /// <summary>Drawer toggle: shorter decorative motion.</summary>
+    public string lessMotion = "";
+
+    /// <summary>The drawer's hint button.</summary>
+    public string hint = "";
+
+    /// <summary>The level-complete panel's move count; "{{n}}" stands for the number of moves.</summary>
+    public string moveCount = "";
+
+    /// <summary>The move count for a single move; "{{n}}" stands for the number.</summary>
+    public string moveCountOne = "";
+
+    /// <summary>The level-complete panel's mark of a level solved in its fewest moves.</summary>
+    public string fewestMoves = "";
+
+    /// <summary>How to play: the keys that undo, redo and ask for a hint.</summary>
+    public string howToPlayKeys = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -82,5 +133,22 @@ public sealed class Language
         yield return (nameof(sharingText), sharingText);
         yield return (nameof(newLevelsComing), newLevelsComing);
         yield return (nameof(skipLevel), skipLevel);
+        yield return (nameof(howToPlay), howToPlay);
+        yield return (nameof(howToPlaySlide), howToPlaySlide);
+        yield return (nameof(howToPlayConnect), howToPlayConnect);
+        yield return (nameof(aboutLicences), aboutLicences);
+        yield return (nameof(pictureSaved), pictureSaved);
+        yield return (nameof(screenshotSaved), screenshotSaved);
+        yield return (nameof(shareTextCopied), shareTextCopied);
+        yield return (nameof(shareTextNotCopied), shareTextNotCopied);
+        yield return (nameof(nothingShared), nothingShared);
+        yield return (nameof(noScreenshotSaved), noScreenshotSaved);
+        yield return (nameof(symbols), symbols);
+        yield return (nameof(lessMotion), lessMotion);
+        yield return (nameof(hint), hint);
+        yield return (nameof(moveCount), moveCount);
+        yield return (nameof(moveCountOne), moveCountOne);
+        yield return (nameof(fewestMoves), fewestMoves);
+        yield return (nameof(howToPlayKeys), howToPlayKeys);
     }
 }

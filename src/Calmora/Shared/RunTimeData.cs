@@ -28,6 +28,7 @@ public sealed class RunTimeData
     private readonly ColorData? colorData;
     private readonly LanguageData? languageData;
     private readonly PreferenceStore? preferences;
+    private IReadOnlyDictionary<string, int>? settingsOnly;
     private readonly int languageId;
     private Vector2 worldDimensions = DefaultWorldDimensions;
     private Vector2 screenDimensions = DefaultScreenDimensions;
@@ -143,8 +144,22 @@ public sealed class RunTimeData
         preferences?.SetInt(GlobalData.LEVEL, currentLevel);
     }
 
-    /// <summary>Reads an integer setting; 0 (the setting is on) without a store or when the key is missing.</summary>
-    public int GetSetting(string key) => preferences?.GetInt(key) ?? 0;
+    /// <summary>Reads an integer setting; 0 without a store or when the key is missing.</summary>
+    public int GetSetting(string key)
+    {
+        if (preferences is not null) return preferences.GetInt(key);
+        return settingsOnly is not null && settingsOnly.TryGetValue(key, out var value) ? value : 0;
+    }
+
+    /// <summary>
+    /// For a game that keeps no progress (the level harness): its settings are these, which
+    /// nothing changes. A store of the progress wins over them.
+    /// </summary>
+    public RunTimeData ReadSettingsFrom(IReadOnlyDictionary<string, int>? settings)
+    {
+        settingsOnly = settings;
+        return this;
+    }
 
     private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 

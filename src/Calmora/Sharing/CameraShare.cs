@@ -1,5 +1,7 @@
 using System.Collections;
+using Calmora.Localisation;
 using Calmora.Platform;
+using Calmora.Shared;
 using Calmora.Theme;
 
 namespace Calmora.Sharing;
@@ -42,6 +44,23 @@ public sealed class CameraShare : Component
 {
     public const string SHARE_PUZZLE = "SharePuzzle";
     public const string SAVE_SCREENSHOT = "SaveScreenshot";
+
+    /// <summary>Where a saved picture is, in the notes of the language table.</summary>
+    public const string PATH_PLACEHOLDER = "{{path}}";
+
+    /// <summary>Why a share or the copy of its text failed, in the notes of the language table.</summary>
+    public const string REASON_PLACEHOLDER = "{{reason}}";
+
+    /// <summary>The notes for a language table that has none: they stay readable, in English.</summary>
+    private static readonly Language englishNotes = new()
+    {
+        pictureSaved = "Picture saved to {{path}}.",
+        screenshotSaved = "Screenshot saved to {{path}}.",
+        shareTextCopied = "The share text is on the clipboard.",
+        shareTextNotCopied = "The share text could not be copied: {{reason}}.",
+        nothingShared = "Nothing was shared: {{reason}}.",
+        noScreenshotSaved = "No screenshot was saved: {{reason}}.",
+    };
 
     /// <summary>How long going to the background waits for pictures still being written, so that their numbers are stored.</summary>
     public static readonly TimeSpan PauseWait = TimeSpan.FromSeconds(2);
@@ -258,10 +277,11 @@ public sealed class CameraShare : Component
         {
             runCounter = Math.Max(runCounter, next);
         }
-        var saved = $"{(job.Kind == ShareKind.Screenshot ? "Screenshot" : "Picture")} saved to {ShortPath(sheet.PicturePath)}";
-        var message = job.Text is null ? saved + "."
-            : sheet.TextCopied ? saved + ".\nThe share text is on the clipboard."
-            : saved + $".\nThe share text could not be copied: {sheet.TextProblem}.";
+        var (language, languageId) = NoteLanguage();
+        var saved = Note(language, languageId, job.Kind == ShareKind.Screenshot ? static l => l.screenshotSaved : static l => l.pictureSaved, PATH_PLACEHOLDER, ShortPath(sheet.PicturePath));
+        var message = job.Text is null ? saved
+            : sheet.TextCopied ? saved + "\n" + Note(language, languageId, static l => l.shareTextCopied)
+            : saved + "\n" + Note(language, languageId, static l => l.shareTextNotCopied, REASON_PLACEHOLDER, sheet.TextProblem);
         var outcome = new ShareOutcome(job.Kind, true, job.Index, job.Path, sheet.PicturePath, job.Text, sheet.TextCopied, sheet.TextProblem, message);
         toast?.Show(message);
         ShareFinished?.Invoke(outcome);
@@ -272,11 +292,31 @@ public sealed class CameraShare : Component
 
     private void Fail(ShareKind kind, string problem, int index)
     {
-        var what = kind == ShareKind.Screenshot ? "No screenshot was saved" : "Nothing was shared";
-        var message = $"{what}: {problem}.";
-        Log.Warning(message);
+        Func<Language, string> text = kind == ShareKind.Screenshot ? static l => l.noScreenshotSaved : static l => l.nothingShared;
+        Log.Warning(Note(null, 0, text, REASON_PLACEHOLDER, problem));
+        var (language, languageId) = NoteLanguage();
+        var message = Note(language, languageId, text, REASON_PLACEHOLDER, problem);
         toast?.Show(message);
         ShareFinished?.Invoke(new ShareOutcome(kind, false, index, null, null, null, false, problem, message));
+    }
+
+    /// <summary>The language the notes are written in: the run's, or none (English) when the game's progress or its language is missing.</summary>
+    private (Language? language, int languageId) NoteLanguage() =>
+        progress?.Invoke() is { Language: { } language } facts ? (language, facts.LanguageId) : (null, 0);
+
+    /// <summary>
+    /// A note's text in <paramref name="language"/>, prepared for display, with the placeholder
+    /// filled; the English text when the language has none.
+    /// </summary>
+    private static string Note(Language? language, int languageId, Func<Language, string> text, string placeholder = "", string value = "")
+    {
+        var caption = language is null ? "" : text(language);
+        if (string.IsNullOrEmpty(caption))
+        {
+            caption = text(englishNotes);
+            languageId = 0;
+        }
+        return placeholder.Length == 0 ? LanguageText.ForDisplay(caption, languageId) : LanguageText.Fill(caption, languageId, placeholder, value);
     }
 
     /// <summary>A path as the note shows it, the home folder written as ~.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Calmora.Board;
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Theme;
@@ -47,7 +48,8 @@ public sealed class CamController : Component
         // The palette's own gradient: a reversal stays in it for the rest of the run.
         var gradient = palette.gradient;
         if (isReversed) SwapColorKeys(gradient);
-        if (isImmediate)
+        // With reduced motion the background still changes, in one step.
+        if (isImmediate || AccessSettings.ReducedMotion(Scene))
         {
             bgLine.ColorGradient.SetKeys(gradient.Keys);
             return;

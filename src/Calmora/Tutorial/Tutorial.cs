@@ -89,6 +89,7 @@ public sealed class Tutorial : Component, ITutorialOverlay
     private readonly WaitSeconds startDelay = new(TutorialTimeline.START_DELAY);
     private readonly WaitSeconds fadeInWait = new(TutorialTimeline.FADE_IN_TIME);
     private readonly WaitSeconds glideWait = new(TutorialTimeline.GLIDE_TIME);
+    private readonly WaitSeconds halfGlideWait = new(TutorialTimeline.GLIDE_TIME / 2f);
     private readonly WaitSeconds fadeOutWait = new(TutorialTimeline.FADE_OUT_TIME);
 
     public IReadOnlyList<TutorialStepData> TutorialStepData => tutorialStepData;
@@ -230,6 +231,42 @@ public sealed class Tutorial : Component, ITutorialOverlay
             outlineTween = Fade(outlineColor, outline, 1f, TutorialTimeline.FADE_IN_TIME);
             outlineBgTween = Fade(outlineBgColor, outlineBg, 1f, TutorialTimeline.FADE_IN_TIME);
             yield return fadeInWait;
+
+            if (AccessSettings.ReducedMotion(Scene))
+            {
+                // Reduced motion: the outline fades out on the start cell and in on the goal
+                // cell, its colours exchanged, and the line and markers show whole, in the
+                // glide's time; then they go in one step.
+                outlineMove.AbortTween();
+                outlineMoveTween = null;
+                outlineTween = Fade(outlineColor, outline, 0f, halfGlideWait.Seconds);
+                outlineBgTween = Fade(outlineBgColor, outlineBg, 0f, halfGlideWait.Seconds);
+                var whole = new Vector3(MARKER_LARGE_SCALE, MARKER_LARGE_SCALE, MARKER_LARGE_SCALE);
+                endpointStartScale.AbortTween();
+                endpointEndScale.AbortTween();
+                endpointStart.SceneObject.LocalScale = whole;
+                endpointEnd.SceneObject.LocalScale = whole;
+                PlaceConnection(endpointStart.SceneObject, step.startEndpoint.direction);
+                connectionGrowth.AbortTween();
+                connectionHolder.LocalScale = Vector3.One;
+                yield return halfGlideWait;
+                outline.SceneObject.LocalPosition = new Vector3(positions[step.blockEndIndex], 0f);
+                outline.Color = endColor.WithAlpha(0f);
+                outlineBg.Color = startColor.WithAlpha(0f);
+                outlineTween = Fade(outlineColor, outline, 1f, halfGlideWait.Seconds);
+                outlineBgTween = Fade(outlineBgColor, outlineBg, 1f, halfGlideWait.Seconds);
+                yield return halfGlideWait;
+                outlineTween = null;
+                outlineBgTween = null;
+                Fade(outlineColor, outline, 0f, TutorialTimeline.FADE_OUT_TIME);
+                Fade(outlineBgColor, outlineBg, 0f, TutorialTimeline.FADE_OUT_TIME);
+                connectionHolder.LocalScale = Collapsed(step.startEndpoint.direction);
+                var rest = new Vector3(MARKER_SMALL_SCALE, MARKER_SMALL_SCALE, MARKER_SMALL_SCALE);
+                endpointStart.SceneObject.LocalScale = rest;
+                endpointEnd.SceneObject.LocalScale = rest;
+                yield return fadeOutWait;
+                continue;
+            }
 
             // Move and connect (0.5 s): the two layers exchange colours while the outline glides.
             outlineMove.AbortTween();

@@ -52,6 +52,7 @@ public sealed class Silkoly : Component
     {
         baseTweens.Add(baseTween);
         baseTween.inRunner = true;
+        Scene.KeepAwake();
     }
 
     /// <summary>Removes the first entry that is this very tween; nothing when it is not running.</summary>
@@ -68,7 +69,13 @@ public sealed class Silkoly : Component
         }
     }
 
-    protected internal override void Update() => RunPass(Clock.Time);
+    protected internal override void Update()
+    {
+        // A tween may change what is not drawn (a sound's volume) or wait out its start delay:
+        // while any runs, the host keeps its full frame rate.
+        if (baseTweens.Count > 0) Scene.KeepAwake();
+        RunPass(Clock.Time);
+    }
 
     protected override void OnDestroy()
     {

@@ -42,6 +42,12 @@ public sealed class GameLogoAnim : Component
         {
             throw new InvalidOperationException($"the logo has {logoSquares.Count} squares but {logoMask.Count} masks; each square needs its own");
         }
+        if (AccessSettings.ReducedMotion(Scene))
+        {
+            // Reduced motion: no dip; the masks show when they would have.
+            StartRoutine(ON_SCALED_DOWN, OnScaledDown());
+            return;
+        }
         for (var i = 0; i < logoSquares.Count; i++)
         {
             logoSquares[i].SilkoScale(new Vector3(DIP_SCALE), GlobalData.ULTRA_SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, DIP_DELAY);

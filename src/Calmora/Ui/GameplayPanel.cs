@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Ui;
@@ -80,9 +81,12 @@ public sealed class GameplayPanel : UIPanels
         var number = startLevelNumber.SceneObject.GetComponent<UiRect>()!;
         numberTween?.AbortTween();
         holderTween?.AbortTween();
-        number.AnchoredPosition = new Vector2(0f, -UiConstants.LEVEL_NUMBER_TRAVEL);
+        // Reduced motion: the number stands still in the middle through the same two beats, so
+        // that the bar comes, and the panel takes taps, when they would after the flight.
+        var travel = uIController.Context.Progress.GetSetting(GlobalData.REDUCED_MOTION) != 0 ? 0f : UiConstants.LEVEL_NUMBER_TRAVEL;
+        number.AnchoredPosition = new Vector2(0f, -travel);
         numberTween = number.SilkoRtMove(Vector2.Zero, UiConstants.SHORT_ANIM_TIME, EASE, 0f, () =>
-            numberTween = number.SilkoRtMove(new Vector2(0f, UiConstants.LEVEL_NUMBER_TRAVEL), UiConstants.SHORT_ANIM_TIME, EASE, UiConstants.LEVEL_NUMBER_HOLD, NumberLeft));
+            numberTween = number.SilkoRtMove(new Vector2(0f, travel), UiConstants.SHORT_ANIM_TIME, EASE, UiConstants.LEVEL_NUMBER_HOLD, NumberLeft));
     }
 
     private void NumberLeft()

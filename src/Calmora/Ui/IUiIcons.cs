@@ -15,6 +15,8 @@ public enum UiIcon
     Vibration,
     Check,
     Cross,
+    Symbols,
+    Motion,
     Undo,
     Hint,
 }

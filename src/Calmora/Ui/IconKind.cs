@@ -16,6 +16,16 @@ public enum IconKind
     VibrationOff,
     Check,
     Cross,
+
+    /// <summary>The colour symbols' toggle: a circle, a triangle and a square.</summary>
+    Symbols,
+
+    /// <summary>The reduced-motion toggle: a ball with its trail.</summary>
+    Motion,
+
+    /// <summary>The undo button: a stroke curving back with its head down.</summary>
     Undo,
+
+    /// <summary>The hint button: a bulb.</summary>
     Hint,
 }

@@ -46,6 +46,8 @@ public static class Icons
         IconKind.VibrationOff => StruckThrough(Vibration()),
         IconKind.Check => Check(),
         IconKind.Cross => Cross(),
+        IconKind.Symbols => Symbols(),
+        IconKind.Motion => Motion(),
         IconKind.Undo => Undo(),
         IconKind.Hint => Hint(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such icon"),
@@ -143,6 +145,20 @@ public static class Icons
             Capsule(new Vector2(10f, 43f), new Vector2(10f, 57f), 4f));
         return Union(phone, MirrorX(lines, BOX / 2f));
     }
+
+    /// <summary>Three of the board's colour symbols: a circle and a triangle above, a square below.</summary>
+    private static Sdf Symbols() => Union(
+        Circle(new Vector2(29f, 31f), 14f),
+        Polygon([new(71f, 16f), new(87f, 44f), new(55f, 44f)], 3f),
+        Rect(37f, 57f, 63f, 83f, 3f));
+
+    /// <summary>A ball with the trail of its movement behind it.</summary>
+    private static Sdf Motion() => Union(
+        Circle(new Vector2(67f, 50f), 17f),
+        Capsule(new Vector2(21f, 36f), new Vector2(38f, 36f), 4.5f),
+        Capsule(new Vector2(13f, 50f), new Vector2(38f, 50f), 4.5f),
+        Capsule(new Vector2(21f, 64f), new Vector2(38f, 64f), 4.5f));
+
 
     /// <summary>Take back: a stroke curving over from the right and down on the left, its open head pointing down.</summary>
     private static Sdf Undo()

@@ -1,4 +1,5 @@
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Ui;
@@ -13,6 +14,8 @@ public sealed class SettingsButton : Component
     public const string MUSIC_KEY = "music";
     public const string EFFECTS_KEY = "effects";
     public const string VIBRATIONS_KEY = "vibrations";
+    public const string SYMBOLS_KEY = GlobalData.SYMBOLS;
+    public const string REDUCED_MOTION_KEY = GlobalData.REDUCED_MOTION;
 
     public enum ButtonType
     {
@@ -22,6 +25,12 @@ public sealed class SettingsButton : Component
 
         /// <summary>No setting: the toggle is inert.</summary>
         Sync = 3,
+
+        /// <summary>The colour symbols; unlike the three above, its setting is 1 when on.</summary>
+        Symbols = 4,
+
+        /// <summary>Reduced motion; its setting is 1 when on.</summary>
+        ReducedMotion = 5,
     }
 
     public ButtonType buttonType;
@@ -33,6 +42,9 @@ public sealed class SettingsButton : Component
 
     public bool isAnimating;
 
+    /// <summary>A caption beside the fill, faded with it; none on the toggles that show only their icon.</summary>
+    public Text? label;
+
     private BaseTween? fade;
 
     public static string KeyOf(ButtonType type) => type switch
@@ -40,8 +52,19 @@ public sealed class SettingsButton : Component
         ButtonType.Music => MUSIC_KEY,
         ButtonType.Effects => EFFECTS_KEY,
         ButtonType.Vibrations => VIBRATIONS_KEY,
+        ButtonType.Symbols => SYMBOLS_KEY,
+        ButtonType.ReducedMotion => REDUCED_MOTION_KEY,
         _ => "",
     };
+
+    /// <summary>Whether the type's setting is on when stored as 1 (the two added for access), rather than when 0 (music, effects, vibrations).</summary>
+    public static bool IsOnFlag(ButtonType type) => type is ButtonType.Symbols or ButtonType.ReducedMotion;
+
+    /// <summary>Whether a stored value of the type's setting means on.</summary>
+    public static bool IsOn(ButtonType type, int stored) => IsOnFlag(type) ? stored != 0 : stored == 0;
+
+    /// <summary>The value to store for the type's setting on or off.</summary>
+    public static int StoredValue(ButtonType type, bool on) => on == IsOnFlag(type) ? 1 : 0;
 
     protected override void Awake() => sliderKey = KeyOf(buttonType);
 
@@ -49,7 +72,7 @@ public sealed class SettingsButton : Component
     protected override void OnEnable()
     {
         if (buttonType == ButtonType.Sync) return;
-        SetSlider(uIController.Context.Progress.GetSetting(sliderKey) == 0, true);
+        SetSlider(IsOn(buttonType, uIController.Context.Progress.GetSetting(sliderKey)), true);
     }
 
     public void SetSlider(bool isOn, bool isImmediate)
@@ -67,6 +90,12 @@ public sealed class SettingsButton : Component
         fade = sliderFill.SilkoColorAlpha(alpha, UiConstants.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, FadeDone);
     }
 
+    /// <summary>The caption follows the fill's fade.</summary>
+    protected internal override void Update()
+    {
+        if (label is not null && label.Color.a != sliderFill.Color.a) label.Color = label.Color.WithAlpha(sliderFill.Color.a);
+    }
+
     private void FadeDone()
     {
         fade = null;
@@ -77,8 +106,8 @@ public sealed class SettingsButton : Component
     {
         if (isAnimating || buttonType == ButtonType.Sync) return;
         var progress = uIController.Context.Progress;
-        var isOn = progress.GetSetting(sliderKey) != 0;
-        progress.SetSetting(sliderKey, isOn ? 0 : 1);
+        var isOn = !IsOn(buttonType, progress.GetSetting(sliderKey));
+        progress.SetSetting(sliderKey, StoredValue(buttonType, isOn));
         SetSlider(isOn, false);
         if (buttonType == ButtonType.Music) uIController.RaiseMusicButtonClick();
     }

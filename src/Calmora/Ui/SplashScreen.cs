@@ -61,6 +61,13 @@ public sealed class SplashScreen : Component
     /// <summary>The latest scale tween of each loading square, none before its first.</summary>
     public readonly PlacementTween?[] loadingSquareTweens = new PlacementTween?[LOADING_SQUARE_COUNT];
 
+    /// <summary>
+    /// Whether the decorative motion is reduced: the squares then rest instead of pulsing. The
+    /// splash shows before the progress store is built, so the game hands in its own reading of
+    /// the setting; without one the scene's store is asked.
+    /// </summary>
+    public Func<bool>? isReducedMotion;
+
     // Each logo's own copy of its material, made on the first fade.
     private Material? logoMaterial;
     private Material? brevanoLogoMaterial;
@@ -127,15 +134,30 @@ public sealed class SplashScreen : Component
     {
         for (var i = 0; i < loadingSquares.Count; i++)
         {
+            if (RestSquaresIfReduced()) yield break;
             loadingSquareTweens[i] = (PlacementTween)loadingSquares[i].SilkoScale(new Vector3(LOADING_SQUARE_SMALL), GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
             yield return stagger;
         }
         for (var i = 0; i < loadingSquares.Count; i++)
         {
+            if (RestSquaresIfReduced()) yield break;
             loadingSquareTweens[i] = (PlacementTween)loadingSquares[i].SilkoScale(new Vector3(LOADING_SQUARE_LARGE), GlobalData.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
             yield return stagger;
         }
         StartRoutine(LOADING_ANIM, LoadingAnim());
+    }
+
+    /// <summary>With reduced motion the squares stop where they rest, at 0.2; true when they did.</summary>
+    private bool RestSquaresIfReduced()
+    {
+        if (!(isReducedMotion?.Invoke() ?? AccessSettings.ReducedMotion(Scene))) return false;
+        for (var i = 0; i < loadingSquares.Count; i++)
+        {
+            loadingSquareTweens[i]?.AbortTween();
+            loadingSquareTweens[i] = null;
+            loadingSquares[i].LocalScale = new Vector3(LOADING_SQUARE_LARGE);
+        }
+        return true;
     }
 
     /// <summary>The renderer's own copy of its material, made once and given to it; its fill colours are copied over.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Calmora.Board;
 using Calmora.Platform;
 
 namespace Calmora.Ui;
@@ -21,6 +22,13 @@ public enum UiKey
 /// opens the drawer during a level; Tab (Shift+Tab back) and the arrow keys move a visible focus
 /// between the buttons a tap could reach now, and Enter or Space presses the focused one. The
 /// button under the mouse shows its veil. Lives on the hub's scene; allocates nothing per frame.
+/// <para>
+/// During a level the board plays by keys too, and it gets the keys it plays with: all of them
+/// while it holds a block taken from the keys (the arrows slide it; Enter, Space and Esc let it
+/// go), and the arrows, Enter and Space while no button has the focus. Tab gives a button the
+/// focus, after which those keys work the buttons; Esc then gives them back to the board, and
+/// a second Esc opens the drawer.
+/// </para>
 /// </summary>
 public sealed class UiNavigator : Component
 {
@@ -47,6 +55,7 @@ public sealed class UiNavigator : Component
     /// <param name="repeat">The key is auto-repeating: Enter, Space and Esc act once per press.</param>
     public bool OfferKey(UiKey key, bool shift = false, bool repeat = false)
     {
+        if (IsBoardKey(key)) return false;
         switch (key)
         {
             case UiKey.Escape:
@@ -71,7 +80,16 @@ public sealed class UiNavigator : Component
         }
     }
 
-    /// <summary>Esc: the dialog in view gets its way out, else the level's drawer opens or closes.</summary>
+    /// <summary>Whether the key is the board's now (see the remarks above); always false without a board.</summary>
+    private bool IsBoardKey(UiKey key)
+    {
+        if (BoardKeys.Of(Scene) is not { } board) return false;
+        if (board.IsHolding) return true;
+        if (key is UiKey.Escape or UiKey.Tab) return false;
+        return hub.Dialog() is null && hub.ScreenInView == UiScreen.Playing && (focused is null || !IsReachable(focused));
+    }
+
+    /// <summary>Esc: the dialog in view gets its way out, else a focused button of the level gives the keys back to the board, else the level's drawer opens or closes.</summary>
     private bool Escape()
     {
         if (hub.Dialog() is { } dialog)
@@ -84,7 +102,15 @@ public sealed class UiNavigator : Component
         }
         if (hub.ScreenInView is UiScreen.Playing or UiScreen.Paused)
         {
+            if (hub.ScreenInView == UiScreen.Playing && BoardKeys.Of(Scene) is not null && focused is not null && IsReachable(focused))
+            {
+                ClearFocus();
+                return true;
+            }
+            var closing = hub.ScreenInView == UiScreen.Paused;
             FindButton(hub.gameplayPanel.SceneObject, "arrow")?.Press();
+            // Back in the level, the keys are the board's again.
+            if (closing) ClearFocus();
             return true;
         }
         return false;

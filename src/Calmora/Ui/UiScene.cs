@@ -187,6 +187,8 @@ public sealed class UiScene
         Toggle(hub, context, built, "music", SettingsButton.ButtonType.Music);
         Toggle(hub, context, built, "effects", SettingsButton.ButtonType.Effects);
         Toggle(hub, context, built, "vibrations", SettingsButton.ButtonType.Vibrations);
+        Toggle(hub, context, built, "symbols", SettingsButton.ButtonType.Symbols);
+        Toggle(hub, context, built, "motion", SettingsButton.ButtonType.ReducedMotion);
         return panel;
     }
 
@@ -195,7 +197,8 @@ public sealed class UiScene
     {
         var obj = built.Object(name);
         var fill = obj.FindChild("fill")?.GetComponent<Image>() ?? obj.GetComponent<Image>()!;
-        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub });
+        var label = obj.FindChild("label")?.GetComponent<Text>();
+        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub, label = label });
         built.Button(name).Bind(context, toggle.ButtonClick, () => !toggle.isAnimating);
     }
 

@@ -68,6 +68,34 @@ public sealed class AudioOutputTests
         Assert.False(music.IsPlaying);
     }
 
+    [Fact]
+    public void AClipPlayedOverAndOverReusesItsInstancesAndMakesAsManyAsPlayAtOnce()
+    {
+        if (OperatingSystem.IsLinux()) SetNativeEnvironment("ALSOFT_DRIVERS", "null", 1);
+        using var output = Assert.IsType<MonoGameAudioOutput>(MonoGameAudioOutput.Create());
+        var host = new HeadlessHost();
+        host.Scene.Audio = output;
+        var clip = Tone(0.05f);
+        var clicks = Enumerable.Range(0, 3).Select(i =>
+        {
+            var source = new SceneObject(host.Scene, $"Click{i}").AddComponent<AudioSource>();
+            source.Clip = clip;
+            return source;
+        }).ToList();
+
+        // Three at once, then each played again and again, stopped or not.
+        foreach (var click in clicks) click.Play();
+        for (var round = 0; round < 50; round++)
+        {
+            clicks[round % 3].Play();
+            if (round % 5 == 0) clicks[(round + 1) % 3].Stop();
+            output.Update();
+        }
+
+        Assert.Equal(3, output.InstancesMade);
+        Assert.False(output.IsSilent);
+    }
+
     [Theory]
     [InlineData(96000, 1, 48000)]
     [InlineData(4000, 2, 8000)]

@@ -125,3 +125,65 @@ public sealed class KeyTrackerTests
         Assert.Equal(["Tab down", "Up down", "Tab up", "Up up", "Up down", "Up up"], seen);
     }
 }
+
+public sealed class PadButtonNameTests
+{
+    [Fact]
+    public void EveryButtonOfTheEnginesPadHasAReplayNameAndNoOtherNameIsOne()
+    {
+        var engine = Enum.GetNames<Buttons>().Where(n => n != nameof(Buttons.None)).Order().ToList();
+        Assert.Equal(engine, InputNames.ButtonNames.Order().ToList());
+    }
+
+    [Theory]
+    [InlineData("A")]
+    [InlineData("B")]
+    [InlineData("Back")]
+    [InlineData("Start")]
+    [InlineData("DPadUp")]
+    [InlineData("DPadDown")]
+    [InlineData("DPadLeft")]
+    [InlineData("DPadRight")]
+    [InlineData("LeftThumbstickUp")]
+    [InlineData("LeftThumbstickDown")]
+    [InlineData("LeftThumbstickLeft")]
+    [InlineData("LeftThumbstickRight")]
+    public void AReplayedButtonIsTheKeyTheWindowMakesOfThePadsButton(string name)
+    {
+        var host = new HeadlessHost();
+        var tracker = new KeyTracker();
+        var stick = name switch
+        {
+            "LeftThumbstickUp" => new Vector2(0f, 1f),
+            "LeftThumbstickDown" => new Vector2(0f, -1f),
+            "LeftThumbstickLeft" => new Vector2(-1f, 0f),
+            "LeftThumbstickRight" => new Vector2(1f, 0f),
+            _ => Vector2.Zero,
+        };
+        var reading = new KeyTracker.PadReading(true, name == "DPadUp", name == "DPadDown", name == "DPadLeft", name == "DPadRight",
+            name == "A", name == "B", name == "Back", name == "Start", stick);
+
+        tracker.PollPad(host.Scene.Input, reading, focused: true);
+        host.Step();
+
+        Assert.True(InputNames.TryButton(name, out var replayed));
+        var pressed = Enum.GetValues<Key>().Where(host.Scene.Input.GetKeyDown).ToList();
+        Assert.Equal([replayed!.Value], pressed);
+    }
+
+    [Theory]
+    [InlineData(Keys.Left)]
+    [InlineData(Keys.Space)]
+    [InlineData(Keys.Enter)]
+    [InlineData(Keys.Escape)]
+    [InlineData(Keys.Tab)]
+    [InlineData(Keys.Back)]
+    [InlineData(Keys.LeftShift)]
+    [InlineData(Keys.RightShift)]
+    [InlineData(Keys.Q)]
+    public void AReplayedKeyNameIsTheEnginesNameOfTheKeyboardKey(Keys key)
+    {
+        Assert.True(InputNames.TryKey(key.ToString(), out var replayed));
+        Assert.Equal(KeyTracker.Map(key), replayed);
+    }
+}

@@ -50,6 +50,10 @@ public class UndoReplayTests
         return JsonDocument.Parse(line).RootElement.Clone();
     }
 
+    /// <summary>The key changes of some key lines, read as a replay reads them.</summary>
+    private static List<KeyEvent> KeyLines(HarnessFixture f, IEnumerable<string> lines) =>
+        InputRecording.ReadSession(f.WriteText("keys.jsonl", string.Join("\n", lines) + "\n")).Keys;
+
     private static int[] Ints(JsonElement e) => e.EnumerateArray().Select(v => v.GetInt32()).ToArray();
 
     private static int[] Cells(LevelData level, params string[] moves)
@@ -100,10 +104,10 @@ public class UndoReplayTests
         Assert.Equal(redo, dump.GetProperty("redoDepth").GetInt32());
         Assert.Equal(level.fewest, dump.GetProperty("fewest").GetInt32());
         Assert.False(dump.GetProperty("complete").GetBoolean());
-        // The recording gives the key presses back as they were replayed.
-        var keys = recorded.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.Contains("\"key\"")).Select(l => InputRecording.TryParseKeyLine(l, out var p) ? p : default).ToList();
-        var replayed = after.Where(l => l.Contains("\"key\"")).Select(l => InputRecording.TryParseKeyLine(l, out var p) ? p : default).ToList();
-        Assert.Equal(replayed.Select(p => (p.key, p.ctrl, p.shift)), keys.Select(p => (p.key, p.ctrl, p.shift)));
+        // The recording gives the key presses back as they were replayed, each in the frame it was due.
+        var keys = KeyLines(f, recorded.Split('\n').Where(l => l.Contains("\"key\"")));
+        var replayed = KeyLines(f, after.Where(l => l.Contains("\"key\"")));
+        Assert.Equal(replayed.Select(k => (k.key, k.down)), keys.Select(k => (k.key, k.down)));
         Assert.All(keys.Zip(replayed), pair => Assert.Equal(pair.Second.t, pair.First.t, 1));
     }
 

@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheTwentyTwoTextsInDeclarationOrder()
+    public void TheRecordHasTheThirtyNineTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(22, fields.Count());
+        Assert.Equal(39, fields.Count());
     }
 
     [Theory]
@@ -111,5 +111,40 @@ public sealed class LanguageDataTests
     {
         Assert.Equal(tag, LanguageTags.ForId(id));
         Assert.Equal(rightToLeft, LanguageTags.IsRightToLeft(id));
+    }
+
+    public static TheoryData<string, string?> NotePlaceholders => new()
+    {
+        { nameof(Language.pictureSaved), "{{path}}" },
+        { nameof(Language.screenshotSaved), "{{path}}" },
+        { nameof(Language.shareTextCopied), null },
+        { nameof(Language.shareTextNotCopied), "{{reason}}" },
+        { nameof(Language.nothingShared), "{{reason}}" },
+        { nameof(Language.noScreenshotSaved), "{{reason}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotePlaceholders))]
+    public void EveryShareNoteHoldsItsPlaceholderOnceInEveryLanguage(string field, string? placeholder)
+    {
+        var info = typeof(Language).GetField(field)!;
+        Assert.All(Shipped().languages, l =>
+        {
+            var text = (string)info.GetValue(l)!;
+            var count = placeholder is null ? 0 : text.Split(placeholder).Length - 1;
+            Assert.True(count == (placeholder is null ? 0 : 1), $"{l.langaugeRefName}.{field}: {text}");
+            Assert.DoesNotContain("{{", text.Replace(placeholder ?? "{{}}", "", StringComparison.Ordinal), StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
+    public void TheAboutPageNamesEveryLicenceInEveryLanguage()
+    {
+        string[] licences = ["SIL Open Font License 1.1", "Microsoft Public License", "GNU LGPL", "zlib License", "MIT License"];
+        Assert.All(Shipped().languages, l =>
+        {
+            Assert.Contains('\n', l.aboutLicences);
+            foreach (var licence in licences) Assert.Contains(licence, l.aboutLicences, StringComparison.Ordinal);
+        });
     }
 }

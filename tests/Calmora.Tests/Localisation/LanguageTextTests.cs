@@ -68,6 +68,18 @@ public sealed class LanguageTextTests
         { LanguageText.TextType.PrivacyPolicy, 14, nameof(Language.privacyPolicy) },
         { LanguageText.TextType.NewLevelsComing, 16, nameof(Language.newLevelsComing) },
         { LanguageText.TextType.SkipLevel, 18, nameof(Language.skipLevel) },
+        { LanguageText.TextType.HowToPlay, 19, nameof(Language.howToPlay) },
+        { LanguageText.TextType.HowToPlaySlide, 20, nameof(Language.howToPlaySlide) },
+        { LanguageText.TextType.HowToPlayConnect, 21, nameof(Language.howToPlayConnect) },
+        { LanguageText.TextType.AboutLicences, 22, nameof(Language.aboutLicences) },
+        { LanguageText.TextType.PictureSaved, 23, nameof(Language.pictureSaved) },
+        { LanguageText.TextType.ScreenshotSaved, 24, nameof(Language.screenshotSaved) },
+        { LanguageText.TextType.ShareTextCopied, 25, nameof(Language.shareTextCopied) },
+        { LanguageText.TextType.ShareTextNotCopied, 26, nameof(Language.shareTextNotCopied) },
+        { LanguageText.TextType.NothingShared, 27, nameof(Language.nothingShared) },
+        { LanguageText.TextType.NoScreenshotSaved, 28, nameof(Language.noScreenshotSaved) },
+        { LanguageText.TextType.Symbols, 29, nameof(Language.symbols) },
+        { LanguageText.TextType.LessMotion, 30, nameof(Language.lessMotion) },
     };
 
     [Theory]
@@ -263,5 +275,24 @@ public sealed class LanguageTextTests
         Run(ENGLISH);
         host.Step();
         Assert.Equal(TextAlignment.MiddleCenter, text.Alignment);
+    }
+
+    public static TheoryData<int, string, string, string> Fills => new()
+    {
+        // The value goes in as it stands, after the text is prepared: its digits stay Western in Arabic,
+        // and it is held between left-to-right marks so that its slashes and dots stay at its ends.
+        { ARABIC, "تم حفظ الصورة في {{path}}.", "~/Pictures/Share12.png", "تم حفظ الصورة في \u200E~/Pictures/Share12.png\u200E." },
+        { ARABIC, "حُفظت {{path}} في 3 ثوانٍ", "a-1", "حفظت \u200Ea-1\u200E في ٣ ثوان" },
+        { ARABIC, "لا شيء", "~/a.png", "لا شيء" },
+        { ENGLISH, "Picture saved to {{path}}.", "~/Pictures/Share12.png", "Picture saved to ~/Pictures/Share12.png." },
+        { ENGLISH, "{{path}} and {{path}}", "x", "x and x" },
+        { JAPANESE, "画像を {{path}} に保存しました。", "/tmp/1.png", "画像を /tmp/1.png に保存しました。" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void APlaceholderIsFilledAfterTheTextIsPreparedForDisplay(int languageId, string caption, string value, string shown)
+    {
+        Assert.Equal(shown, LanguageText.Fill(caption, languageId, "{{path}}", value));
     }
 }

@@ -117,44 +117,16 @@ public sealed class InputTests
     }
 }
 
-/// <summary>Key lines of the replay format and their press and release.</summary>
+/// <summary>Key lines with Control and Shift, their press and release, and their order.</summary>
 public sealed class KeyReplayTests
 {
-    [Theory]
-    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true, \"shift\": false}", 2.5f, Key.Z, true, false)]
-    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}", 2.5f, Key.Z, true, false)]
-    [InlineData("{\"phase\":\"key\",\"key\":\"Z\",\"shift\":true,\"ctrl\":true,\"t\":0}", 0f, Key.Z, true, true)]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"H\"}", 1f, Key.H, false, false)]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Left\"}", 1f, Key.Left, false, false)]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Escape\"}", 1f, Key.Escape, false, false)]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Tab\", \"shift\": true}", 1f, Key.Tab, false, true)]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Back\"}", 1f, Key.Backspace, false, false)]
-    public void KeyLinesReadAsMonoGamesKeyNamesWithOptionalFlagsAndRoundTrip(string line, float t, Key key, bool ctrl, bool shift)
-    {
-        Assert.True(InputRecording.TryParseKeyLine(line, out var press));
-        Assert.Equal(new KeyPress(t, key, ctrl, shift), press);
-        Assert.True(InputRecording.TryParseKeyLine(InputRecording.FormatLine(press), out var again));
-        Assert.Equal(press, again);
-    }
-
-    [Theory]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"F11\"}", "unknown key")]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"LeftControl\"}", "unknown key")]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"z\"}", "unknown key")]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"5\"}", "unknown key")]
-    [InlineData("{\"t\": 1, \"phase\": \"key\"}", "key")]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": 1}", "true or false")]
-    [InlineData("{\"t\": -1, \"phase\": \"key\", \"key\": \"Z\"}", "not negative")]
-    [InlineData("{\"t\": 1, \"phase\": \"tap\", \"key\": \"Z\"}", "unknown phase")]
-    public void BadKeyLinesNameTheLineAndTheFault(string line, string expected)
+    private static RecordedInput Read(params string[] lines)
     {
         var path = Path.GetTempFileName();
         try
         {
-            File.WriteAllLines(path, ["{\"t\": 0, \"phase\": \"down\", \"x\": 0, \"y\": 0}", line]);
-            var e = Assert.Throws<DataAssetException>(() => InputRecording.ReadSession(path));
-            Assert.Contains("line 2", e.Reason);
-            Assert.Contains(expected, e.Reason);
+            File.WriteAllLines(path, lines);
+            return InputRecording.ReadSession(path);
         }
         finally
         {
@@ -162,34 +134,50 @@ public sealed class KeyReplayTests
         }
     }
 
-    [Fact]
-    public void ASessionKeepsBothKindsInOneTimeOrderAndThePointerReaderSeesOnlyItsOwn()
+    [Theory]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true, \"shift\": false}", 2.5f, Key.Z, true, false)]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}", 2.5f, Key.Z, true, false)]
+    [InlineData("{\"phase\":\"key\",\"key\":\"Z\",\"shift\":true,\"ctrl\":true,\"t\":0}", 0f, Key.Z, true, true)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Y\", \"ctrl\": true}", 1f, Key.Y, true, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"H\"}", 1f, Key.H, false, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"LeftControl\"}", 1f, Key.Control, false, false)]
+    public void KeyLinesWithControlAreAPressWithControlHeldRoundItAndRoundTrip(string line, float t, Key key, bool ctrl, bool shift)
     {
+        var press = new KeyPress(t, key, ctrl, shift);
+        Assert.Equal(press.Events(), Read(line).Keys);
+        Assert.Equal(press.Events(), Read(InputRecording.FormatLine(press)).Keys);
+        // Control goes down first and up last.
+        if (ctrl) Assert.Equal(new KeyEvent(t, Key.Control, true), Read(line).Keys[0]);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"z\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"5\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": 1}", "true or false")]
+    [InlineData("{\"t\": -1, \"phase\": \"key\", \"key\": \"Z\"}", "not negative")]
+    public void BadKeyLinesNameTheLineAndTheFault(string line, string expected)
+    {
+        var e = Assert.Throws<DataAssetException>(() => Read("{\"t\": 0, \"phase\": \"down\", \"x\": 0, \"y\": 0}", line));
+        Assert.Contains("line 2", e.Reason);
+        Assert.Contains(expected, e.Reason);
+    }
+
+    [Fact]
+    public void ARecordingWritesPointerAndKeyLinesInOneTimeOrderAndReadsBack()
+    {
+        InputEvent[] pointer = [new(1f, PointerAction.Down, new Vector2(10, 20)), new(2f, PointerAction.Up, new Vector2(10, 20))];
+        KeyPress[] keys = [new(1.5f, Key.Z, ctrl: true), new(3f, Key.Y, ctrl: true), new(3f, Key.Tab, shift: true)];
         var path = Path.GetTempFileName();
         try
         {
-            File.WriteAllLines(path, [
-                "{\"t\": 1, \"phase\": \"down\", \"x\": 10, \"y\": 20}",
-                "{\"t\": 1.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}",
-                "{\"t\": 2, \"phase\": \"up\", \"x\": 10, \"y\": 20}",
-                "{\"t\": 3, \"phase\": \"key\", \"key\": \"Y\", \"ctrl\": true}",
-            ]);
+            InputRecording.Write(path, pointer, keys);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(5, lines.Length);
+            Assert.Contains("\"key\": \"Z\", \"ctrl\": true", lines[1]);
             var session = InputRecording.ReadSession(path);
-            Assert.Equal([1f, 2f], session.Pointer.Select(e => e.t));
-            Assert.Equal([new KeyPress(1.5f, Key.Z, true), new KeyPress(3f, Key.Y, true)], session.Keys);
+            Assert.Equal(pointer, session.Pointer);
+            Assert.Equal(keys.SelectMany(k => k.Events()), session.Keys);
             Assert.Equal(3f, session.LastTime);
-            Assert.Equal(session.Pointer, InputRecording.Read(path));
-
-            var copy = Path.GetTempFileName();
-            InputRecording.Write(copy, session);
-            var again = InputRecording.ReadSession(copy);
-            File.Delete(copy);
-            Assert.Equal(session.Pointer, again.Pointer);
-            Assert.Equal(session.Keys, again.Keys);
-
-            File.AppendAllLines(path, ["{\"t\": 2.5, \"phase\": \"key\", \"key\": \"H\"}"]);
-            var e = Assert.Throws<DataAssetException>(() => InputRecording.ReadSession(path));
-            Assert.Contains("not in time order (event 5", e.Reason);
         }
         finally
         {
@@ -242,9 +230,9 @@ public sealed class KeyReplayTests
     {
         var host = new HeadlessHost();
         var input = host.Scene.Input;
-        var session = new InputSession();
-        session.Keys.Add(new KeyPress(0.5f, Key.Z, ctrl: true, shift: true));
-        session.Keys.Add(new KeyPress(0.5f, Key.Y, ctrl: true));
+        var session = new RecordedInput();
+        session.Keys.AddRange(new KeyPress(0.5f, Key.Z, ctrl: true, shift: true).Events());
+        session.Keys.AddRange(new KeyPress(0.5f, Key.Y, ctrl: true).Events());
         host.Schedule(session);
         host.Steps(29);
         Assert.False(input.GetKey(Key.Control));
@@ -320,5 +308,96 @@ public sealed class CameraAndScreenTests
         areaA.Enabled = true;
         a.SetActive(false);
         Assert.Null(Physics2D.OverlapPoint(host.Scene, new Vector2(1f, 1f)));
+    }
+}
+
+public sealed class ReplayKeyLineTests
+{
+    private static RecordedInput Read(params string[] lines)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, lines);
+            return InputRecording.ReadSession(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Left\"}", "Left")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Escape\"}", "Escape")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Back\"}", "Backspace")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\"}", "Z")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Tab\", \"shift\": true}", "Shift Tab")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"A\"}", "Enter")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"B\"}", "Escape")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"Start\"}", "Escape")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"DPadLeft\"}", "Left")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"LeftThumbstickUp\"}", "Up")]
+    [InlineData("{\"t\": 2.5, \"phase\": \"button\", \"button\": \"X\"}", "")]
+    public void KeyAndButtonLinesAreAPressAndAReleaseOfTheGamesKey(string line, string held)
+    {
+        var session = Read("{\"t\": 1, \"phase\": \"down\", \"x\": 5, \"y\": 6}", line);
+
+        Assert.Single(session.Pointer);
+        var downs = session.Keys.Where(k => k.down).Select(k => k.key.ToString()).ToList();
+        Assert.Equal(held, string.Join(" ", downs));
+        // Every key goes down, then up, in the order of a real press (Shift round the key).
+        Assert.Equal(downs.AsEnumerable().Reverse(), session.Keys.Where(k => !k.down).Select(k => k.key.ToString()));
+        Assert.All(session.Keys, k => Assert.Equal(2.5f, k.t));
+        Assert.Equal(held.Length == 0 ? 1f : 2.5f, session.LastTime);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"F11\"}", "unknown key \"F11\"")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\"}", "key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": \"yes\"}", "true or false")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"shift\": 1}", "true or false")]
+    [InlineData("{\"t\": 1, \"phase\": \"button\", \"button\": \"Triangle\"}", "unknown button \"Triangle\"")]
+    [InlineData("{\"t\": 0.5, \"phase\": \"key\", \"key\": \"Z\"}", "time order")]
+    public void BadKeyAndButtonLinesNameTheFault(string line, string expected)
+    {
+        var e = Assert.Throws<DataAssetException>(() => Read("{\"t\": 0.75, \"phase\": \"key\", \"key\": \"A\"}", line));
+        Assert.Contains(expected, e.Reason);
+    }
+
+    [Fact]
+    public void KeyLinesRoundTripThroughTheirFormat()
+    {
+        var session = Read(InputRecording.FormatKeyLine(1.25f, Key.Backspace, shift: true), InputRecording.FormatButtonLine(1.5f, "DPadDown"));
+        Assert.Equal(
+            [new KeyEvent(1.25f, Key.Shift, true), new KeyEvent(1.25f, Key.Backspace, true), new KeyEvent(1.25f, Key.Backspace, false), new KeyEvent(1.25f, Key.Shift, false),
+             new KeyEvent(1.5f, Key.Down, true), new KeyEvent(1.5f, Key.Down, false)],
+            session.Keys);
+        Assert.Throws<FormatException>(() => InputRecording.ParseLine(InputRecording.FormatKeyLine(1f, Key.A)));
+    }
+
+    [Fact]
+    public void ScheduledPressesOfOneTimeKeepTheirOrderHoweverManyThereAre()
+    {
+        // Twenty presses of one key, each a press and a release at the same time: a sort that
+        // swapped a release before its press would leave the key held and lose the next presses.
+        var host = new HeadlessHost();
+        var events = new List<KeyEvent>();
+        for (var i = 0; i < 20; i++)
+        {
+            var t = 0.1f + 0.05f * i;
+            events.Add(new KeyEvent(t, Key.Right, down: true));
+            events.Add(new KeyEvent(t, Key.Right, down: false));
+        }
+        host.Schedule(events.Take(21));
+        host.Steps(3);
+        host.Schedule(events.Skip(21));
+        var presses = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            host.Step();
+            if (host.Scene.Input.GetKeyDown(Key.Right)) presses++;
+        }
+        Assert.Equal(20, presses);
     }
 }

@@ -14,12 +14,9 @@ public sealed class UiLayoutTests
     public static readonly string[] StableNames =
     [
         "play", "share", "tab0", "tab1", "tab2", "arrow", "settingsButton", "skipButton", "skipYes", "skipNo", "home",
-        "music", "effects", "vibrations", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
+        "music", "effects", "vibrations", "symbols", "motion", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
         "undo", "hint",
     ];
-
-    /// <summary>Captions of the home screen's extra pages that the language table does not hold yet; they show their layout text.</summary>
-    private static readonly string[] layoutOnlyCaptions = ["howToPlay", "howToPlaySlide", "howToPlayConnect", "howToPlayKeys", "aboutLicences", "fewestMoves"];
 
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);
 
@@ -35,7 +32,7 @@ public sealed class UiLayoutTests
     {
         var fields = new Language().Texts().Select(t => t.field).ToHashSet();
         var keys = UiFixture.Layout.screens.Values.SelectMany(Nodes).Select(n => n.text?.caption).OfType<string>().Distinct();
-        Assert.Equal([], keys.Where(k => !fields.Contains(k) && !layoutOnlyCaptions.Contains(k)).ToArray());
+        Assert.Equal([], keys.Where(k => !fields.Contains(k)).ToArray());
     }
 
     public static TheoryData<string, string> Faults => new()
@@ -145,7 +142,7 @@ public sealed class UiLayoutTests
         { "home", ["play", "share", "tab0", "tab1", "tab2"] },
         { "tab2", ["consent", "play", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
-        { "drawer", ["arrow", "effects", "hint", "home", "music", "vibrations"] },
+        { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "screenshot"] },
         { "end", ["endHome"] },

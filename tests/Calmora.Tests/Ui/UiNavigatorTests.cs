@@ -1,4 +1,5 @@
 using System.Numerics;
+using Calmora.Board;
 using Calmora.Platform;
 using Calmora.Ui;
 
@@ -236,5 +237,69 @@ public sealed class UiNavigatorTests
         Assert.Equal(1080f - 170f * 0.5625f, y, 2);
         Assert.Equal(140f * 0.5625f, w, 2);
         Assert.Equal(140f * 0.5625f, h, 2);
+    }
+
+    [Theory]
+    [InlineData(UiKey.Left)]
+    [InlineData(UiKey.Right)]
+    [InlineData(UiKey.Up)]
+    [InlineData(UiKey.Down)]
+    [InlineData(UiKey.Enter)]
+    [InlineData(UiKey.Space)]
+    public void DuringALevelWithABoardTheBoardsKeysAreLeftToItUntilTabFocusesAButton(UiKey key)
+    {
+        var f = Playing();
+        var board = new BoardKeys();
+        f.Scene.State.Set(board);
+
+        Assert.False(f.Hub.OfferKey(key));
+        Assert.Null(f.Hub.navigator.FocusedName);
+
+        Assert.True(f.Hub.OfferKey(UiKey.Tab));
+        Assert.NotNull(f.Hub.navigator.FocusedName);
+        Assert.True(f.Hub.OfferKey(key == UiKey.Enter || key == UiKey.Space ? UiKey.Left : key));
+
+        // Esc hands the keys back to the board before it opens the drawer.
+        Assert.True(f.Hub.OfferKey(UiKey.Escape));
+        Assert.Null(f.Hub.navigator.FocusedName);
+        Assert.False(f.Ui.Gameplay.isOptionsOpen);
+        Assert.False(f.Hub.OfferKey(key));
+        Assert.True(f.Hub.OfferKey(UiKey.Escape));
+        Assert.True(f.Ui.Gameplay.isOptionsOpen);
+        f.Host.RunFor(0.4f);
+
+        // The drawer is the screens': its toggles take the arrows; closing it gives them back.
+        Assert.True(f.Hub.OfferKey(UiKey.Down));
+        Assert.NotNull(f.Hub.navigator.FocusedName);
+        Assert.True(f.Hub.OfferKey(UiKey.Escape));
+        f.Host.RunFor(0.4f);
+        Assert.False(f.Ui.Gameplay.isOptionsOpen);
+        Assert.Null(f.Hub.navigator.FocusedName);
+        Assert.False(f.Hub.OfferKey(key));
+    }
+
+    [Fact]
+    public void WhileTheBoardHoldsABlockFromTheKeysEveryKeyIsTheBoards()
+    {
+        var f = Playing();
+        var board = new BoardKeys();
+        f.Scene.State.Set(board);
+        f.Hub.navigator.Focus("settingsButton");
+        board.IsHolding = true;
+
+        foreach (var key in Enum.GetValues<UiKey>()) Assert.False(f.Hub.OfferKey(key));
+        Assert.False(f.Ui.Gameplay.isOptionsOpen);
+        Assert.Equal("settingsButton", f.Hub.navigator.FocusedName);
+
+        board.IsHolding = false;
+        Assert.True(f.Hub.OfferKey(UiKey.Left));
+    }
+
+    [Fact]
+    public void WithoutABoardTheArrowsOfALevelFocusTheButtons()
+    {
+        var f = Playing();
+        Assert.True(f.Hub.OfferKey(UiKey.Left));
+        Assert.NotNull(f.Hub.navigator.FocusedName);
     }
 }

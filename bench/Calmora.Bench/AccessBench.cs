@@ -1,0 +1,64 @@
+using Calmora.Board;
+using Calmora.Game;
+using Calmora.Platform;
+using Calmora.Shared;
+using Calmora.Theme;
+using SilkolySmooth;
+
+namespace Calmora.Bench;
+
+/// <summary>
+/// The board's frames with the colour symbols on and the keys in use, once warm: bytes
+/// allocated per frame while the keyboard cursor walks the board (target 0), and what one
+/// key press that slides a held block's row a cell costs (its wrap fade is a new tween, as a
+/// drag's is).
+/// </summary>
+internal static class AccessBench
+{
+    public static void Run()
+    {
+        var host = new HeadlessHost();
+        var cam = CamController.Create(host.Scene, Color.Black);
+        var colors = new ColorData();
+        var palette = new Palette { gradient = new Gradient(Color.Black, Color.White) };
+        for (var c = 0; c < 5; c++) palette.blockColors.Add(new Color(c / 5f, 0.5f, 0.5f));
+        colors.palettes.Add(palette);
+        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam).ReadSettingsFrom(new Dictionary<string, int> { [GlobalData.SYMBOLS] = 1 }));
+        Silkoly.Init(host.Scene);
+        var board = BoardTemplates.CreateBoard(host.Scene, new AudioClip("click", new short[3300], 1, 44100));
+        board.Init();
+        var level = new LevelData { gridSize = new GridSize(8, 8) };
+        for (var i = 0; i < 64; i++) level.blocksData.Add(new BlocksData((i + i / 8) % 5, Block.BlockType.Default));
+        board.MakeLevel(level);
+        host.RunFor(2f);
+
+        void Walk(int presses)
+        {
+            for (var i = 0; i < presses; i++)
+            {
+                host.PressKey(i % 3 == 0 ? Key.Down : Key.Right);
+                host.Steps(6);
+            }
+        }
+        Walk(100);
+        const int presses = 1000;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(presses);
+        var walkBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"cursor walking, symbols shown: {(double)walkBytes / (presses * 6):0.##} bytes per frame ({walkBytes} over {presses * 6} frames; target 0), {board.AllBlocks.Count(b => b.IsSymbolShown)} symbols, cursor on {board.CursorCell}");
+
+        host.PressKey(Key.Space);
+        host.Steps(2);
+        long slideBytes = 0;
+        const int slides = 200;
+        for (var i = 0; i < slides; i++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.PressKey(Key.Right);
+            host.Steps(2);
+            slideBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Steps(10);
+        }
+        Console.WriteLine($"one key slide of a held row: {(double)slideBytes / slides:0} bytes (the wrap's fade tween), held {board.HeldCell}");
+    }
+}
