@@ -8,6 +8,7 @@ internal static class Program
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
         ["board"] = BoardBench.Run,
+        ["comforts"] = ComfortsBench.Run,
         ["solver"] = SolverBench.Run,
         ["preferences"] = PreferenceBench.Run,
         ["share"] = ShareBench.Run,

@@ -23,6 +23,9 @@ internal sealed record GameOptions
     /// <summary>How long a headless run lasts without --seconds and without a replay.</summary>
     public const float DEFAULT_SECONDS = 5f;
 
+    /// <summary>The longest the end of a headless run waits for a hint still being searched for (more than its time limit).</summary>
+    public static readonly TimeSpan HINT_WAIT = TimeSpan.FromSeconds(10);
+
     /// <summary>How long a headless run goes on after the last replayed event without --seconds.</summary>
     public const float AFTER_REPLAY_SECONDS = 2f;
 
@@ -57,7 +60,8 @@ internal sealed record GameOptions
         input and output:
           --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
                                 (t in seconds since start; phase down, move or up; window pixels from the top-left),
-                                keys as {"t": 2.5, "phase": "key", "key": "Left"} and pad buttons as
+                                keys as {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}
+                                (ctrl and shift optional) and pad buttons as
                                 {"t": 2.5, "phase": "button", "button": "A"} (each pressed and released)
           --record PATH         write the session's input in the same form
           --dump                print the game's state as one JSON object at the end

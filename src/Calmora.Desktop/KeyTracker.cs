@@ -40,6 +40,7 @@ internal sealed class KeyTracker
         Keys.Space => Key.Space,
         Keys.Back => Key.Backspace,
         Keys.LeftShift or Keys.RightShift => Key.Shift,
+        Keys.LeftControl or Keys.RightControl => Key.Control,
         Keys.Left => Key.Left,
         Keys.Right => Key.Right,
         Keys.Up => Key.Up,

@@ -338,10 +338,11 @@ public static class LevelCommands
                 }
                 foreach (var level in included.levelData)
                 {
-                    seen.Add(LevelFile.FormatLevel(level));
+                    seen.Add(LevelFile.Fingerprint(level));
                     levels.Add(level);
                     var solved = DragSolver.Solve(level, new DragSolverOptions { MaxNodes = budget });
                     solutions.Add(solved.Proven && solved.Drags is { } drags ? SolutionLine(drags) : "unknown");
+                    level.fewest = solved.Proven ? solved.DragCount : null;
                 }
                 stderr.WriteLine($"{plan}:{i + 1}: included {included.levelData.Count} level(s) from {words[1]}");
                 continue;
@@ -489,7 +490,7 @@ public static class LevelCommands
         return drags;
     }
 
-    private static string Fingerprint(LevelData level) => LevelFile.FormatLevel(level);
+    private static string Fingerprint(LevelData level) => LevelFile.Fingerprint(level);
 
     private sealed class Arguments
     {

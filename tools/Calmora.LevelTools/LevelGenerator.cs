@@ -74,7 +74,11 @@ public static class LevelGenerator
                 throw new TimeoutException($"attempt {attempt}: proving a candidate took longer than {options.SolveLimit.TotalSeconds:0.#} s before its node budget was used up; give a longer time limit or a smaller node budget");
             }
             if (attempt % 10 == 0) progress?.Invoke($"  attempt {attempt}: last candidate needs {(solution.Proven ? solution.DragCount?.ToString() ?? "no solution" : "an unproven count")}");
-            if (solution.Proven && solution.DragCount == options.TargetDrags && solution.Nodes <= options.NodeBudget) return new GeneratedLevel(level, solution.Drags!, attempt);
+            if (solution.Proven && solution.DragCount == options.TargetDrags && solution.Nodes <= options.NodeBudget)
+            {
+                level.fewest = solution.DragCount;
+                return new GeneratedLevel(level, solution.Drags!, attempt);
+            }
         }
         return null;
     }
@@ -94,7 +98,7 @@ public static class LevelGenerator
                 progress?.Invoke($"no level found in {options.MaxAttempts} attempts");
                 continue;
             }
-            if (!seen.Add(LevelFile.FormatLevel(level.Level))) continue;
+            if (!seen.Add(LevelFile.Fingerprint(level.Level))) continue;
             made++;
             progress?.Invoke($"level {made} of {count}: {options.TargetDrags} drags after {level.Attempts} attempts");
             yield return level;

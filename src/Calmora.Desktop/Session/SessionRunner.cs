@@ -155,6 +155,7 @@ internal sealed class SessionRunner
         var background = Data.PaletteOf(Kind.FirstLevel).gradient.Evaluate(0f);
         var cam = CamController.Create(scene, background);
         var board = BoardTemplates.CreateBoard(scene, Data.ClickClip);
+        this.board = board;
         if (Data.TutorialSteps is { } steps) TutorialTemplates.GiveTo(board, steps);
         var effect = PuzzleCompleteEffect.Create(scene, cam.cam.ViewSize);
         // The tint follows the view, so a resized or fullscreen window is covered edge to edge.
@@ -188,6 +189,9 @@ internal sealed class SessionRunner
         Options.Seconds ?? (Data.HasReplay ? Data.ReplayEnd + GameOptions.AFTER_REPLAY_SECONDS : GameOptions.DEFAULT_SECONDS),
         Options.DumpAt.Count > 0 ? Options.DumpAt[^1] : 0f);
 
+    // The board of the scene once built, whose hint a headless run's end waits for.
+    private GridController? board;
+
     /// <summary>The longest a headless run waits at a time for outside work (a download) before it runs a frame again.</summary>
     private static readonly TimeSpan workWait = TimeSpan.FromMilliseconds(100);
 
@@ -218,6 +222,9 @@ internal sealed class SessionRunner
             host.Step();
             waited = true;
         }
+        // A hint still being searched for is waited for too, so that the end state does not
+        // depend on the machine's speed; the next frame shows it.
+        if (board is not null && board.IsHintPending && board.WaitForHint(GameOptions.HINT_WAIT)) host.Steps(2);
         // What waited for the work (the promotion panel) sees it end in the frame after.
         if (waited) host.Step();
         host.Scene.SetPaused(true);

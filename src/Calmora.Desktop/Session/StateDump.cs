@@ -31,8 +31,10 @@ internal static class StateDump
     /// endsConnected, tutorialIndex (the running tutorial step, −1 when none runs), pickable
     /// (the cell ids whose blocks a touch could pick now, in cell-id order), tutorialPlaying
     /// (the tutorial overlay is showing a step's hint), cursor (the cell the keyboard cursor
-    /// marks, −1 while none shows) and held (the cell of the block being held, by a finger or
-    /// from the keys, −1 when none is).
+    /// marks, −1 while none shows), held (the cell of the block being held, by a finger or from
+    /// the keys, −1 when none is), moves (the move count), undoDepth, redoDepth, fewest (the
+    /// level's fewest moves, null when its file does not say) and hint (the move the hint shows,
+    /// as "row 1 left 2", null while none shows).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -60,6 +62,13 @@ internal static class StateDump
         json.WriteBoolean("tutorialPlaying", board.IsTutorialPlaying);
         json.WriteNumber("cursor", board.CursorCell);
         json.WriteNumber("held", board.HeldCell);
+        json.WriteNumber("moves", board.MoveCount);
+        json.WriteNumber("undoDepth", board.UndoDepth);
+        json.WriteNumber("redoDepth", board.RedoDepth);
+        if (board.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
+        else json.WriteNull("fewest");
+        if (board.Hint is { } hint) json.WriteString("hint", hint.ToString());
+        else json.WriteNull("hint");
     }
 
     /// <summary>

@@ -40,6 +40,7 @@ public sealed class BoardArt
     private static BoardArt? shared;
 
     private readonly Dictionary<int, Sprite> blockSprites = [];
+    private readonly Dictionary<int, Sprite> cellOutlines = [];
     private Sprite? twoWayOpposite;
     private Sprite? twoWay;
     private Sprite? threeWay;
@@ -126,6 +127,31 @@ public sealed class BoardArt
         var radius = size * 0.2f;
         canvas.DrawRoundRect(new SKRect(inset, inset, size - inset, size - inset), radius, radius, paint);
     });
+
+    /// <summary>Width of the hint's outline, in world units.</summary>
+    public const float CELL_OUTLINE_WIDTH = 0.12f;
+
+    /// <summary>
+    /// The hint's outline for a block of <paramref name="blockSize"/>: a rounded ring round the
+    /// cell, reaching half way into the gap between blocks, its corners those of the block.
+    /// </summary>
+    public Sprite CellOutline(float blockSize)
+    {
+        var side = blockSize + GridUtils.MARGIN / 2f;
+        var pixels = Math.Max(8, (int)MathF.Round(side * PIXELS_PER_UNIT));
+        if (cellOutlines.TryGetValue(pixels, out var sprite)) return sprite;
+        var stroke = CELL_OUTLINE_WIDTH * PIXELS_PER_UNIT;
+        var radius = blockSize * BLOCK_CORNER_SHARE * PIXELS_PER_UNIT + stroke / 2f;
+        sprite = Draw("cell-outline-" + pixels.ToString(CultureInfo.InvariantCulture), pixels, pixels, (canvas, paint) =>
+        {
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = stroke;
+            var inset = stroke / 2f + 1f;
+            canvas.DrawRoundRect(new SKRect(inset, inset, pixels - inset, pixels - inset), radius, radius, paint);
+        }, border: (int)MathF.Ceiling(radius + stroke));
+        cellOutlines[pixels] = sprite;
+        return sprite;
+    }
 
     private static int Px(float units) => Math.Max(2, (int)MathF.Round(units * PIXELS_PER_UNIT));
 

@@ -16,5 +16,6 @@ public static class BoardLayers
     public const int ENDPOINT = 4;
     public const int ENDPOINT_SYMBOL = 5;
     public const int ENDPOINT_OUTLINE = 6;
+    public const int HINT = 7;
     public const int CURSOR = 8;
 }

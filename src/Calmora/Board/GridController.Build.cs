@@ -71,6 +71,8 @@ public sealed partial class GridController
     public void MakeLevel(LevelData levelData)
     {
         model.Load(levelData);
+        ResetMoves(levelData);
+        RestoreKeptBoard(levelData);
         if (allBlocks.Count > 0 || endpoints.Count > 0)
         {
             // Blocks left from an earlier level would break the cell-id indexing.
@@ -126,6 +128,8 @@ public sealed partial class GridController
                 allColliders[block.GetBlockCollider] = block;
             }
         }
+        // A board that came back as it was kept has blocks away from the cells they started in.
+        for (var id = 0; id < allBlocks.Count; id++) blocksByStartCell[state.StartCellAt(id)] = allBlocks[id];
 
         var endpointScale = blockSize * GridGeometry.ENDPOINT_SCALE_PER_BLOCK;
         foreach (var group in levelData.gridEndPointsData)

@@ -64,6 +64,7 @@ public sealed partial class GridController
         if (isGridComplete)
         {
             isInteractable = false;
+            ForgetKeptBoard();
             LevelComplete?.Invoke();
             ProcessConnections();
             return;

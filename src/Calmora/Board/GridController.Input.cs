@@ -27,6 +27,8 @@ public sealed partial class GridController
     {
         UpdateSymbols();
         UpdateKeys();
+        ReadBoardKeys();
+        UpdateHint();
         var input = Scene.Input;
         if (input.TouchCount == 0) return;
         var touch = input.GetTouch(0);
@@ -200,6 +202,7 @@ public sealed partial class GridController
         RunTimeData.Of(Scene).AddDistance(metres);
         AchievementsController.Of(Scene).CheckDistanceSwipedAchievement(RunTimeData.Of(Scene).CurrentDistanceSwiped);
 
+        EndDragMoves();
         if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
         else if (tutorialIndex != -1) isTutorialReleaseDue = true;
     }

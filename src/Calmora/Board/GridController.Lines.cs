@@ -46,6 +46,7 @@ public sealed partial class GridController
         if (moveDirection is GridUtils.Direction.Right or GridUtils.Direction.Left)
         {
             var move = BoardMove.Toward(moveDirection, movingRow);
+            RecordShift(move);
             SettleMove(move);
             // The blocks that moved stand half a pitch short of their new cells, where they were.
             Displacement = new Vector2(-move.Shift * Pitch / 2f, 0f);
@@ -60,6 +61,7 @@ public sealed partial class GridController
         if (moveDirection is GridUtils.Direction.Top or GridUtils.Direction.Bottom)
         {
             var move = BoardMove.Toward(moveDirection, movingColumn);
+            RecordShift(move);
             SettleMove(move);
             Displacement = new Vector2(0f, -move.Shift * Pitch / 2f);
         }

@@ -52,6 +52,8 @@ public sealed partial class GridController
     /// <summary>Removes an unfinished level (home or skip): the board slides up and empties; no notification follows.</summary>
     public void HideLevelGameplay()
     {
+        // Left for the home screen, the level comes back as it was when it is next played.
+        KeepBoard();
         isInteractable = false;
         // A level left during its entrance must not turn playable or be evaluated afterwards.
         StopRoutine(nameof(GridDelay));

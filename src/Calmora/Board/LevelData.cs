@@ -14,6 +14,13 @@ public sealed class LevelData
     /// <summary>The block of each cell, in cell-id order; entries beyond columns × rows are ignored.</summary>
     public List<BlocksData> blocksData = [];
 
+    /// <summary>
+    /// The fewest drags that solve the level, as the drag search proved it (the level tools
+    /// write it and <c>levels check</c> holds it to the search); none when the file does not say.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? fewest;
+
     /// <summary>Every endpoint in endpoint order with its group's colour.</summary>
     public IEnumerable<(int colorId, EndpointData endpoint)> EndpointsInOrder()
     {
@@ -44,5 +51,6 @@ public sealed class LevelData
             .Select(g => new GridEndPointData(g.colorId, g.endpointData.Select(e => new EndpointData(e.id, e.direction)).ToList()))
             .ToList(),
         blocksData = blocksData.Select(b => new BlocksData(b.colorId, b.blockType)).ToList(),
+        fewest = fewest,
     };
 }

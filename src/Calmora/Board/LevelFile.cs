@@ -96,6 +96,17 @@ public static class LevelFile
         return builder.ToString();
     }
 
+    /// <summary>
+    /// The level's board and endpoints as text, without what is said about them (the fewest
+    /// drags): two levels are alike when their fingerprints are equal.
+    /// </summary>
+    public static string Fingerprint(LevelData level)
+    {
+        var builder = new StringBuilder();
+        AppendLevel(builder, level, "", withFewest: false);
+        return builder.ToString();
+    }
+
     /// <summary>The level list as JSON, one level over three lines.</summary>
     public static string FormatLevelList(LevelManagerData list)
     {
@@ -114,9 +125,11 @@ public static class LevelFile
 
     public static void WriteLevelList(string path, LevelManagerData list) => File.WriteAllText(path, FormatLevelList(list));
 
-    private static void AppendLevel(StringBuilder builder, LevelData level, string indent)
+    private static void AppendLevel(StringBuilder builder, LevelData level, string indent, bool withFewest = true)
     {
-        builder.Append(indent).Append("{\"gridSize\": {\"x\": ").Append(level.gridSize.x).Append(", \"y\": ").Append(level.gridSize.y).Append("},\n");
+        builder.Append(indent).Append("{\"gridSize\": {\"x\": ").Append(level.gridSize.x).Append(", \"y\": ").Append(level.gridSize.y).Append('}');
+        if (withFewest && level.fewest is { } fewest) builder.Append(", \"fewest\": ").Append(fewest);
+        builder.Append(",\n");
         builder.Append(indent).Append(" \"gridEndPointsData\": [");
         for (var g = 0; g < level.gridEndPointsData.Count; g++)
         {

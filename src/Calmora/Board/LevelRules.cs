@@ -27,6 +27,10 @@ public static class LevelRules
     public const string ENDPOINT_COUNT = "endpoint-count";
     public const string SOLVED_AT_START = "solved-at-start";
     public const string SOLVABLE = "solvable";
+    public const string FEWEST = "fewest";
+
+    /// <summary>The node budget of the proof of a level's fewest, as the generator's.</summary>
+    public const long FEWEST_NODE_BUDGET = 150_000_000;
 
     /// <summary>One line per rule, for tool help.</summary>
     public static readonly IReadOnlyList<(string rule, string meaning)> Descriptions =
@@ -42,6 +46,7 @@ public static class LevelRules
         (ENDPOINT_COUNT, "no more endpoints than the board has border sides"),
         (SOLVED_AT_START, "the level is not already solved when it is shown"),
         (SOLVABLE, "some sequence of drags solves the level"),
+        (FEWEST, "the level's fewest, when it gives one, is the fewest drags that solve it, as the drag search proves"),
     ];
 
     /// <summary>
@@ -127,6 +132,12 @@ public static class LevelRules
 
         /// <summary>Time the solvability search may take per level.</summary>
         public TimeSpan SolveLimit { get; init; } = TimeSpan.FromSeconds(10);
+
+        /// <summary>
+        /// Boards the proof of a level's fewest may visit: the generator's budget, so that every
+        /// level it made is proven, whatever the machine's speed (no time limit applies to it).
+        /// </summary>
+        public long FewestNodeBudget { get; init; } = FEWEST_NODE_BUDGET;
     }
 
     /// <summary>Every rule: those of <see cref="CheckData"/>, then those of good content.</summary>
@@ -172,15 +183,39 @@ public static class LevelRules
             problems.Add(new(label, SOLVABLE, $"the board has more than {PackedBoard.MAX_CELLS} cells; solvability was not checked"));
             return problems;
         }
+        // The proof of the fewest drags settles solvability too.
+        if (level.fewest is not null) return CheckFewest(level, label, options, problems);
         // A quick search for any solution settles nearly every level; the proof search decides the rest.
         var board = new PackedBoard(level);
         if (DragSolver.ShortOfBlocks(board) is null && BeamSearch.Find(board, 1, TimeSpan.FromSeconds(Math.Min(1, options.SolveLimit.TotalSeconds))) is not null) return problems;
         var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = options.SolveLimit });
-        if (!solution.Solved)
+        if (!solution.Solved) problems.Add(Unsolvable(label, solution));
+        return problems;
+    }
+
+    private static LevelProblem Unsolvable(string label, DragSolution solution) => new(label, SOLVABLE, solution.Proven
+        ? "no sequence of drags solves the level"
+        : $"no solution found ({solution.Note}; every solution needs at least {solution.LowerBound} drags)");
+
+    /// <summary>The level's fewest against the drag search's proof.</summary>
+    private static List<LevelProblem> CheckFewest(LevelData level, string label, CheckOptions options, List<LevelProblem> problems)
+    {
+        var given = level.fewest!.Value;
+        // Only the node budget may stop the proof, so that its verdict is the same on every machine.
+        var solution = DragSolver.Solve(level, new DragSolverOptions { TimeLimit = TimeSpan.MaxValue / 4, MaxNodes = options.FewestNodeBudget });
+        if (!solution.Solved && solution.Proven)
         {
-            problems.Add(new(label, SOLVABLE, solution.Proven
-                ? "no sequence of drags solves the level"
-                : $"no solution found ({solution.Note}; every solution needs at least {solution.LowerBound} drags)"));
+            problems.Add(Unsolvable(label, solution));
+            return problems;
+        }
+        if (!solution.Proven)
+        {
+            var most = solution.DragCount is { } found ? $", at most {found}" : "";
+            problems.Add(new(label, FEWEST, $"fewest is {given}, which the drag search could not prove ({solution.Note}; at least {solution.LowerBound}{most})"));
+        }
+        else if (solution.DragCount != given)
+        {
+            problems.Add(new(label, FEWEST, $"fewest is {given}, but the fewest drags that solve the level are {solution.DragCount}"));
         }
         return problems;
     }

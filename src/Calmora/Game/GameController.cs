@@ -161,6 +161,8 @@ public sealed class GameController : Component
             hub.SkipEvent -= UIController_SkipEvent;
             hub.MusicButtonClick -= MusicButtonClick;
             hub.GameoverShareClickEvent -= UIController_GameoverShareClickEvent;
+            hub.UndoEvent -= UIController_UndoEvent;
+            hub.HintEvent -= UIController_HintEvent;
             subscribedHub = null;
         }
         if (subscribedBoard is { } board)
@@ -168,6 +170,7 @@ public sealed class GameController : Component
             board.GridLevelMake -= GridLevelMake;
             board.LevelComplete -= LevelComplete;
             board.MakeNextLevel -= MakeLevel;
+            board.MovesChanged -= GridController_MovesChanged;
             subscribedBoard = null;
         }
         UnsubscribeEndOfLevels();
@@ -186,6 +189,8 @@ public sealed class GameController : Component
             uIController.SkipEvent += UIController_SkipEvent;
             uIController.MusicButtonClick += MusicButtonClick;
             uIController.GameoverShareClickEvent += UIController_GameoverShareClickEvent;
+            uIController.UndoEvent += UIController_UndoEvent;
+            uIController.HintEvent += UIController_HintEvent;
         }
         if (gridController is not null && subscribedBoard != gridController)
         {
@@ -193,6 +198,7 @@ public sealed class GameController : Component
             gridController.GridLevelMake += GridLevelMake;
             gridController.LevelComplete += LevelComplete;
             gridController.MakeNextLevel += MakeLevel;
+            gridController.MovesChanged += GridController_MovesChanged;
         }
     }
 
@@ -319,7 +325,7 @@ public sealed class GameController : Component
         var color = colorData.palettes[store.CurrentPaletteId].gradient.Evaluate(COMPLETE_EFFECT_GRADIENT_POSITION);
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
-        uIController.LevelComplete();
+        uIController.LevelComplete(gridController.MoveCount, gridController.Fewest);
         LevelCompleteEvent();
     }
 
@@ -384,6 +390,15 @@ public sealed class GameController : Component
         state = GameState.MainMenu;
         uIController.ShowMainMenu();
     }
+
+    /// <summary>The undo button: the board takes its last move back.</summary>
+    public void UIController_UndoEvent() => gridController.Undo();
+
+    /// <summary>The drawer's hint button: the board shows a hint once it is back at rest.</summary>
+    public void UIController_HintEvent() => gridController.ShowHint();
+
+    /// <summary>The board's moves changed: the undo button shows while there is one to take back (never during a tutorial step).</summary>
+    public void GridController_MovesChanged() => uIController.SetUndoAvailable(gridController.UndoDepth > 0 && gridController.TutorialIndex == -1);
 
     /// <summary>The music toggle stored a new value.</summary>
     public void MusicButtonClick() => Audio.MusicPreferenceChange();

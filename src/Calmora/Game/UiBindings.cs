@@ -90,6 +90,8 @@ public sealed class GameIcons : IUiIcons
         UiIcon.Cross => IconKind.Cross,
         UiIcon.Symbols => IconKind.Symbols,
         UiIcon.Motion => IconKind.Motion,
+        UiIcon.Undo => IconKind.Undo,
+        UiIcon.Hint => IconKind.Hint,
         _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "no such icon"),
     };
 }

@@ -49,6 +49,13 @@ public sealed class HeadlessHost
         keyScript.AddRange(later);
     }
 
+    /// <summary>Queues a recorded session: its pointer events and its key changes.</summary>
+    public void Schedule(RecordedInput session)
+    {
+        Schedule(session.Pointer);
+        Schedule(session.Keys);
+    }
+
     public bool ScriptFinished => nextEvent >= script.Count && nextKeyEvent >= keyScript.Count;
 
     public void Down(float x, float y) => Scene.Input.Push(PointerAction.Down, new Vector2(x, y));

@@ -50,6 +50,7 @@ public enum Key
     Space,
     Backspace,
     Shift,
+    Control,
     Left,
     Right,
     Up,
@@ -121,7 +122,8 @@ public interface IInputReceiver
 /// The one owner of input. The host queues pointer and key events as they arrive; at the start
 /// of each frame the queue becomes touch 0's phase, position and movement and the keys' states.
 /// A press and a release never share a frame: each change of phase gets a frame of its own, so a
-/// quick tap is still seen as Began, then Ended, and a quick key press as down, then up.
+/// quick tap is still seen as Began, then Ended, and a quick key press as down, then up. Key
+/// events keep their order across frames: Ctrl, Z, Z up, Ctrl up give Z down with Ctrl held.
 /// <para>
 /// Then each touch that begins, and each key that goes down, is offered to the receivers in
 /// order (the UI first): one that takes it owns it until it ends. What the scene's components
@@ -208,6 +210,15 @@ public sealed class Input
         return new Touch(0, phase, position, position - previous);
     }
 
+    /// <summary>Whether the key is held on the device, whoever owns it.</summary>
+    public bool GetDeviceKey(Key key) => keyHeld[(int)key];
+
+    /// <summary>Whether a modifier goes with a key pressed this frame on the device (held, or let go in this frame), whoever owns it.</summary>
+    public bool GetDeviceModifier(Key key) => keyHeld[(int)key] || keyWentUp[(int)key];
+
+    /// <summary>Whether the key went down on the device this frame, whoever owns it.</summary>
+    public bool GetDeviceKeyDown(Key key) => keyWentDown[(int)key];
+
     // ---- the world's view: what no receiver took -------------------------------------------
 
     /// <summary>Touches this frame that no receiver took: 1 while touch 0 is the world's and down or in its last (Ended) frame, else 0.</summary>
@@ -221,6 +232,13 @@ public sealed class Input
 
     /// <summary>Whether the key is held and no receiver took it.</summary>
     public bool GetKey(Key key) => keyHeld[(int)key] && keyOwner[(int)key] is null;
+
+    /// <summary>
+    /// Whether a modifier (Control, Shift) goes with a key pressed this frame: it is held, or it was
+    /// let go in this frame (so it was held as the frame began, as when a quick Ctrl+Z lets go of
+    /// Control before Z); and no receiver took it.
+    /// </summary>
+    public bool GetModifier(Key key) => (keyHeld[(int)key] || (routed && keyWentUp[(int)key])) && keyOwner[(int)key] is null;
 
     /// <summary>Whether the key went down this frame and no receiver took it.</summary>
     public bool GetKeyDown(Key key) => routed && keyWentDown[(int)key] && keyOwner[(int)key] is null;
@@ -350,13 +368,15 @@ public sealed class Input
         }
         changedKeys.Clear();
         if (keyQueue.Count == 0) return;
-        // Each key changes at most once a frame; its later events wait, in order, for the next.
+        // Each key changes at most once a frame; its later events wait, in order, for the next,
+        // and so does every event queued after them, so that no release overtakes a press made
+        // before it (Ctrl+Z read as Z alone, had Ctrl's release come in with Z's press).
         var kept = 0;
         for (var i = 0; i < keyQueue.Count; i++)
         {
             var (key, down) = keyQueue[i];
             var k = (int)key;
-            if (keyWentDown[k] || keyWentUp[k])
+            if (kept > 0 || keyWentDown[k] || keyWentUp[k])
             {
                 keyQueue[kept++] = keyQueue[i];
                 continue;

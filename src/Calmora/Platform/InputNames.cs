@@ -44,7 +44,7 @@ public static class InputNames
     /// <summary>Every button name a replay may give.</summary>
     public static IEnumerable<string> ButtonNames => buttons.Keys;
 
-    /// <summary>The game's key for a keyboard key's name (<c>Left</c>, <c>Space</c>, <c>Enter</c>, <c>Escape</c>, <c>Tab</c>, <c>Back</c>, <c>LeftShift</c>, <c>A</c> to <c>Z</c>); false for a name the game does not read.</summary>
+    /// <summary>The game's key for a keyboard key's name (<c>Left</c>, <c>Space</c>, <c>Enter</c>, <c>Escape</c>, <c>Tab</c>, <c>Back</c>, <c>LeftShift</c>, <c>LeftControl</c>, <c>A</c> to <c>Z</c>); false for a name the game does not read.</summary>
     public static bool TryKey(string name, out Key key) => keys.TryGetValue(name, out key);
 
     /// <summary>Whether the name is a pad button's; <paramref name="key"/> is the key it stands for, or none for a button the game does not read.</summary>
@@ -55,6 +55,7 @@ public static class InputNames
     {
         Key.Backspace => "Back",
         Key.Shift => "LeftShift",
+        Key.Control => "LeftControl",
         _ => key.ToString(),
     };
 
@@ -63,6 +64,7 @@ public static class InputNames
         var map = new Dictionary<string, Key>(StringComparer.Ordinal);
         foreach (var key in Enum.GetValues<Key>()) map[NameOf(key)] = key;
         map["RightShift"] = Key.Shift;
+        map["RightControl"] = Key.Control;
         return map;
     }
 }

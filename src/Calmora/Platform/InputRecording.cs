@@ -19,6 +19,39 @@ public readonly record struct InputEvent
     }
 }
 
+/// <summary>
+/// One key press as a recording keeps it: seconds of the frame clock since start, the key, and
+/// whether Control and Shift were held with it. It stands for a press and a release.
+/// </summary>
+public readonly record struct KeyPress
+{
+    public readonly float t;
+    public readonly Key key;
+    public readonly bool ctrl;
+    public readonly bool shift;
+
+    public KeyPress(float t, Key key, bool ctrl = false, bool shift = false)
+    {
+        this.t = t;
+        this.key = key;
+        this.ctrl = ctrl;
+        this.shift = shift;
+    }
+
+    /// <summary>The key changes of the press, in order: Control, Shift and the key down, then the key, Shift and Control up.</summary>
+    public IEnumerable<KeyEvent> Events()
+    {
+        var withCtrl = ctrl && key != Key.Control;
+        var withShift = shift && key != Key.Shift;
+        if (withCtrl) yield return new KeyEvent(t, Key.Control, down: true);
+        if (withShift) yield return new KeyEvent(t, Key.Shift, down: true);
+        yield return new KeyEvent(t, key, down: true);
+        yield return new KeyEvent(t, key, down: false);
+        if (withShift) yield return new KeyEvent(t, Key.Shift, down: false);
+        if (withCtrl) yield return new KeyEvent(t, Key.Control, down: false);
+    }
+}
+
 /// <summary>An input session read whole: the pointer's events and the keys' changes, each in time order.</summary>
 public sealed class RecordedInput
 {
@@ -37,9 +70,9 @@ public sealed class RecordedInput
 /// <list type="bullet">
 /// <item>the pointer, {"t": 1.50, "phase": "down", "x": 270, "y": 540}, phase one of down, move,
 /// up (and cancel), pixels with the origin at the window's top-left;</item>
-/// <item>a key pressed and released, {"t": 2.5, "phase": "key", "key": "Left"}, named as the
-/// desktop engine names keyboard keys (<see cref="InputNames"/>), with "shift": true to hold Shift
-/// round it;</item>
+/// <item>a key pressed and released, {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true}, named
+/// as the desktop engine names keyboard keys (<see cref="InputNames"/>), with "ctrl": true and
+/// "shift": true to hold Control and Shift round it (both optional);</item>
 /// <item>a gamepad button pressed and released, {"t": 2.5, "phase": "button", "button": "A"},
 /// named as the engine names pad buttons; it stands for the key the window makes of it.</item>
 /// </list>
@@ -139,13 +172,8 @@ public static class InputRecording
     private static void AddKeyPress(RecordedInput session, float t, JsonElement root)
     {
         var name = root.GetProperty("key").GetString() ?? "";
-        if (!InputNames.TryKey(name, out var key)) throw new FormatException($"unknown key \"{name}\" (a keyboard key's name: Left, Right, Up, Down, Space, Enter, Escape, Tab, Back, LeftShift, A to Z)");
-        if (Flag(root, "ctrl")) throw new FormatException("\"ctrl\": this build reads no Ctrl key");
-        var shift = Flag(root, "shift") && key != Key.Shift;
-        if (shift) session.Keys.Add(new KeyEvent(t, Key.Shift, down: true));
-        session.Keys.Add(new KeyEvent(t, key, down: true));
-        session.Keys.Add(new KeyEvent(t, key, down: false));
-        if (shift) session.Keys.Add(new KeyEvent(t, Key.Shift, down: false));
+        if (!InputNames.TryKey(name, out var key)) throw new FormatException($"unknown key \"{name}\" (a keyboard key's name: Left, Right, Up, Down, Space, Enter, Escape, Tab, Back, LeftShift, LeftControl, A to Z)");
+        session.Keys.AddRange(new KeyPress(t, key, Flag(root, "ctrl"), Flag(root, "shift")).Events());
     }
 
     private static void AddButtonPress(RecordedInput session, float t, JsonElement root)
@@ -168,9 +196,12 @@ public static class InputRecording
         };
     }
 
-    /// <summary>A key line: the key pressed and released at <paramref name="t"/>.</summary>
-    public static string FormatKeyLine(float t, Key key, bool shift = false) =>
-        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(shift ? ", \"shift\": true" : "")}}}");
+    /// <summary>A key line: the key pressed and released at <paramref name="t"/>, with Shift and Control held round it when asked.</summary>
+    public static string FormatKeyLine(float t, Key key, bool shift = false, bool ctrl = false) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(ctrl ? ", \"ctrl\": true" : "")}{(shift ? ", \"shift\": true" : "")}}}");
+
+    /// <summary>A key press as a key line.</summary>
+    public static string FormatLine(KeyPress press) => FormatKeyLine(press.t, press.key, press.shift, press.ctrl);
 
     /// <summary>A button line: the pad's button pressed and released at <paramref name="t"/>.</summary>
     public static string FormatButtonLine(float t, string button) =>
@@ -191,5 +222,18 @@ public static class InputRecording
     public static void Write(string path, IEnumerable<InputEvent> events)
     {
         File.WriteAllLines(path, events.Select(FormatLine));
+    }
+
+    /// <summary>Writes pointer events and key presses merged in time order (a pointer event first at equal times).</summary>
+    public static void Write(string path, IReadOnlyList<InputEvent> pointer, IReadOnlyList<KeyPress> keys)
+    {
+        var lines = new List<string>(pointer.Count + keys.Count);
+        int p = 0, k = 0;
+        while (p < pointer.Count || k < keys.Count)
+        {
+            if (k >= keys.Count || (p < pointer.Count && pointer[p].t <= keys[k].t)) lines.Add(FormatLine(pointer[p++]));
+            else lines.Add(FormatLine(keys[k++]));
+        }
+        File.WriteAllLines(path, lines);
     }
 }

@@ -186,6 +186,9 @@ public sealed class PreferenceStore
         foreach (var store in all) store.Flush();
     }
 
+    /// <summary>Forgets a key and its value, of whatever type; saved with the next <see cref="Save"/>.</summary>
+    public void DeleteKey(string key) => RemoveOthers(key);
+
     private void RemoveOthers(string key)
     {
         ints = ints.Remove(key);

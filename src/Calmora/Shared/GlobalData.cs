@@ -38,6 +38,9 @@ public static class GlobalData
     public const string SHARE_INDEX = "ShareIndex";
     public const string CROSS_PROMO_CACHE = "cross_promo_cache";
 
+    /// <summary>The board of the level in progress, kept between sessions (a JSON string; none when no level is in progress).</summary>
+    public const string KEPT_BOARD = "keptBoard";
+
     /// <summary>The store page that shared texts link to.</summary>
     public const string STORE_LINK = "https://calmora.example/get";
 

@@ -93,6 +93,21 @@ public sealed class Language
     /// <summary>Drawer toggle: shorter decorative motion.</summary>
     public string lessMotion = "";
 
+    /// <summary>The drawer's hint button.</summary>
+    public string hint = "";
+
+    /// <summary>The level-complete panel's move count; "{{n}}" stands for the number of moves.</summary>
+    public string moveCount = "";
+
+    /// <summary>The move count for a single move; "{{n}}" stands for the number.</summary>
+    public string moveCountOne = "";
+
+    /// <summary>The level-complete panel's mark of a level solved in its fewest moves.</summary>
+    public string fewestMoves = "";
+
+    /// <summary>How to play: the keys that undo, redo and ask for a hint.</summary>
+    public string howToPlayKeys = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -130,5 +145,10 @@ public sealed class Language
         yield return (nameof(noScreenshotSaved), noScreenshotSaved);
         yield return (nameof(symbols), symbols);
         yield return (nameof(lessMotion), lessMotion);
+        yield return (nameof(hint), hint);
+        yield return (nameof(moveCount), moveCount);
+        yield return (nameof(moveCountOne), moveCountOne);
+        yield return (nameof(fewestMoves), fewestMoves);
+        yield return (nameof(howToPlayKeys), howToPlayKeys);
     }
 }

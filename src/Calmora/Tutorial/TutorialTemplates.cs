@@ -42,7 +42,37 @@ public static class TutorialTemplates
         }
         var template = TutorialTemplate(scene, holder, steps);
         board.tutorialTemplate = template;
+        // The board's hint is drawn with the tutorial's outline.
+        board.hintTemplate = HintTemplate(scene, holder);
         return template;
+    }
+
+    /// <summary>The hint's template: each copy is a new hint overlay with the tutorial's outline, second layer and mask.</summary>
+    public static SceneObject HintTemplate(Scene scene, SceneObject? parent)
+    {
+        var template = new SceneObject(scene, "HintTemplate", parent);
+        template.Factory = p => BuildHint(scene, p).SceneObject;
+        return template;
+    }
+
+    public static HintOverlay BuildHint(Scene scene, SceneObject? parent)
+    {
+        var art = TutorialArt.Shared;
+        var obj = new SceneObject(scene, "Hint", parent);
+        obj.SetActive(false);
+        var outline = Sprite(scene, obj, "Outline", OUTLINE_ORDER, SpriteMaskInteraction.VisibleInsideMask);
+        outline.Sprite = art.Outline(GridUtils.MAX_BLOCK_SIZE);
+        var outlineBg = Sprite(scene, outline.SceneObject, "OutlineBg", OUTLINE_BG_ORDER, SpriteMaskInteraction.VisibleInsideMask);
+        outlineBg.Sprite = art.OutlineBand(GridUtils.MAX_BLOCK_SIZE);
+        var maskObject = new SceneObject(scene, "OutlineMask", outline.SceneObject);
+        var outlineMask = maskObject.AddComponent<SpriteMask>();
+        outlineMask.Sprite = art.OutlineMask(GridUtils.MAX_BLOCK_SIZE);
+        outlineMask.Scope = outline.SceneObject;
+        var hint = obj.AddComponent<HintOverlay>();
+        hint.outline = outline;
+        hint.outlineBg = outlineBg;
+        hint.outlineMask = outlineMask;
+        return hint;
     }
 
     /// <summary>The template: each copy is a new overlay holding its own copy of the steps.</summary>

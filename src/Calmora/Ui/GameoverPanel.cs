@@ -5,7 +5,9 @@ namespace Calmora.Ui;
 
 /// <summary>
 /// The level-complete panel over the solved board: a screenshot button that shares the solved
-/// puzzle, and, once its entrance is over, a background that takes a tap anywhere to continue.
+/// puzzle, over it the moves the level took ("4 moves") and, when that is the fewest it can be
+/// solved in, a mark that says so; and, once its entrance is over, a background that takes a tap
+/// anywhere to continue.
 /// The continue tap reaches the game once: the background stops taking touches before the exit.
 /// </summary>
 public sealed class GameoverPanel : UIPanels
@@ -18,8 +20,34 @@ public sealed class GameoverPanel : UIPanels
     /// <summary>The screenshot (share) button.</summary>
     public UiRect screenshotIcon = null!;
 
+    /// <summary>"N moves", over the screenshot button.</summary>
+    public Text movesText = null!;
+
+    /// <summary>The mark of a level solved in its fewest moves.</summary>
+    public SceneObject fewestMark = null!;
+
     private BaseTween? iconTween;
     private Routine? enableContinue;
+
+    /// <summary>
+    /// Says how many moves the level took, and marks it when that is its fewest (known only when
+    /// the level list gives it). The count reads "1 move" or "N moves" (the captions
+    /// <c>moveCountOne</c> and <c>moveCount</c> when the language table holds them, "{{n}}" standing
+    /// for the number).
+    /// </summary>
+    public void SetMoves(int moves, int? fewest)
+    {
+        var captions = uIController.Context.Captions;
+        var pattern = moves == 1
+            ? captions.Get(MOVE_COUNT_ONE) ?? "{{n}} move"
+            : captions.Get(MOVE_COUNT) ?? "{{n}} moves";
+        movesText.Content = pattern.Replace("{{n}}", moves.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        fewestMark.SetActive(fewest is { } f && moves == f);
+    }
+
+    /// <summary>Caption keys of the move count.</summary>
+    public const string MOVE_COUNT = "moveCount";
+    public const string MOVE_COUNT_ONE = "moveCountOne";
 
     /// <summary>The button is in place at 0.6 s; the background takes the continue tap from 1.2 s on.</summary>
     public void ShowPanel()

@@ -9,8 +9,9 @@ namespace Calmora.Ui;
 /// <summary>
 /// The UI over the board while a level is played. At the start of a level the big level number
 /// flies through the screen and the bottom bar comes up: the level number between two blocks and
-/// an arrow that opens the drawer, with the settings and skip buttons beside it. The drawer has a
-/// settings face (the toggles and Home) and a skip face (Yes / No). While it is open the board is
+/// an arrow that opens the drawer, with the settings and skip buttons beside it, and over the
+/// settings button the undo button while there is a move to take back. The drawer has a settings
+/// face (the toggles, the hint and Home) and a skip face (Yes / No). While it is open the board is
 /// paused and a tint lies over it.
 /// </summary>
 public sealed class GameplayPanel : UIPanels
@@ -30,6 +31,9 @@ public sealed class GameplayPanel : UIPanels
     public UiRect settingsButton = null!;
     public UiRect skipButton = null!;
 
+    /// <summary>The undo button, shown while the board has a move to take back and the drawer is closed.</summary>
+    public UiRect undoButton = null!;
+
     /// <summary>The tint over the board.</summary>
     public Image bgPanel = null!;
     public Text startLevelNumber = null!;
@@ -43,6 +47,11 @@ public sealed class GameplayPanel : UIPanels
     private BaseTween? bgTween;
     private BaseTween? settingsButtonTween;
     private BaseTween? skipButtonTween;
+    private BaseTween? undoButtonTween;
+    private bool isUndoAvailable;
+
+    /// <summary>Whether the board has a move to take back (the game says so as moves are made and undone).</summary>
+    public bool IsUndoAvailable => isUndoAvailable;
 
     /// <summary>Colours the tint and the drawer from the palette and writes the level number between its decorations.</summary>
     protected override void OnEnable()
@@ -146,13 +155,56 @@ public sealed class GameplayPanel : UIPanels
         if (isOptionsOpen) bgPanel.RaycastTarget = true;
     }
 
-    /// <summary>Slides the settings and skip buttons in beside the bar, or out of the screen.</summary>
+    /// <summary>Slides the settings and skip buttons (and the undo button, when there is a move to take back) in beside the bar, or out of the screen.</summary>
     public void SetGameplayButtons(bool isShow)
     {
         settingsButtonTween?.AbortTween();
         skipButtonTween?.AbortTween();
         settingsButtonTween = settingsButton.SilkoRtMove(isShow ? UiConstants.SETTINGS_SHOWN : UiConstants.SETTINGS_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
         skipButtonTween = skipButton.SilkoRtMove(isShow ? UiConstants.SKIP_SHOWN : UiConstants.SKIP_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
+        MoveUndoButton(isShow && isUndoAvailable);
+    }
+
+    /// <summary>The board has a move to take back, or no longer: the undo button slides in over the settings button, or out.</summary>
+    public void SetUndoAvailable(bool isAvailable)
+    {
+        if (isAvailable == isUndoAvailable) return;
+        isUndoAvailable = isAvailable;
+        MoveUndoButton(isAvailable && !isOptionsOpen);
+    }
+
+    private void MoveUndoButton(bool isShow)
+    {
+        undoButtonTween?.AbortTween();
+        undoButtonTween = null;
+        if (isShow && !undoButton.SceneObject.ActiveSelf)
+        {
+            undoButton.AnchoredPosition = UiConstants.UNDO_HIDDEN;
+            undoButton.SceneObject.SetActive(true);
+        }
+        if (!undoButton.SceneObject.ActiveSelf) return;
+        undoButtonTween = undoButton.SilkoRtMove(isShow ? UiConstants.UNDO_SHOWN : UiConstants.UNDO_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE, 0f, isShow ? null : UndoButtonHidden);
+    }
+
+    private void UndoButtonHidden()
+    {
+        undoButtonTween = null;
+        undoButton.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The undo button: the board takes its last move back.</summary>
+    public void UndoClick()
+    {
+        if (!isInteractable || isOptionsOpen) return;
+        uIController.UndoClick();
+    }
+
+    /// <summary>The drawer's hint button: the drawer closes and the board shows a hint once it is back.</summary>
+    public void HintClick()
+    {
+        if (!isInteractable || !isOptionsOpen) return;
+        HideOptionsPanel();
+        uIController.HintClick();
     }
 
     public void SkipYesClick()
@@ -197,6 +249,10 @@ public sealed class GameplayPanel : UIPanels
         skipButtonTween?.AbortTween();
         settingsButton.AnchoredPosition = UiConstants.SETTINGS_SHOWN;
         skipButton.AnchoredPosition = UiConstants.SKIP_SHOWN;
+        undoButtonTween?.AbortTween();
+        undoButtonTween = null;
+        isUndoAvailable = false;
+        undoButton.SceneObject.SetActive(false);
     }
 
     private void MoveHolder(Vector2 to, Action done)

@@ -17,6 +17,8 @@ public enum UiIcon
     Cross,
     Symbols,
     Motion,
+    Undo,
+    Hint,
 }
 
 /// <summary>

@@ -22,4 +22,10 @@ public enum IconKind
 
     /// <summary>The reduced-motion toggle: a ball with its trail.</summary>
     Motion,
+
+    /// <summary>The undo button: a stroke curving back with its head down.</summary>
+    Undo,
+
+    /// <summary>The hint button: a bulb.</summary>
+    Hint,
 }

@@ -48,6 +48,8 @@ public static class Icons
         IconKind.Cross => Cross(),
         IconKind.Symbols => Symbols(),
         IconKind.Motion => Motion(),
+        IconKind.Undo => Undo(),
+        IconKind.Hint => Hint(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such icon"),
     };
 
@@ -156,6 +158,28 @@ public static class Icons
         Capsule(new Vector2(21f, 36f), new Vector2(38f, 36f), 4.5f),
         Capsule(new Vector2(13f, 50f), new Vector2(38f, 50f), 4.5f),
         Capsule(new Vector2(21f, 64f), new Vector2(38f, 64f), 4.5f));
+
+
+    /// <summary>Take back: a stroke curving over from the right and down on the left, its open head pointing down.</summary>
+    private static Sdf Undo()
+    {
+        var centre = new Vector2(54f, 56f);
+        const float radius = 26f;
+        var end = new Vector2(centre.X - radius, centre.Y);
+        return Union(
+            Arc(centre, radius, STROKE, 180f, 60f),
+            Polyline(STROKE, new Vector2(end.X - 15f, end.Y - 10f), new Vector2(end.X, end.Y + 6f), new Vector2(end.X + 15f, end.Y - 10f)));
+    }
+
+    /// <summary>A hint: a bulb's ring over its two-line base.</summary>
+    private static Sdf Hint()
+    {
+        var bulb = new Vector2(50f, 40f);
+        return Union(
+            Arc(bulb, 21f, STROKE, 125f, 55f),
+            Capsule(new Vector2(41f, 72f), new Vector2(59f, 72f), STROKE),
+            Capsule(new Vector2(44f, 84f), new Vector2(56f, 84f), STROKE));
+    }
 
     private static Sdf Check() => Polyline(6.5f, new Vector2(20f, 53f), new Vector2(40f, 73f), new Vector2(80f, 31f));
 

@@ -66,6 +66,8 @@ public sealed class PlaceholderIcons : IUiIcons
         UiIcon.Cross => Union(Bar(24, 24, 76, 76), Bar(76, 24, 24, 76)),
         UiIcon.Symbols => Union(Circle(30, 32, 13), Box(70, 32, 12, 12, 3), Box(50, 70, 13, 13, 3)),
         UiIcon.Motion => Union(Circle(66, 50, 16), Bar(22, 38, 38, 38), Bar(16, 50, 38, 50), Bar(22, 62, 38, 62)),
+        UiIcon.Undo => Union(Bar(30, 40, 70, 40), Bar(70, 40, 70, 70), Bar(30, 40, 42, 28), Bar(30, 40, 42, 52)),
+        UiIcon.Hint => Union(Subtract(Circle(50, 40, 22), Circle(50, 40, 13)), Bar(40, 72, 60, 72), Bar(44, 84, 56, 84)),
         _ => Circle(50, 50, 30),
     };
 

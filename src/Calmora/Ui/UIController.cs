@@ -63,6 +63,12 @@ public sealed class UIController : Component
     public event Action? GameoverBgPanelClickEvent;
     public event Action? SkipEvent;
 
+    /// <summary>The undo button: the board should take its last move back.</summary>
+    public event Action? UndoEvent;
+
+    /// <summary>The drawer's hint button (the drawer has begun to close): the board should show a hint.</summary>
+    public event Action? HintEvent;
+
     /// <summary>The drawer opened (true: pause the board) or closed (false).</summary>
     public event Action<bool>? PauseEvent;
 
@@ -91,6 +97,10 @@ public sealed class UIController : Component
     public void GameoverBgPanelClick() => GameoverBgPanelClickEvent?.Invoke();
 
     public void SkipClick() => SkipEvent?.Invoke();
+
+    public void UndoClick() => UndoEvent?.Invoke();
+
+    public void HintClick() => HintEvent?.Invoke();
 
     public void Pause(bool isPause) => PauseEvent?.Invoke(isPause);
 
@@ -126,6 +136,16 @@ public sealed class UIController : Component
         gameplayPanel.HidePanel();
         gameoverPanel.ShowPanel();
     }
+
+    /// <summary>The level is solved in <paramref name="moves"/> moves, <paramref name="fewest"/> being its fewest when known: the level-complete panel says so.</summary>
+    public void LevelComplete(int moves, int? fewest)
+    {
+        gameoverPanel.SetMoves(moves, fewest);
+        LevelComplete();
+    }
+
+    /// <summary>The board has a move to take back, or no longer.</summary>
+    public void SetUndoAvailable(bool isAvailable) => gameplayPanel.SetUndoAvailable(isAvailable);
 
     public void ProgressShareClick()
     {

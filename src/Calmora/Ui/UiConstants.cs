@@ -60,6 +60,10 @@ public static class UiConstants
     public static readonly Vector2 SKIP_SHOWN = new(100f, 100f);
     public static readonly Vector2 SKIP_HIDDEN = new(-100f, 100f);
 
+    /// <summary>The undo button over the settings button, and out of the screen beside it.</summary>
+    public static readonly Vector2 UNDO_SHOWN = new(-100f, 270f);
+    public static readonly Vector2 UNDO_HIDDEN = new(100f, 270f);
+
     /// <summary>The first level (zero-based) that offers a skip: the fourth.</summary>
     public const int FIRST_SKIPPABLE_LEVEL = 3;
 

@@ -168,6 +168,7 @@ public sealed class UiScene
             optionsBg = built.Image("optionsBg"),
             settingsButton = built.Rect("settingsButton"),
             skipButton = built.Rect("skipButton"),
+            undoButton = built.Rect("undo"),
             bgPanel = built.Image("bgPanel"),
             startLevelNumber = built.Text("startLevelNumber"),
             levelNumber = built.Text("levelNumber"),
@@ -181,6 +182,8 @@ public sealed class UiScene
         built.Button("skipYes").Bind(context, panel.SkipYesClick, Ready);
         built.Button("skipNo").Bind(context, panel.SkipNoClick, Ready);
         built.Button("home").Bind(context, panel.HomeButtonClick, Ready);
+        built.Button("undo").Bind(context, panel.UndoClick, Ready);
+        built.Button("hint").Bind(context, panel.HintClick, Ready);
         Toggle(hub, context, built, "music", SettingsButton.ButtonType.Music);
         Toggle(hub, context, built, "effects", SettingsButton.ButtonType.Effects);
         Toggle(hub, context, built, "vibrations", SettingsButton.ButtonType.Vibrations);
@@ -209,6 +212,8 @@ public sealed class UiScene
             layout = built,
             bgPanel = built.Image("continue"),
             screenshotIcon = built.Rect("screenshot"),
+            movesText = built.Text("moves"),
+            fewestMark = built.Object("fewestMark"),
         });
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);

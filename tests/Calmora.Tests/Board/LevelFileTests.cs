@@ -45,6 +45,24 @@ public class LevelFileTests
         Assert.Equal(2, LevelFile.ParseLevelList(LevelFile.FormatLevelList(list), "list").levelData.Count);
     }
 
+    [Fact]
+    public void AFewestIsReadWrittenAndClonedAndALevelWithoutOneWritesNone()
+    {
+        var level = LevelFile.ParseLevel(NAMED, "level.json");
+        Assert.Null(level.fewest);
+        Assert.DoesNotContain("fewest", LevelFile.FormatLevel(level));
+
+        level.fewest = 4;
+        var text = LevelFile.FormatLevel(level);
+        Assert.StartsWith("{\"gridSize\": {\"x\": 2, \"y\": 1}, \"fewest\": 4,\n", text);
+        Assert.Equal(4, LevelFile.ParseLevel(text, "again").fewest);
+        Assert.Equal(4, level.Clone().fewest);
+        // Two levels alike in all but what is said about them are alike.
+        Assert.Equal(LevelFile.Fingerprint(LevelFile.ParseLevel(NAMED, "level.json")), LevelFile.Fingerprint(level));
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.ParseLevel(text.Replace("\"fewest\": 4", "\"fewest\": \"four\""), "bad.json"));
+        Assert.Contains("fewest", e.Message);
+    }
+
     public static TheoryData<string, string> Malformed => new()
     {
         { "{\"gridSize\": {\"x\": 2, \"y\": 1},\n \"blocksData\": [{\"colorId\": 1,, }]}", "line 2" },

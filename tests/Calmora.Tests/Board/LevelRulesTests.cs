@@ -39,6 +39,9 @@ public class LevelRulesTests
         { "two endpoints on one side", l => l.gridEndPointsData[0].endpointData.Add(new EndpointData(7, Direction.Top)), LevelRules.ENDPOINT_OVERLAP },
         { "solved when shown", l => { l.blocksData[3].colorId = 1; l.blocksData[4].colorId = 0; }, LevelRules.SOLVED_AT_START },
         { "no solution", l => { l.blocksData[3].colorId = 1; l.blocksData[7].colorId = 1; }, LevelRules.SOLVABLE },
+        { "no solution but a fewest", l => { l.blocksData[3].colorId = 1; l.blocksData[7].colorId = 1; l.fewest = 1; }, LevelRules.SOLVABLE },
+        { "a fewest above the proof", l => l.fewest = 2, LevelRules.FEWEST },
+        { "a fewest below the proof", l => l.fewest = 0, LevelRules.FEWEST },
     };
 
     [Theory]
@@ -62,10 +65,33 @@ public class LevelRulesTests
         Assert.All(LevelRules.Descriptions, d => Assert.Contains($"`{d.rule}`", readme, StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void AGoodLevelBreaksNoRule()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(1)]
+    public void AGoodLevelBreaksNoRuleWithItsFewestOrWithout(int? fewest)
     {
-        Assert.Empty(LevelRules.Check(GoodLevel(), "level 0", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
+        var level = GoodLevel();
+        level.fewest = fewest;
+        Assert.Empty(LevelRules.Check(level, "level 0", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
+    }
+
+    [Fact]
+    public void AWrongFewestSaysWhatTheProofFound()
+    {
+        var level = GoodLevel();
+        level.fewest = 3;
+        var problem = Assert.Single(LevelRules.Check(level, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
+        Assert.Equal("level 4: fewest: fewest is 3, but the fewest drags that solve the level are 1", problem.ToString());
+        // Two drags (row 1 right, row 2 left); only the node budget stops the proof, after one drag.
+        var twoDrags = GoodLevel();
+        twoDrags.blocksData = new[] { 1, 0, 1, 0, 1, 1, 1, 1, 0 }.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList();
+        twoDrags.fewest = 2;
+        Assert.Empty(LevelRules.Check(twoDrags, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
+        var unproven = Assert.Single(LevelRules.Check(twoDrags, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2), FewestNodeBudget = 5 }));
+        Assert.Equal(LevelRules.FEWEST, unproven.Rule);
+        Assert.Contains("could not prove (node budget of 5 boards used up after 1 drags", unproven.ToString());
+        // Without the search the number is not checked.
+        Assert.Empty(LevelRules.Check(level, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2), CheckSolvable = false }));
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class KeyTrackerTests
     [InlineData(Keys.Space, Key.Space)]
     [InlineData(Keys.Back, Key.Backspace)]
     [InlineData(Keys.RightShift, Key.Shift)]
+    [InlineData(Keys.LeftControl, Key.Control)]
+    [InlineData(Keys.RightControl, Key.Control)]
     [InlineData(Keys.Left, Key.Left)]
     [InlineData(Keys.Down, Key.Down)]
     [InlineData(Keys.A, Key.A)]

@@ -117,6 +117,141 @@ public sealed class InputTests
     }
 }
 
+/// <summary>Key lines with Control and Shift, their press and release, and their order.</summary>
+public sealed class KeyReplayTests
+{
+    private static RecordedInput Read(params string[] lines)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, lines);
+            return InputRecording.ReadSession(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true, \"shift\": false}", 2.5f, Key.Z, true, false)]
+    [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}", 2.5f, Key.Z, true, false)]
+    [InlineData("{\"phase\":\"key\",\"key\":\"Z\",\"shift\":true,\"ctrl\":true,\"t\":0}", 0f, Key.Z, true, true)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Y\", \"ctrl\": true}", 1f, Key.Y, true, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"H\"}", 1f, Key.H, false, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"LeftControl\"}", 1f, Key.Control, false, false)]
+    public void KeyLinesWithControlAreAPressWithControlHeldRoundItAndRoundTrip(string line, float t, Key key, bool ctrl, bool shift)
+    {
+        var press = new KeyPress(t, key, ctrl, shift);
+        Assert.Equal(press.Events(), Read(line).Keys);
+        Assert.Equal(press.Events(), Read(InputRecording.FormatLine(press)).Keys);
+        // Control goes down first and up last.
+        if (ctrl) Assert.Equal(new KeyEvent(t, Key.Control, true), Read(line).Keys[0]);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"z\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"5\"}", "unknown key")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": 1}", "true or false")]
+    [InlineData("{\"t\": -1, \"phase\": \"key\", \"key\": \"Z\"}", "not negative")]
+    public void BadKeyLinesNameTheLineAndTheFault(string line, string expected)
+    {
+        var e = Assert.Throws<DataAssetException>(() => Read("{\"t\": 0, \"phase\": \"down\", \"x\": 0, \"y\": 0}", line));
+        Assert.Contains("line 2", e.Reason);
+        Assert.Contains(expected, e.Reason);
+    }
+
+    [Fact]
+    public void ARecordingWritesPointerAndKeyLinesInOneTimeOrderAndReadsBack()
+    {
+        InputEvent[] pointer = [new(1f, PointerAction.Down, new Vector2(10, 20)), new(2f, PointerAction.Up, new Vector2(10, 20))];
+        KeyPress[] keys = [new(1.5f, Key.Z, ctrl: true), new(3f, Key.Y, ctrl: true), new(3f, Key.Tab, shift: true)];
+        var path = Path.GetTempFileName();
+        try
+        {
+            InputRecording.Write(path, pointer, keys);
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(5, lines.Length);
+            Assert.Contains("\"key\": \"Z\", \"ctrl\": true", lines[1]);
+            var session = InputRecording.ReadSession(path);
+            Assert.Equal(pointer, session.Pointer);
+            Assert.Equal(keys.SelectMany(k => k.Events()), session.Keys);
+            Assert.Equal(3f, session.LastTime);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void AReleaseNeverOvertakesAPressQueuedBeforeIt()
+    {
+        // Control arrives in one frame; Z's press and release and Control's release before the next.
+        var host = new HeadlessHost();
+        var input = host.Scene.Input;
+        host.KeyDown(Key.Control);
+        host.Step();
+        host.KeyDown(Key.Z);
+        host.KeyUp(Key.Z);
+        host.KeyUp(Key.Control);
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Z));
+        Assert.True(input.GetKey(Key.Control));
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.Z) && input.GetKeyUp(Key.Control));
+    }
+
+    [Fact]
+    public void AModifierLetGoInTheFrameItsKeyGoesDownStillGoesWithIt()
+    {
+        // As a quick Ctrl+Z comes from a window: Control down, then Z down and Control up
+        // before the next frame, Z up later.
+        var host = new HeadlessHost();
+        var input = host.Scene.Input;
+        host.KeyDown(Key.Control);
+        host.Step();
+        Assert.True(input.GetModifier(Key.Control));
+        host.KeyDown(Key.Z);
+        host.KeyUp(Key.Control);
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Z));
+        Assert.False(input.GetKey(Key.Control));
+        Assert.True(input.GetModifier(Key.Control));
+        Assert.True(input.GetDeviceModifier(Key.Control));
+        host.Step();
+        Assert.False(input.GetModifier(Key.Control));
+        Assert.False(input.GetModifier(Key.Shift));
+    }
+
+    [Fact]
+    public void AScheduledKeyPressHoldsItsModifiersInTheFrameItGoesDownAndReleasesAllInTheNext()
+    {
+        var host = new HeadlessHost();
+        var input = host.Scene.Input;
+        var session = new RecordedInput();
+        session.Keys.AddRange(new KeyPress(0.5f, Key.Z, ctrl: true, shift: true).Events());
+        session.Keys.AddRange(new KeyPress(0.5f, Key.Y, ctrl: true).Events());
+        host.Schedule(session);
+        host.Steps(29);
+        Assert.False(input.GetKey(Key.Control));
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Z) && input.GetKey(Key.Control) && input.GetKey(Key.Shift));
+        // The second press waits for the first to be released.
+        Assert.False(input.GetKeyDown(Key.Y));
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.Z) && input.GetKeyUp(Key.Shift) && input.GetKeyUp(Key.Control));
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Y) && input.GetKey(Key.Control) && !input.GetKey(Key.Shift));
+        host.Step();
+        Assert.True(input.GetKeyUp(Key.Y) && input.GetKeyUp(Key.Control));
+        host.Steps(3);
+        Assert.False(input.GetKey(Key.Z) || input.GetKey(Key.Control) || input.GetKey(Key.Shift));
+        Assert.True(host.ScriptFinished);
+    }
+}
+
 public sealed class CameraAndScreenTests
 {
     [Theory]
@@ -220,7 +355,7 @@ public sealed class ReplayKeyLineTests
     [Theory]
     [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"F11\"}", "unknown key \"F11\"")]
     [InlineData("{\"t\": 1, \"phase\": \"key\"}", "key")]
-    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true}", "ctrl")]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": \"yes\"}", "true or false")]
     [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Z\", \"shift\": 1}", "true or false")]
     [InlineData("{\"t\": 1, \"phase\": \"button\", \"button\": \"Triangle\"}", "unknown button \"Triangle\"")]
     [InlineData("{\"t\": 0.5, \"phase\": \"key\", \"key\": \"Z\"}", "time order")]

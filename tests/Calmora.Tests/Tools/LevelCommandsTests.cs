@@ -123,6 +123,7 @@ public class LevelCommandsTests
         Assert.Equal(2, made.levelData.Count);
         Assert.All(made.levelData, l => Assert.Equal(new GridSize(4, 3), l.gridSize));
         Assert.All(made.levelData, l => Assert.Equal(2, DragSolver.Solve(l).DragCount));
+        Assert.All(made.levelData, l => Assert.Equal(2, l.fewest));
         Assert.Contains("level 2 of 2", stderr);
     }
 

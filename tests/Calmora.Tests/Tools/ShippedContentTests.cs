@@ -6,7 +6,11 @@ using Calmora.Tutorial;
 
 namespace Calmora.Tests.Tools;
 
-/// <summary>The shipped level list, tutorial steps and palettes keep their rules.</summary>
+/// <summary>
+/// The shipped level list, tutorial steps and palettes keep their rules. The check proves every
+/// level's fewest drags on every processor, so these run apart from the tests that keep time.
+/// </summary>
+[Collection("Serial")]
 public class ShippedContentTests
 {
     private static readonly string assets = DataAssets.FindRoot();
@@ -49,6 +53,7 @@ public class ShippedContentTests
             Assert.True(DragSolver.Replays(level, drags), $"level {i}");
             for (var k = 0; k < drags.Count; k++) Assert.False(DragSolver.Replays(level, drags.Take(k).ToList()), $"level {i} after {k} drags");
             counts.Add(drags.Count);
+            Assert.True(level.fewest == drags.Count, $"level {i} gives fewest {level.fewest}; its recorded solution takes {drags.Count}");
         }
 
         Assert.True(levels.levelData.Count >= 150);
@@ -57,6 +62,13 @@ public class ShippedContentTests
         // The curve rises: every stretch of 20 levels is on average no easier than the one before.
         var averages = counts.Chunk(20).Select(c => c.Average()).ToList();
         for (var i = 1; i < averages.Count; i++) Assert.True(averages[i] >= averages[i - 1], string.Join(" ", averages));
+    }
+
+    [Fact]
+    public void TheShippedListIsWrittenAsTheLevelToolsWriteIt()
+    {
+        var path = Path.Combine(assets, "data", "LevelManagerData.json");
+        Assert.Equal(File.ReadAllText(path), LevelFile.FormatLevelList(Levels()));
     }
 
     [Fact]

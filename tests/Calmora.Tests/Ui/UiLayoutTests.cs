@@ -15,6 +15,7 @@ public sealed class UiLayoutTests
     [
         "play", "share", "tab0", "tab1", "tab2", "arrow", "settingsButton", "skipButton", "skipYes", "skipNo", "home",
         "music", "effects", "vibrations", "symbols", "motion", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
+        "undo", "hint",
     ];
 
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);
@@ -141,7 +142,7 @@ public sealed class UiLayoutTests
         { "home", ["play", "share", "tab0", "tab1", "tab2"] },
         { "tab2", ["consent", "play", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
-        { "drawer", ["arrow", "effects", "home", "motion", "music", "symbols", "vibrations"] },
+        { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "screenshot"] },
         { "end", ["endHome"] },

@@ -22,6 +22,9 @@ public sealed class DragSolverOptions
     /// <summary>Search the branches of a depth on several threads (the result does not depend on it).</summary>
     public bool Parallel { get; init; } = true;
 
+    /// <summary>The most threads a parallel search uses; every processor by default.</summary>
+    public int MaxThreads { get; init; } = Environment.ProcessorCount;
+
     /// <summary>Called after each completed depth with (depth, nodes so far, elapsed).</summary>
     public Action<int, long, TimeSpan>? Progress { get; init; }
 
@@ -101,6 +104,11 @@ public static class DragSolver
             {
                 return new DragSolution { Proven = true, Drags = outcome.solution, LowerBound = depth, Nodes = nodes, Elapsed = clock.Elapsed };
             }
+            if (outcome.stopped && options.Cancellation.IsCancellationRequested)
+            {
+                // Whoever cancelled wants no answer: the quick search for one is not run either.
+                return new DragSolution { Proven = false, Drags = null, LowerBound = depth, Nodes = nodes, Elapsed = clock.Elapsed, Note = $"cancelled while trying {depth} drags" };
+            }
             if (outcome.stopped)
             {
                 var best = BeamSearch.Find(board, depth, TimeSpan.FromSeconds(Math.Clamp(options.TimeLimit.TotalSeconds / 2, 0.5, 10)));
@@ -111,10 +119,8 @@ public static class DragSolver
                     LowerBound = depth,
                     Nodes = nodes,
                     Elapsed = clock.Elapsed,
-                    Note = options.Cancellation.IsCancellationRequested
-                        ? $"cancelled while trying {depth} drags"
-                        : $"time limit of {options.TimeLimit.TotalSeconds:0.#} s reached while trying {depth} drags",
-                    TimedOut = !options.Cancellation.IsCancellationRequested,
+                    Note = $"time limit of {options.TimeLimit.TotalSeconds:0.#} s reached while trying {depth} drags",
+                    TimedOut = true,
                 };
             }
             options.Progress?.Invoke(depth, nodes, clock.Elapsed);
@@ -234,7 +240,7 @@ public static class DragSolver
 
         if (options.Parallel && prefixes.Count > 1)
         {
-            System.Threading.Tasks.Parallel.For(0, prefixes.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, RunBranch);
+            System.Threading.Tasks.Parallel.For(0, prefixes.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.MaxThreads) }, RunBranch);
         }
         else
         {

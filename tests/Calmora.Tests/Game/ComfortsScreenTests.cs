@@ -1,0 +1,141 @@
+using Calmora.Board;
+using Calmora.Platform;
+using Calmora.Shared;
+using static Calmora.Board.GridUtils;
+using static Calmora.Tests.Board.Controller.BoardFixtures;
+using static Calmora.Tests.Game.GameSession;
+
+namespace Calmora.Tests.Game;
+
+/// <summary>
+/// Undo, the hint and the move count on the game's screens, played headless as a launch plays
+/// them: the undo button over the settings button, the drawer's hint button, and the moves and
+/// the fewest mark on the level-complete panel.
+/// </summary>
+public sealed class ComfortsScreenTests
+{
+    // Level 0: red endpoints on the bottom corners of a 3 x 2 board; the top middle block down
+    // one cell solves it, in its one fewest move.
+    private static LevelData OneMoveLevel(int? fewest = 1)
+    {
+        var level = Level([[B, R, B], [R, B, R]], (R, 0, Direction.Left), (R, 2, Direction.Right));
+        level.fewest = fewest;
+        return level;
+    }
+
+    private static LevelManagerData List(int? fewest = 1) => new() { levelData = [OneMoveLevel(fewest), OneMoveLevel(fewest), OneMoveLevel(fewest)] };
+
+    // Window pixels of the 3 x 2 board's cells on a 540 x 1080 window.
+    private static (float x, float y) Cell(int column, int row) => (270f + (column - 1) * PitchPixels, 540f - (row - 0.5f) * PitchPixels);
+
+    /// <summary>A fresh player: level 0 is built at once; waits until its blocks can be picked.</summary>
+    private static GameSession Playing(HarnessFixture f)
+    {
+        var s = new GameSession(f);
+        s.RunUntil(() => s.Board.IsInteractable, 4f, "the board taking input");
+        s.RunFor(BoardTimeline.BLOCKS_PICKABLE - BoardTimeline.INPUT_OPENS + 0.05f);
+        s.WaitForBar();
+        return s;
+    }
+
+    /// <summary>The bottom row one cell to the right: the board changes, and stays unsolved.</summary>
+    private static void BottomRowRight(GameSession s)
+    {
+        var (x, y) = Cell(0, 0);
+        s.Drag(x, y, PitchPixels, 0f);
+        s.RunFor(0.5f);
+    }
+
+    private static void SolveByTheMiddleColumn(GameSession s)
+    {
+        var (x, y) = Cell(1, 1);
+        s.Drag(x, y, 0f, PitchPixels);
+    }
+
+    [Fact]
+    public void TheUndoButtonShowsWithAMoveToTakeBackTakesItBackAndLeavesWithNothingToUndo()
+    {
+        using var f = new HarnessFixture(List());
+        var s = Playing(f);
+        Assert.False(s.Listed("undo"));
+
+        BottomRowRight(s);
+        Assert.Equal(1, s.Board.MoveCount);
+        Assert.True(s.Listed("undo"));
+        var undo = s.Centre("undo");
+        var settings = s.Centre("settingsButton");
+        Assert.Equal(settings.X, undo.X, 1);
+        Assert.True(undo.Y < settings.Y, "the undo button stands over the settings button");
+
+        s.Tap("undo");
+        s.RunFor(0.5f);
+        Assert.Equal(0, s.Board.MoveCount);
+        Assert.Equal(OneMoveLevel().CellColors(), s.Board.AllBlocks.Select(b => b.ColorId).ToArray());
+        Assert.False(s.Listed("undo"));
+
+        // With the drawer open the button is out of the way, and back when it closes.
+        BottomRowRight(s);
+        s.Tap("arrow");
+        s.RunFor(0.5f);
+        Assert.False(s.Listed("undo"));
+        s.Tap("arrow");
+        s.RunFor(0.5f);
+        Assert.True(s.Listed("undo"));
+    }
+
+    [Fact]
+    public void TheDrawersHintButtonClosesTheDrawerAndTheHintShowsOnceTheBoardIsBack()
+    {
+        using var f = new HarnessFixture(List());
+        var s = Playing(f);
+        s.Tap("arrow");
+        s.RunFor(0.5f);
+        Assert.True(s.Listed("hint"));
+
+        s.Tap("hint");
+        Assert.True(s.Board.WaitForHint(TimeSpan.FromSeconds(60)));
+        s.RunUntil(() => s.Board.Hint is not null, 1f, "the hint");
+        Assert.Equal("column 1 up 1", s.Board.Hint!.Value.ToString());
+        Assert.False(s.Play.Ui.Gameplay.isOptionsOpen);
+        Assert.Equal("playing", s.Screen);
+        Assert.Equal("column 1 up 1", s.Dump().GetProperty("hint").GetString());
+    }
+
+    public static TheoryData<string, int?, int, string, bool> Completions => new()
+    {
+        // what is played, the level's fewest, the moves before the solving one, the count shown, the mark
+        { "solved at once", 1, 0, "1 move", true },
+        { "solved after a detour round the bottom row", 1, 3, "4 moves", false },
+        { "a level without its fewest", null, 0, "1 move", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Completions))]
+    public void TheLevelCompletePanelSaysHowManyMovesTheLevelTookAndMarksTheFewest(string what, int? fewest, int detour, string count, bool marked)
+    {
+        using var f = new HarnessFixture(List(fewest));
+        var s = Playing(f);
+        for (var i = 0; i < detour; i++) BottomRowRight(s);
+        SolveByTheMiddleColumn(s);
+        s.RunFor(1f);
+
+        Assert.Equal("levelComplete", s.Screen);
+        Assert.True(s.Text("moves") == count, what);
+        Assert.Equal(marked ? "Fewest moves" : null, s.Text("fewestLabel"));
+    }
+
+    [Fact]
+    public void TheHowToPlayPageNamesTheKeys()
+    {
+        using var f = new HarnessFixture(List());
+        var store = new PreferenceStore(f.DataDir);
+        store.SetInt(GlobalData.LEVEL, 1);
+        store.Save();
+        store.Flush();
+        var s = new GameSession(f);
+        s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 4f, "the home screen");
+        s.Tap("tab0");
+        s.RunFor(1f);
+        Assert.Equal("Ctrl+Z takes a move back, Ctrl+Y makes it again, H shows a hint.", s.Text("howToPlayKeys"));
+    }
+}
