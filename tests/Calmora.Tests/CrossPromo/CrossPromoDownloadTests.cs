@@ -123,7 +123,7 @@ public sealed class CrossPromoDownloadTests : IDisposable
         ["http 500"] = (w => w.Server.ServeText(PromoWorld.GLOBAL, "oops", status: 500),
             w => "json download request error:HTTP 500 Internal Server Error", []),
         ["a server that never answers"] = (w => w.Server.Hang(PromoWorld.GLOBAL),
-            w => "json download request error:no answer within 2 s", []),
+            w => "json download request error:no answer within 6 s", []),
         ["an oversize body"] = (w => w.Server.ServeText(PromoWorld.GLOBAL, " " + new string(' ', (int)SystemHttp.DEFAULT_MAX_TEXT_BYTES) + "{}"),
             w => $"json download request error:the answer is larger than {SystemHttp.DEFAULT_MAX_TEXT_BYTES} bytes", []),
         ["an oversize body without its length"] = (w => w.Server.Serve(PromoWorld.GLOBAL, new byte[3 * SystemHttp.DEFAULT_MAX_TEXT_BYTES], sendLength: false),

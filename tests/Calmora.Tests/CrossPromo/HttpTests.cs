@@ -9,7 +9,7 @@ namespace Calmora.Tests.CrossPromo;
 public sealed class HttpTests : IDisposable
 {
     private readonly LoopbackHttpServer server = new();
-    private readonly SystemHttp http = new(TimeSpan.FromSeconds(2), maxTextBytes: 100, maxBytes: 1000);
+    private readonly SystemHttp http = new(TimeSpan.FromSeconds(6), maxTextBytes: 100, maxBytes: 1000);
 
     public void Dispose()
     {
@@ -75,8 +75,8 @@ public sealed class HttpTests : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var request = Finish(http.GetText(server.Url("/never")));
         Assert.True(request.IsNetworkError);
-        Assert.Equal("no answer within 2 s", request.Error);
-        Assert.InRange(watch.Elapsed.TotalSeconds, 1.9, 15);
+        Assert.Equal("no answer within 6 s", request.Error);
+        Assert.InRange(watch.Elapsed.TotalSeconds, 5.9, 30);
     }
 
     [Theory]

@@ -18,7 +18,8 @@ public sealed class PromoWorld : IDisposable
     public const string GLOBAL = "/promo/global.json";
 
     /// <summary>Longer than any loopback answer, short enough for the request that is never answered.</summary>
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(2);
+    // Long enough that a loaded test machine still answers within it; the hanging server tests wait it out.
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(6);
 
     private readonly Dictionary<string, byte[]> pictures = [];
 
