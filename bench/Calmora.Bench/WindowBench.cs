@@ -48,9 +48,9 @@ internal static class WindowBench
         var host = new Host(dll, display.Name);
 
         // At rest.
-        var bareIdle = host.MeasureWhileRunning(null, "--bare-quads", "1");
-        var levelIdle = host.MeasureWhileRunning(null, "--level", "3", "--data-dir", saves.Fresh());
-        var homeIdle = host.MeasureWhileRunning(null, "--data-dir", saves.Returning());
+        var bareIdle = host.MeasureWhileRunning("--bare-quads", "1");
+        var levelIdle = host.MeasureWhileRunning("--level", "3", "--data-dir", saves.Fresh());
+        var homeIdle = host.MeasureWhileRunning("--data-dir", saves.Returning());
         Report("bare window, one quad", bareIdle);
         Report("settled level", levelIdle);
         Report("home screen", homeIdle);
@@ -61,16 +61,17 @@ internal static class WindowBench
         var scene = host.RunFrames(Frames, "--test-scene", "--animate");
         var sceneBare = host.RunFrames(Frames, BareLike(scene));
         var sceneRatio = scene.GetProperty("cpuSeconds").GetDouble() / sceneBare.GetProperty("cpuSeconds").GetDouble();
-        var drag = host.MeasureWhileRunning(DragAcrossCells, "--level", "3", "--data-dir", saves.Fresh());
-        var dragBare = host.MeasureWhileRunning(null, BareLike(drag.Stats));
+        // The drag runs on past the host's last frame, so the host ends (and tells its statistics)
+        // while a block is held: two runs of different lengths, whose difference in bytes over
+        // their difference in frames is what a drag allocates once warm, what the first sweeps
+        // make (pools growing, the sound's first instances) counting for neither.
+        var drag = host.MeasureDrag(900, saves.Fresh());
+        var shortDrag = host.MeasureDrag(500, saves.Fresh());
+        var dragBare = host.MeasureWhileRunning(BareLike(drag.Stats!.Value));
         Report("drag", drag);
         Report("bare window, as many quads", dragBare);
         var dragRatio = drag.Cpu / dragBare.Cpu;
-        // What a drag allocates once warm: the bytes of a drag twice as long as another, less the
-        // other's, over the frames between, so that what the first sweeps make (pools growing,
-        // the sound's first instances) counts for neither.
-        var shortDrag = host.MeasureWhileRunning(DragAcrossCells, measured / 2, "--level", "3", "--data-dir", saves.Fresh());
-        var warmDragBytes = (Allocated(drag.Stats) - Allocated(shortDrag.Stats)) / Math.Max(1, drag.Stats.GetProperty("updates").GetInt32() - shortDrag.Stats.GetProperty("updates").GetInt32());
+        var warmDragBytes = (Allocated(drag.Stats!.Value) - Allocated(shortDrag.Stats!.Value)) / Math.Max(1, FramesOf(drag.Stats!.Value) - FramesOf(shortDrag.Stats!.Value));
 
         // Starting.
         var first = new Dictionary<string, List<double>>
@@ -99,7 +100,7 @@ internal static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, home screen          {homeRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  animated test scene        {sceneRatio,6:0.00} x (target at most 1.3)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  dragging across cells      {dragRatio,6:0.00} x (target at most 1.3)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} once warm ({drag.Stats.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats.GetProperty("audio").GetString()} (target 0)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} once warm ({drag.Stats!.Value.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats!.Value.GetProperty("audio").GetString()} (target 0)"));
         foreach (var name in first.Keys.Skip(1))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, {name,-26}{Median(first[name]) / bareFirst,6:0.00} x (target at most 1.1)"));
@@ -114,11 +115,20 @@ internal static class WindowBench
         return ["--bare-quads", quads.ToString(CultureInfo.InvariantCulture), "--bare-area", area.ToString(CultureInfo.InvariantCulture)];
     }
 
-    private static void Report(string name, Measurement m) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{name,-28} cpu {m.Cpu,6:0.000} s in {m.Seconds:0.0} s ({m.Cpu / m.Seconds * 100,5:0.0} % of a core)  frames drawn {Get(m.Stats, "framesDrawn")} of {Get(m.Stats, "frames")}, updates {Get(m.Stats, "updates")}, quads {Get(m.Stats, "quads")}, bytes a frame {Get(m.Stats, "bytesPerFrame")}"));
+    private static void Report(string name, Measurement m)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture, $"{name,-28} cpu {m.Cpu,6:0.000} s in {m.Seconds:0.0} s ({m.Cpu / m.Seconds * 100,5:0.0} % of a core)");
+        if (m.Stats is { } stats)
+        {
+            line += $"  frames drawn {Get(stats, "framesDrawn")} of {Get(stats, "frames")} in {Get(stats, "seconds")} s, quads {Get(stats, "quads")}, bytes a frame {Get(stats, "bytesPerFrame")}";
+        }
+        Console.WriteLine(line);
+    }
 
-    /// <summary>The bytes a run's frames allocated after the host's first 120 updates.</summary>
-    private static double Allocated(JsonElement stats) => stats.GetProperty("bytesPerFrame").GetDouble() * (stats.GetProperty("updates").GetInt32() - 120);
+    /// <summary>The bytes a run's frames allocated after the host's first 120 frames.</summary>
+    private static double Allocated(JsonElement stats) => stats.GetProperty("bytesPerFrame").GetDouble() * (FramesOf(stats) - 120);
+
+    private static int FramesOf(JsonElement stats) => stats.GetProperty("frames").GetInt32();
 
     private static string Get(JsonElement stats, string name) => stats.TryGetProperty(name, out var v) ? v.ToString() : "-";
 
@@ -130,9 +140,10 @@ internal static class WindowBench
 
     /// <summary>
     /// Holds the top row of level 3 (a 3 x 3 board, cells 1.8 units apart) and drags it left and
-    /// right across two cells and back, a step a frame, for as long as the measurement lasts.
+    /// right across two cells and back, a step a frame, for <paramref name="length"/>; the
+    /// returned xdotool runs on (and fails once the window has gone, which is no matter).
     /// </summary>
-    private static void DragAcrossCells(string display, string window, TimeSpan length)
+    private static Process DragAcrossCells(string display, string window, TimeSpan length)
     {
         var perUnit = Height / 19.2f;
         int X(float world) => (int)MathF.Round(Width / 2f + world * perUnit);
@@ -148,10 +159,19 @@ internal static class WindowBench
             foreach (var x in sweep) args.AddRange(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y, "sleep", "0.016"]);
         }
         args.AddRange(["mouseup", "1"]);
-        Tool.Run("xdotool", display, args, length + TimeSpan.FromSeconds(30));
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = display;
+        var process = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
     }
 
-    private readonly record struct Measurement(double Cpu, double Seconds, JsonElement Stats);
+    /// <summary>CPU seconds over wall seconds measured, and the run's statistics when it ended by itself.</summary>
+    private readonly record struct Measurement(double Cpu, double Seconds, JsonElement? Stats);
 
     /// <summary>Runs the built host with --stats and reads what it measured.</summary>
     private sealed class Host(string dll, string display)
@@ -179,33 +199,66 @@ internal static class WindowBench
 
         /// <summary>
         /// Starts the host, lets it settle, and measures the whole process's CPU over
-        /// <paramref name="length"/> (<see cref="measured"/> unless given) while <paramref name="during"/> (if any) acts on its window;
-        /// the host then ends by itself at its --frames.
+        /// <see cref="measured"/>, then ends it (at rest a run's frames come slowly, so it is not
+        /// left to reach a --frames of its own).
         /// </summary>
-        public Measurement MeasureWhileRunning(Action<string, string, TimeSpan>? during, params string[] args) => MeasureWhileRunning(during, measured, args);
-
-        public Measurement MeasureWhileRunning(Action<string, string, TimeSpan>? during, TimeSpan length, params string[] args)
+        public Measurement MeasureWhileRunning(params string[] args)
         {
-            var frames = (int)((settle + length).TotalSeconds * 60) + 90;
-            using var process = Start([.. args, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+            using var process = Start([.. args, "--frames", "1000000"]);
             var lines = ReadLines(process);
+            WaitForFirstFrame(process, lines);
+            Thread.Sleep(settle);
+            var (cpu, seconds) = CpuOver(process, () => Thread.Sleep(measured));
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return new Measurement(cpu, seconds, null);
+        }
+
+        /// <summary>
+        /// Opens level 3, lets it settle, then drags across cells (<see cref="DragAcrossCells"/>)
+        /// for longer than the host's <paramref name="frames"/> last, measuring the CPU over the
+        /// first <see cref="measured"/> of the drag (when the run lasts that long); the host ends
+        /// at its last frame with the block still held and tells its statistics.
+        /// </summary>
+        public Measurement MeasureDrag(int frames, string saves)
+        {
+            using var process = Start(["--level", "3", "--data-dir", saves, "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
+            var lines = ReadLines(process);
+            WaitForFirstFrame(process, lines);
+            var window = Tool.Run("xdotool", display, ["search", "--sync", "--name", "^Calmora$"], TimeSpan.FromSeconds(30)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Thread.Sleep(settle);
+            using var dragging = DragAcrossCells(display, window, TimeSpan.FromSeconds(40));
+            Thread.Sleep(500);
+            var (cpu, seconds) = CpuOver(process, () => process.WaitForExit((int)measured.TotalMilliseconds));
+            var stats = Finish(process, lines);
+            if (!dragging.HasExited) dragging.Kill();
+            return new Measurement(cpu, seconds, stats);
+        }
+
+        private static void WaitForFirstFrame(Process process, List<string> lines)
+        {
             var clock = Stopwatch.StartNew();
-            while (!lines.Any(l => l.Contains("\"firstFrame\"", StringComparison.Ordinal)))
+            while (true)
             {
-                if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60)) throw new InvalidOperationException($"the host drew no frame: {string.Join('\n', lines)}");
+                lock (lines)
+                {
+                    if (lines.Any(l => l.Contains("\"firstFrame\"", StringComparison.Ordinal))) return;
+                }
+                if (process.HasExited || clock.Elapsed > TimeSpan.FromSeconds(60)) throw new InvalidOperationException("the host drew no frame");
                 Thread.Sleep(20);
             }
-            var window = during is null ? "" : Tool.Run("xdotool", display, ["search", "--sync", "--name", "^Calmora$"], TimeSpan.FromSeconds(30)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-            Thread.Sleep(settle);
+        }
+
+        private static (double cpu, double seconds) CpuOver(Process process, Action during)
+        {
             process.Refresh();
             var before = process.TotalProcessorTime;
-            var started = Stopwatch.StartNew();
-            if (during is null) Thread.Sleep(length);
-            else during(display, window, length);
+            var clock = Stopwatch.StartNew();
+            during();
             process.Refresh();
-            var cpu = (process.TotalProcessorTime - before).TotalSeconds;
-            var seconds = started.Elapsed.TotalSeconds;
-            return new Measurement(cpu, seconds, Finish(process, lines));
+            // A run that ended meanwhile was not measured.
+            if (process.HasExited) return (double.NaN, clock.Elapsed.TotalSeconds);
+            return ((process.TotalProcessorTime - before).TotalSeconds, clock.Elapsed.TotalSeconds);
         }
 
         /// <summary>Collects the host's output lines as they come (and drains its errors, kept apart), so that neither pipe fills.</summary>

@@ -78,6 +78,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool drewThisFrame;
     private bool rested;
     private bool minimised;
+    private bool exitAsked;
     // Seconds from the first frame to the last, for --stats: at rest, frames come about ten a second.
     private readonly Stopwatch sinceFirstFrame = new();
     private int framesDrawn;
@@ -353,6 +354,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (options.Frames is { } limit && frames >= limit)
         {
             if (options.CapturePath is { } path) WriteCapture(path, width, height);
+            exitAsked = true;
             Exit();
         }
     }
@@ -390,7 +392,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private void Rest()
     {
         rested = false;
-        if (scene is null || pacer is null) return;
+        if (scene is null || pacer is null || exitAsked) return;
         var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
         var rest = pacer.RestSeconds(frame);
         if (rest < frame) return;

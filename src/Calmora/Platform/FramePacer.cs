@@ -3,12 +3,14 @@ namespace Calmora.Platform;
 /// <summary>
 /// Paces a window's frames by what its scene does, so that a screen at rest costs the machine
 /// as little as it costs the player. A frame is drawn only when something drawn has changed
-/// since the picture last shown (<see cref="Scene.DrawnVersion"/>), or when the window lost its
-/// picture (its first frame, a resize, being uncovered); otherwise the window keeps showing
-/// what it shows (a lost picture is drawn for a few frames, <see cref="SettleFrames"/>). While nothing changes and nothing is due, the host may also wait between
-/// frames (<see cref="RestSeconds"/>): up to <see cref="RestStepSeconds"/>, less when a timed
-/// routine is about to end its wait, and input wakes it at once. None of this touches the
-/// scene's own clock or order: a host that never rests runs it exactly as before.
+/// since the picture last shown (<see cref="Scene.DrawnVersion"/>) and the drawing is not the
+/// picture shown after all (<see cref="SameAsShown"/>), or when the window lost its picture
+/// (its first frames, a resize, being uncovered: drawn for <see cref="SettleFrames"/> frames);
+/// otherwise the window keeps showing what it shows. While nothing new is drawn and nothing is
+/// due, the host may also wait between frames (<see cref="RestSeconds"/>): up to
+/// <see cref="RestStepSeconds"/>, less when a timed routine is about to end its wait, and input
+/// wakes it at once. None of this touches the scene's own clock or order: a host that never
+/// rests runs it exactly as before.
 /// </summary>
 public sealed class FramePacer(Scene scene)
 {
@@ -65,9 +67,10 @@ public sealed class FramePacer(Scene scene)
     /// <summary>
     /// After a frame, how many seconds the host may wait before the next one, waking early for
     /// input; 0 keeps the full rate. The full rate holds while frames with something new are
-    /// drawn, or something is yet to be drawn, while something asked to stay awake (<see cref="Scene.KeepAwake"/>), while a
-    /// component waits for its first update or a routine for the next frame, and from a frame
-    /// before a timed routine's wait ends, so that it resumes in the same frame as at the full rate.
+    /// drawn or something is yet to be drawn, while something asked to stay awake
+    /// (<see cref="Scene.KeepAwake"/>), while a component waits for its first update or a routine
+    /// for the next frame, and from a frame before a timed routine's wait ends, so that it
+    /// resumes in the same frame as at the full rate.
     /// </summary>
     /// <param name="frameSeconds">The length of a frame at the full rate.</param>
     public double RestSeconds(double frameSeconds)

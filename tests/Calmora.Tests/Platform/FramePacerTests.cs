@@ -214,6 +214,25 @@ public sealed class FramePacerTests
         Assert.Equal(DrawnPicture.Of(p.Scene), p.Run.Shown);
     }
 
+    [Fact]
+    public void AChangeWhoseDrawingIsThePictureShownDrawsNothingAndLetsTheHostRest()
+    {
+        var p = new Paced();
+        p.Run.RunFor(0.5f);
+        // Turning every frame, far outside the camera's view: the renderer leaves it out.
+        var away = new SceneObject(p.Scene, "away");
+        away.LocalPosition = new Vector3(100f, 0f, 0f);
+        away.AddComponent<SpriteRenderer>().Sprite = disc;
+        away.AddComponent<Spin>();
+        p.Run.ResetCounts();
+
+        p.Run.RunFor(1f);
+
+        Assert.Equal(0, p.Run.Drawn);
+        Assert.Equal(60, p.Run.Rests);
+        Assert.False(p.Run.Pacer.ShouldDraw);
+    }
+
     public static TheoryData<string, object?, double> Waits => new()
     {
         { "next frame", null, 0.0 },
