@@ -23,8 +23,13 @@ public sealed class GameoverPanel : UIPanels
     /// <summary>"N moves", over the screenshot button.</summary>
     public Text movesText = null!;
 
-    /// <summary>The mark of a level solved in its fewest moves.</summary>
+    /// <summary>The mark of a level solved in its fewest moves: its tick and its words, set side by side round the mark's centre.</summary>
     public SceneObject fewestMark = null!;
+    public UiRect fewestIcon = null!;
+    public Text fewestLabel = null!;
+
+    /// <summary>The space between the fewest mark's tick and its words.</summary>
+    public const float FEWEST_GAP = 14f;
 
     private BaseTween? iconTween;
     private Routine? enableContinue;
@@ -53,10 +58,23 @@ public sealed class GameoverPanel : UIPanels
     public void ShowPanel()
     {
         SceneObject.SetActive(true);
+        PlaceFewestMark();
         bgPanel.RaycastTarget = false;
         StopRoutine(enableContinue);
         iconTween?.AbortTween();
         iconTween = screenshotIcon.SilkoRtMove(UiConstants.SCREENSHOT_SHOWN, UiConstants.SHORT_ANIM_TIME, EASE, UiConstants.SCREENSHOT_DELAY, IconShown);
+    }
+
+    /// <summary>The tick and the words side by side, centred together, however long the words are in the language shown.</summary>
+    private void PlaceFewestMark()
+    {
+        if (!fewestMark.ActiveInHierarchy) return;
+        var labelRect = fewestLabel.SceneObject.GetComponent<UiRect>()!;
+        var width = MathF.Min(fewestLabel.PreferredWidth, labelRect.Size.X);
+        var icon = fewestIcon.Size.X;
+        var left = -(icon + FEWEST_GAP + width) / 2f;
+        fewestIcon.AnchoredPosition = new System.Numerics.Vector2(left + icon / 2f, 0f);
+        labelRect.AnchoredPosition = new System.Numerics.Vector2(left + icon + FEWEST_GAP + width / 2f, 0f);
     }
 
     private void IconShown()

@@ -214,6 +214,8 @@ public sealed class UiScene
             screenshotIcon = built.Rect("screenshot"),
             movesText = built.Text("moves"),
             fewestMark = built.Object("fewestMark"),
+            fewestIcon = built.Rect("fewestIcon"),
+            fewestLabel = built.Text("fewestLabel"),
         });
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);

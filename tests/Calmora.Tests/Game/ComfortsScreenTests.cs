@@ -124,6 +124,33 @@ public sealed class ComfortsScreenTests
         Assert.Equal(marked ? "Fewest moves" : null, s.Text("fewestLabel"));
     }
 
+    [Theory]
+    [InlineData("en_GB", "1 move")]
+    [InlineData("ru_RU", "Ходов: 1")]
+    [InlineData("ja_JP", "1 手")]
+    public void TheFewestMarksTickAndWordsStandSideBySideCentredInEveryLanguage(string locale, string count)
+    {
+        using var f = new HarnessFixture(List());
+        File.Copy(Path.Combine(DataAssets.FindRoot(), "data", "LanguageData.json"), Path.Combine(f.AssetsRoot, "data", "LanguageData.json"), overwrite: true);
+        var s = new GameSession(f, "--lang", locale);
+        s.RunUntil(() => s.Board.IsInteractable, 4f, "the board taking input");
+        s.RunFor(BoardTimeline.BLOCKS_PICKABLE - BoardTimeline.INPUT_OPENS + 0.05f);
+        SolveByTheMiddleColumn(s);
+        s.RunFor(1f);
+
+        var panel = s.Play.Ui.Gameover;
+        Assert.Equal(count, s.Text("moves"));
+        var label = panel.fewestLabel.SceneObject.GetComponent<Calmora.Platform.UiRect>()!;
+        var width = MathF.Min(panel.fewestLabel.PreferredWidth, label.Size.X);
+        var tickLeft = panel.fewestIcon.AnchoredPosition.X - panel.fewestIcon.Size.X / 2f;
+        var tickRight = panel.fewestIcon.AnchoredPosition.X + panel.fewestIcon.Size.X / 2f;
+        var wordsLeft = label.AnchoredPosition.X - width / 2f;
+        var wordsRight = label.AnchoredPosition.X + width / 2f;
+        Assert.Equal(Calmora.Ui.GameoverPanel.FEWEST_GAP, wordsLeft - tickRight, 1);
+        Assert.Equal(0f, (tickLeft + wordsRight) / 2f, 1);
+        Assert.True(wordsRight - tickLeft <= 420f, $"the mark is {wordsRight - tickLeft} wide");
+    }
+
     [Fact]
     public void TheHowToPlayPageNamesTheKeys()
     {
