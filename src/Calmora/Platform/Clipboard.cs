@@ -131,8 +131,9 @@ public sealed class SystemClipboard : IClipboard
                 problem = "";
                 return true;
             }
-            // A failed program leaves no child behind, so its error output ends with it.
-            var message = errors.Wait(500) ? errors.Result.Trim() : "";
+            // A failed program leaves no child behind, so its error output ends with it; a loaded
+            // machine may take a moment to hand the last of it over.
+            var message = errors.Wait(2000) ? errors.Result.Trim() : "";
             problem = message.Length > 0 ? $"failed ({FirstLine(message)})" : $"exited with {process.ExitCode}";
             return false;
         }
