@@ -56,8 +56,7 @@ public sealed class BoardWindowTests(WindowManagerFixture x) : IClassFixture<Win
             x.Xdotool("mouseup", "1");
             Thread.Sleep(1500);
 
-            x.Xdotool("key", "alt+F4");
-            var code = host.WaitForExit(TimeSpan.FromSeconds(20));
+            var code = x.Close(host, TimeSpan.FromSeconds(30));
             Assert.True(code == 0, $"the host exited {code}\n{host.Errors}");
             var line = host.Output.Split('\n').LastOrDefault(l => l.Contains("\"cells\"", StringComparison.Ordinal));
             Assert.True(line is not null, $"no board state was printed:\n{host.Output}");

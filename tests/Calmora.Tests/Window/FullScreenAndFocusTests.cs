@@ -47,8 +47,7 @@ public sealed class FullScreenAndFocusTests(WindowManagerFixture x) : IClassFixt
         Assert.Equal(["pause", "resume"], run.WaitForPauses(2));
 
         // The window manager's close key asks the window to close, as its close button does.
-        x.Xdotool("key", "alt+F4");
-        var code = run.Host.WaitForExit(patience);
+        var code = x.Close(run.Host, patience);
         Assert.True(code == 0, $"the host exited {code}\n{run.Host.Errors}");
         Assert.Equal(["pause", "resume", "pause"], run.Pauses());
     }

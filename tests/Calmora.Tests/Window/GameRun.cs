@@ -142,12 +142,7 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>Closes the window as its close button does and waits for the exit; returns the exit code.</summary>
-    public int Close(TimeSpan within)
-    {
-        x.Xdotool("windowactivate", "--sync", Window);
-        x.Xdotool("key", "alt+F4");
-        return Host.WaitForExit(within);
-    }
+    public int Close(TimeSpan within) => x.Close(Host, within);
 
     public void Dispose()
     {

@@ -91,8 +91,7 @@ public sealed class GameWindowTests(WindowManagerFixture x) : IClassFixture<Wind
             }
             x.Xdotool("key", "Return");
             Thread.Sleep(1500);
-            x.Xdotool("key", "alt+F4");
-            var code = host.WaitForExit(TimeSpan.FromSeconds(20));
+            var code = x.Close(host, TimeSpan.FromSeconds(30));
             Assert.True(code == 0, $"the host exited {code}\n{host.Errors}");
             var dump = LastDump(host);
             Assert.Equal(1, dump.GetProperty("levelsBuilt").GetInt32());
@@ -122,8 +121,7 @@ public sealed class GameWindowTests(WindowManagerFixture x) : IClassFixture<Wind
                 Assert.Contains("HEIGHT=860", geometry);
                 x.Xdotool("windowsize", "--sync", window, "520", "900");
                 Thread.Sleep(800);
-                x.Xdotool("key", "alt+F4");
-                Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(20)));
+                Assert.Equal(0, x.Close(host, TimeSpan.FromSeconds(30)));
             }
             var kept = WindowPlacement.Parse(File.ReadAllText(Path.Combine(data, WindowPlacement.FILE_NAME)));
             Assert.NotNull(kept);

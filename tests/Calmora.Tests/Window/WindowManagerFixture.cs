@@ -25,7 +25,8 @@ public sealed class WindowManagerFixture : IDisposable
         var ready = Stopwatch.StartNew();
         while (!ManagerIsUp())
         {
-            if (manager.HasExited || ready.Elapsed > TimeSpan.FromSeconds(10)) throw new InvalidOperationException("Openbox did not take over the display");
+            if (manager.HasExited) throw new InvalidOperationException($"Openbox ended (exit {manager.ExitCode}) before taking over the display {Display}");
+            if (ready.Elapsed > TimeSpan.FromSeconds(30)) throw new InvalidOperationException($"Openbox did not take over the display {Display} within 30 s");
             Thread.Sleep(50);
         }
         other = Start(WindowManagerTools.Xmessage, "-name", OtherWindowClass, "another window");
@@ -40,6 +41,43 @@ public sealed class WindowManagerFixture : IDisposable
     public HostProcess StartHost(params string[] args) => screen!.StartHost(args);
 
     public HostProcess StartHost(IReadOnlyDictionary<string, string?> environment, Action<string>? onLine, params string[] args) => screen!.StartHost(environment, onLine, args);
+
+    /// <summary>
+    /// Closes the game's window with the window manager's close key, as its close button does,
+    /// and waits for the host to end; returns its exit code. The window is brought forward
+    /// first, and on a loaded machine, where a key can be lost on its way, it is asked again.
+    /// </summary>
+    public int Close(HostProcess host, TimeSpan within)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            // The window may be gone already, its host still saving: xdotool then finds nothing.
+            var window = TryXdotool("search", "--name", "^Calmora$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (window is not null && TryXdotool("windowactivate", "--sync", window) is not null) TryXdotool("key", "alt+F4");
+            var left = within - clock.Elapsed;
+            if (host.TryWaitForExit(left < askAgainAfter ? left : askAgainAfter, out var code)) return code;
+            if (clock.Elapsed >= within)
+            {
+                var focused = TryXdotool("getwindowfocus")?.Trim() ?? "nothing";
+                return host.WaitForExit(TimeSpan.Zero, $"the window {window ?? "(gone)"} did not close; the focus is on {focused}");
+            }
+        }
+    }
+
+    private string? TryXdotool(params string[] args)
+    {
+        try
+        {
+            return WindowTools.Run(WindowTools.Xdotool!, Display, args);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static readonly TimeSpan askAgainAfter = TimeSpan.FromSeconds(6);
 
     /// <summary>Runs xdotool on this display.</summary>
     public string Xdotool(params string[] args) => WindowTools.Run(WindowTools.Xdotool!, Display, args);

@@ -21,7 +21,7 @@ public sealed class XvfbFixture : IDisposable
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
             var ready = Stopwatch.StartNew();
-            while (ready.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            while (ready.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
             if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
             {
                 server = process;
@@ -115,15 +115,22 @@ public sealed class HostProcess : IDisposable
     public bool HasExited => process.HasExited;
 
     /// <summary>Waits for the host to end by itself; returns its exit code.</summary>
-    public int WaitForExit(TimeSpan timeout)
+    public int WaitForExit(TimeSpan timeout, string? why = null)
     {
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the host did not exit within {timeout.TotalSeconds} s\n{Errors}");
-        }
+        if (TryWaitForExit(timeout, out var code)) return code;
+        process.Kill(entireProcessTree: true);
+        var tail = string.Join('\n', Output.Split('\n').TakeLast(5));
+        throw new TimeoutException($"the host did not exit within {timeout.TotalSeconds} s{(why is null ? "" : $" ({why})")}\n{Errors}\nlast output:\n{tail}");
+    }
+
+    /// <summary>Waits up to the timeout for the host to end; false, leaving it running, when it did not.</summary>
+    public bool TryWaitForExit(TimeSpan timeout, out int code)
+    {
+        code = 0;
+        if (!process.WaitForExit(timeout)) return false;
         process.WaitForExit();
-        return process.ExitCode;
+        code = process.ExitCode;
+        return true;
     }
 
     /// <summary>Waits until an output line contains the text.</summary>
