@@ -49,6 +49,9 @@ internal static class AccessBench
 
         host.PressKey(Key.Space);
         host.Steps(2);
+        // The first slide sizes the lists the wraps and moves go into.
+        host.PressKey(Key.Right);
+        host.Steps(12);
         long slideBytes = 0;
         const int slides = 200;
         for (var i = 0; i < slides; i++)
@@ -59,6 +62,6 @@ internal static class AccessBench
             slideBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             host.Steps(10);
         }
-        Console.WriteLine($"one key slide of a held row: {(double)slideBytes / slides:0} bytes (the wrap's fade tween), held {board.HeldCell}");
+        Console.WriteLine($"one key slide of a held row: {(double)slideBytes / slides:0.##} bytes once warm (target 0), held {board.HeldCell}");
     }
 }

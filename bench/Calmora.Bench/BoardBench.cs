@@ -86,23 +86,33 @@ internal static class BoardBench
         var glideFrames = glideRounds * 30 + 60;
         Console.WriteLine($"blocks gliding: {(double)glideBytes / glideFrames:0.##} bytes per frame ({glideBytes} over {glideFrames} frames; target 0), {blocks.Count} blocks");
 
-        // One shift of a row: a wrap fade and a click.
+        // One shift of a row: a wrap fade and a click. The first shift of a run sizes the lists
+        // the wraps and moves go into; the rest are what a player's drag costs.
         host.Down(press.X, press.Y);
         host.Step();
         var shiftBytes = 0L;
         var shifts = 0;
-        for (var i = 0; i < 40; i++)
+        var firstShiftBytes = 0L;
+        for (var i = 0; i < 41; i++)
         {
             var sign = i % 2 == 0 ? 1f : -1f;
             var p = Pixel(centre + new Vector2(sign * board.Pitch * 0.6f, 0f));
             host.Move(p.X, p.Y);
             before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
-            shiftBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            shifts++;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i == 0)
+            {
+                firstShiftBytes = bytes;
+            }
+            else
+            {
+                shiftBytes += bytes;
+                shifts++;
+            }
             host.Steps(10);
         }
-        Console.WriteLine($"one row shift: {(double)shiftBytes / shifts:0} bytes (the wrap's fade tween)");
+        Console.WriteLine($"one row shift once warm: {(double)shiftBytes / shifts:0.##} bytes (target 0; the first of the run {firstShiftBytes})");
         host.Up(press.X, press.Y);
         host.Step();
 

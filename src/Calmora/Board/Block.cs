@@ -43,6 +43,10 @@ public partial class Block : Component
     private Vector2 activeBlockDisplacement;
     private Vector2 dragSpeed;
     private Vector2 lastPos;
+    // The wrap's fades: one tween each, restarted at every wrap, so that sliding a line round
+    // and round makes nothing new; the two fields hold them while they run.
+    private readonly SpriteTween fadeOutTween = new();
+    private readonly SpriteTween fadeInTween = new();
     private BaseTween? blockFadeOut;
     private BaseTween? blockFadeIn;
     private readonly List<GridUtils.Direction> connectedDirections = new(4);
@@ -235,7 +239,7 @@ public partial class Block : Component
             // Still leaving after an earlier wrap: turn back and come in at the newest cell.
             blockFadeOut.AbortTween();
             blockFadeOut = null;
-            blockFadeIn = blockSprite.SilkoColorAlpha(1f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
+            FadeIn();
             targetGridPos = gridController!.GridPositions[id];
             return;
         }
@@ -253,20 +257,27 @@ public partial class Block : Component
         var p = SceneObject.LocalPosition;
         targetGridPos = GetDirectionPos(moveDirection, new Vector2(p.X, p.Y), WRAP_DISTANCE);
         fadeOutDirection = moveDirection;
-        blockFadeOut = blockSprite.SilkoColorAlpha(0f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedOut);
+        fadeOutTween.ColorAlphaTween(blockSprite, 0f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedOut);
+        blockFadeOut = fadeOutTween;
     }
 
     /// <summary>End of a wrap's fade-out: the block re-enters 3 units before its new cell and fades in.</summary>
     public void BlockFadedOut(GridUtils.Direction moveDirection)
     {
         blockFadeOut = null;
-        blockFadeIn = blockSprite.SilkoColorAlpha(1f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
+        FadeIn();
         targetGridPos = gridController!.GridPositions[id];
         var entry = GetDirectionPos(GetOppositeDirection(moveDirection), targetGridPos, WRAP_DISTANCE);
         SceneObject.LocalPosition = new Vector3(entry, 0f);
     }
 
     public void BlockFadedIn() => blockFadeIn = null;
+
+    private void FadeIn()
+    {
+        fadeInTween.ColorAlphaTween(blockSprite, 1f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
+        blockFadeIn = fadeInTween;
+    }
 
     /// <summary>Writes this block into the board's list at its cell id.</summary>
     public void UpdateAllBlocks() => gridController!.AllBlocks[id] = this;
