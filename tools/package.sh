@@ -12,8 +12,8 @@
 #   PLATFORM is linux-x64, win-x64 or osx-arm64; without one, all three are built.
 #   --dist DIR puts the archives in DIR instead of dist/.
 #
-# VERSION is <Version> of Directory.Build.props. Each platform is published self-contained
-# and trimmed by `dotnet publish` (see src/Calmora.Desktop/Calmora.Desktop.csproj); the build
+# VERSION is <Version> of Directory.Build.props. Each platform is published self-contained,
+# trimmed and compiled ahead of time by `dotnet publish` (see src/Calmora.Desktop/Calmora.Desktop.csproj); the build
 # files go to out/package/, apart from the plain build's bin/ and obj/. The first build of a
 # platform fetches its runtime pack from NuGet; without it the script stops with exit code 3.
 # The screenshot needs xvfb-run (Debian's xvfb).

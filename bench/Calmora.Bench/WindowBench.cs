@@ -15,9 +15,10 @@ namespace Calmora.Bench;
 ///   allocate (target 0);
 /// - starting: the time to the first drawn frame of the game itself (a new player's splash, a
 ///   returning player's home screen, a level) against the bare window's, medians of several
-///   runs taken in turn (target at most 1.1 x).
+///   runs taken in turn, in the plain build and in the build players start, published for
+///   Linux as tools/package.sh does (compiled ahead of time; target at most 1.1 x there).
 /// Needs a display (DISPLAY, or Xvfb to start one), xdotool for the drag, and the built host
-/// (dotnet build src/Calmora.Desktop -c Release).
+/// (dotnet build src/Calmora.Desktop -c Release); the published build is made in out/bench/.
 /// </summary>
 internal static class WindowBench
 {
@@ -45,7 +46,7 @@ internal static class WindowBench
         }
         using var saves = new Saves();
         Console.WriteLine($"host {dll}, display {display.Name}, window {Size}");
-        var host = new Host(dll, display.Name);
+        var host = new Host("dotnet", [dll], display.Name);
 
         // At rest.
         var bareIdle = host.MeasureWhileRunning("--bare-quads", "1");
@@ -73,27 +74,12 @@ internal static class WindowBench
         var dragRatio = drag.Cpu / dragBare.Cpu;
         var warmDragBytes = (Allocated(drag.Stats!.Value) - Allocated(shortDrag.Stats!.Value)) / Math.Max(1, FramesOf(drag.Stats!.Value) - FramesOf(shortDrag.Stats!.Value));
 
-        // Starting.
-        var first = new Dictionary<string, List<double>>
-        {
-            ["bare window"] = [],
-            ["new player (splash)"] = [],
-            ["returning player (home)"] = [],
-            ["level 3"] = [],
-        };
-        for (var i = 0; i < FirstFrameRuns; i++)
-        {
-            first["bare window"].Add(host.FirstFrame("--bare-quads", "1"));
-            first["new player (splash)"].Add(host.FirstFrame("--data-dir", saves.Fresh()));
-            first["returning player (home)"].Add(host.FirstFrame("--data-dir", saves.Returning()));
-            first["level 3"].Add(host.FirstFrame("--level", "3", "--data-dir", saves.Fresh()));
-        }
-        var bareFirst = Median(first["bare window"]);
-        Console.WriteLine($"first frame, median of {FirstFrameRuns} runs:");
-        foreach (var (name, times) in first)
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-26} {Median(times):0.000} s  ratio {Median(times) / bareFirst:0.00}"));
-        }
+        // Starting, in the plain build and in the published one.
+        var plainFirst = FirstFrames(host, saves);
+        var shipped = PublishForLinux();
+        var shippedFirst = shipped is null ? null : FirstFrames(new Host(shipped, [], display.Name), saves);
+        ReportFirstFrames("plain build (dotnet Calmora.Desktop.dll)", plainFirst);
+        if (shippedFirst is not null) ReportFirstFrames($"published build ({shipped})", shippedFirst);
 
         Console.WriteLine("ratios:");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, settled level        {levelRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
@@ -101,10 +87,72 @@ internal static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  animated test scene        {sceneRatio,6:0.00} x (target at most 1.3)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  dragging across cells      {dragRatio,6:0.00} x (target at most 1.3)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} once warm ({drag.Stats!.Value.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats!.Value.GetProperty("audio").GetString()} (target 0)"));
-        foreach (var name in first.Keys.Skip(1))
+        foreach (var name in plainFirst.Keys.Skip(1))
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, {name,-26}{Median(first[name]) / bareFirst,6:0.00} x (target at most 1.1)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, plain, {name,-26}{Median(plainFirst[name]) / Median(plainFirst[BareName]),6:0.00} x"));
         }
+        foreach (var name in shippedFirst?.Keys.Skip(1) ?? [])
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, published, {name,-26}{Median(shippedFirst![name]) / Median(shippedFirst[BareName]),6:0.00} x (target at most 1.1)"));
+        }
+    }
+
+    private const string BareName = "bare window";
+
+    /// <summary>The seconds to the first frame of the bare window and of the game's three ways in, runs taken in turn.</summary>
+    private static Dictionary<string, List<double>> FirstFrames(Host host, Saves saves)
+    {
+        var first = new Dictionary<string, List<double>>
+        {
+            [BareName] = [],
+            ["new player (splash)"] = [],
+            ["returning player (home)"] = [],
+            ["level 3"] = [],
+        };
+        for (var i = 0; i < FirstFrameRuns; i++)
+        {
+            first[BareName].Add(host.FirstFrame("--bare-quads", "1"));
+            first["new player (splash)"].Add(host.FirstFrame("--data-dir", saves.Fresh()));
+            first["returning player (home)"].Add(host.FirstFrame("--data-dir", saves.Returning()));
+            first["level 3"].Add(host.FirstFrame("--level", "3", "--data-dir", saves.Fresh()));
+        }
+        return first;
+    }
+
+    private static void ReportFirstFrames(string build, Dictionary<string, List<double>> first)
+    {
+        var bare = Median(first[BareName]);
+        Console.WriteLine($"first frame, {build}, median of {FirstFrameRuns} runs:");
+        foreach (var (name, times) in first)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-26} {Median(times):0.000} s  ratio {Median(times) / bare:0.00}"));
+        }
+    }
+
+    /// <summary>
+    /// Publishes the host for Linux x64 as the packages are built (self-contained, trimmed,
+    /// compiled ahead of time) into out/bench/linux-x64; its executable, or null (said why) when
+    /// the publish failed.
+    /// </summary>
+    private static string? PublishForLinux()
+    {
+        var root = RepositoryRoot();
+        if (root is null) return null;
+        var output = Path.Combine(root, "out", "bench", "linux-x64");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", Path.Combine(root, "src", "Calmora.Desktop", "Calmora.Desktop.csproj"), "-c", "Release", "-r", "linux-x64",
+                     "--artifacts-path", Path.Combine(root, "out", "bench", "build"), "-o", output, "-v", "quiet", "-nologo" })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        var said = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        var exe = Path.Combine(output, "Calmora.Desktop");
+        if (process.ExitCode == 0 && File.Exists(exe)) return exe;
+        Console.WriteLine($"published build skipped: dotnet publish -r linux-x64 failed (exit {process.ExitCode}):\n{said.Result}{errors.Result}");
+        return null;
     }
 
     /// <summary>The bare window's arguments for as many quads over as many pixels as a run of the game drew.</summary>
@@ -173,13 +221,13 @@ internal static class WindowBench
     /// <summary>CPU seconds over wall seconds measured, and the run's statistics when it ended by itself.</summary>
     private readonly record struct Measurement(double Cpu, double Seconds, JsonElement? Stats);
 
-    /// <summary>Runs the built host with --stats and reads what it measured.</summary>
-    private sealed class Host(string dll, string display)
+    /// <summary>Runs a host (a program and the arguments that come first) with --stats and reads what it measured.</summary>
+    private sealed class Host(string program, string[] leading, string display)
     {
         private Process Start(IEnumerable<string> args)
         {
-            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            info.ArgumentList.Add(dll);
+            var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in leading) info.ArgumentList.Add(a);
             foreach (var a in args) info.ArgumentList.Add(a);
             foreach (var a in new[] { "--size", Size, "--stats" }) info.ArgumentList.Add(a);
             info.Environment["DISPLAY"] = display;
@@ -342,15 +390,20 @@ internal static class WindowBench
 
     private static string? FindHost()
     {
+        if (RepositoryRoot() is not { } root) return null;
+        foreach (var config in new[] { "Release", "Debug" })
+        {
+            var dll = Path.Combine(root, "src", "Calmora.Desktop", "bin", config, "net10.0", "Calmora.Desktop.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        return null;
+    }
+
+    private static string? RepositoryRoot()
+    {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (!File.Exists(Path.Combine(dir.FullName, "Calmora.sln"))) continue;
-            foreach (var config in new[] { "Release", "Debug" })
-            {
-                var dll = Path.Combine(dir.FullName, "src", "Calmora.Desktop", "bin", config, "net10.0", "Calmora.Desktop.dll");
-                if (File.Exists(dll)) return dll;
-            }
-            return null;
+            if (File.Exists(Path.Combine(dir.FullName, "Calmora.sln"))) return dir.FullName;
         }
         return null;
     }

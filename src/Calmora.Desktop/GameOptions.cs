@@ -82,7 +82,8 @@ internal sealed record GameOptions
           --log-touches PATH    write touch 0's phase and position, one JSON line per frame with a touch
           --log-events PATH     write each pause, resume and new screen size the scene is told of, and each
                                 haptic the game plays, one JSON line each
-          --stats               print frames, CPU seconds and time to the first frame at exit
+          --stats               print frames (drawn and skipped, those with nothing new to show), CPU seconds,
+                                seconds from the first frame to the last and time to the first frame at exit
           --bare-quads N        benchmark reference: a bare window drawing N quads a frame
           --bare-area PIXELS    the pixels those quads cover together (default 1600 each)
 

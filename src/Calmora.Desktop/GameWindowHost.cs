@@ -129,9 +129,18 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // The display is known once the engine is up (above): the window's size, and so the
         // scene's screen, are settled now, and the scene is built while the window and its
         // device are made.
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        remembered = options.Size is null && placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
-        windowedSize = options.Size ?? (remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height));
+        // A size on the command line needs nothing of the display (asking it costs the start a few
+        // milliseconds); otherwise the size kept from the last run, else one fitted to the display.
+        if (options.Size is { } size)
+        {
+            windowedSize = size;
+        }
+        else
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            remembered = placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
+            windowedSize = remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height);
+        }
         building = StartBuilding();
     }
 
@@ -234,19 +243,18 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// </summary>
     private Task<Scene> StartBuilding()
     {
-        var built = new Scene();
-        built.Screen.Width = windowedSize.width;
-        built.Screen.Height = windowedSize.height;
-        if (options.LogEventsPath is { } eventsPath)
-        {
-            eventLog = new EventLog(eventsPath);
-            // The game's haptics are logged too; its wiring finds the log here.
-            built.State.Set(eventLog);
-        }
+        if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
+        var log = eventLog;
+        var (width, height) = windowedSize;
         // Asking the X server for its density starts a program: only when the display reports none itself.
         var sdlDpi = SdlNative.GetDisplayDpi();
         return Task.Run(() =>
         {
+            var built = new Scene();
+            built.Screen.Width = width;
+            built.Screen.Height = height;
+            // The game's haptics are logged too; its wiring finds the log here.
+            if (log is not null) built.State.Set(log);
             built.Screen.Dpi = sdlDpi ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
             built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
             audio = audioOpening.GetAwaiter().GetResult();

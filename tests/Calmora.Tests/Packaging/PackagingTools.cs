@@ -43,7 +43,7 @@ internal static class PackagingTools
         var missing = programs.Where(p => FindOnPath(p.program) is null).Select(p => $"{p.program} (apt-get install {p.package})").ToList();
         if (missing.Count > 0) return "packaging tests skipped: missing " + string.Join(", ", missing);
         var version = Environment.Version.ToString(3);
-        var packs = platforms.Select(p => $"microsoft.netcore.app.runtime.{p}").Append("microsoft.net.illink.tasks");
+        var packs = platforms.Select(p => $"microsoft.netcore.app.runtime.{p}").Append("microsoft.net.illink.tasks").Append("microsoft.netcore.app.crossgen2.linux-x64");
         var absent = packs.Where(p => !Directory.Exists(Path.Combine(NuGetFolder(), p, version))).ToList();
         if (absent.Count > 0)
         {
