@@ -11,8 +11,13 @@ public sealed class XvfbFixture : IDisposable
     {
         if (WindowTools.SkipReason is not null) return;
         if (WindowTools.Xvfb is null) throw new InvalidOperationException("Xvfb is needed for the window tests (apt-get install xvfb)");
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // Fixtures of this process (two may start at once) take numbers in turn; the process id
+        // in the display's lock file then says whether the display went to this server or to
+        // another program's that asked for the same number first.
+        while (true)
         {
+            var n = Interlocked.Increment(ref nextDisplay);
+            if (n >= 400) break;
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var info = new ProcessStartInfo(WindowTools.Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
@@ -21,8 +26,8 @@ public sealed class XvfbFixture : IDisposable
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
             var ready = Stopwatch.StartNew();
-            while (ready.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            while (ready.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited && !(File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) is not null)) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) == process.Id)
             {
                 server = process;
                 Display = $":{n}";
@@ -32,6 +37,21 @@ public sealed class XvfbFixture : IDisposable
             process.Dispose();
         }
         throw new InvalidOperationException("no free X display number for Xvfb");
+    }
+
+    private static int nextDisplay = 89 + Environment.ProcessId % 50;
+
+    /// <summary>The process id an X server wrote in the lock file of display <paramref name="n"/>, or null before it has.</summary>
+    private static int? LockHolder(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The DISPLAY value of the virtual screen.</summary>
