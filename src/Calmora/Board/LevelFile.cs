@@ -39,12 +39,16 @@ public static class LevelFile
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { RequireFields } },
+        TypeInfoResolver = Readers().WithAddedModifier(RequireFields),
     };
 
     // Level files themselves are read without the requirement, so that every missing field is
     // found and named afterwards, not only the first.
-    private static readonly JsonSerializerOptions readOptions = new(JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+    private static readonly JsonSerializerOptions readOptions = new(JsonOptions) { TypeInfoResolver = Readers() };
+
+    // The level records' readers are generated at build time (a start then sets up no
+    // reflection for them); other records, such as the tutorial's, are found by reflection.
+    private static IJsonTypeInfoResolver Readers() => JsonTypeInfoResolver.Combine(BoardJsonContext.Default, new DefaultJsonTypeInfoResolver());
 
     private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

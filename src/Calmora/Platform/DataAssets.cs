@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Calmora.Platform;
 
@@ -34,6 +35,15 @@ public sealed class DataAssets
         Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
     };
 
+    /// <summary>
+    /// <see cref="JsonOptions"/> reading the types that <paramref name="generated"/> knows with
+    /// code generated at build time, and any other type by reflection as before. A data type's
+    /// own folder hands in its generated context: the first read of a start then sets up no
+    /// reflection for it, which costs tens of milliseconds.
+    /// </summary>
+    public static JsonSerializerOptions JsonOptionsWith(IJsonTypeInfoResolver generated) =>
+        new(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver()) };
+
     /// <summary>The assets folder shipped beside the program, else the nearest one above the working folder.</summary>
     public static string FindRoot()
     {
@@ -49,16 +59,17 @@ public sealed class DataAssets
 
     public string PathOf(string name) => Path.Combine(Root, "data", name + ".json");
 
-    public T Load<T>(string name) where T : class
+    /// <summary>Reads data asset <paramref name="name"/> once (later calls return the same value), with <paramref name="options"/> or <see cref="JsonOptions"/>.</summary>
+    public T Load<T>(string name, JsonSerializerOptions? options = null) where T : class
     {
         if (loaded.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
-        var value = ReadFile<T>(PathOf(name));
+        var value = ReadFile<T>(PathOf(name), options);
         loaded[(name, typeof(T))] = value;
         return value;
     }
 
     /// <summary>Reads one JSON file into <typeparamref name="T"/>, reporting the file and the reason on failure.</summary>
-    public static T ReadFile<T>(string path) where T : class
+    public static T ReadFile<T>(string path, JsonSerializerOptions? options = null) where T : class
     {
         string text;
         try
@@ -75,7 +86,7 @@ public sealed class DataAssets
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(text, JsonOptions)
+            return JsonSerializer.Deserialize<T>(text, options ?? JsonOptions)
                    ?? throw new DataAssetException(path, "the file holds null");
         }
         catch (JsonException e)
