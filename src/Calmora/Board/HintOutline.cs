@@ -25,12 +25,9 @@ public sealed class HintOutline : Component, IHintOverlay
 
     private Vector2 from;
     private Vector2 to;
-    private float startedAt;
-    private float stoppedAt;
-    private float alphaAtStop;
-    private bool playing;
+    private HintLoop loop = new(FADE_IN_TIME, FADE_IN_TIME, GLIDE_TIME, FADE_IN_TIME + GLIDE_TIME, FADE_OUT_TIME, CYCLE, FADE_OUT_TIME);
 
-    public bool IsPlaying => playing;
+    public bool IsPlaying => loop.IsPlaying;
 
     /// <summary>The outline's opacity now.</summary>
     public float Alpha => outline.Color.a;
@@ -39,66 +36,48 @@ public sealed class HintOutline : Component, IHintOverlay
     {
         from = start;
         to = end;
-        startedAt = Clock.Time;
-        playing = true;
+        loop.Start(Clock.Time);
         var side = blockSize + GridUtils.MARGIN / 2f;
         outline.Sprite = BoardArt.Shared.CellOutline(blockSize);
         outline.Size = new Vector2(side, side);
         SceneObject.SetActive(true);
-        Place(0f);
+        Place();
     }
 
-    public void Stop()
-    {
-        if (!playing) return;
-        playing = false;
-        stoppedAt = Clock.Time;
-        alphaAtStop = outline.Color.a;
-    }
+    public void Stop() => loop.Stop(Clock.Time, outline.Color.a);
 
     public void Hide()
     {
-        playing = false;
+        loop.Halt();
         outline.Color = outline.Color.WithAlpha(0f);
         SceneObject.SetActive(false);
     }
 
     protected internal override void Update()
     {
-        if (playing)
+        if (loop.IsPlaying)
         {
-            Place((Clock.Time - startedAt) % CYCLE);
+            Place();
             return;
         }
-        var k = FADE_OUT_TIME > 0f ? (Clock.Time - stoppedAt) / FADE_OUT_TIME : 1f;
-        if (k >= 1f)
+        if (loop.FadingAt(Clock.Time) is not { } alpha)
         {
             Hide();
             return;
         }
-        outline.Color = outline.Color.WithAlpha(alphaAtStop * (1f - Equations.GetValue(k, Silkoly.EaseType.EaseInOut)));
+        outline.Color = outline.Color.WithAlpha(alpha);
     }
 
-    /// <summary>The outline <paramref name="t"/> seconds into the loop.</summary>
-    private void Place(float t)
+    /// <summary>The outline where the loop has it now.</summary>
+    private void Place()
     {
-        float alpha;
-        Vector2 at;
-        if (t < FADE_IN_TIME)
+        var (part, glide, alpha) = loop.PlayingAt(Clock.Time);
+        var at = part switch
         {
-            at = from;
-            alpha = Equations.GetValue(t / FADE_IN_TIME, Silkoly.EaseType.EaseInOut);
-        }
-        else if (t < FADE_IN_TIME + GLIDE_TIME)
-        {
-            at = Vector2.Lerp(from, to, Equations.GetValue((t - FADE_IN_TIME) / GLIDE_TIME, Silkoly.EaseType.EaseInOut));
-            alpha = 1f;
-        }
-        else
-        {
-            at = to;
-            alpha = 1f - Equations.GetValue(Math.Min(1f, (t - FADE_IN_TIME - GLIDE_TIME) / FADE_OUT_TIME), Silkoly.EaseType.EaseInOut);
-        }
+            HintLoop.Part.LightingUp => from,
+            HintLoop.Part.Gliding => Vector2.Lerp(from, to, glide),
+            _ => to,
+        };
         SceneObject.LocalPosition = new Vector3(at, 0f);
         outline.Color = outline.Color.WithAlpha(ALPHA * alpha);
     }

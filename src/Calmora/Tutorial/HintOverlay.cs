@@ -24,12 +24,10 @@ public sealed class HintOverlay : Component, IHintOverlay
     private Vector2 to;
     private Color startColor = Color.White;
     private Color endColor = Color.White;
-    private float startedAt;
-    private float stoppedAt;
-    private float alphaAtStop;
-    private bool playing;
+    private HintLoop loop = new(TutorialTimeline.FADE_IN_TIME, TutorialTimeline.GLIDE_START, TutorialTimeline.GLIDE_TIME, TutorialTimeline.RETRACT_START,
+        TutorialTimeline.FADE_OUT_TIME, TutorialTimeline.LOOP_TIME, TutorialTimeline.HIDE_TIME);
 
-    public bool IsPlaying => playing;
+    public bool IsPlaying => loop.IsPlaying;
 
     /// <summary>The outline's opacity now.</summary>
     public float Alpha => outline.Color.a;
@@ -47,23 +45,16 @@ public sealed class HintOverlay : Component, IHintOverlay
         outlineMask.Sprite = art.OutlineMask(blockSize);
         // The frame's pointer is on its upper side: turned to face the move.
         outline.SceneObject.LocalRotation = SceneObject.RotationZ(PointerAngle(direction));
-        startedAt = Clock.Time;
-        playing = true;
+        loop.Start(Clock.Time);
         SceneObject.SetActive(true);
-        Place(0f);
+        Place();
     }
 
-    public void Stop()
-    {
-        if (!playing) return;
-        playing = false;
-        stoppedAt = Clock.Time;
-        alphaAtStop = outline.Color.a;
-    }
+    public void Stop() => loop.Stop(Clock.Time, outline.Color.a);
 
     public void Hide()
     {
-        playing = false;
+        loop.Halt();
         outline.Color = outline.Color.WithAlpha(0f);
         outlineBg.Color = outlineBg.Color.WithAlpha(0f);
         SceneObject.SetActive(false);
@@ -80,42 +71,24 @@ public sealed class HintOverlay : Component, IHintOverlay
 
     protected internal override void Update()
     {
-        if (playing)
+        if (loop.IsPlaying)
         {
-            Place((Clock.Time - startedAt) % TutorialTimeline.LOOP_TIME);
+            Place();
             return;
         }
-        var k = (Clock.Time - stoppedAt) / TutorialTimeline.HIDE_TIME;
-        if (k >= 1f)
+        if (loop.FadingAt(Clock.Time) is not { } alpha)
         {
             Hide();
             return;
         }
-        var alpha = alphaAtStop * (1f - Equations.GetValue(k, Silkoly.EaseType.EaseInOut));
         outline.Color = outline.Color.WithAlpha(alpha);
         outlineBg.Color = outlineBg.Color.WithAlpha(alpha);
     }
 
-    /// <summary>The frame <paramref name="t"/> seconds into the loop: in on the start cell, the glide with the colours exchanged, out on the goal.</summary>
-    private void Place(float t)
+    /// <summary>The frame where the loop has it now: in on the start cell, the glide with the colours exchanged, out on the goal.</summary>
+    private void Place()
     {
-        float alpha;
-        float glide;
-        if (t < TutorialTimeline.GLIDE_START)
-        {
-            glide = 0f;
-            alpha = Equations.GetValue(t / TutorialTimeline.FADE_IN_TIME, Silkoly.EaseType.EaseInOut);
-        }
-        else if (t < TutorialTimeline.RETRACT_START)
-        {
-            glide = Equations.GetValue((t - TutorialTimeline.GLIDE_START) / TutorialTimeline.GLIDE_TIME, Silkoly.EaseType.EaseInOut);
-            alpha = 1f;
-        }
-        else
-        {
-            glide = 1f;
-            alpha = 1f - Equations.GetValue(Math.Min(1f, (t - TutorialTimeline.RETRACT_START) / TutorialTimeline.FADE_OUT_TIME), Silkoly.EaseType.EaseInOut);
-        }
+        var (_, glide, alpha) = loop.PlayingAt(Clock.Time);
         outline.SceneObject.LocalPosition = new Vector3(Vector2.Lerp(from, to, glide), 0f);
         outline.Color = Color.Lerp(startColor, endColor, glide).WithAlpha(alpha);
         outlineBg.Color = Color.Lerp(endColor, startColor, glide).WithAlpha(alpha);
