@@ -177,9 +177,7 @@ public sealed class AudioController : Component
 
         var templates = new SceneObject(scene, "AudioTemplates", obj);
         templates.SetActive(false);
-        var template = new SceneObject(scene, "AudioEffectTemplate", templates);
-        template.Factory = p => BuildEffect(scene, p).SceneObject;
-        controller.effectTemplate = template;
+        controller.effectTemplate = SceneObject.Template(scene, "AudioEffectTemplate", templates, p => BuildEffect(scene, p));
         obj.SetActive(true);
         return controller;
     }

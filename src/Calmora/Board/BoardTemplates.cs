@@ -33,26 +33,14 @@ public static class BoardTemplates
     }
 
     /// <summary>The block template: a rounded sprite shown outside its connection mask, a pick area and the hidden mask.</summary>
-    public static SceneObject BlockTemplate(Scene scene, SceneObject? parent)
-    {
-        var template = new SceneObject(scene, "BlockTemplate", parent);
-        template.Factory = p => BuildBlock(scene, p).SceneObject;
-        return template;
-    }
+    public static SceneObject BlockTemplate(Scene scene, SceneObject? parent) =>
+        SceneObject.Template(scene, "BlockTemplate", parent, p => BuildBlock(scene, p));
 
-    public static SceneObject EndpointTemplate(Scene scene, SceneObject? parent)
-    {
-        var template = new SceneObject(scene, "EndpointTemplate", parent);
-        template.Factory = p => BuildEndpoint(scene, p).SceneObject;
-        return template;
-    }
+    public static SceneObject EndpointTemplate(Scene scene, SceneObject? parent) =>
+        SceneObject.Template(scene, "EndpointTemplate", parent, p => BuildEndpoint(scene, p));
 
-    public static SceneObject BlockClickEffectTemplate(Scene scene, SceneObject? parent, AudioClip? clip)
-    {
-        var template = new SceneObject(scene, "BlockClickEffectTemplate", parent);
-        template.Factory = p => BuildBlockClickEffect(scene, p, clip).SceneObject;
-        return template;
-    }
+    public static SceneObject BlockClickEffectTemplate(Scene scene, SceneObject? parent, AudioClip? clip) =>
+        SceneObject.Template(scene, "BlockClickEffectTemplate", parent, p => BuildBlockClickEffect(scene, p, clip));
 
     public static Block BuildBlock(Scene scene, SceneObject? parent)
     {

@@ -42,6 +42,10 @@ public sealed class SceneObject
     /// <summary>Builds a copy of this object; set on templates, used by <see cref="Instantiate"/> and the pools.</summary>
     public Func<SceneObject?, SceneObject>? Factory { get; set; }
 
+    /// <summary>A template named <paramref name="name"/> under <paramref name="parent"/>: each copy is what <paramref name="build"/> makes under the copy's parent.</summary>
+    public static SceneObject Template(Scene scene, string name, SceneObject? parent, Func<SceneObject?, Component> build) =>
+        new(scene, name, parent) { Factory = p => build(p).SceneObject };
+
     public bool IsDestroyed { get; private set; }
 
     public bool ActiveSelf => activeSelf;

@@ -48,26 +48,14 @@ public static class TutorialTemplates
     }
 
     /// <summary>The hint's template: each copy is a new hint overlay with the tutorial's outline, second layer and mask.</summary>
-    public static SceneObject HintTemplate(Scene scene, SceneObject? parent)
-    {
-        var template = new SceneObject(scene, "HintTemplate", parent);
-        template.Factory = p => BuildHint(scene, p).SceneObject;
-        return template;
-    }
+    public static SceneObject HintTemplate(Scene scene, SceneObject? parent) =>
+        SceneObject.Template(scene, "HintTemplate", parent, p => BuildHint(scene, p));
 
     public static HintOverlay BuildHint(Scene scene, SceneObject? parent)
     {
-        var art = TutorialArt.Shared;
         var obj = new SceneObject(scene, "Hint", parent);
         obj.SetActive(false);
-        var outline = Sprite(scene, obj, "Outline", OUTLINE_ORDER, SpriteMaskInteraction.VisibleInsideMask);
-        outline.Sprite = art.Outline(GridUtils.MAX_BLOCK_SIZE);
-        var outlineBg = Sprite(scene, outline.SceneObject, "OutlineBg", OUTLINE_BG_ORDER, SpriteMaskInteraction.VisibleInsideMask);
-        outlineBg.Sprite = art.OutlineBand(GridUtils.MAX_BLOCK_SIZE);
-        var maskObject = new SceneObject(scene, "OutlineMask", outline.SceneObject);
-        var outlineMask = maskObject.AddComponent<SpriteMask>();
-        outlineMask.Sprite = art.OutlineMask(GridUtils.MAX_BLOCK_SIZE);
-        outlineMask.Scope = outline.SceneObject;
+        var (outline, outlineBg, outlineMask) = Outline(scene, obj);
         var hint = obj.AddComponent<HintOverlay>();
         hint.outline = outline;
         hint.outlineBg = outlineBg;
@@ -76,19 +64,13 @@ public static class TutorialTemplates
     }
 
     /// <summary>The template: each copy is a new overlay holding its own copy of the steps.</summary>
-    public static SceneObject TutorialTemplate(Scene scene, SceneObject? parent, TutorialSteps steps)
-    {
-        var template = new SceneObject(scene, "TutorialTemplate", parent);
-        template.Factory = p => BuildTutorial(scene, p, steps).SceneObject;
-        return template;
-    }
+    public static SceneObject TutorialTemplate(Scene scene, SceneObject? parent, TutorialSteps steps) =>
+        SceneObject.Template(scene, "TutorialTemplate", parent, p => BuildTutorial(scene, p, steps));
 
-    public static Tutorial BuildTutorial(Scene scene, SceneObject? parent, TutorialSteps steps)
+    /// <summary>The outline under <paramref name="obj"/>: the frame, its second layer beneath it and the mask that cuts both to the frame's shape.</summary>
+    private static (SpriteRenderer outline, SpriteRenderer outlineBg, SpriteMask outlineMask) Outline(Scene scene, SceneObject obj)
     {
         var art = TutorialArt.Shared;
-        var obj = new SceneObject(scene, "Tutorial", parent);
-        obj.SetActive(false);
-
         var outline = Sprite(scene, obj, "Outline", OUTLINE_ORDER, SpriteMaskInteraction.VisibleInsideMask);
         outline.Sprite = art.Outline(GridUtils.MAX_BLOCK_SIZE);
         var outlineBg = Sprite(scene, outline.SceneObject, "OutlineBg", OUTLINE_BG_ORDER, SpriteMaskInteraction.VisibleInsideMask);
@@ -97,6 +79,16 @@ public static class TutorialTemplates
         var outlineMask = maskObject.AddComponent<SpriteMask>();
         outlineMask.Sprite = art.OutlineMask(GridUtils.MAX_BLOCK_SIZE);
         outlineMask.Scope = outline.SceneObject;
+        return (outline, outlineBg, outlineMask);
+    }
+
+    public static Tutorial BuildTutorial(Scene scene, SceneObject? parent, TutorialSteps steps)
+    {
+        var art = TutorialArt.Shared;
+        var obj = new SceneObject(scene, "Tutorial", parent);
+        obj.SetActive(false);
+
+        var (outline, outlineBg, outlineMask) = Outline(scene, obj);
 
         var endpointStart = Sprite(scene, obj, "EndpointStart", MARKER_ORDER, SpriteMaskInteraction.None);
         var endpointEnd = Sprite(scene, obj, "EndpointEnd", MARKER_ORDER, SpriteMaskInteraction.None);
