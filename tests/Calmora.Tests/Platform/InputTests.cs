@@ -102,37 +102,16 @@ public sealed class InputTests
     [InlineData("{\"t\": -1, \"phase\": \"down\", \"x\": 0, \"y\": 0}", "not negative")]
     public void BadReplayLinesNameTheLineAndTheFault(string line, string expected)
     {
-        var path = Path.GetTempFileName();
-        try
-        {
-            File.WriteAllLines(path, ["{\"t\": 0, \"phase\": \"down\", \"x\": 0, \"y\": 0}", line]);
-            var e = Assert.Throws<DataAssetException>(() => InputRecording.Read(path));
-            Assert.Contains("line 2", e.Reason);
-            Assert.Contains(expected, e.Reason);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        var e = Assert.Throws<DataAssetException>(() => ReplayFile.With(["{\"t\": 0, \"phase\": \"down\", \"x\": 0, \"y\": 0}", line], InputRecording.Read));
+        Assert.Contains("line 2", e.Reason);
+        Assert.Contains(expected, e.Reason);
     }
 }
 
 /// <summary>Key lines with Control and Shift, their press and release, and their order.</summary>
 public sealed class KeyReplayTests
 {
-    private static RecordedInput Read(params string[] lines)
-    {
-        var path = Path.GetTempFileName();
-        try
-        {
-            File.WriteAllLines(path, lines);
-            return InputRecording.ReadSession(path);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
+    private static RecordedInput Read(params string[] lines) => ReplayFile.With(lines, InputRecording.ReadSession);
 
     [Theory]
     [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Z\", \"ctrl\": true, \"shift\": false}", 2.5f, Key.Z, true, false)]
@@ -313,19 +292,7 @@ public sealed class CameraAndScreenTests
 
 public sealed class ReplayKeyLineTests
 {
-    private static RecordedInput Read(params string[] lines)
-    {
-        var path = Path.GetTempFileName();
-        try
-        {
-            File.WriteAllLines(path, lines);
-            return InputRecording.ReadSession(path);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-    }
+    private static RecordedInput Read(params string[] lines) => ReplayFile.With(lines, InputRecording.ReadSession);
 
     [Theory]
     [InlineData("{\"t\": 2.5, \"phase\": \"key\", \"key\": \"Left\"}", "Left")]
@@ -399,5 +366,23 @@ public sealed class ReplayKeyLineTests
             if (host.Scene.Input.GetKeyDown(Key.Right)) presses++;
         }
         Assert.Equal(20, presses);
+    }
+}
+
+/// <summary>A replay file of the given lines, written to a temporary file for <c>read</c> and deleted after.</summary>
+internal static class ReplayFile
+{
+    public static T With<T>(string[] lines, Func<string, T> read)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllLines(path, lines);
+            return read(path);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 }
