@@ -152,25 +152,37 @@ screenshot() {
     rm -rf "$home"
 }
 
+# Publishes platform $1 and lays its build out in folder $3 of a fresh stage folder $2: the
+# program renamed from $4 to $5, and the licences beside it.
+stage_build() {
+    local rid="$1" stage="$2" into="$3" from="$4" to="$5"
+    publish "$rid" "$work/$rid/publish"
+    rm -rf "$stage"
+    mkdir -p "$into"
+    cp -a "$work/$rid/publish/." "$into/"
+    mv "$into/$from" "$into/$to"
+    copy_licences "$rid" "$into/licences"
+}
+
+# Folders and programs (the files their owner may run) 755, other files 644.
+set_modes() {
+    find "$1" -type d -exec chmod 755 {} +
+    find "$1" -type f ! -perm -u+x -exec chmod 644 {} +
+    find "$1" -type f -perm -u+x -exec chmod 755 {} +
+}
+
 package_linux() {
     local rid=linux-x64 name="calmora-$version-linux-x64"
     local stage="$work/$rid/stage" dir
     dir="$stage/$name"
-    publish "$rid" "$work/$rid/publish"
-    rm -rf "$stage"
-    mkdir -p "$dir"
-    cp -a "$work/$rid/publish/." "$dir/"
-    mv "$dir/Calmora.Desktop" "$dir/calmora"
-    copy_licences "$rid" "$dir/licences"
+    stage_build "$rid" "$stage" "$dir" Calmora.Desktop calmora
     fill "$packaging/README.txt" >"$dir/README.txt"
     mkdir -p "$dir/share/applications" "$dir/share/metainfo" "$dir/share/icons"
     cp "$packaging/$app_id.desktop" "$dir/share/applications/"
     fill "$packaging/$app_id.metainfo.xml" | grep -v '^<!-- tools/package.sh' >"$dir/share/metainfo/$app_id.metainfo.xml"
     cp -r "$packaging/icons/hicolor" "$dir/share/icons/"
     install -m 755 "$packaging/install.sh" "$packaging/uninstall.sh" "$dir/"
-    find "$dir" -type d -exec chmod 755 {} +
-    find "$dir" -type f ! -perm -u+x -exec chmod 644 {} +
-    find "$dir" -type f -perm -u+x -exec chmod 755 {} +
+    set_modes "$dir"
     screenshot "$dir/calmora" "$dist/calmora-$version-screenshot.png"
     make_tar "$stage" "$name" "$dist/$name.tar.gz"
 }
@@ -179,12 +191,7 @@ package_windows() {
     local rid=win-x64 name="calmora-$version-win-x64"
     local stage="$work/$rid/stage" dir
     dir="$stage/$name"
-    publish "$rid" "$work/$rid/publish"
-    rm -rf "$stage"
-    mkdir -p "$dir"
-    cp -a "$work/$rid/publish/." "$dir/"
-    mv "$dir/Calmora.Desktop.exe" "$dir/Calmora.exe"
-    copy_licences "$rid" "$dir/licences"
+    stage_build "$rid" "$stage" "$dir" Calmora.Desktop.exe Calmora.exe
     fill "$packaging/README.txt" | sed 's/$/\r/' >"$dir/README.txt"
     find "$dir" -type d -exec chmod 755 {} +
     find "$dir" -type f -exec chmod 644 {} +
@@ -196,19 +203,13 @@ package_macos() {
     local rid=osx-arm64 name="calmora-$version-osx-arm64"
     local stage="$work/$rid/stage" app
     app="$stage/$name/Calmora.app"
-    publish "$rid" "$work/$rid/publish"
-    rm -rf "$stage"
-    mkdir -p "$app/Contents/MacOS" "$app/Contents/Resources"
-    cp -a "$work/$rid/publish/." "$app/Contents/MacOS/"
-    mv "$app/Contents/MacOS/Calmora.Desktop" "$app/Contents/MacOS/Calmora"
-    copy_licences "$rid" "$app/Contents/MacOS/licences"
+    stage_build "$rid" "$stage" "$app/Contents/MacOS" Calmora.Desktop Calmora
+    mkdir -p "$app/Contents/Resources"
     fill "$packaging/Info.plist" | grep -v '^<!-- The app bundle' >"$app/Contents/Info.plist"
     printf 'APPL????' >"$app/Contents/PkgInfo"
     cp "$packaging/icons/calmora.icns" "$app/Contents/Resources/calmora.icns"
     fill "$packaging/README.txt" >"$stage/$name/README.txt"
-    find "$stage" -type d -exec chmod 755 {} +
-    find "$stage" -type f ! -perm -u+x -exec chmod 644 {} +
-    find "$stage" -type f -perm -u+x -exec chmod 755 {} +
+    set_modes "$stage"
     chmod 755 "$app/Contents/MacOS/Calmora"
     make_zip "$stage" "$name" "$dist/$name.zip"
 }
