@@ -178,7 +178,8 @@ internal static class BoardBench
         Console.WriteLine($"evaluation of a 16 x 16 board of one colour, {board.TotalEndpoints} endpoints: {watch.Elapsed.TotalMilliseconds * 1000 / runs:0.0} us (target under 1000), complete {board.LastEvaluationComplete}");
     }
 
-    private static (HeadlessHost host, GridController board, CamController cam) Build()
+    /// <summary>A headless scene with a camera, a five-colour palette, the tween runner and a bare board, for the benchmarks that play one.</summary>
+    internal static (HeadlessHost host, GridController board, CamController cam) Build()
     {
         var host = new HeadlessHost();
         var cam = CamController.Create(host.Scene, Color.Black);

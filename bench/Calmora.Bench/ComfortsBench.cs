@@ -21,7 +21,7 @@ internal static class ComfortsBench
     {
         var levels = LevelFile.ReadLevelList(Path.Combine(DataAssets.FindRoot(), "data", "LevelManagerData.json")).levelData;
         var largest = Enumerable.Range(0, levels.Count).OrderByDescending(i => levels[i].gridSize.CellCount).ThenByDescending(i => levels[i].fewest ?? 0).First();
-        var (host, board) = Build();
+        var (host, board, _) = BoardBench.Build();
         board.MakeLevel(levels[largest]);
         host.RunFor(2f);
 
@@ -129,20 +129,5 @@ internal static class ComfortsBench
         var end = Pixel(start + direction * board.Pitch);
         host.Up(end.X, end.Y);
         host.Steps(40);
-    }
-
-    private static (HeadlessHost host, GridController board) Build()
-    {
-        var host = new HeadlessHost();
-        var cam = CamController.Create(host.Scene, Color.Black);
-        var colors = new ColorData();
-        var palette = new Palette { gradient = new Gradient(Color.Black, Color.White) };
-        for (var c = 0; c < 5; c++) palette.blockColors.Add(new Color(c / 5f, 0.5f, 0.5f));
-        colors.palettes.Add(palette);
-        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam));
-        Silkoly.Init(host.Scene);
-        var board = BoardTemplates.CreateBoard(host.Scene, new AudioClip("click", new short[3300], 1, 44100));
-        board.Init();
-        return (host, board);
     }
 }
