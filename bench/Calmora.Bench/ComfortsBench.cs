@@ -104,7 +104,7 @@ internal static class ComfortsBench
             undoBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             host.Steps(30);
         }
-        Console.WriteLine($"undo and redo: {watch.Elapsed.TotalMilliseconds * 1000 / rounds:0.0} us and {(double)undoBytes / rounds:0} bytes the pair (the wraps' fade tweens), depth {board.UndoDepth}");
+        Console.WriteLine($"undo and redo: {watch.Elapsed.TotalMilliseconds * 1000 / rounds:0.0} us and {(double)undoBytes / rounds:0} bytes the pair (target 0), depth {board.UndoDepth}");
     }
 
     /// <summary>Makes one move through the board's own drag path, so that there is something to undo.</summary>
