@@ -42,12 +42,15 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private Scene? scene;
     private SceneRenderer? renderer;
     private TextEngine? textEngine;
-    // The scene being built on a worker from the host's start, and the renderer it waits for to work out the first frame's pictures.
+    // The scene being built on a worker from the host's start, with the first frame's pictures.
     private readonly Task<Scene> building;
-    private readonly TaskCompletionSource<SceneRenderer> rendererMade = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     // The fonts load, and the shaper warms up, while the window and its GL context come up.
     private readonly Task<TextEngine> textEngineLoading = Task.Run(LoadTextEngine);
+    // The caches the renderer draws from, made before the device, so the build's worker can
+    // work out the first frame's pictures into them while the window comes up.
+    private readonly Task<TextTextures> textTexturesMaking;
+    private readonly TextureCache spriteTextures;
     // The sound device opens beside the window too; nothing plays before the scene is built.
     private readonly Task<IAudioOutput> audioOpening = Task.Run(MonoGameAudioOutput.Create);
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
@@ -141,6 +144,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             remembered = placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
             windowedSize = remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height);
         }
+        spriteTextures = new TextureCache(() => GraphicsDevice);
+        textTexturesMaking = textEngineLoading.ContinueWith(loaded => new TextTextures(() => GraphicsDevice, loaded.GetAwaiter().GetResult()), TaskScheduler.Default);
         building = StartBuilding();
     }
 
@@ -216,10 +221,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Builds and starts the scene on a worker, from the host's start: the scene is ready by the
-    /// time the window and its device are, and the worker then works out the pictures of the
-    /// first frame once the renderer is made (LoadContent), while this thread has the device
-    /// compile its shaders. Built on this thread after the window, the first frame would come
+    /// Builds and starts the scene on a worker, from the host's start, and works out the pictures
+    /// of its first frame: the scene is ready by the time the window and its device are (were it
+    /// not, this thread has the device ready its shaders meanwhile). Built on this thread after the window, the first frame would come
     /// later by the whole build (10 ms for a level, 70 to 90 ms for the game with its screens, 16
     /// to 22 ms for the test scene, as measured) and the components' starts (the level's build).
     /// So components' creation, enabling and starting steps run on that worker, which also waits
@@ -261,7 +265,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             built.Audio = audio;
             buildScene(built);
             built.StartPending();
-            rendererMade.Task.GetAwaiter().GetResult().Prepare(built, built.Screen.Height);
+            SceneRenderer.Prepare(built, built.Screen.Height, textTexturesMaking.GetAwaiter().GetResult(), spriteTextures);
             return built;
         });
     }
@@ -270,22 +274,17 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         var device = GraphicsDevice;
         contentSeconds = SinceStart();
-        try
-        {
-            textEngine = textEngineLoading.GetAwaiter().GetResult();
-            textTextures = new TextTextures(device, textEngine);
-            renderer = new SceneRenderer(device, textTextures);
-        }
-        finally
-        {
-            // A renderer that could not be made still lets the build end (it then fails on its own).
-            if (renderer is null) rendererMade.TrySetException(new InvalidOperationException("the renderer could not be made"));
-            else rendererMade.TrySetResult(renderer);
-        }
+        textEngine = textEngineLoading.GetAwaiter().GetResult();
+        textTextures = textTexturesMaking.GetAwaiter().GetResult();
+        renderer = new SceneRenderer(device, textTextures, spriteTextures);
         if (options.LogTouchesPath is { } logPath) touchLog = new TouchLog(logPath);
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        renderer.WarmUp(width, height);
+        // The device readies its shaders while the scene is still being built; what is left is
+        // readied one combination a frame after the first frame, which waits for neither.
+        while (!building.IsCompleted && renderer.WarmUpNext(width, height))
+        {
+        }
         var built = building.GetAwaiter().GetResult();
         built.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, built, PreferredMultiSamples));
         scene = built;
@@ -332,6 +331,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         pacer.Paused = scene.IsPaused;
         pacer.Minimised = minimised;
         drewThisFrame = false;
+        // Before the frame's drawing, which clears the target the readying drew in.
+        if (firstFrameSeconds is not null) renderer.WarmUpNext(width, height);
         scene.Step(dt, drawScene ??= DrawIfChanged, afterRest: rested);
         touchLog?.Record(scene);
         if (drewThisFrame)
@@ -626,13 +627,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         if (disposing)
         {
-            // A window that never came up leaves the build nothing to wait for.
-            rendererMade.TrySetCanceled();
             touchLog?.Dispose();
             eventLog?.Dispose();
             (audio as IDisposable)?.Dispose();
             textTextures?.Dispose();
-            renderer?.Dispose();
+            if (renderer is null) spriteTextures.Dispose();
+            else renderer.Dispose();
             textEngine?.Dispose();
         }
         base.Dispose(disposing);

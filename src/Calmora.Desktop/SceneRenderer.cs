@@ -26,11 +26,12 @@ internal sealed class SceneRenderer : IDisposable
     private int stencilReference;
     private bool stencilValid;
 
-    public SceneRenderer(GraphicsDevice device, ITextImages? texts)
+    /// <param name="textures">The sprites' textures, when they were made (and worked ahead) before the renderer; a cache of its own otherwise.</param>
+    public SceneRenderer(GraphicsDevice device, ITextImages? texts, TextureCache? textures = null)
     {
         this.device = device;
         this.texts = texts;
-        textures = new TextureCache(device);
+        this.textures = textures ?? new TextureCache(() => device);
         batch = new DrawBatch(device);
     }
 
@@ -48,10 +49,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Works out ahead what the first drawing of a scene needs on the processor: the mip chains
     /// of its sprites and the pictures of its texts for a target of <paramref name="heightPixels"/>
-    /// pixels high. It reads the scene and touches no device state, so it may run on another
-    /// thread while nothing else uses the scene, for example beside <see cref="WarmUp"/>.
+    /// pixels high, into the caches the renderer draws from. It reads the scene and touches no
+    /// device, so it may run on another thread while nothing else uses the scene, before the
+    /// device and the renderer are made.
     /// </summary>
-    public void Prepare(Scene scene, int heightPixels)
+    public static void Prepare(Scene scene, int heightPixels, ITextImages? texts, TextureCache textures)
     {
         var pixelsPerUnit = scene.Canvas is { } canvas ? heightPixels / canvas.ReferenceHeight : 0f;
         var components = scene.Components;
@@ -79,33 +81,52 @@ internal sealed class SceneRenderer : IDisposable
     };
 
     /// <summary>
-    /// Draws a quad of a fraction of a pixel in each combination of textures and render states
-    /// that scene drawing uses (colour with and without a stencil test, mask writes), then
-    /// clears the target. A device compiles its shaders for a combination on first use; done
-    /// here while the scene is being built, the scene's first frame does not wait for it.
+    /// Readies one more combination of textures and render states that scene drawing uses
+    /// (colour with and without a stencil test, mask writes), plain colour first: draws a quad of
+    /// a fraction of a pixel with it and clears the target. A device compiles its shaders for a
+    /// combination on first use (about 1.5 ms each with a software renderer); readied while the
+    /// scene is being built, or one a frame after the first, no frame waits for them. Returns
+    /// false once every combination is ready (and then draws nothing).
     /// </summary>
-    public void WarmUp(int width, int height)
+    public bool WarmUpNext(int width, int height)
     {
+        if (warmedUp >= WarmUpSteps) return false;
+        warmUpTexture ??= TextureCache.Upload(device, 4, 4, new byte[4 * 4 * 4]);
+        // Steps 0 and 1 draw plain colour with the two kinds of texture (the white square and a
+        // mipmapped picture); then come the stencil tests and the mask writes.
+        var texture = warmedUp % 2 == 0 ? textures.White : warmUpTexture;
+        var kind = warmedUp / 2;
         batch.BeginFrame();
         batch.SetViewport(width, height);
         batch.Projection = XnaMatrix.CreateOrthographicOffCenter(0f, width, 0f, height, -1000f, 1000f);
-        using var mipmapped = TextureCache.Upload(device, 4, 4, new byte[4 * 4 * 4]);
-        var tiny = Matrix4x4.Identity;
+        if (kind == 3) batch.UseMaskWrite(texture, WriteState(1), 127);
+        else batch.UseColor(texture, kind switch { 0 => DepthStencilState.None, 1 => TestState(CompareFunction.Equal, 1), _ => TestState(CompareFunction.NotEqual, 1) });
         var clear = new XnaColor(0, 0, 0, 0);
-        foreach (var texture in new[] { textures.White, mipmapped })
-        {
-            foreach (var stencil in new[] { DepthStencilState.None, TestState(CompareFunction.Equal, 1), TestState(CompareFunction.NotEqual, 1) })
-            {
-                batch.UseColor(texture, stencil);
-                AddRect(tiny, Vector2.Zero, new Vector2(0.1f, 0.1f), Vector2.Zero, Vector2.One, clear, clear);
-            }
-            batch.UseMaskWrite(texture, WriteState(1), 127);
-            AddRect(tiny, Vector2.Zero, new Vector2(0.1f, 0.1f), Vector2.Zero, Vector2.One, clear, clear);
-        }
+        AddRect(Matrix4x4.Identity, Vector2.Zero, new Vector2(0.1f, 0.1f), Vector2.Zero, Vector2.One, clear, clear);
         batch.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaColor.Black, 0);
         batch.Submit(toBeShown: false);
         batch.ResetCounters();
+        warmedUp++;
+        if (warmedUp == WarmUpSteps)
+        {
+            warmUpTexture.Dispose();
+            warmUpTexture = null;
+        }
+        return true;
     }
+
+    /// <summary>Readies every combination at once (<see cref="WarmUpNext"/>).</summary>
+    public void WarmUp(int width, int height)
+    {
+        while (WarmUpNext(width, height))
+        {
+        }
+    }
+
+    // Two kinds of texture, each with plain colour, two stencil tests and a mask write.
+    private const int WarmUpSteps = 8;
+    private int warmedUp;
+    private Texture2D? warmUpTexture;
 
     /// <summary>Draws the scene into the bound target of <paramref name="width"/> x <paramref name="height"/> pixels (a capture's target: it is not the window's picture).</summary>
     public void Draw(Scene scene, Camera? camera, int width, int height, bool includeUi)
@@ -598,5 +619,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private static XnaColor ToXna(Color c) => new(Math.Clamp(c.r, 0f, 1f), Math.Clamp(c.g, 0f, 1f), Math.Clamp(c.b, 0f, 1f), Math.Clamp(c.a, 0f, 1f));
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        warmUpTexture?.Dispose();
+        textures.Dispose();
+    }
 }

@@ -10,7 +10,7 @@ namespace Calmora.Desktop;
 /// hold more than <see cref="BudgetBytes"/> (a window being resized makes every text anew at
 /// each size) those not drawn in the last frame go at once.
 /// </summary>
-internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : ITextImages, IDisposable
+internal sealed class TextTextures(Func<GraphicsDevice> device, TextEngine engine) : ITextImages, IDisposable
 {
     public const int IdleFrames = 600;
 
@@ -44,7 +44,7 @@ internal sealed class TextTextures(GraphicsDevice device, TextEngine engine) : I
                 NotDrawn(text, style, $"its {bitmap.Width} x {bitmap.Height} picture is larger than a texture may be");
                 return null;
             }
-            var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
+            var texture = new Texture2D(device(), bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
             texture.SetData(bitmap.Pixels);
             entry = (texture, frame);
             bytes += BytesOf(texture);

@@ -6,9 +6,10 @@ namespace Calmora.Desktop;
 
 /// <summary>
 /// The GPU textures of sprites, made once per sprite id from its straight-alpha pixels:
-/// premultiplied, with a mip chain so sprites drawn small stay smooth.
+/// premultiplied, with a mip chain so sprites drawn small stay smooth. The device is asked for
+/// at the first upload, so the cache can be made, and work ahead, before the device is.
 /// </summary>
-internal sealed class TextureCache(GraphicsDevice device) : IDisposable
+internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
 {
     private readonly Dictionary<int, Texture2D> textures = [];
     // Mip chains worked out ahead of their upload, possibly on another thread.
@@ -24,7 +25,7 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         {
             if (white is null)
             {
-                white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+                white = new Texture2D(device(), 1, 1, false, SurfaceFormat.Color);
                 white.SetData(new byte[] { 255, 255, 255, 255 });
             }
             return white;
@@ -35,7 +36,7 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     {
         if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
         var levels = prepared.TryRemove(sprite.Id, out var ready) ? ready : MipChain(sprite.Width, sprite.Height, sprite.Pixels);
-        texture = Upload(device, sprite.Width, sprite.Height, levels);
+        texture = Upload(device(), sprite.Width, sprite.Height, levels);
         textures[sprite.Id] = texture;
         return texture;
     }
