@@ -1,5 +1,6 @@
 using System.Globalization;
 using Calmora.Game;
+using Calmora.Platform;
 using Calmora.Shared;
 
 namespace Calmora.Localisation;
@@ -8,7 +9,7 @@ namespace Calmora.Localisation;
 /// Chooses the language of the run from the device locale, once at start-up. The locale is
 /// read as a string "language_COUNTRY" ("pt_BR", or "pt_" without a country); on Linux it
 /// comes from the POSIX variables <c>LC_ALL</c>, <c>LC_MESSAGES</c> and <c>LANG</c>, elsewhere
-/// from the current UI culture. A device without a locale counts as "en_US". The language id is
+/// from the system's UI language (<see cref="DeviceLocale"/>). A device without a locale counts as "en_US". The language id is
 /// then the entry of the match table for the string's first two letters.
 /// </summary>
 public static class LanguageSelector
@@ -38,7 +39,7 @@ public static class LanguageSelector
     /// <summary>
     /// The language id for <paramref name="languageOverride"/> when one is given (a locale such
     /// as "ar_EG", checked by <see cref="CheckOverride"/>), otherwise for the device's locale:
-    /// on Linux read through <paramref name="readEnvironment"/>, elsewhere from the current UI culture.
+    /// on Linux read through <paramref name="readEnvironment"/>, elsewhere from the system's UI language.
     /// </summary>
     /// <exception cref="ArgumentException">The override is not a locale.</exception>
     public static int GetLanguageId(string? languageOverride, Func<string, string?> readEnvironment) =>
@@ -46,7 +47,7 @@ public static class LanguageSelector
 
     /// <summary>The locale string the language is chosen from, as <see cref="GetLanguageId(string?, Func{string, string?})"/> reads it.</summary>
     public static string LocaleString(string? languageOverride, Func<string, string?> readEnvironment) =>
-        LocaleString(languageOverride, readEnvironment, OperatingSystem.IsLinux() ? null : CultureInfo.CurrentUICulture.Name);
+        LocaleString(languageOverride, readEnvironment, OperatingSystem.IsLinux() ? null : DeviceLocale.UiLanguageName() ?? "");
 
     /// <summary>
     /// The locale string from the override, else from the environment when
