@@ -462,7 +462,7 @@ public static class LevelCommands
     /// </summary>
     public static ColorData ReadPalettes(string path, bool usable = true)
     {
-        var data = DataAssets.ReadFile<ColorData>(path, SharedJson.Options);
+        var data = DataAssets.ReadFile<ColorData>(path, SharedJsonContext.Default);
         if (data.palettes is null) throw new DataAssetException(path, "the file holds no \"palettes\" list");
         if (usable && PaletteRules.CheckUsable(data) is { } problem) throw new DataAssetException(path, problem);
         return data;

@@ -40,7 +40,7 @@ internal sealed class SessionData
     /// <exception cref="SessionException">the table holds no palette, or a palette lacks its colours.</exception>
     public static ColorData LoadPalettes(DataAssets assets)
     {
-        var colors = assets.Load<ColorData>("ColorData", SharedJson.Options);
+        var colors = assets.Load<ColorData>("ColorData", SharedJsonContext.Default);
         if (PaletteRules.CheckUsable(colors) is { } problem) throw new SessionException($"{assets.PathOf("ColorData")}: {problem}");
         return colors;
     }

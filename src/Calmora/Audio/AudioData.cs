@@ -65,7 +65,7 @@ public sealed class AudioData
     public static AudioData Load(DataAssets assets)
     {
         var path = assets.PathOf(ASSET_NAME);
-        var data = DataAssets.ReadFile<AudioData>(path, AudioJson.Options);
+        var data = DataAssets.ReadFile<AudioData>(path, AudioJsonContext.Default);
         data.audioEffectData ??= [];
         var audioFolder = Path.Combine(assets.Root, "audio");
         for (var i = 0; i < data.audioEffectData.Count; i++)

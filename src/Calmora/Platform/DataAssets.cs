@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -37,12 +38,16 @@ public sealed class DataAssets
 
     /// <summary>
     /// <see cref="JsonOptions"/> reading the types that <paramref name="generated"/> knows with
-    /// code generated at build time, and any other type by reflection as before. A data type's
-    /// own folder hands in its generated context: the first read of a start then sets up no
-    /// reflection for it, which costs tens of milliseconds.
+    /// code generated at build time, and any other type by reflection as before; one set of
+    /// options for each kind of context. A data type's own folder hands in its generated
+    /// context: the first read of a start then sets up no reflection for it, which costs tens of
+    /// milliseconds.
     /// </summary>
-    public static JsonSerializerOptions JsonOptionsWith(IJsonTypeInfoResolver generated) =>
-        new(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, new DefaultJsonTypeInfoResolver()) };
+    public static JsonSerializerOptions JsonOptionsWith(JsonSerializerContext generated) =>
+        withGenerated.GetOrAdd(generated.GetType(), static (_, context) =>
+            new JsonSerializerOptions(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(context, new DefaultJsonTypeInfoResolver()) }, generated);
+
+    private static readonly ConcurrentDictionary<Type, JsonSerializerOptions> withGenerated = new();
 
     /// <summary>The assets folder shipped beside the program, else the nearest one above the working folder.</summary>
     public static string FindRoot()
@@ -59,17 +64,17 @@ public sealed class DataAssets
 
     public string PathOf(string name) => Path.Combine(Root, "data", name + ".json");
 
-    /// <summary>Reads data asset <paramref name="name"/> once (later calls return the same value), with <paramref name="options"/> or <see cref="JsonOptions"/>.</summary>
-    public T Load<T>(string name, JsonSerializerOptions? options = null) where T : class
+    /// <summary>Reads data asset <paramref name="name"/> once (later calls return the same value), with the readers <paramref name="generated"/> has when given (<see cref="JsonOptionsWith"/>).</summary>
+    public T Load<T>(string name, JsonSerializerContext? generated = null) where T : class
     {
         if (loaded.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
-        var value = ReadFile<T>(PathOf(name), options);
+        var value = ReadFile<T>(PathOf(name), generated);
         loaded[(name, typeof(T))] = value;
         return value;
     }
 
     /// <summary>Reads one JSON file into <typeparamref name="T"/>, reporting the file and the reason on failure.</summary>
-    public static T ReadFile<T>(string path, JsonSerializerOptions? options = null) where T : class
+    public static T ReadFile<T>(string path, JsonSerializerContext? generated = null) where T : class
     {
         string text;
         try
@@ -86,7 +91,7 @@ public sealed class DataAssets
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(text, options ?? JsonOptions)
+            return JsonSerializer.Deserialize<T>(text, generated is null ? JsonOptions : JsonOptionsWith(generated))
                    ?? throw new DataAssetException(path, "the file holds null");
         }
         catch (JsonException e)

@@ -16,7 +16,7 @@ public sealed class LanguageData
     /// </summary>
     public static LanguageData Load(DataAssets assets)
     {
-        var table = assets.Load<LanguageData>(ASSET_NAME, SharedJson.Options);
+        var table = assets.Load<LanguageData>(ASSET_NAME, SharedJsonContext.Default);
         Check(table, assets.PathOf(ASSET_NAME));
         return table;
     }
@@ -24,7 +24,7 @@ public sealed class LanguageData
     /// <summary>Reads a language table from one file, with the same checks as <see cref="Load"/>.</summary>
     public static LanguageData ReadFile(string path)
     {
-        var table = DataAssets.ReadFile<LanguageData>(path, SharedJson.Options);
+        var table = DataAssets.ReadFile<LanguageData>(path, SharedJsonContext.Default);
         Check(table, path);
         return table;
     }

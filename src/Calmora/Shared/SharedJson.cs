@@ -1,6 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Calmora.Platform;
 
 namespace Calmora.Shared;
 
@@ -8,11 +6,4 @@ namespace Calmora.Shared;
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(ColorData))]
 [JsonSerializable(typeof(LanguageData))]
-internal sealed partial class SharedJsonContext : JsonSerializerContext;
-
-/// <summary>How the shared data assets are read.</summary>
-public static class SharedJson
-{
-    /// <summary><see cref="DataAssets.JsonOptions"/> with the generated readers of this folder's types.</summary>
-    public static readonly JsonSerializerOptions Options = DataAssets.JsonOptionsWith(SharedJsonContext.Default);
-}
+public sealed partial class SharedJsonContext : JsonSerializerContext;

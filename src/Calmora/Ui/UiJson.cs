@@ -1,6 +1,4 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
-using Calmora.Platform;
 
 namespace Calmora.Ui;
 
@@ -8,10 +6,3 @@ namespace Calmora.Ui;
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(UiLayout))]
 internal sealed partial class UiJsonContext : JsonSerializerContext;
-
-/// <summary>How the screens' layout table is read.</summary>
-internal static class UiJson
-{
-    /// <summary><see cref="DataAssets.JsonOptions"/> with the generated reader of the layout table.</summary>
-    public static readonly JsonSerializerOptions Options = DataAssets.JsonOptionsWith(UiJsonContext.Default);
-}

@@ -41,7 +41,7 @@ public sealed class UiLayout
     public static UiLayout Load(DataAssets assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        var layout = assets.Load<UiLayout>(ASSET_NAME, UiJson.Options);
+        var layout = assets.Load<UiLayout>(ASSET_NAME, UiJsonContext.Default);
         layout.Check(assets.PathOf(ASSET_NAME));
         return layout;
     }
@@ -49,7 +49,7 @@ public sealed class UiLayout
     /// <summary>Reads a layout from one file, with the same checks as <see cref="Load"/>.</summary>
     public static UiLayout ReadFile(string path)
     {
-        var layout = DataAssets.ReadFile<UiLayout>(path, UiJson.Options);
+        var layout = DataAssets.ReadFile<UiLayout>(path, UiJsonContext.Default);
         layout.Check(path);
         return layout;
     }
