@@ -131,9 +131,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         Exiting += (_, _) => OnClosing();
         // The display is known once the engine is up (above): the window's size, and so the
         // scene's screen, are settled now, and the scene is built while the window and its
-        // device are made.
-        // A size on the command line needs nothing of the display (asking it costs the start a few
-        // milliseconds); otherwise the size kept from the last run, else one fitted to the display.
+        // device are made. A size on the command line needs nothing of the display (asking it
+        // costs the start a few milliseconds); otherwise the size kept from the last run, else
+        // one fitted to the display.
         if (options.Size is { } size)
         {
             windowedSize = size;
@@ -223,9 +223,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     /// <summary>
     /// Builds and starts the scene on a worker, from the host's start, and works out the pictures
     /// of its first frame: the scene is ready by the time the window and its device are (were it
-    /// not, this thread has the device ready its shaders meanwhile). Built on this thread after the window, the first frame would come
-    /// later by the whole build (10 ms for a level, 70 to 90 ms for the game with its screens, 16
-    /// to 22 ms for the test scene, as measured) and the components' starts (the level's build).
+    /// not, this thread has the device ready its shaders meanwhile). Built on this thread after
+    /// the window, the first frame would come later by the whole build (10 ms for a level, 70 to
+    /// 90 ms for the game with its screens, 16 to 22 ms for the test scene, as measured) and the
+    /// components' starts (the level's build).
     /// So components' creation, enabling and starting steps run on that worker, which also waits
     /// for the fonts, the display's density and the sound device, and everything they may do
     /// there is safe off this thread:
