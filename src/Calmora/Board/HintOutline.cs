@@ -1,6 +1,5 @@
 using System.Numerics;
 using Calmora.Platform;
-using SilkolySmooth;
 
 namespace Calmora.Board;
 
@@ -11,7 +10,7 @@ namespace Calmora.Board;
 /// hides. A child of the board, so it follows the board's placement. Worked out from the frame
 /// clock each frame, it allocates nothing while it runs.
 /// </summary>
-public sealed class HintOutline : Component, IHintOverlay
+public sealed class HintOutline() : HintLoop(FADE_IN_TIME, FADE_IN_TIME, GLIDE_TIME, FADE_IN_TIME + GLIDE_TIME, FADE_OUT_TIME, CYCLE, FADE_OUT_TIME)
 {
     public const float FADE_IN_TIME = 0.5f;
     public const float GLIDE_TIME = 1f;
@@ -25,62 +24,31 @@ public sealed class HintOutline : Component, IHintOverlay
 
     private Vector2 from;
     private Vector2 to;
-    private HintLoop loop = new(FADE_IN_TIME, FADE_IN_TIME, GLIDE_TIME, FADE_IN_TIME + GLIDE_TIME, FADE_OUT_TIME, CYCLE, FADE_OUT_TIME);
 
-    public bool IsPlaying => loop.IsPlaying;
+    public override float Alpha => outline.Color.a;
 
-    /// <summary>The outline's opacity now.</summary>
-    public float Alpha => outline.Color.a;
-
-    public void Play(Vector2 start, Vector2 end, GridUtils.Direction direction, float blockSize)
+    protected override void Ready(Vector2 start, Vector2 end, GridUtils.Direction direction, float blockSize)
     {
         from = start;
         to = end;
-        loop.Start(Clock.Time);
         var side = blockSize + GridUtils.MARGIN / 2f;
         outline.Sprite = BoardArt.Shared.CellOutline(blockSize);
         outline.Size = new Vector2(side, side);
-        SceneObject.SetActive(true);
-        Place();
     }
 
-    public void Stop() => loop.Stop(Clock.Time, outline.Color.a);
-
-    public void Hide()
+    protected override void Show(Part part, float glide, float alpha)
     {
-        loop.Halt();
-        outline.Color = outline.Color.WithAlpha(0f);
-        SceneObject.SetActive(false);
-    }
-
-    protected internal override void Update()
-    {
-        if (loop.IsPlaying)
-        {
-            Place();
-            return;
-        }
-        if (loop.FadingAt(Clock.Time) is not { } alpha)
-        {
-            Hide();
-            return;
-        }
-        outline.Color = outline.Color.WithAlpha(alpha);
-    }
-
-    /// <summary>The outline where the loop has it now.</summary>
-    private void Place()
-    {
-        var (part, glide, alpha) = loop.PlayingAt(Clock.Time);
         var at = part switch
         {
-            HintLoop.Part.LightingUp => from,
-            HintLoop.Part.Gliding => Vector2.Lerp(from, to, glide),
+            Part.LightingUp => from,
+            Part.Gliding => Vector2.Lerp(from, to, glide),
             _ => to,
         };
         SceneObject.LocalPosition = new Vector3(at, 0f);
         outline.Color = outline.Color.WithAlpha(ALPHA * alpha);
     }
+
+    protected override void SetAlpha(float alpha) => outline.Color = outline.Color.WithAlpha(alpha);
 
     /// <summary>Makes the outline's object under the board, hidden.</summary>
     public static HintOutline Create(SceneObject board)

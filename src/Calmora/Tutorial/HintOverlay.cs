@@ -2,7 +2,6 @@ using System.Numerics;
 using Calmora.Board;
 using Calmora.Platform;
 using Calmora.Shared;
-using SilkolySmooth;
 
 namespace Calmora.Tutorial;
 
@@ -13,7 +12,8 @@ namespace Calmora.Tutorial;
 /// in the tutorial's loop of 1.8 s. Stopped, it fades out in 0.3 s where it is and hides.
 /// Worked out from the frame clock each frame, it allocates nothing while it runs.
 /// </summary>
-public sealed class HintOverlay : Component, IHintOverlay
+public sealed class HintOverlay() : HintLoop(TutorialTimeline.FADE_IN_TIME, TutorialTimeline.GLIDE_START, TutorialTimeline.GLIDE_TIME,
+    TutorialTimeline.RETRACT_START, TutorialTimeline.FADE_OUT_TIME, TutorialTimeline.LOOP_TIME, TutorialTimeline.HIDE_TIME)
 {
     // Parts of the template, set by the factory that builds the overlay.
     public SpriteRenderer outline = null!;
@@ -24,15 +24,10 @@ public sealed class HintOverlay : Component, IHintOverlay
     private Vector2 to;
     private Color startColor = Color.White;
     private Color endColor = Color.White;
-    private HintLoop loop = new(TutorialTimeline.FADE_IN_TIME, TutorialTimeline.GLIDE_START, TutorialTimeline.GLIDE_TIME, TutorialTimeline.RETRACT_START,
-        TutorialTimeline.FADE_OUT_TIME, TutorialTimeline.LOOP_TIME, TutorialTimeline.HIDE_TIME);
 
-    public bool IsPlaying => loop.IsPlaying;
+    public override float Alpha => outline.Color.a;
 
-    /// <summary>The outline's opacity now.</summary>
-    public float Alpha => outline.Color.a;
-
-    public void Play(Vector2 start, Vector2 end, GridUtils.Direction direction, float blockSize)
+    protected override void Ready(Vector2 start, Vector2 end, GridUtils.Direction direction, float blockSize)
     {
         from = start;
         to = end;
@@ -45,19 +40,6 @@ public sealed class HintOverlay : Component, IHintOverlay
         outlineMask.Sprite = art.OutlineMask(blockSize);
         // The frame's pointer is on its upper side: turned to face the move.
         outline.SceneObject.LocalRotation = SceneObject.RotationZ(PointerAngle(direction));
-        loop.Start(Clock.Time);
-        SceneObject.SetActive(true);
-        Place();
-    }
-
-    public void Stop() => loop.Stop(Clock.Time, outline.Color.a);
-
-    public void Hide()
-    {
-        loop.Halt();
-        outline.Color = outline.Color.WithAlpha(0f);
-        outlineBg.Color = outlineBg.Color.WithAlpha(0f);
-        SceneObject.SetActive(false);
     }
 
     /// <summary>The turn, in degrees, that points the frame's pointer towards a move's direction.</summary>
@@ -69,28 +51,17 @@ public sealed class HintOverlay : Component, IHintOverlay
         _ => 0f,
     };
 
-    protected internal override void Update()
+    /// <summary>In on the start cell, the glide with the colours exchanged, out on the goal.</summary>
+    protected override void Show(Part part, float glide, float alpha)
     {
-        if (loop.IsPlaying)
-        {
-            Place();
-            return;
-        }
-        if (loop.FadingAt(Clock.Time) is not { } alpha)
-        {
-            Hide();
-            return;
-        }
-        outline.Color = outline.Color.WithAlpha(alpha);
-        outlineBg.Color = outlineBg.Color.WithAlpha(alpha);
-    }
-
-    /// <summary>The frame where the loop has it now: in on the start cell, the glide with the colours exchanged, out on the goal.</summary>
-    private void Place()
-    {
-        var (_, glide, alpha) = loop.PlayingAt(Clock.Time);
         outline.SceneObject.LocalPosition = new Vector3(Vector2.Lerp(from, to, glide), 0f);
         outline.Color = Color.Lerp(startColor, endColor, glide).WithAlpha(alpha);
         outlineBg.Color = Color.Lerp(endColor, startColor, glide).WithAlpha(alpha);
+    }
+
+    protected override void SetAlpha(float alpha)
+    {
+        outline.Color = outline.Color.WithAlpha(alpha);
+        outlineBg.Color = outlineBg.Color.WithAlpha(alpha);
     }
 }
