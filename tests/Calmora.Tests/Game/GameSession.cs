@@ -94,19 +94,7 @@ internal sealed class GameSession
     }
 
     /// <summary>A slow drag (no flick) from a pixel by a pixel offset: 12 frames of moves, a rest, the release.</summary>
-    public void Drag(float x, float y, float dx, float dy)
-    {
-        Host.Down(x, y);
-        Host.Step();
-        for (var i = 1; i <= 12; i++)
-        {
-            Host.Move(x + i * dx / 12f, y + i * dy / 12f);
-            Host.Step();
-        }
-        Host.Steps(24);
-        Host.Up(x + dx, y + dy);
-        Host.Step();
-    }
+    public void Drag(float x, float y, float dx, float dy) => Host.SlowDrag(x, y, dx, dy, moves: 12, rest: 24);
 
     /// <summary>Runs frames until the clock reads at least <paramref name="time"/>.</summary>
     public void RunTo(float time)

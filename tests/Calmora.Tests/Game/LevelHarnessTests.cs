@@ -215,16 +215,7 @@ public class LevelHarnessTests
         // Slide the middle row left by one cell and the right column up, by hand.
         void Drag(float x, float y, float dx, float dy)
         {
-            host.Down(x, y);
-            host.Step();
-            for (var i = 1; i <= 10; i++)
-            {
-                host.Move(x + dx * i / 10f, y + dy * i / 10f);
-                host.Step();
-            }
-            host.Steps(5);
-            host.Up(x + dx, y + dy);
-            host.Step();
+            host.SlowDrag(x, y, dx, dy, moves: 10, rest: 5);
             host.Steps(10);
         }
         Drag(270f, 540f, -1.8f * PixelsPerUnit, 0f);
