@@ -17,16 +17,7 @@ internal static class AccessBench
 {
     public static void Run()
     {
-        var host = new HeadlessHost();
-        var cam = CamController.Create(host.Scene, Color.Black);
-        var colors = new ColorData();
-        var palette = new Palette { gradient = new Gradient(Color.Black, Color.White) };
-        for (var c = 0; c < 5; c++) palette.blockColors.Add(new Color(c / 5f, 0.5f, 0.5f));
-        colors.palettes.Add(palette);
-        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam).ReadSettingsFrom(new Dictionary<string, int> { [GlobalData.SYMBOLS] = 1 }));
-        Silkoly.Init(host.Scene);
-        var board = BoardTemplates.CreateBoard(host.Scene, new AudioClip("click", new short[3300], 1, 44100));
-        board.Init();
+        var (host, board, _) = BoardBench.Build(new Dictionary<string, int> { [GlobalData.SYMBOLS] = 1 });
         var level = new LevelData { gridSize = new GridSize(8, 8) };
         for (var i = 0; i < 64; i++) level.blocksData.Add(new BlocksData((i + i / 8) % 5, Block.BlockType.Default));
         board.MakeLevel(level);

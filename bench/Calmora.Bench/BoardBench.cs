@@ -178,8 +178,8 @@ internal static class BoardBench
         Console.WriteLine($"evaluation of a 16 x 16 board of one colour, {board.TotalEndpoints} endpoints: {watch.Elapsed.TotalMilliseconds * 1000 / runs:0.0} us (target under 1000), complete {board.LastEvaluationComplete}");
     }
 
-    /// <summary>A headless scene with a camera, a five-colour palette, the tween runner and a bare board, for the benchmarks that play one.</summary>
-    internal static (HeadlessHost host, GridController board, CamController cam) Build()
+    /// <summary>A headless scene with a camera, a five-colour palette, the tween runner and a bare board, for the benchmarks that play one; <paramref name="settings"/> as if stored.</summary>
+    internal static (HeadlessHost host, GridController board, CamController cam) Build(IReadOnlyDictionary<string, int>? settings = null)
     {
         var host = new HeadlessHost();
         var cam = CamController.Create(host.Scene, Color.Black);
@@ -187,7 +187,8 @@ internal static class BoardBench
         var palette = new Palette { gradient = new Gradient(Color.Black, Color.White) };
         for (var c = 0; c < 5; c++) palette.blockColors.Add(new Color(c / 5f, 0.5f, 0.5f));
         colors.palettes.Add(palette);
-        RunTimeData.Install(host.Scene, new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam));
+        var store = new RunTimeData(colors, null, 7, 0f, 0, 0, cam.cam);
+        RunTimeData.Install(host.Scene, settings is null ? store : store.ReadSettingsFrom(settings));
         Silkoly.Init(host.Scene);
         var board = BoardTemplates.CreateBoard(host.Scene, new AudioClip("click", new short[3300], 1, 44100));
         board.Init();

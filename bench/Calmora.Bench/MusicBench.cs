@@ -23,28 +23,12 @@ internal static class MusicBench
     private const int StoppedFrames = 60;
     private const int PlayingFrames = 120;
 
-    public static void Run()
+    public static void Run() => TemporaryFolder.Use("music", folder =>
     {
-        var folder = Path.Combine(Path.GetTempPath(), "calmora-music-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            // A returning player, so the home screen stays up with nothing else going on.
-            File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\"int\": {\"level\": 4}, \"float\": {}, \"string\": {}}");
-            Measure(folder);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left for the system to clean.
-            }
-        }
-    }
+        // A returning player, so the home screen stays up with nothing else going on.
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\"int\": {\"level\": 4}, \"float\": {}, \"string\": {}}");
+        Measure(folder);
+    });
 
     private static void Measure(string folder)
     {

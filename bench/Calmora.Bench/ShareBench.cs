@@ -20,25 +20,7 @@ internal static class ShareBench
     private const int Height = 2340;
     private const int Rounds = 20;
 
-    public static void Run()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "calmora-share-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Measure(folder);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left for the system to clean.
-            }
-        }
-    }
+    public static void Run() => TemporaryFolder.Use("share", Measure);
 
     private static void Measure(string folder)
     {
