@@ -76,13 +76,6 @@ public sealed class GameController : Component
     /// <summary>Seconds after a level is solved before its continue tap is taken: the level-complete panel's entrance.</summary>
     public const float CONTINUE_TAP_DELAY = BoardTimeline.CONTINUE_DELAY;
 
-    /// <summary>
-    /// Taken off the loading waits. Waits are measured on the single-precision frame clock, where
-    /// a 1 s wait that starts on one frame can end a hair short of a whole second later and slip a
-    /// frame; a tenth of a millisecond less keeps the first screen on its frame.
-    /// </summary>
-    private const float WAIT_SLACK = 1e-4f;
-
     /// <summary>The ordered level list; level number n plays entry n.</summary>
     public LevelManagerData levelManagerData = null!;
 
@@ -251,10 +244,10 @@ public sealed class GameController : Component
     public IEnumerator GameLoadAnim()
     {
         splashScreen.ShowLogo();
-        yield return new WaitSeconds(SPLASH_TIME - WAIT_SLACK);
+        yield return new WaitSeconds(SPLASH_TIME);
         splashScreen.HideLogo();
         puzzleCompleteEffect.Hide(SPLASH_HIDE_TIME);
-        yield return new WaitSeconds(SPLASH_HIDE_TIME - WAIT_SLACK);
+        yield return new WaitSeconds(SPLASH_HIDE_TIME);
         uIController.Init();
         StartGame();
         camController.SetBgGradient(false, SPLASH_HIDE_TIME, false);
