@@ -129,7 +129,11 @@ public sealed partial class GridController
         var block = allBlocks[cursorCell];
         // Only a block a finger could pick now: grown in, not on its way out, and during a
         // tutorial step only the step's block.
-        if (!block.GetBlockCollider.Enabled) return;
+        if (!block.GetBlockCollider.Enabled)
+        {
+            AnswerRefusedPick(block);
+            return;
+        }
         block.KeyDragStart();
         keyHeldBlock = block;
         keyAxis = KeyAxis.None;

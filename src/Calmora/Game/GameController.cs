@@ -300,8 +300,15 @@ public sealed class GameController : Component
     /// <summary>A new board has appeared: the block click greets it.</summary>
     public void GridLevelMake() => Audio.PlayAudioEffect(GameEffect.BlockClick);
 
-    /// <summary>The drawer opened (true) or closed: the board moves aside and back.</summary>
-    public void PauseLevel(bool isPause) => gridController.PauseLevel(isPause);
+    /// <summary>
+    /// The drawer opened (true) or closed: the board moves aside and back. Opened during a
+    /// tutorial step, the drawer offers no hint: the step shows its own, and the board none.
+    /// </summary>
+    public void PauseLevel(bool isPause)
+    {
+        if (isPause) uIController.SetHintAvailable(gridController.TutorialIndex == -1);
+        gridController.PauseLevel(isPause);
+    }
 
     /// <summary>
     /// Every endpoint is connected: the success haptic, the sound, the tint in the palette's
