@@ -49,6 +49,8 @@ public sealed class GameplayPanel : UIPanels
     private BaseTween? skipButtonTween;
     private BaseTween? undoButtonTween;
     private bool isUndoAvailable;
+    // The panel is on its way out (a level solved, skipped or left): nothing comes in any more.
+    private bool isLeaving;
 
     /// <summary>Whether the board has a move to take back (the game says so as moves are made and undone).</summary>
     public bool IsUndoAvailable => isUndoAvailable;
@@ -71,6 +73,7 @@ public sealed class GameplayPanel : UIPanels
     public void ShowPanel()
     {
         SceneObject.SetActive(true);
+        isLeaving = false;
         // Nothing acts until the bar is up: the intro's own move of the holder would otherwise
         // fight a drawer opened during it and leave the board paused behind a closed drawer.
         isInteractable = false;
@@ -165,9 +168,14 @@ public sealed class GameplayPanel : UIPanels
         MoveUndoButton(isShow && isUndoAvailable);
     }
 
-    /// <summary>The board has a move to take back, or no longer: the undo button slides in over the settings button, or out.</summary>
+    /// <summary>
+    /// The board has a move to take back, or no longer: the undo button slides in over the
+    /// settings button, or out. Once the panel is leaving nothing is offered: the move that
+    /// solves a level says so just before the level is complete.
+    /// </summary>
     public void SetUndoAvailable(bool isAvailable)
     {
+        if (isLeaving) return;
         if (isAvailable == isUndoAvailable) return;
         isUndoAvailable = isAvailable;
         MoveUndoButton(isAvailable && !isOptionsOpen);
@@ -183,6 +191,12 @@ public sealed class GameplayPanel : UIPanels
             undoButton.SceneObject.SetActive(true);
         }
         if (!undoButton.SceneObject.ActiveSelf) return;
+        if (!isShow && undoButton.AnchoredPosition == UiConstants.UNDO_HIDDEN)
+        {
+            // Called back before it moved (the solving move offers it, the solved level takes it back).
+            UndoButtonHidden();
+            return;
+        }
         undoButtonTween = undoButton.SilkoRtMove(isShow ? UiConstants.UNDO_SHOWN : UiConstants.UNDO_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE, 0f, isShow ? null : UndoButtonHidden);
     }
 
@@ -233,6 +247,9 @@ public sealed class GameplayPanel : UIPanels
         if (!SceneObject.ActiveInHierarchy) return;
         isInteractable = false;
         isOptionsOpen = false;
+        isLeaving = true;
+        isUndoAvailable = false;
+        MoveUndoButton(false);
         // A level may end before its intro has: the intro must not bring the bar back afterwards.
         numberTween?.AbortTween();
         numberTween = null;

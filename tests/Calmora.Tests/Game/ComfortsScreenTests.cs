@@ -83,6 +83,48 @@ public sealed class ComfortsScreenTests
         Assert.True(s.Listed("undo"));
     }
 
+    [Theory]
+    [InlineData("540x1080", 0)]
+    [InlineData("540x1080", 3)]
+    [InlineData("1920x1080", 0)]
+    [InlineData("1920x1080", 3)]
+    public void NothingOffersUndoOnceTheLevelIsSolved(string size, int detour)
+    {
+        // The detour slides the bottom row round the whole board: three moves to undo, and the board as it began.
+        using var f = new HarnessFixture(List());
+        var s = new GameSession(f, "--size", size);
+        s.RunUntil(() => s.Board.IsInteractable, 4f, "the board taking input");
+        s.RunFor(BoardTimeline.BLOCKS_PICKABLE - BoardTimeline.INPUT_OPENS + 0.05f);
+        s.WaitForBar();
+        for (var i = 0; i < detour; i++)
+        {
+            s.DragCells(0, 0, 1, 0);
+            s.RunFor(0.5f);
+        }
+        Assert.Equal(detour > 0, s.Listed("undo"));
+
+        // The solving drag, then the panel's whole entrance frame by frame: the undo button never
+        // comes in (nor stays in view to be pressed), and is gone once the bar is.
+        s.DragCells(1, 1, 0, -1);
+        var undo = s.Play.Ui.Gameplay.undoButton;
+        var x = undo.AnchoredPosition.X;
+        var end = s.Time + 1.5f;
+        while (s.Time < end)
+        {
+            Assert.False(s.Dump().GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() == "undo" && b.GetProperty("interactable").GetBoolean()),
+                $"the undo button takes a press at {s.Time:0.000} s");
+            if (undo.SceneObject.ActiveInHierarchy)
+            {
+                Assert.True(undo.AnchoredPosition.X >= x - 1e-3f, $"the undo button slides in at {s.Time:0.000} s ({x} -> {undo.AnchoredPosition.X})");
+                x = undo.AnchoredPosition.X;
+            }
+            s.Host.Step();
+        }
+        Assert.Equal("levelComplete", s.Screen);
+        Assert.False(undo.SceneObject.ActiveInHierarchy);
+        Assert.False(s.Listed("undo"));
+    }
+
     [Fact]
     public void TheDrawersHintButtonClosesTheDrawerAndTheHintShowsOnceTheBoardIsBack()
     {
