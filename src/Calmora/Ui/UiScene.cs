@@ -218,7 +218,9 @@ public sealed class UiScene
             fewestMark = built.Object("fewestMark"),
             fewestIcon = built.Rect("fewestIcon"),
             fewestLabel = built.Text("fewestLabel"),
+            continueCue = built.Text("continueCue"),
         });
+        panel.continueCueAlpha = panel.continueCue.Color.a;
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);

@@ -167,6 +167,45 @@ public sealed class ComfortsScreenTests
     }
 
     [Theory]
+    [InlineData("en_GB", Key.Enter, "Tap to continue")]
+    [InlineData("ja_JP", Key.Space, "タップして次へ")]
+    [InlineData("ar_EG", Key.Enter, null)]
+    public void TheLevelCompletePanelsCueShowsOnceTheTapIsTakenAndEnterOrSpaceGoOn(string locale, Key key, string? cue)
+    {
+        using var f = new HarnessFixture(List());
+        File.Copy(Path.Combine(DataAssets.FindRoot(), "data", "LanguageData.json"), Path.Combine(f.AssetsRoot, "data", "LanguageData.json"), overwrite: true);
+        var s = new GameSession(f, "--lang", locale);
+        s.RunUntil(() => s.Board.IsInteractable, 4f, "the board taking input");
+        s.RunFor(BoardTimeline.BLOCKS_PICKABLE - BoardTimeline.INPUT_OPENS + 0.05f);
+        SolveByTheMiddleColumn(s);
+        var solvedAt = s.Time;
+        Assert.Equal("levelComplete", s.Screen);
+
+        // Before the panel takes the tap, the key is lost as a tap is, and no cue says otherwise.
+        s.RunTo(solvedAt + 1.1f);
+        Assert.Null(s.Text("continueCue"));
+        s.Host.PressKey(key);
+        s.Host.Step();
+        Assert.Equal(Calmora.Game.GameController.GameState.LevelComplete, s.Game.State);
+
+        s.RunTo(solvedAt + 1.2f + 2f / 60f);
+        var shown = s.Text("continueCue");
+        Assert.NotNull(shown);
+        if (cue is not null) Assert.Equal(cue, shown);
+        else Assert.NotEqual("Tap to continue", shown);
+        // In the solved level's colours, as the rest of the panel (the level is recorded, and the
+        // next one's palette current, by the time the cue shows).
+        var panel = s.Play.Ui.Gameover;
+        Assert.Equal(panel.movesText.Color.WithAlpha(1f), panel.continueCue.Color.WithAlpha(1f));
+        s.Host.PressKey(key);
+        s.Host.Step();
+        Assert.Equal(Calmora.Game.GameController.GameState.Clearing, s.Game.State);
+        s.RunUntil(() => s.Game.State == Calmora.Game.GameController.GameState.Playing, 3f, "the next level");
+        Assert.Equal(1, s.Store.CurrentLevel);
+        Assert.Null(s.Text("continueCue"));
+    }
+
+    [Theory]
     [InlineData("en_GB", "1 move")]
     [InlineData("ru_RU", "Ходов: 1")]
     [InlineData("ja_JP", "1 手")]
