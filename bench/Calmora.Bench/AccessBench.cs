@@ -1,9 +1,6 @@
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
-using SilkolySmooth;
 
 namespace Calmora.Bench;
 

@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
-using Calmora.Services;
 using Calmora.Shared;
 using Calmora.Theme;
 using SilkolySmooth;

@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
-using Calmora.Shared;
-using Calmora.Theme;
-using SilkolySmooth;
 
 namespace Calmora.Bench;
 

@@ -3,7 +3,6 @@ using Calmora.Board;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
 
 namespace Calmora.Desktop.Session;
 

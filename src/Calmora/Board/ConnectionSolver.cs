@@ -26,7 +26,7 @@ namespace Calmora.Board;
 /// <para>
 /// One instance is meant to live as long as the board: its buffers grow to the largest board
 /// seen and are reused, so once warm an evaluation allocates nothing. The spans it returns
-/// stay valid until the next call of <see cref="Evaluate"/>. Not thread-safe; use one
+/// stay valid until the next call of <see cref="Evaluate(int, int, ReadOnlySpan{int}, ReadOnlySpan{SolverEndpoint}, ConnectionDetail)"/>. Not thread-safe; use one
 /// instance per thread.
 /// </para>
 /// </remarks>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Calmora.Game;
 using Calmora.Shared;
 
 namespace Calmora.Board;

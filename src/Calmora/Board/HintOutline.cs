@@ -1,5 +1,6 @@
 using System.Numerics;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Board;
 

@@ -1,6 +1,5 @@
 using Calmora.Board.Design;
 using Calmora.Shared;
-using Calmora.Theme;
 
 namespace Calmora.Board;
 

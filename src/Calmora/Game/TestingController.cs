@@ -1,5 +1,4 @@
 using Calmora.Board;
-using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;

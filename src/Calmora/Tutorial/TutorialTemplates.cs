@@ -1,6 +1,7 @@
 using System.Numerics;
 using Calmora.Board;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Tutorial;
 

@@ -1,7 +1,6 @@
 using Calmora.Board;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
 using static Calmora.Board.GridUtils;
 
 namespace Calmora.Tests.Board;

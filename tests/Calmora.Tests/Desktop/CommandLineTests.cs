@@ -1,7 +1,5 @@
-using Calmora.Board;
 using Calmora.Desktop;
 using Calmora.Platform;
-using Calmora.Tests.Board.Controller;
 using Calmora.Tests.Game;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;

@@ -4,8 +4,6 @@ using Calmora.Desktop;
 using Calmora.Desktop.Session;
 using Calmora.Game;
 using Calmora.Platform;
-using Calmora.Shared;
-using Calmora.Tests.Board.Controller;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 

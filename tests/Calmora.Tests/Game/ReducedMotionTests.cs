@@ -7,7 +7,6 @@ using Calmora.LevelTools;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Tests.Board.Controller;
-using Calmora.Tests.Tools;
 using Calmora.Tests.Ui;
 using Calmora.Theme;
 using Calmora.Tutorial;

@@ -3,11 +3,9 @@ using System.Text.Json;
 using Calmora.Board;
 using Calmora.Board.Design;
 using Calmora.LevelTools;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Tutorial;
 using Calmora.Tests.Board.Controller;
-using static Calmora.Board.GridUtils;
 
 namespace Calmora.Tests.Tools;
 

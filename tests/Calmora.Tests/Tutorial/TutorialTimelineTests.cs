@@ -1,8 +1,6 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
-using Calmora.Tutorial;
 using SilkolySmooth;
 using static Calmora.Board.GridUtils;
 using Overlay = Calmora.Tutorial.Tutorial;

@@ -1,11 +1,6 @@
-using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
-using Calmora.Services;
 using Calmora.Shared;
-using Calmora.Theme;
-using SilkolySmooth;
 using static Calmora.Board.GridUtils;
 
 namespace Calmora.Tests.Board.Controller;

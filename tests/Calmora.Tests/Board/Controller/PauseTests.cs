@@ -1,6 +1,5 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Platform;
 using Calmora.Tests.Tutorial;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;

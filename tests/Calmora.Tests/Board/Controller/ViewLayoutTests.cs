@@ -1,7 +1,5 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
-using Calmora.Shared;
 using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 

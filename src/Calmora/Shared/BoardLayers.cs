@@ -1,6 +1,9 @@
-namespace Calmora.Board;
+namespace Calmora.Shared;
 
-/// <summary>Sorting layers of the world: the background first, then the board, then the completion tint.</summary>
+/// <summary>
+/// Sorting layers of the world: the background first, then the board, then the completion tint.
+/// Shared because the camera draws the background under the board.
+/// </summary>
 public static class BoardLayers
 {
     public const int BACKGROUND = -10;
