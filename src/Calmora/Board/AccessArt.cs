@@ -1,4 +1,5 @@
 using System.Globalization;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using SkiaSharp;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Util;
@@ -69,7 +70,7 @@ public sealed partial class GridController
     /// <exception cref="ArgumentException">The level has no cells, fewer blocks than cells, or an endpoint off the board; the board is left as it was.</exception>
     public void MakeLevel(LevelData levelData)
     {
-        model.Load(levelData);
+        midEnd.Start(levelData);
         ResetMoves(levelData);
         RestoreKeptBoard(levelData);
         if (allBlocks.Count > 0 || endpoints.Count > 0)
@@ -112,7 +113,7 @@ public sealed partial class GridController
             columns * blockSize + (columns - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE,
             rows * blockSize + (rows - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE);
 
-        var state = model.State;
+        var state = midEnd.State;
         blocksByStartCell.Clear();
         for (var r = 0; r < rows; r++)
         {

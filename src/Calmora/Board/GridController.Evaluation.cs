@@ -1,3 +1,5 @@
+using Calmora.Board.Rules;
+
 namespace Calmora.Board;
 
 // Evaluation glue: the board's model evaluates its state (the connection solver), and the
@@ -23,7 +25,7 @@ public sealed partial class GridController
         connectionData.connections.Clear();
         evaluationCount++;
         var n = gridSize.CellCount;
-        if (n == 0 || blocks.Count < n || endpoints.Count != model.Endpoints.Length)
+        if (n == 0 || blocks.Count < n || endpoints.Count != midEnd.Model.Endpoints.Length)
         {
             // A board being cleared has nothing to evaluate.
             lastEvaluationComplete = false;
@@ -32,14 +34,14 @@ public sealed partial class GridController
         // The connections describe every evaluation, not only the one that completes the level.
         if (ReferenceEquals(blocks, allBlocks))
         {
-            lastEvaluationComplete = model.Evaluate(ConnectionDetail.Always);
+            lastEvaluationComplete = midEnd.Model.Evaluate(ConnectionDetail.Always);
         }
         else
         {
             for (var i = 0; i < n; i++) cellColors[i] = blocks[i].ColorId;
-            lastEvaluationComplete = model.Evaluate(cellColors.AsSpan(0, n), ConnectionDetail.Always);
+            lastEvaluationComplete = midEnd.Model.Evaluate(cellColors.AsSpan(0, n), ConnectionDetail.Always);
         }
-        var solver = model.Solver;
+        var solver = midEnd.Model.Solver;
         foreach (var id in solver.EndPointsWithPath) endPointsWithPath.Add(id);
         if (solver.HasConnectionDetail)
         {

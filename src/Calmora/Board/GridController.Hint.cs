@@ -1,4 +1,5 @@
 using System.Numerics;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Board;
@@ -54,7 +55,7 @@ public sealed partial class GridController
         hintWanted = true;
         hintFound = null;
         hintSearch ??= new HintSearch(hintTimeLimit, Math.Max(1, Environment.ProcessorCount - 1));
-        hintSearch.Start(HintSearch.Snapshot(levelOnBoard!, model.State));
+        hintSearch.Start(HintSearch.Snapshot(levelOnBoard!, midEnd.State));
         return true;
     }
 
@@ -118,7 +119,7 @@ public sealed partial class GridController
     {
         var columns = gridSize.x;
         var length = BoardMoves.LineLength(move.IsRow, columns, gridSize.y);
-        var colors = model.State.ColorIds;
+        var colors = midEnd.State.ColorIds;
         var best = (from: -1, to: -1, score: -1);
         for (var k = 0; k < length; k++)
         {
@@ -129,7 +130,7 @@ public sealed partial class GridController
             var from = BoardMoves.CellOfLine(move.IsRow, move.Line, i, columns);
             var to = BoardMoves.CellOfLine(move.IsRow, move.Line, j, columns);
             var score = 0;
-            foreach (var endpoint in model.Endpoints)
+            foreach (var endpoint in midEnd.Model.Endpoints)
             {
                 if (endpoint.CellId != to) continue;
                 score = Math.Max(score, endpoint.ColorId == colors[from] ? 2 : 1);

@@ -1,3 +1,4 @@
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 
@@ -30,7 +31,7 @@ public sealed partial class GridController
         if (store.Preferences is not { } preferences || levelOnBoard is null || levelNumberOnBoard < 0) return;
         // A board already put away, or not yet built, has nothing to say.
         if (gridSize.CellCount == 0 || allBlocks.Count != gridSize.CellCount) return;
-        history.CopyMovesWithOpenDrag(keptMoves, model.State.ColorIds);
+        midEnd.CopyMovesWithOpenDrag(keptMoves);
         // A skipped level counts as done (the stored level has moved on): its board is not kept.
         if (lastEvaluationComplete || tutorialRanOnLevel || keptMoves.Count == 0 || store.CurrentLevel != levelNumberOnBoard)
         {
@@ -39,7 +40,7 @@ public sealed partial class GridController
         }
         else
         {
-            var kept = KeptBoard.Format(levelNumberOnBoard, levelOnBoard, model.State, keptMoves);
+            var kept = KeptBoard.Format(levelNumberOnBoard, levelOnBoard, midEnd.State, keptMoves);
             if (preferences.GetString(GlobalData.KEPT_BOARD) == kept) return;
             preferences.SetString(GlobalData.KEPT_BOARD, kept);
         }
@@ -68,12 +69,7 @@ public sealed partial class GridController
         switch (reading.Verdict)
         {
             case KeptBoard.Verdict.Restored:
-                foreach (var move in reading.Undo)
-                {
-                    var step = move with { Shift = Math.Sign(move.Shift) };
-                    for (var i = Math.Abs(move.Shift); i > 0; i--) model.Apply(step);
-                }
-                history.Restore(reading.Undo);
+                midEnd.Restore(reading.Undo);
                 WasRestored = true;
                 Log.Info($"level {levelNumberOnBoard} comes back as it was left, after {reading.Undo.Count} move(s)");
                 MovesChanged?.Invoke();

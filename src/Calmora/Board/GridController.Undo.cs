@@ -1,35 +1,33 @@
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Board;
 
-// Undo and redo: the player's moves as a history (MoveHistory), taken back and made again by
-// sliding their line the other way, animated as a release animates it, and evaluated as a
+// Undo and redo: the level's mid-end (MidEnd) keeps the player's moves and takes them back and
+// makes them again on the state; the board shows each by sliding its line, animated as a release animates it, and evaluated as a
 // release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, H asks for a hint.
 public sealed partial class GridController
 {
     /// <summary>The moves made, undone or redone, or a level built: the move count and the undo and redo depths may have changed.</summary>
     public event GridControllerEvent? MovesChanged;
 
-    private readonly MoveHistory history = new();
-    private int? fewest;
-
     /// <summary>Moves made on this level that changed the board's colours, less those undone (one per line slid, as the fewest drags count them).</summary>
-    public int MoveCount => history.MoveCount;
+    public int MoveCount => midEnd.MoveCount;
 
     /// <summary>The fewest moves that solve the level on the board, as its level list says; none when it does not.</summary>
-    public int? Fewest => fewest;
+    public int? Fewest => midEnd.Fewest;
 
     /// <summary>Whether the level is solved in as few moves as it can be: its fewest is known and the move count equals it.</summary>
-    public bool IsFewest => fewest is { } f && lastEvaluationComplete && history.MoveCount == f;
+    public bool IsFewest => midEnd.Fewest is { } f && lastEvaluationComplete && midEnd.MoveCount == f;
 
     /// <summary>How many moves can be undone.</summary>
-    public int UndoDepth => history.UndoDepth;
+    public int UndoDepth => midEnd.UndoDepth;
 
     /// <summary>How many undone moves can be made again.</summary>
-    public int RedoDepth => history.RedoDepth;
+    public int RedoDepth => midEnd.RedoDepth;
 
     /// <summary>The moves that can be undone, oldest first, each one line slid by its net cells.</summary>
-    public IReadOnlyList<BoardMove> UndoMoves => history.UndoMoves;
+    public IReadOnlyList<BoardMove> UndoMoves => midEnd.UndoMoves;
 
     /// <summary>
     /// Whether the board takes a move other than a drag now (an undo, a redo, a hint shown): a
@@ -39,10 +37,10 @@ public sealed partial class GridController
         && !isPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
 
     /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>
-    public bool CanUndo => TakesMoves && history.UndoDepth > 0;
+    public bool CanUndo => TakesMoves && midEnd.UndoDepth > 0;
 
     /// <summary>Whether <see cref="Redo"/> would make a move again now.</summary>
-    public bool CanRedo => TakesMoves && history.RedoDepth > 0;
+    public bool CanRedo => TakesMoves && midEnd.RedoDepth > 0;
 
     /// <summary>
     /// Takes the last move back: its line slides back, the blocks glide as after a release and
@@ -51,16 +49,16 @@ public sealed partial class GridController
     /// </summary>
     public bool Undo()
     {
-        if (!TakesMoves || !history.TryUndo(out var move)) return false;
-        SlideFromHistory(move.Inverse);
+        if (!TakesMoves || !midEnd.TryUndo(out var slide)) return false;
+        ShowSlide(slide);
         return true;
     }
 
     /// <summary>Makes the last undone move again, as <see cref="Undo"/> takes one back; the distance is not counted again.</summary>
     public bool Redo()
     {
-        if (!TakesMoves || !history.TryRedo(out var move)) return false;
-        SlideFromHistory(move);
+        if (!TakesMoves || !midEnd.TryRedo(out var slide)) return false;
+        ShowSlide(slide);
         return true;
     }
 
@@ -84,12 +82,11 @@ public sealed partial class GridController
         }
     }
 
-    /// <summary>Slides a line by a move's cells, one shift at a time as a drag does, then evaluates as a release does.</summary>
-    private void SlideFromHistory(BoardMove move)
+    /// <summary>Shows an undo's or redo's slide, one shift at a time as a drag does, then evaluates as a release does.</summary>
+    private void ShowSlide(BoardMove slide)
     {
         HideHint();
-        var step = move with { Shift = Math.Sign(move.Shift) };
-        for (var i = Math.Abs(move.Shift); i > 0; i--) SettleMove(step);
+        SlideBlocks(slide);
         PlayBlockClickEffect();
         UpdateAllBlocks();
         MovesChanged?.Invoke();
@@ -100,21 +97,16 @@ public sealed partial class GridController
         GridCheckResult(CheckGrid(allBlocks));
     }
 
-    /// <summary>A cell shift of the player's drag, about to be made.</summary>
-    private void RecordShift(BoardMove move) => history.Shift(move, model.State.ColorIds);
-
     /// <summary>The player's drag settled: its lines become moves.</summary>
     private void EndDragMoves()
     {
         if (tutorialIndex != -1) tutorialRanOnLevel = true;
-        if (history.EndDrag(model.State.ColorIds)) MovesChanged?.Invoke();
+        if (midEnd.EndDrag()) MovesChanged?.Invoke();
     }
 
     /// <summary>A level is being built: it starts with no moves.</summary>
     private void ResetMoves(LevelData levelData)
     {
-        history.Reset(levelData.gridSize.x, levelData.gridSize.y);
-        fewest = levelData.fewest;
         ResetHint(levelData);
         MovesChanged?.Invoke();
     }

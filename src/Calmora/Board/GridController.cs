@@ -1,4 +1,5 @@
 using System.Numerics;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Board;
@@ -57,7 +58,7 @@ public sealed partial class GridController : Component
     private readonly List<Endpoint> endpoints = [];
 
     // The level's rules: its state, its endpoints, the moves made and the evaluation.
-    private readonly BoardModel model = new();
+    private readonly MidEnd midEnd = new();
 
     /// <summary>The current block size, set by every level build; 1.5 at start-up.</summary>
     public float BlockSize => blockSize;
@@ -96,13 +97,13 @@ public sealed partial class GridController : Component
     /// The board as its rules see it: the colour and starting cell of the block in every cell.
     /// The blocks follow it; it changes only through the board's own moves.
     /// </summary>
-    public BoardState State => model.State;
+    public BoardState State => midEnd.State;
 
     /// <summary>
     /// The moves settled since the level was built, one per cell shift, in order: what the
     /// player has done to the board. Emptied by <see cref="MakeLevel"/>.
     /// </summary>
-    public IReadOnlyList<BoardMove> Moves => model.Moves;
+    public IReadOnlyList<BoardMove> Moves => midEnd.Model.Moves;
 
     /// <summary>Cell ids of the endpoints the last evaluation found connected, in the order found.</summary>
     public IReadOnlyList<int> EndPointsWithPath => endPointsWithPath;

@@ -8,7 +8,7 @@ namespace Calmora.Tests.Architecture;
 ///
 ///   0  Platform                         the engine the game talks to
 ///   1  Shared                           constants, keys, shared records, the progress store
-///   2  Tween, Util                      animation and pools
+///   2  Board.Rules, Tween, Util         the puzzle's rules (no scene), animation and pools
 ///   3  Theme, Localisation, Audio, Services
 ///   4  Board                            the puzzle
 ///   5  Tutorial                         teaches the board
@@ -27,6 +27,7 @@ public sealed class DependencyRuleTests
         ["Calmora.Shared"] = 1,
         ["SilkolySmooth"] = 2,
         ["Calmora.Util"] = 2,
+        ["Calmora.Board.Rules"] = 2,
         ["Calmora.Theme"] = 3,
         ["Calmora.Localisation"] = 3,
         ["Calmora.Audio"] = 3,
@@ -179,6 +180,7 @@ public sealed class DependencyRuleTests
     [InlineData("namespace Calmora.Theme;\nclass A { string s = $\"{Calmora.Board.BoardLayers.BACKGROUND}\"; }", true)]
     [InlineData("namespace Calmora.Theme;\n// Calmora.Board.BoardLayers.BACKGROUND\n/* using Calmora.Board; */\nclass A { string s = \"Calmora.Board.BoardLayers\"; char c = '\"'; }", false)]
     [InlineData("namespace Calmora.Theme;\nclass A { string s = @\"a\"\"Calmora.Board\"; string r = \"\"\"\n Calmora.Board.X \"\"\"; }", false)]
+    [InlineData("namespace Calmora.Board.Rules;\nclass A { int x = BoardLayers.BACKGROUND; }", true)]
     [InlineData("using Calmora.Shared;\nnamespace Calmora.Theme;\nclass A { int x = BoardLayers.BACKGROUND; }", false)]
     public void TheSourceScannerSeesAConstantsUse(string text, bool breaks)
     {
@@ -188,6 +190,51 @@ public sealed class DependencyRuleTests
             SourceReferences.Parse("Theme/A.cs", text),
         };
         Assert.Equal(breaks, SourceBreaks(files).Count > 0);
+    }
+
+    /// <summary>Platform's plain helpers: values and file readers, nothing of the scene, the device or the clock.</summary>
+    private static readonly HashSet<string> plainPlatform =
+    [
+        "Calmora.Platform.Color", "Calmora.Platform.Gradient", "Calmora.Platform.DataAssets", "Calmora.Platform.DataAssetException",
+        "Calmora.Platform.FileChecks", "Calmora.Platform.Key", "Calmora.Platform.InputEvent", "Calmora.Platform.InputRecording",
+    ];
+
+    private static bool InRules(Type type) => SubsystemOf(type.Namespace) == "Calmora.Board.Rules";
+
+    /// <summary>The library's types that the given types use, leaving out the rules core and Shared.</summary>
+    private static List<string> UsesBeyondRulesAndShared(IEnumerable<Type> types) =>
+        types.SelectMany(TypeReferences.Of)
+             .Where(u => u.Assembly == library && !u.Name.StartsWith('<') && !InRules(u) && SubsystemOf(u.Namespace) != "Calmora.Shared")
+             .Select(u => TypeReferences.Outermost(u).FullName!)
+             .Where(name => !plainPlatform.Contains(name))
+             .Distinct().Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>The rules core holds the board's state, moves and checks with no scene, tween, pool or UI type.</summary>
+    [Fact]
+    public void TheRulesCoreUsesOnlySharedAndPlainHelpers()
+    {
+        var rules = OwnTypes().Where(InRules).ToList();
+        Assert.Contains(typeof(Calmora.Board.Rules.BoardState), rules);
+        Assert.Contains(typeof(Calmora.Board.Rules.Design.DragSolver), rules);
+        Assert.Empty(UsesBeyondRulesAndShared(rules));
+    }
+
+    /// <summary>
+    /// Of the puzzle, the level designer's tools use only the rules core; besides it, Shared,
+    /// Platform's plain helpers and the content checks of the palettes and the tutorial steps.
+    /// </summary>
+    [Fact]
+    public void TheLevelToolsUseOnlyTheRulesCore()
+    {
+        HashSet<string> contentChecks =
+        [
+            "Calmora.Theme.PaletteRules", "Calmora.Theme.PaletteMargins", "Calmora.Theme.PaletteProblem",
+            "Calmora.Tutorial.TutorialRules", "Calmora.Tutorial.TutorialSteps",
+        ];
+        var tools = typeof(Calmora.LevelTools.ReplayWriter).Assembly.GetTypes().Where(t => t.DeclaringType is null);
+        var beyond = UsesBeyondRulesAndShared(tools);
+        beyond.RemoveAll(contentChecks.Contains);
+        Assert.Empty(beyond);
     }
 
     [Fact]

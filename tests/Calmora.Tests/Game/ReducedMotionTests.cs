@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.LevelTools;
 using Calmora.Platform;
 using Calmora.Shared;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.LevelTools;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;

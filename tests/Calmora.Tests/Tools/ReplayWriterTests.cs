@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using Calmora.LevelTools;
 using Calmora.Platform;
 using Calmora.Tutorial;
