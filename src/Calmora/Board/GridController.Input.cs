@@ -177,7 +177,9 @@ public sealed partial class GridController
     {
         var block = activeBlock;
         if (block is null) return;
-        var p = block.SceneObject.WorldPosition;
+        // Judged from where the finger has carried the block, not from where its glide has got
+        // to: the drawn block trails the finger, the more so the faster the flick.
+        var p = block.GlideTarget;
         var cell = gridPositions[block.Id];
         block.ScaleTo(1f, BoardTimeline.HOLD_SCALE_TIME);
         activeBlock = null;
@@ -209,8 +211,8 @@ public sealed partial class GridController
 
     /// <summary>
     /// The flick rule along one axis: one more cell forward (+1) when the release is faster
-    /// than <paramref name="threshold"/> forward and the block stands beyond its cell centre
-    /// that way, one back (−1) likewise, else none (0).
+    /// than <paramref name="threshold"/> forward and the finger has carried the block beyond
+    /// its cell centre that way, one back (−1) likewise, else none (0).
     /// </summary>
     public static int FlickShift(float speed, float position, float cellCentre, float threshold)
     {
