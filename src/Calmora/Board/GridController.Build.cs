@@ -88,7 +88,7 @@ public sealed partial class GridController
         isAppearing = true;
         isFirstEvaluationDue = false;
         activeBlock = null;
-        ResetKeys();
+        keyboard.Reset();
         movingRow = -1;
         movingColumn = -1;
         Displacement = Vector2.Zero;

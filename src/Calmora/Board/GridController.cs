@@ -149,6 +149,6 @@ public sealed partial class GridController : Component
     {
         unpauseComplete = UnpauseComplete;
         hideLevelIncomplete = HideLevelIncomplete;
-        RegisterKeys();
+        keyboard.Register();
     }
 }

@@ -5,20 +5,6 @@ using Calmora.Shared;
 
 namespace Calmora.Board;
 
-/// <summary>
-/// What the rest of the scene needs to know of the board's keys: whether a block is held from
-/// the keyboard. While one is, the keys that slide and let go of it are the board's, and the
-/// screens leave them alone. One per board, kept in the scene's state.
-/// </summary>
-public sealed class BoardKeys
-{
-    /// <summary>A block is held from the keyboard (or a gamepad).</summary>
-    public bool IsHolding { get; internal set; }
-
-    /// <summary>The scene's board keys; none in a scene without a board.</summary>
-    public static BoardKeys? Of(Scene scene) => scene.State.Find<BoardKeys>();
-}
-
 // The board by keyboard, and by a gamepad, whose buttons the host hands in as keys. The arrows
 // move a cursor over the cells, wrapping at the edges; Space or Enter takes the block under it,
 // as a finger's press would. The first arrow then chooses the row (Left, Right) or the column
@@ -27,8 +13,11 @@ public sealed class BoardKeys
 // settles the line and evaluates the board; the distance is the cells moved times the pitch in
 // screen pixels, converted as a finger's travel is. The board reads only the keys no screen
 // took, and only while it takes input and no finger holds a block. A press of the pointer hands
-// the board back to it: a block held from the keys is let go and the cursor hides.
-public sealed partial class GridController
+// the board back to it: a block held from the keys is let go and the cursor hides. The part
+// speaks to the board through its cells, its pitch and the shift of a line, as a drag does.
+
+/// <summary>Keyboard and gamepad play on the board: the cursor, taking a block, sliding it a cell a press, letting go.</summary>
+public sealed class BoardKeyboard(GridController board)
 {
     private enum KeyAxis
     {
@@ -38,6 +27,7 @@ public sealed partial class GridController
     }
 
     private readonly BoardKeys boardKeys = new();
+    private Scene Scene => board.Scene;
     // The keys have been used on the board since the pointer last was: the cursor shows while
     // the board takes input.
     private bool cursorInUse;
@@ -56,9 +46,6 @@ public sealed partial class GridController
     /// <summary>The cell the keyboard cursor marks; −1 while no cursor shows.</summary>
     public int CursorCell => IsCursorShown ? cursorCell : -1;
 
-    /// <summary>The cell of the block being held, by a finger or from the keys; −1 when none is.</summary>
-    public int HeldCell => activeBlock?.Id ?? -1;
-
     /// <summary>Whether the block being held was taken from the keys.</summary>
     public bool IsHeldByKeys => keyHeldBlock is not null;
 
@@ -66,13 +53,14 @@ public sealed partial class GridController
     public SceneObject? Cursor => cursor;
 
     private bool IsCursorShown =>
-        cursorInUse && cursorCell >= 0 && cursorCell < allBlocks.Count && allBlocks.Count == gridSize.CellCount
-        && (isInteractable || keyHeldBlock is not null);
+        cursorInUse && cursorCell >= 0 && cursorCell < board.AllBlocks.Count && board.AllBlocks.Count == board.GridSize.CellCount
+        && (board.IsInteractable || keyHeldBlock is not null);
 
-    private void RegisterKeys() => Scene.State.Set(boardKeys);
+    /// <summary>Puts the board's keys in the scene's state, for the screens to see.</summary>
+    public void Register() => Scene.State.Set(boardKeys);
 
     /// <summary>A new level: whatever the keys held belonged to the one before; the cursor starts again at its home cell.</summary>
-    private void ResetKeys()
+    public void Reset()
     {
         keyHeldBlock = null;
         keyAxis = KeyAxis.None;
@@ -81,7 +69,7 @@ public sealed partial class GridController
     }
 
     /// <summary>The keys of this frame that no screen took, and the cursor's glide.</summary>
-    private void UpdateKeys()
+    public void Update()
     {
         var input = Scene.Input;
         if (input.DeviceTouchCount > 0 && input.GetDeviceTouch(0).phase == TouchPhase.Began)
@@ -89,13 +77,13 @@ public sealed partial class GridController
             if (keyHeldBlock is not null) KeyLetGo();
             cursorInUse = false;
         }
-        if (keyHeldBlock is not null && (activeBlock != keyHeldBlock || !isInteractable))
+        if (keyHeldBlock is not null && (board.ActiveBlock != keyHeldBlock || !board.IsInteractable))
         {
             // The board stopped taking input (paused, left) or the block left it: the hold ends
             // as a finger's release would, evaluated only if the board still takes input.
             KeyLetGo();
         }
-        if ((isInteractable && activeBlock is null) || keyHeldBlock is not null) ReadKeys(input);
+        if ((board.IsInteractable && board.ActiveBlock is null) || keyHeldBlock is not null) ReadKeys(input);
         UpdateCursor();
     }
 
@@ -126,8 +114,8 @@ public sealed partial class GridController
             KeyLetGo();
             return;
         }
-        if (!isInteractable || activeBlock is not null) return;
-        var block = allBlocks[cursorCell];
+        if (!board.IsInteractable || board.ActiveBlock is not null) return;
+        var block = board.AllBlocks[cursorCell];
         // Only a block a finger could pick now: grown in, not on its way out, and during a
         // tutorial step only the step's block.
         if (!block.GetBlockCollider.Enabled) return;
@@ -135,19 +123,16 @@ public sealed partial class GridController
         keyHeldBlock = block;
         keyAxis = KeyAxis.None;
         boardKeys.IsHolding = true;
-        for (var i = 0; i < endpoints.Count; i++)
-        {
-            if (endPointsWithPath.Contains(endpoints[i].Id)) endpoints[i].ShowActiveEndpoint(false);
-        }
+        board.HideConnectedOutlines();
     }
 
     /// <summary>True when the cursor was already showing; otherwise shows it and uses up the key.</summary>
     private bool ShowCursor()
     {
-        if (cursorInUse && cursorCell >= 0 && cursorCell < allBlocks.Count) return true;
+        if (cursorInUse && cursorCell >= 0 && cursorCell < board.AllBlocks.Count) return true;
         cursorInUse = true;
         // Back from the pointer, the cursor shows where it was left.
-        if (cursorCell < 0 || cursorCell >= allBlocks.Count) cursorCell = HomeCell();
+        if (cursorCell < 0 || cursorCell >= board.AllBlocks.Count) cursorCell = HomeCell();
         cursorPlaced = false;
         return false;
     }
@@ -156,12 +141,12 @@ public sealed partial class GridController
     /// Where the cursor first shows on a board: the top-left cell, where reading starts. Always
     /// there, a tutorial's too, so that a replay of keys plays the same with or without one.
     /// </summary>
-    private int HomeCell() => Math.Max(0, (gridSize.y - 1) * gridSize.x);
+    private int HomeCell() => Math.Max(0, (board.GridSize.y - 1) * board.GridSize.x);
 
     private void MoveCursor(GridUtils.Direction direction)
     {
-        var columns = gridSize.x;
-        var rows = gridSize.y;
+        var columns = board.GridSize.x;
+        var rows = board.GridSize.y;
         if (columns <= 0 || rows <= 0) return;
         var row = cursorCell / columns;
         var column = cursorCell % columns;
@@ -190,25 +175,13 @@ public sealed partial class GridController
     private void KeySlide(Block block, GridUtils.Direction direction)
     {
         var isRow = direction is GridUtils.Direction.Left or GridUtils.Direction.Right;
-        if (isRow ? isOnlyColumnMove : isOnlyRowMove) return;
+        if (isRow ? board.IsOnlyColumnMove : board.IsOnlyRowMove) return;
         if (keyAxis == KeyAxis.None) keyAxis = isRow ? KeyAxis.Row : KeyAxis.Column;
         else if ((keyAxis == KeyAxis.Row) != isRow) return;
-        var columns = gridSize.x;
-        if (isRow)
-        {
-            movingRow = block.Id / columns;
-            ChangeRowId(direction);
-            SetRow(true);
-        }
-        else
-        {
-            movingColumn = block.Id % columns;
-            ChangeColumnId(direction);
-            SetColumn(true);
-        }
+        board.ShiftLineOf(block, direction);
         // No finger holds the line off its cells: every block glides to its new cell.
-        Displacement = Vector2.Zero;
-        distanceSwipedInPixels += PitchInPixels();
+        board.Displacement = Vector2.Zero;
+        board.AddDistanceSwiped(PitchInPixels());
         cursorCell = block.Id;
     }
 
@@ -216,26 +189,27 @@ public sealed partial class GridController
     private float PitchInPixels()
     {
         if (Scene.MainCamera is not { } camera) return 0f;
-        var pitch = Pitch * SceneObject.LossyScale.X;
+        var pitch = board.Pitch * board.SceneObject.LossyScale.X;
         var a = camera.WorldToScreenPoint(Vector3.Zero);
         var b = camera.WorldToScreenPoint(new Vector3(pitch, 0f, 0f));
         return Vector2.Distance(a, b);
     }
 
     /// <summary>Lets go of the block held from the keys: a finger's release at rest on its cell.</summary>
-    private void KeyLetGo()
+    public void KeyLetGo()
     {
         var block = keyHeldBlock;
         keyHeldBlock = null;
         keyAxis = KeyAxis.None;
         boardKeys.IsHolding = false;
-        if (block is not null && activeBlock == block) block.DragEnd();
+        if (block is not null && board.ActiveBlock == block) block.DragEnd();
     }
 
     private void UpdateCursor()
     {
         // Keys in use when a level opens: the cursor is there at once, on its home cell.
-        if (cursorInUse && cursorCell < 0 && isInteractable && allBlocks.Count > 0 && allBlocks.Count == gridSize.CellCount)
+        var blocks = board.AllBlocks;
+        if (cursorInUse && cursorCell < 0 && board.IsInteractable && blocks.Count > 0 && blocks.Count == board.GridSize.CellCount)
         {
             cursorCell = HomeCell();
             cursorPlaced = false;
@@ -246,13 +220,14 @@ public sealed partial class GridController
             return;
         }
         if (cursor is null) CreateCursor();
+        var blockSize = board.BlockSize;
         if (cursorBlockSize != blockSize)
         {
             cursorBlockSize = blockSize;
             cursorRing!.Sprite = AccessArt.Shared.CursorRing(blockSize, edge: false);
             cursorEdge!.Sprite = AccessArt.Shared.CursorRing(blockSize, edge: true);
         }
-        var target = gridPositions[cursorCell];
+        var target = board.GridPositions[cursorCell];
         var scale = keyHeldBlock is not null ? CURSOR_HELD_SCALE : 1f;
         // The cursor glides as the blocks do; with reduced motion it steps.
         if (!cursor!.ActiveSelf || !cursorPlaced || AccessSettings.ReducedMotion(Scene))
@@ -263,7 +238,7 @@ public sealed partial class GridController
             cursorPlaced = true;
             return;
         }
-        var factor = Math.Clamp(GlobalData.Tuning(Scene).BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
+        var factor = Math.Clamp(GlobalData.Tuning(Scene).BLOCKS_LERP_SPEED * board.Clock.SmoothDeltaTime, 0f, 1f);
         var p = cursor.LocalPosition;
         var current = new Vector2(p.X, p.Y);
         cursor.LocalPosition = new Vector3(current + (target - current) * factor, 0f);
@@ -274,7 +249,7 @@ public sealed partial class GridController
 
     private void CreateCursor()
     {
-        cursor = new SceneObject(Scene, "KeyCursor", SceneObject);
+        cursor = new SceneObject(Scene, "KeyCursor", board.SceneObject);
         cursorEdge = Ring("Edge", new Color(0.08f, 0.08f, 0.1f, 0.75f));
         cursorRing = Ring("Ring", Color.White);
         cursor.SetActive(false);
