@@ -3,18 +3,62 @@ using Calmora.Platform;
 
 namespace Calmora.Board;
 
-// The board's parts, each a class with its own state: keyboard play (BoardKeyboard). They
+// The board's parts, each a class with its own state: keyboard play (BoardKeyboard), the hint
+// (BoardHint). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
 // public accessors, the shift of a line, the distance of a drag, the endpoints' outlines), never
 // through its fields or each other's; the board wires them into its frame and its level's life.
 public sealed partial class GridController
 {
     private readonly BoardKeyboard keyboard;
+    private readonly BoardHint hint;
 
     public GridController()
     {
         keyboard = new BoardKeyboard(this);
+        hint = new BoardHint(this);
     }
+
+    /// <summary>A hint was shown or hidden.</summary>
+    public event GridControllerEvent? HintChanged;
+
+    /// <summary>How long a hint may search before it settles for the best solution found; read when the first hint is asked for.</summary>
+    public TimeSpan hintTimeLimit = HintSearch.DEFAULT_TIME_LIMIT;
+
+    /// <summary>Cloned once to make the hint's overlay; without it the board draws a plain outline of its own.</summary>
+    public SceneObject? hintTemplate;
+
+    /// <summary>The move the hint shows now, its shift the short way round its line; none while no hint shows.</summary>
+    public BoardMove? Hint => hint.Hint;
+
+    /// <summary>The cells the hint's outline glides between (the block to move, and where the move takes it); −1 while no hint shows.</summary>
+    public (int from, int to) HintCells => hint.HintCells;
+
+    /// <summary>Whether a hint was asked for and is still being searched for or waits to be shown.</summary>
+    public bool IsHintPending => hint.IsHintPending;
+
+    /// <summary>The hint's overlay, once a hint has been shown on this board.</summary>
+    public IHintOverlay? HintOverlay => hint.HintOverlay;
+
+    /// <summary>Asks for a hint (the H key and the drawer's hint button); false when no level is in play (see <see cref="BoardHint.ShowHint"/>).</summary>
+    public bool ShowHint() => hint.ShowHint();
+
+    /// <summary>Takes the hint away, and sets aside a search still running for one.</summary>
+    public void HideHint() => hint.HideHint();
+
+    /// <summary>Waits up to <paramref name="max"/> for a hint search to end (for a run without a window ending); true when none runs. Never on a frame.</summary>
+    public bool WaitForHint(TimeSpan max) => hint.WaitForHint(max);
+
+    /// <summary>The level's mid-end: its state, endpoints, evaluation and moves.</summary>
+    internal MidEnd MidEnd => midEnd;
+
+    /// <summary>Whether a level's blocks are all on the board.</summary>
+    internal bool IsBuilt => gridSize.CellCount > 0 && allBlocks.Count == gridSize.CellCount;
+
+    /// <summary>Whether the level is on its way out (solved and cleared, or left).</summary>
+    internal bool IsLeaving => isLeaving;
+
+    internal void RaiseHintChanged() => HintChanged?.Invoke();
 
     /// <summary>Scale of the cursor's ring while it holds a block, closing round the held block.</summary>
     public const float CURSOR_HELD_SCALE = BoardKeyboard.CURSOR_HELD_SCALE;
@@ -62,4 +106,6 @@ public sealed partial class GridController
     }
 
     private void UpdateKeys() => keyboard.Update();
+
+    private void UpdateHint() => hint.Update();
 }

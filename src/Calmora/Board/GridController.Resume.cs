@@ -28,7 +28,7 @@ public sealed partial class GridController
     public void KeepBoard()
     {
         var store = RunTimeData.Of(Scene);
-        if (store.Preferences is not { } preferences || levelOnBoard is null || levelNumberOnBoard < 0) return;
+        if (store.Preferences is not { } preferences || midEnd.Level is not { } levelOnBoard || levelNumberOnBoard < 0) return;
         // A board already put away, or not yet built, has nothing to say.
         if (gridSize.CellCount == 0 || allBlocks.Count != gridSize.CellCount) return;
         midEnd.CopyMovesWithOpenDrag(keptMoves);

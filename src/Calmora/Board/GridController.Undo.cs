@@ -107,7 +107,7 @@ public sealed partial class GridController
     /// <summary>A level is being built: it starts with no moves.</summary>
     private void ResetMoves(LevelData levelData)
     {
-        ResetHint(levelData);
+        hint.Reset();
         MovesChanged?.Invoke();
     }
 }

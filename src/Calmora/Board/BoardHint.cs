@@ -9,20 +9,13 @@ namespace Calmora.Board;
 // move to where the move takes it (IHintOverlay: the tutorial's outline when the game gives its
 // template, else HintOutline). It hides at the next drag, and whenever the
 // board changes otherwise (an undo or redo, the level solved or left). Hints are not counted.
-public sealed partial class GridController
+// The part reads the level's state from the board's mid-end and its cells' positions.
+
+/// <summary>The board's hint: its search, the move found, and the overlay that shows it.</summary>
+public sealed class BoardHint(GridController board)
 {
-    /// <summary>A hint was shown or hidden.</summary>
-    public event GridControllerEvent? HintChanged;
-
-    /// <summary>How long a hint may search before it settles for the best solution found; read when the first hint is asked for.</summary>
-    public TimeSpan hintTimeLimit = HintSearch.DEFAULT_TIME_LIMIT;
-
-    /// <summary>Cloned once to make the hint's overlay; without it the board draws a plain outline of its own.</summary>
-    public SceneObject? hintTemplate;
-
     private HintSearch? hintSearch;
     private IHintOverlay? hintOverlay;
-    private LevelData? levelOnBoard;
     private bool hintWanted;
     private HintResult? hintFound;
     private BoardMove? shownHint;
@@ -54,8 +47,8 @@ public sealed partial class GridController
         if (shownHint is not null || hintWanted) return true;
         hintWanted = true;
         hintFound = null;
-        hintSearch ??= new HintSearch(hintTimeLimit, Math.Max(1, Environment.ProcessorCount - 1));
-        hintSearch.Start(HintSearch.Snapshot(levelOnBoard!, midEnd.State));
+        hintSearch ??= new HintSearch(board.hintTimeLimit, Math.Max(1, Environment.ProcessorCount - 1));
+        hintSearch.Start(HintSearch.Snapshot(board.MidEnd.Level!, board.MidEnd.State));
         return true;
     }
 
@@ -69,17 +62,17 @@ public sealed partial class GridController
         shownHint = null;
         hintFrom = hintTo = -1;
         hintOverlay?.Stop();
-        HintChanged?.Invoke();
+        board.RaiseHintChanged();
     }
 
     /// <summary>Waits up to <paramref name="max"/> for a hint search to end (for a run without a window ending); true when none runs. Never on a frame.</summary>
     public bool WaitForHint(TimeSpan max) => hintSearch?.Wait(max) ?? true;
 
-    private bool HintsAllowed => levelOnBoard is not null && gridSize.CellCount > 0 && allBlocks.Count == gridSize.CellCount
-        && !isLeaving && !lastEvaluationComplete && tutorialIndex == -1 && activeBlock is null;
+    private bool HintsAllowed => board.MidEnd.Level is not null && board.IsBuilt
+        && !board.IsLeaving && !board.LastEvaluationComplete && board.TutorialIndex == -1 && board.ActiveBlock is null;
 
     /// <summary>Each frame, before the touch: hides the hint at a drag, and shows a hint found once the board is at rest.</summary>
-    private void UpdateHint()
+    public void Update()
     {
         if (!hintWanted && shownHint is null) return;
         if (!HintsAllowed)
@@ -99,15 +92,15 @@ public sealed partial class GridController
             }
             hintFound = found;
         }
-        if (!TakesMoves) return;
+        if (!board.TakesMoves) return;
         var move = hintFound.Value.Move;
         hintWanted = false;
         hintFound = null;
         shownHint = move;
         (hintFrom, hintTo) = HintGlide(move);
         hintOverlay ??= MakeHintOverlay();
-        hintOverlay.Play(gridPositions[hintFrom], gridPositions[hintTo], move.Direction, blockSize);
-        HintChanged?.Invoke();
+        hintOverlay.Play(board.GridPositions[hintFrom], board.GridPositions[hintTo], move.Direction, board.BlockSize);
+        board.RaiseHintChanged();
     }
 
     /// <summary>
@@ -117,9 +110,9 @@ public sealed partial class GridController
     /// </summary>
     private (int from, int to) HintGlide(BoardMove move)
     {
-        var columns = gridSize.x;
-        var length = BoardMoves.LineLength(move.IsRow, columns, gridSize.y);
-        var colors = midEnd.State.ColorIds;
+        var columns = board.GridSize.x;
+        var length = BoardMoves.LineLength(move.IsRow, columns, board.GridSize.y);
+        var colors = board.MidEnd.State.ColorIds;
         var best = (from: -1, to: -1, score: -1);
         for (var k = 0; k < length; k++)
         {
@@ -130,7 +123,7 @@ public sealed partial class GridController
             var from = BoardMoves.CellOfLine(move.IsRow, move.Line, i, columns);
             var to = BoardMoves.CellOfLine(move.IsRow, move.Line, j, columns);
             var score = 0;
-            foreach (var endpoint in midEnd.Model.Endpoints)
+            foreach (var endpoint in board.MidEnd.Model.Endpoints)
             {
                 if (endpoint.CellId != to) continue;
                 score = Math.Max(score, endpoint.ColorId == colors[from] ? 2 : 1);
@@ -140,27 +133,27 @@ public sealed partial class GridController
         return (best.from, best.to);
     }
 
-    /// <summary>A level is being built: no hint from the level before, and this level is the one searched.</summary>
-    private void ResetHint(LevelData levelData)
+    /// <summary>A level is being built: no hint from the level before.</summary>
+    public void Reset()
     {
         HideHint();
         hintOverlay?.Hide();
-        levelOnBoard = levelData;
     }
 
     /// <summary>The overlay cloned from the hint template, a child of the board at its origin; the board's own outline without a template, or when the template makes no overlay.</summary>
     private IHintOverlay MakeHintOverlay()
     {
-        if (hintTemplate is not null)
+        var parent = board.SceneObject;
+        if (board.hintTemplate is { } template)
         {
-            var obj = hintTemplate.Instantiate(SceneObject);
-            obj.SetParent(SceneObject);
+            var obj = template.Instantiate(parent);
+            obj.SetParent(parent);
             obj.LocalPosition = Vector3.Zero;
             if (obj.GetComponent<IHintOverlay>() is { } made) return made;
             Log.Warning("the hint template makes no hint overlay; the board draws its own outline");
             obj.Destroy();
-            hintTemplate = null;
+            board.hintTemplate = null;
         }
-        return HintOutline.Create(SceneObject);
+        return HintOutline.Create(parent);
     }
 }
