@@ -71,8 +71,8 @@ public sealed partial class GridController
     public void MakeLevel(LevelData levelData)
     {
         midEnd.Start(levelData);
-        ResetMoves(levelData);
-        RestoreKeptBoard(levelData);
+        ResetMoves();
+        history.RestoreKeptBoard(levelData);
         if (allBlocks.Count > 0 || endpoints.Count > 0)
         {
             // Blocks left from an earlier level would break the cell-id indexing.

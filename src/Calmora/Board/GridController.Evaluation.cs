@@ -66,7 +66,7 @@ public sealed partial class GridController
         if (isGridComplete)
         {
             isInteractable = false;
-            ForgetKeptBoard();
+            history.ForgetKeptBoard();
             LevelComplete?.Invoke();
             ProcessConnections();
             return;

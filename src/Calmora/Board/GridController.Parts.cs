@@ -4,7 +4,7 @@ using Calmora.Platform;
 namespace Calmora.Board;
 
 // The board's parts, each a class with its own state: keyboard play (BoardKeyboard), the hint
-// (BoardHint). They
+// (BoardHint), undo, redo and resume (BoardHistory). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
 // public accessors, the shift of a line, the distance of a drag, the endpoints' outlines), never
 // through its fields or each other's; the board wires them into its frame and its level's life.
@@ -12,11 +12,13 @@ public sealed partial class GridController
 {
     private readonly BoardKeyboard keyboard;
     private readonly BoardHint hint;
+    private readonly BoardHistory history;
 
     public GridController()
     {
         keyboard = new BoardKeyboard(this);
         hint = new BoardHint(this);
+        history = new BoardHistory(this);
     }
 
     /// <summary>A hint was shown or hidden.</summary>

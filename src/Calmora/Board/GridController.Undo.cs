@@ -1,11 +1,10 @@
 using Calmora.Board.Rules;
-using Calmora.Platform;
 
 namespace Calmora.Board;
 
-// Undo and redo: the level's mid-end (MidEnd) keeps the player's moves and takes them back and
-// makes them again on the state; the board shows each by sliding its line, animated as a release animates it, and evaluated as a
-// release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, H asks for a hint.
+// Undo, redo and resume as the board offers them; the work is its part BoardHistory's, over
+// the level's mid-end. What the board does for them: it says when it takes a move, and shows a
+// slide the mid-end has made.
 public sealed partial class GridController
 {
     /// <summary>The moves made, undone or redone, or a level built: the move count and the undo and redo depths may have changed.</summary>
@@ -47,65 +46,46 @@ public sealed partial class GridController
     /// the board is evaluated. The distance swiped stays as it is. False (and nothing changes)
     /// when there is nothing to undo or the board does not take moves now.
     /// </summary>
-    public bool Undo()
-    {
-        if (!TakesMoves || !midEnd.TryUndo(out var slide)) return false;
-        ShowSlide(slide);
-        return true;
-    }
+    public bool Undo() => history.Undo();
 
     /// <summary>Makes the last undone move again, as <see cref="Undo"/> takes one back; the distance is not counted again.</summary>
-    public bool Redo()
-    {
-        if (!TakesMoves || !midEnd.TryRedo(out var slide)) return false;
-        ShowSlide(slide);
-        return true;
-    }
+    public bool Redo() => history.Redo();
 
-    /// <summary>The keys of the board, read where no receiver in front took them.</summary>
-    private void ReadBoardKeys()
+    /// <summary>Whether the level on the board came back as it was kept.</summary>
+    public bool WasRestored => history.WasRestored;
+
+    /// <summary>
+    /// Keeps the board as it stands in the preference store, when a level is in progress: built,
+    /// not solved, moved at least once and not taught by a tutorial; otherwise any board kept
+    /// before is forgotten. A change is saved at once. Nothing happens without a store.
+    /// </summary>
+    public void KeepBoard() => history.KeepBoard();
+
+    protected internal override void OnApplicationPause(bool paused)
     {
-        var input = Scene.Input;
-        if (!input.GetModifier(Key.Control))
-        {
-            if (input.GetKeyDown(Key.H) && TakesMoves) ShowHint();
-            return;
-        }
-        if (input.GetKeyDown(Key.Z))
-        {
-            if (input.GetModifier(Key.Shift)) Redo();
-            else Undo();
-        }
-        else if (input.GetKeyDown(Key.Y))
-        {
-            Redo();
-        }
+        if (paused) KeepBoard();
     }
 
     /// <summary>Shows an undo's or redo's slide, one shift at a time as a drag does, then evaluates as a release does.</summary>
-    private void ShowSlide(BoardMove slide)
+    internal void ShowSlide(BoardMove slide)
     {
         HideHint();
         SlideBlocks(slide);
         PlayBlockClickEffect();
         UpdateAllBlocks();
         MovesChanged?.Invoke();
-        for (var i = 0; i < endpoints.Count; i++)
-        {
-            if (endPointsWithPath.Contains(endpoints[i].Id)) endpoints[i].ShowActiveEndpoint(false);
-        }
+        HideConnectedOutlines();
         GridCheckResult(CheckGrid(allBlocks));
     }
 
-    /// <summary>The player's drag settled: its lines become moves.</summary>
-    private void EndDragMoves()
-    {
-        if (tutorialIndex != -1) tutorialRanOnLevel = true;
-        if (midEnd.EndDrag()) MovesChanged?.Invoke();
-    }
+    internal void RaiseMovesChanged() => MovesChanged?.Invoke();
 
-    /// <summary>A level is being built: it starts with no moves.</summary>
-    private void ResetMoves(LevelData levelData)
+    private void ReadBoardKeys() => history.ReadKeys();
+
+    private void EndDragMoves() => history.EndDrag();
+
+    /// <summary>A level is being built: it starts with no moves and no hint.</summary>
+    private void ResetMoves()
     {
         hint.Reset();
         MovesChanged?.Invoke();
