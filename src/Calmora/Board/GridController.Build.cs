@@ -93,7 +93,7 @@ public sealed partial class GridController
         movingColumn = -1;
         Displacement = Vector2.Zero;
         isInteractable = false;
-        lastEvaluationComplete = false;
+        evaluation.Reset(levelData.gridSize.CellCount);
         // The tutorial of the level before is over, and its overlay stays hidden until this
         // level places its own step.
         ResetTutorial();
@@ -142,9 +142,6 @@ public sealed partial class GridController
                 endpoints.Add(endpoint);
             }
         }
-
-        if (cellColors.Length < gridSize.CellCount) cellColors = new int[gridSize.CellCount];
-        if (connectionSides.Length < gridSize.CellCount) connectionSides = new DirectionSet[gridSize.CellCount];
 
         StartRoutine(nameof(GridDelay), GridDelay());
     }

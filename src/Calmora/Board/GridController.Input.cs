@@ -61,10 +61,7 @@ public sealed partial class GridController
         var block = ReturnClickedBlockId(position);
         if (block is null) return;
         block.DragStart(position);
-        for (var i = 0; i < endpoints.Count; i++)
-        {
-            if (endPointsWithPath.Contains(endpoints[i].Id)) endpoints[i].ShowActiveEndpoint(false);
-        }
+        HideConnectedOutlines();
     }
 
     /// <summary>The block whose enabled pick area lies under a screen position, or none.</summary>

@@ -4,7 +4,7 @@ using Calmora.Platform;
 namespace Calmora.Board;
 
 // The board's parts, each a class with its own state: keyboard play (BoardKeyboard), the hint
-// (BoardHint), undo, redo and resume (BoardHistory). They
+// (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
 // public accessors, the shift of a line, the distance of a drag, the endpoints' outlines), never
 // through its fields or each other's; the board wires them into its frame and its level's life.
@@ -13,12 +13,14 @@ public sealed partial class GridController
     private readonly BoardKeyboard keyboard;
     private readonly BoardHint hint;
     private readonly BoardHistory history;
+    private readonly BoardEvaluation evaluation;
 
     public GridController()
     {
         keyboard = new BoardKeyboard(this);
         hint = new BoardHint(this);
         history = new BoardHistory(this);
+        evaluation = new BoardEvaluation(this);
     }
 
     /// <summary>A hint was shown or hidden.</summary>
@@ -99,13 +101,47 @@ public sealed partial class GridController
     internal void AddDistanceSwiped(float pixels) => distanceSwipedInPixels += pixels;
 
     /// <summary>Hides the outlines of the connected endpoints, as a block is taken; the next evaluation shows them again.</summary>
-    internal void HideConnectedOutlines()
+    internal void HideConnectedOutlines() => evaluation.ShowConnectedOutlines(false);
+
+    /// <summary>
+    /// Evaluates the board given by its blocks indexed by cell id (the board's own
+    /// <see cref="AllBlocks"/>, whose colours are those of its state): which endpoints are
+    /// connected; true when every endpoint is.
+    /// </summary>
+    public bool CheckGrid(List<Block> blocks) => evaluation.CheckGrid(blocks);
+
+    /// <summary>
+    /// The completion test of the last evaluation (the model's): false when nothing is
+    /// connected, otherwise whether the cell of every endpoint is among the connected ones.
+    /// </summary>
+    public bool IsAllEndpointsConnected() => evaluation.LastEvaluationComplete;
+
+    /// <summary>Acts on an evaluation: completes the level, or shows the connected endpoints' outlines, or (during a tutorial) the step again or the next one.</summary>
+    public void GridCheckResult(bool isGridComplete)
     {
-        for (var i = 0; i < endpoints.Count; i++)
+        if (isGridComplete)
         {
-            if (endPointsWithPath.Contains(endpoints[i].Id)) endpoints[i].ShowActiveEndpoint(false);
+            isInteractable = false;
+            history.ForgetKeptBoard();
+            LevelComplete?.Invoke();
+            ProcessConnections();
+            return;
         }
+        if (tutorialIndex == -1)
+        {
+            evaluation.ShowConnectedOutlines(true);
+            return;
+        }
+        // A tutorial step runs: its overlay shows the step again or the next one; outlines stay
+        // hidden. Past the level's last step every block becomes pickable again.
+        AdvanceTutorial();
     }
+
+    /// <summary>Draws the solution: every block shows the sides its connections use, every endpoint completes.</summary>
+    public void ProcessConnections() => evaluation.ProcessConnections();
+
+    /// <summary>The side of cell <paramref name="startIndex"/> that faces cell <paramref name="endIndex"/>.</summary>
+    public GridUtils.Direction GetConnectionDirection(int startIndex, int endIndex) => GridUtils.GetConnectionDirection(startIndex, endIndex, gridSize.x);
 
     private void UpdateKeys() => keyboard.Update();
 

@@ -141,7 +141,7 @@ public sealed partial class GridController
     {
         boardScaleTween = null;
         isPaused = false;
-        if (isAppearing || isLeaving || isHiddenLevelInComplete || lastEvaluationComplete || allBlocks.Count == 0) return;
+        if (isAppearing || isLeaving || isHiddenLevelInComplete || LastEvaluationComplete || allBlocks.Count == 0) return;
         OpenInput();
     }
 

@@ -17,7 +17,7 @@ public sealed partial class GridController
     public int? Fewest => midEnd.Fewest;
 
     /// <summary>Whether the level is solved in as few moves as it can be: its fewest is known and the move count equals it.</summary>
-    public bool IsFewest => midEnd.Fewest is { } f && lastEvaluationComplete && midEnd.MoveCount == f;
+    public bool IsFewest => midEnd.Fewest is { } f && LastEvaluationComplete && midEnd.MoveCount == f;
 
     /// <summary>How many moves can be undone.</summary>
     public int UndoDepth => midEnd.UndoDepth;
@@ -32,7 +32,7 @@ public sealed partial class GridController
     /// Whether the board takes a move other than a drag now (an undo, a redo, a hint shown): a
     /// level in play and at rest, no drag held, no tutorial step running, not solved.
     /// </summary>
-    public bool TakesMoves => isInteractable && activeBlock is null && tutorialIndex == -1 && !lastEvaluationComplete
+    public bool TakesMoves => isInteractable && activeBlock is null && tutorialIndex == -1 && !LastEvaluationComplete
         && !isPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
 
     /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>

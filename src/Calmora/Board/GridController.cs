@@ -106,16 +106,16 @@ public sealed partial class GridController : Component
     public IReadOnlyList<BoardMove> Moves => midEnd.Model.Moves;
 
     /// <summary>Cell ids of the endpoints the last evaluation found connected, in the order found.</summary>
-    public IReadOnlyList<int> EndPointsWithPath => endPointsWithPath;
+    public IReadOnlyList<int> EndPointsWithPath => evaluation.EndPointsWithPath;
 
     /// <summary>The connections of the last evaluation: one path per connected pair, worked out when the board is solved.</summary>
-    public ConnectionData ConnectionData => connectionData;
+    public ConnectionData ConnectionData => evaluation.ConnectionData;
 
     /// <summary>Whether the last evaluation found every endpoint connected.</summary>
-    public bool LastEvaluationComplete => lastEvaluationComplete;
+    public bool LastEvaluationComplete => evaluation.LastEvaluationComplete;
 
     /// <summary>How many evaluations have run on this board.</summary>
-    public int EvaluationCount => evaluationCount;
+    public int EvaluationCount => evaluation.EvaluationCount;
 
     public int MovingRow => movingRow;
 
