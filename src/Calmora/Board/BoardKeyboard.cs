@@ -118,7 +118,11 @@ public sealed class BoardKeyboard(GridController board)
         var block = board.AllBlocks[cursorCell];
         // Only a block a finger could pick now: grown in, not on its way out, and during a
         // tutorial step only the step's block.
-        if (!block.GetBlockCollider.Enabled) return;
+        if (!block.GetBlockCollider.Enabled)
+        {
+            board.AnswerRefusedPick(block);
+            return;
+        }
         block.KeyDragStart();
         keyHeldBlock = block;
         keyAxis = KeyAxis.None;

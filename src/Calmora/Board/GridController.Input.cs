@@ -59,7 +59,11 @@ public sealed partial class GridController
     public void InputBegin(Vector2 position)
     {
         var block = ReturnClickedBlockId(position);
-        if (block is null) return;
+        if (block is null)
+        {
+            AnswerRefusedTouch(position);
+            return;
+        }
         block.DragStart(position);
         HideConnectedOutlines();
     }

@@ -79,6 +79,34 @@ public sealed partial class GridController
         }
     }
 
+    /// <summary>
+    /// A touch began where no block could be picked: when it lies on a block that a tutorial
+    /// step does not allow, the step answers it (<see cref="AnswerRefusedPick"/>).
+    /// </summary>
+    private void AnswerRefusedTouch(Vector2 position)
+    {
+        if (tutorialIndex == -1 || tutorial is null || Scene.MainCamera is null) return;
+        var world = ScreenToWorld(position);
+        for (var i = 0; i < allBlocks.Count; i++)
+        {
+            if (allBlocks[i].GetBlockCollider.Contains(world))
+            {
+                AnswerRefusedPick(allBlocks[i]);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A block the running step does not allow was touched (or taken by the keyboard): it stays
+    /// where it is, and the hint starts its loop again at once from the block to move.
+    /// </summary>
+    internal void AnswerRefusedPick(Block block)
+    {
+        if (tutorialIndex == -1 || tutorial is null || block == currentActiveTutorialBlock) return;
+        tutorial.RestartTutorialAnim();
+    }
+
     /// <summary>Whether a released block may take touches again: every block without tutorial, only the tutorial block during one.</summary>
     public bool IsPickAllowed(Block block) => tutorialIndex == -1 || block == currentActiveTutorialBlock;
 

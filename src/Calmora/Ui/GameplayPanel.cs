@@ -49,6 +49,8 @@ public sealed class GameplayPanel : UIPanels
     private BaseTween? skipButtonTween;
     private BaseTween? undoButtonTween;
     private bool isUndoAvailable;
+    // Home's place in the layout, beside the hint button.
+    private Vector2? homeBesideHint;
 
     /// <summary>Whether the board has a move to take back (the game says so as moves are made and undone).</summary>
     public bool IsUndoAvailable => isUndoAvailable;
@@ -197,6 +199,17 @@ public sealed class GameplayPanel : UIPanels
     {
         if (!isInteractable || isOptionsOpen) return;
         uIController.UndoClick();
+    }
+
+    /// <summary>Whether the drawer offers its hint button: not during a tutorial, which shows its own. Without it, Home takes the middle of their row.</summary>
+    public void SetHintAvailable(bool isAvailable)
+    {
+        var hint = layout.Object("hint");
+        if (hint.ActiveSelf == isAvailable) return;
+        hint.SetActive(isAvailable);
+        var home = layout.Rect("home");
+        homeBesideHint ??= home.AnchoredPosition;
+        home.AnchoredPosition = isAvailable ? homeBesideHint.Value : new Vector2(0f, homeBesideHint.Value.Y);
     }
 
     /// <summary>The drawer's hint button: the drawer closes and the board shows a hint once it is back.</summary>

@@ -46,7 +46,7 @@ public sealed class TweenTests
         Assert.InRange(target.LocalPosition.X, 0f, 0.2f);
         Assert.Equal(0f, target.LocalPosition.Z);
         host.RunUntil(() => completedAt >= 0, 1f);
-        Assert.InRange(completedAt, 36, 37);
+        Assert.Equal(36, completedAt);
         Assert.Equal(new Vector3(3f, 0f, 0f), target.LocalPosition);
     }
 
