@@ -96,8 +96,8 @@ public sealed partial class GridController
         evaluation.Reset(levelData.gridSize.CellCount);
         // The tutorial of the level before is over, and its overlay stays hidden until this
         // level places its own step.
-        ResetTutorial();
-        HideTutorialOverlay();
+        boardTutorial.ResetTutorial();
+        boardTutorial.HideTutorialOverlay();
 
         isHiddenLevelInComplete = false;
         gridSize = levelData.gridSize;
@@ -153,7 +153,7 @@ public sealed partial class GridController
         GridLevelMake?.Invoke();
         yield return new WaitSeconds(BoardTimeline.INPUT_WAIT);
 
-        if (!StartLevelTutorial())
+        if (!boardTutorial.StartLevelTutorial())
         {
             isAppearing = false;
             isFirstEvaluationDue = true;
@@ -180,9 +180,9 @@ public sealed partial class GridController
         isInteractable = true;
         // A tutorial drag released while the options were open was not judged: judge it now,
         // so that the step's hint comes back (or the next step, or the completion).
-        if (isTutorialReleaseDue)
+        if (boardTutorial.IsReleaseDue)
         {
-            isTutorialReleaseDue = false;
+            boardTutorial.IsReleaseDue = false;
             GridCheckResult(CheckGrid(allBlocks));
             return;
         }

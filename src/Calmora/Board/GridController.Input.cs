@@ -61,7 +61,7 @@ public sealed partial class GridController
         var block = ReturnClickedBlockId(position);
         if (block is null)
         {
-            AnswerRefusedTouch(position);
+            boardTutorial.AnswerRefusedTouch(position);
             return;
         }
         block.DragStart(position);
@@ -109,7 +109,7 @@ public sealed partial class GridController
         var columns = gridSize.x;
         var rows = gridSize.y;
 
-        if (ax > ay && ay < half && !isOnlyColumnMove)
+        if (ax > ay && ay < half && !IsOnlyColumnMove)
         {
             if (movingColumn != -1)
             {
@@ -138,7 +138,7 @@ public sealed partial class GridController
             }
             SetRow(true);
         }
-        else if (ax < ay && ax < half && !isOnlyRowMove)
+        else if (ax < ay && ax < half && !IsOnlyRowMove)
         {
             if (movingRow != -1)
             {
@@ -207,7 +207,7 @@ public sealed partial class GridController
 
         EndDragMoves();
         if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
-        else if (tutorialIndex != -1) isTutorialReleaseDue = true;
+        else if (TutorialIndex != -1) boardTutorial.IsReleaseDue = true;
     }
 
     /// <summary>

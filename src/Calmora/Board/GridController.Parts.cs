@@ -4,7 +4,7 @@ using Calmora.Platform;
 namespace Calmora.Board;
 
 // The board's parts, each a class with its own state: keyboard play (BoardKeyboard), the hint
-// (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation). They
+// (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side (BoardTutorial). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
 // public accessors, the shift of a line, the distance of a drag, the endpoints' outlines), never
 // through its fields or each other's; the board wires them into its frame and its level's life.
@@ -14,6 +14,7 @@ public sealed partial class GridController
     private readonly BoardHint hint;
     private readonly BoardHistory history;
     private readonly BoardEvaluation evaluation;
+    private readonly BoardTutorial boardTutorial;
 
     public GridController()
     {
@@ -21,6 +22,7 @@ public sealed partial class GridController
         hint = new BoardHint(this);
         history = new BoardHistory(this);
         evaluation = new BoardEvaluation(this);
+        boardTutorial = new BoardTutorial(this);
     }
 
     /// <summary>A hint was shown or hidden.</summary>
@@ -127,14 +129,14 @@ public sealed partial class GridController
             ProcessConnections();
             return;
         }
-        if (tutorialIndex == -1)
+        if (TutorialIndex == -1)
         {
             evaluation.ShowConnectedOutlines(true);
             return;
         }
         // A tutorial step runs: its overlay shows the step again or the next one; outlines stay
         // hidden. Past the level's last step every block becomes pickable again.
-        AdvanceTutorial();
+        boardTutorial.AdvanceTutorial();
     }
 
     /// <summary>Draws the solution: every block shows the sides its connections use, every endpoint completes.</summary>
@@ -142,6 +144,52 @@ public sealed partial class GridController
 
     /// <summary>The side of cell <paramref name="startIndex"/> that faces cell <paramref name="endIndex"/>.</summary>
     public GridUtils.Direction GetConnectionDirection(int startIndex, int endIndex) => GridUtils.GetConnectionDirection(startIndex, endIndex, gridSize.x);
+
+    /// <summary>Number of tutorial steps (0 to 3).</summary>
+    public const int TUTORIAL_STEPS = BoardTutorial.TUTORIAL_STEPS;
+
+    /// <summary>The tutorial overlay, once a tutorial level has made it.</summary>
+    public ITutorialOverlay? Tutorial => boardTutorial.Tutorial;
+
+    /// <summary>Whether the overlay is showing a step's hint.</summary>
+    public bool IsTutorialPlaying => boardTutorial.IsTutorialPlaying;
+
+    public int TutorialIndex => boardTutorial.TutorialIndex;
+
+    public Block? CurrentActiveTutorialBlock => boardTutorial.CurrentActiveTutorialBlock;
+
+    public bool IsOnlyRowMove => boardTutorial.IsOnlyRowMove;
+
+    public bool IsOnlyColumnMove => boardTutorial.IsOnlyColumnMove;
+
+    /// <summary>The step a level starts at: 0, 1 and 3 on levels 0, 1 and 2; −1 (no tutorial) on every other level.</summary>
+    public static int FirstTutorialStepOf(int level) => BoardTutorial.FirstTutorialStepOf(level);
+
+    /// <summary>The last step a level shows: the step before the next level's first, and the last step on level 2; −1 on levels without tutorial.</summary>
+    public static int LastTutorialStepOf(int level) => BoardTutorial.LastTutorialStepOf(level);
+
+    /// <summary>Shows the running step (see <see cref="BoardTutorial.ShowTutorialStep"/>).</summary>
+    public void ShowTutorialStep(bool isDelayed) => boardTutorial.ShowTutorialStep(isDelayed);
+
+    /// <summary>Leaves only the tutorial block pickable.</summary>
+    public void SetCurrentActiveTutorialBlock() => boardTutorial.SetCurrentActiveTutorialBlock();
+
+    /// <summary>Whether a released block may take touches again: every block without tutorial, only the tutorial block during one.</summary>
+    public bool IsPickAllowed(Block block) => boardTutorial.IsPickAllowed(block);
+
+    /// <summary>Whether a touch could pick the block in <paramref name="cell"/> now: the board takes input, nothing is held, and the block's pick area is on.</summary>
+    public bool CanBePicked(int cell)
+    {
+        if (!isInteractable || activeBlock is not null || (uint)cell >= (uint)allBlocks.Count) return false;
+        var area = allBlocks[cell].GetBlockCollider;
+        return area.IsActiveAndEnabled && allColliders.ContainsKey(area);
+    }
+
+    /// <summary>Restricts the board to one block and one axis, as a tutorial step does, without an overlay.</summary>
+    internal void SetTutorialStep(int index, Block? block, bool onlyRow, bool onlyColumn) => boardTutorial.SetTutorialStep(index, block, onlyRow, onlyColumn);
+
+    /// <summary>A block the running step does not allow was touched or taken: the step answers it.</summary>
+    internal void AnswerRefusedPick(Block block) => boardTutorial.AnswerRefusedPick(block);
 
     private void UpdateKeys() => keyboard.Update();
 

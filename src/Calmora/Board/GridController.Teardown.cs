@@ -56,7 +56,7 @@ public sealed partial class GridController
         isInteractable = false;
         // A level left during its entrance must not turn playable or be evaluated afterwards.
         StopRoutine(nameof(GridDelay));
-        tutorial?.StopTutorial();
+        Tutorial?.StopTutorial();
         isHiddenLevelInComplete = true;
         isLeaving = true;
         AbortBoardTweens();
@@ -70,7 +70,7 @@ public sealed partial class GridController
         boardMoveTween = null;
         for (var i = endpoints.Count - 1; i >= 0; i--) endpoints[i].HideEndpointGameplay();
         for (var i = allBlocks.Count - 1; i >= 0; i--) allBlocks[i].HideBlocksGameplay();
-        HideTutorialOverlay();
+        boardTutorial.HideTutorialOverlay();
         if (allBlocks.Count > 0) return;
         isLeaving = false;
         ResetBoardPlacement();

@@ -32,7 +32,7 @@ public sealed partial class GridController
     /// Whether the board takes a move other than a drag now (an undo, a redo, a hint shown): a
     /// level in play and at rest, no drag held, no tutorial step running, not solved.
     /// </summary>
-    public bool TakesMoves => isInteractable && activeBlock is null && tutorialIndex == -1 && !LastEvaluationComplete
+    public bool TakesMoves => isInteractable && activeBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
         && !isPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
 
     /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>

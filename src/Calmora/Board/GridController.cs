@@ -121,14 +121,6 @@ public sealed partial class GridController : Component
 
     public int MovingColumn => movingColumn;
 
-    public int TutorialIndex => tutorialIndex;
-
-    public Block? CurrentActiveTutorialBlock => currentActiveTutorialBlock;
-
-    public bool IsOnlyRowMove => isOnlyRowMove;
-
-    public bool IsOnlyColumnMove => isOnlyColumnMove;
-
     public int IdleBlocks => blocksPool.Count;
 
     public int IdleEndpoints => endpointsPool.Count;

@@ -6,8 +6,11 @@ namespace Calmora.Board;
 
 // The tutorial of the first three levels, as the board runs it: which step runs, the one block
 // that may be picked, the one axis it may slide along, and the overlay that shows the step
-// (made once from tutorialTemplate and driven through ITutorialOverlay).
-public sealed partial class GridController
+// (made once from the board's tutorialTemplate and driven through ITutorialOverlay). The part
+// speaks to the board through its blocks and their pick areas.
+
+/// <summary>The tutorial's side of the board: the running step, the one block and axis it allows, its overlay.</summary>
+public sealed class BoardTutorial(GridController board)
 {
     /// <summary>Number of tutorial steps (0 to 3).</summary>
     public const int TUTORIAL_STEPS = 4;
@@ -33,6 +36,26 @@ public sealed partial class GridController
 
     /// <summary>The tutorial overlay, once a tutorial level has made it.</summary>
     public ITutorialOverlay? Tutorial => tutorial;
+
+    /// <summary>The running step; −1 when no tutorial runs.</summary>
+    public int TutorialIndex => tutorialIndex;
+
+    /// <summary>The one block the running step lets the player drag.</summary>
+    public Block? CurrentActiveTutorialBlock => currentActiveTutorialBlock;
+
+    public bool IsOnlyRowMove => isOnlyRowMove;
+
+    public bool IsOnlyColumnMove => isOnlyColumnMove;
+
+    /// <summary>
+    /// A release during a step that came while the board took no input, waiting to be judged
+    /// when the board opens again.
+    /// </summary>
+    public bool IsReleaseDue
+    {
+        get => isTutorialReleaseDue;
+        set => isTutorialReleaseDue = value;
+    }
 
     /// <summary>Whether the overlay is showing a step's hint.</summary>
     public bool IsTutorialPlaying => tutorial?.IsTutorialPlaying ?? false;
@@ -63,7 +86,7 @@ public sealed partial class GridController
     {
         var overlay = tutorial ?? throw new InvalidOperationException("the board has no tutorial overlay");
         var step = overlay.TutorialStepData[tutorialIndex];
-        currentActiveTutorialBlock = allBlocks[step.blockStartIndex];
+        currentActiveTutorialBlock = board.AllBlocks[step.blockStartIndex];
         tutorialStepBlock ??= currentActiveTutorialBlock;
         isOnlyRowMove = step.isOnlyRowMove;
         isOnlyColumnMove = step.isOnlyColumnMove;
@@ -73,9 +96,9 @@ public sealed partial class GridController
     /// <summary>Leaves only the tutorial block pickable.</summary>
     public void SetCurrentActiveTutorialBlock()
     {
-        for (var i = 0; i < allBlocks.Count; i++)
+        for (var i = 0; i < board.AllBlocks.Count; i++)
         {
-            allBlocks[i].GetBlockCollider.Enabled = allBlocks[i] == currentActiveTutorialBlock;
+            board.AllBlocks[i].GetBlockCollider.Enabled = board.AllBlocks[i] == currentActiveTutorialBlock;
         }
     }
 
@@ -83,15 +106,15 @@ public sealed partial class GridController
     /// A touch began where no block could be picked: when it lies on a block that a tutorial
     /// step does not allow, the step answers it (<see cref="AnswerRefusedPick"/>).
     /// </summary>
-    private void AnswerRefusedTouch(Vector2 position)
+    public void AnswerRefusedTouch(Vector2 position)
     {
-        if (tutorialIndex == -1 || tutorial is null || Scene.MainCamera is null) return;
-        var world = ScreenToWorld(position);
-        for (var i = 0; i < allBlocks.Count; i++)
+        if (tutorialIndex == -1 || tutorial is null || board.Scene.MainCamera is null) return;
+        var world = board.ScreenToWorld(position);
+        for (var i = 0; i < board.AllBlocks.Count; i++)
         {
-            if (allBlocks[i].GetBlockCollider.Contains(world))
+            if (board.AllBlocks[i].GetBlockCollider.Contains(world))
             {
-                AnswerRefusedPick(allBlocks[i]);
+                AnswerRefusedPick(board.AllBlocks[i]);
                 return;
             }
         }
@@ -101,7 +124,7 @@ public sealed partial class GridController
     /// A block the running step does not allow was touched (or taken by the keyboard): it stays
     /// where it is, and the hint starts its loop again at once from the block to move.
     /// </summary>
-    internal void AnswerRefusedPick(Block block)
+    public void AnswerRefusedPick(Block block)
     {
         if (tutorialIndex == -1 || tutorial is null || block == currentActiveTutorialBlock) return;
         tutorial.RestartTutorialAnim();
@@ -110,16 +133,8 @@ public sealed partial class GridController
     /// <summary>Whether a released block may take touches again: every block without tutorial, only the tutorial block during one.</summary>
     public bool IsPickAllowed(Block block) => tutorialIndex == -1 || block == currentActiveTutorialBlock;
 
-    /// <summary>Whether a touch could pick the block in <paramref name="cell"/> now: the board takes input, nothing is held, and the block's pick area is on.</summary>
-    public bool CanBePicked(int cell)
-    {
-        if (!isInteractable || activeBlock is not null || (uint)cell >= (uint)allBlocks.Count) return false;
-        var area = allBlocks[cell].GetBlockCollider;
-        return area.IsActiveAndEnabled && allColliders.ContainsKey(area);
-    }
-
     /// <summary>Restricts the board to one block and one axis, as a tutorial step does, without an overlay.</summary>
-    internal void SetTutorialStep(int index, Block? block, bool onlyRow, bool onlyColumn)
+    public void SetTutorialStep(int index, Block? block, bool onlyRow, bool onlyColumn)
     {
         tutorialIndex = index;
         tutorialLastStep = TUTORIAL_STEPS - 1;
@@ -136,12 +151,12 @@ public sealed partial class GridController
     /// level, or when the board has no overlay or its steps do not fit the level, an overlay
     /// left from an earlier level is hidden and false is returned.
     /// </summary>
-    private bool StartLevelTutorial()
+    public bool StartLevelTutorial()
     {
         ResetTutorial();
-        var level = RunTimeData.Of(Scene).CurrentLevel;
+        var level = RunTimeData.Of(board.Scene).CurrentLevel;
         var first = FirstTutorialStepOf(level);
-        if (first == -1 || tutorialTemplate is null)
+        if (first == -1 || board.tutorialTemplate is null)
         {
             HideTutorialOverlay();
             return false;
@@ -157,7 +172,7 @@ public sealed partial class GridController
             return false;
         }
         overlay.SceneObject.SetActive(true);
-        overlay.Init(this);
+        overlay.Init(board);
         tutorialIndex = first;
         tutorialLastStep = last;
         ShowTutorialStep(true);
@@ -167,15 +182,15 @@ public sealed partial class GridController
     /// <summary>The overlay cloned from the template, a child of the board at its origin; none (with a warning) when the template makes no overlay.</summary>
     private ITutorialOverlay? MakeTutorialOverlay()
     {
-        var obj = tutorialTemplate!.Instantiate(SceneObject);
-        obj.SetParent(SceneObject);
+        var obj = board.tutorialTemplate!.Instantiate(board.SceneObject);
+        obj.SetParent(board.SceneObject);
         obj.LocalPosition = Vector3.Zero;
         tutorial = obj.GetComponent<ITutorialOverlay>();
         if (tutorial is null)
         {
             Log.Warning("the tutorial template makes no overlay; levels play without tutorial");
             obj.Destroy();
-            tutorialTemplate = null;
+            board.tutorialTemplate = null;
         }
         return tutorial;
     }
@@ -186,11 +201,11 @@ public sealed partial class GridController
         var steps = overlay.TutorialStepData;
         if (steps.Count <= last) return $"the overlay has {steps.Count} steps; step {last} is needed";
         // The hint is drawn in the palette's block colours 0 and 1.
-        var colors = RunTimeData.Of(Scene).CurrentPalette?.blockColors.Count ?? 0;
+        var colors = RunTimeData.Of(board.Scene).CurrentPalette?.blockColors.Count ?? 0;
         if (colors < 2) return $"the palette has {colors} block colour(s); the hint needs 2";
         for (var i = first; i <= last; i++)
         {
-            if (steps[i].Problem(gridSize.x, gridSize.y) is { } problem) return $"step {i}: {problem}";
+            if (steps[i].Problem(board.GridSize.x, board.GridSize.y) is { } problem) return $"step {i}: {problem}";
         }
         return null;
     }
@@ -201,7 +216,7 @@ public sealed partial class GridController
     /// is shown again at once, on whatever block now stands in its start cell. After the
     /// level's last step the tutorial is over and every block can be picked.
     /// </summary>
-    private void AdvanceTutorial()
+    public void AdvanceTutorial()
     {
         if (tutorial is null)
         {
@@ -229,10 +244,10 @@ public sealed partial class GridController
     private void EndTutorial()
     {
         ResetTutorial();
-        for (var i = 0; i < allBlocks.Count; i++) allBlocks[i].GetBlockCollider.Enabled = true;
+        for (var i = 0; i < board.AllBlocks.Count; i++) board.AllBlocks[i].GetBlockCollider.Enabled = true;
     }
 
-    private void ResetTutorial()
+    public void ResetTutorial()
     {
         tutorialIndex = -1;
         tutorialLastStep = -1;
@@ -243,9 +258,8 @@ public sealed partial class GridController
         isTutorialReleaseDue = false;
     }
 
-
     /// <summary>Stops the overlay's hint, if one is showing, and hides the overlay.</summary>
-    private void HideTutorialOverlay()
+    public void HideTutorialOverlay()
     {
         if (tutorial is null) return;
         if (tutorial.IsTutorialPlaying) tutorial.StopTutorial();
