@@ -82,8 +82,7 @@ public sealed partial class GridController
         StopRoutine(nameof(GridDelay));
         // A new level starts at rest: whatever pause or exit the board was in belonged to the
         // level before.
-        ResetBoardPlacement();
-        isPaused = false;
+        placement.StartLevel();
         isLeaving = false;
         isAppearing = true;
         isFirstEvaluationDue = false;
@@ -159,7 +158,7 @@ public sealed partial class GridController
             isFirstEvaluationDue = true;
             // Opened during the entrance, the options keep the board closed; it opens when
             // they close (UnpauseComplete).
-            if (!isPaused) OpenInput();
+            if (!placement.IsPaused) OpenInput();
             yield break;
         }
 
@@ -168,7 +167,7 @@ public sealed partial class GridController
         yield return new WaitSeconds(BoardTimeline.TUTORIAL_INPUT_WAIT);
         SetCurrentActiveTutorialBlock();
         isAppearing = false;
-        if (!isPaused) OpenInput();
+        if (!placement.IsPaused) OpenInput();
     }
 
     /// <summary>

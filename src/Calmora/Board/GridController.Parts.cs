@@ -4,7 +4,7 @@ using Calmora.Platform;
 namespace Calmora.Board;
 
 // The board's parts, each a class with its own state: keyboard play (BoardKeyboard), the hint
-// (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side (BoardTutorial). They
+// (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side (BoardTutorial), the board's place on screen (BoardPlacement). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
 // public accessors, the shift of a line, the distance of a drag, the endpoints' outlines), never
 // through its fields or each other's; the board wires them into its frame and its level's life.
@@ -15,6 +15,7 @@ public sealed partial class GridController
     private readonly BoardHistory history;
     private readonly BoardEvaluation evaluation;
     private readonly BoardTutorial boardTutorial;
+    private readonly BoardPlacement placement;
 
     public GridController()
     {
@@ -23,6 +24,7 @@ public sealed partial class GridController
         history = new BoardHistory(this);
         evaluation = new BoardEvaluation(this);
         boardTutorial = new BoardTutorial(this);
+        placement = new BoardPlacement(this);
     }
 
     /// <summary>A hint was shown or hidden.</summary>

@@ -33,7 +33,7 @@ public sealed partial class GridController
     /// level in play and at rest, no drag held, no tutorial step running, not solved.
     /// </summary>
     public bool TakesMoves => isInteractable && activeBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
-        && !isPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
+        && !placement.IsPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
 
     /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>
     public bool CanUndo => TakesMoves && midEnd.UndoDepth > 0;

@@ -139,8 +139,6 @@ public sealed partial class GridController : Component
 
     protected override void Awake()
     {
-        unpauseComplete = UnpauseComplete;
-        hideLevelIncomplete = HideLevelIncomplete;
         keyboard.Register();
     }
 }
