@@ -5,7 +5,6 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Calmora.Platform;
 using Calmora.Platform.Typesetting;
-using Calmora.Shared;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Calmora.Desktop;

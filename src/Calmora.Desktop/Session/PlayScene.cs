@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Calmora.Audio;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.CrossPromo;
 using Calmora.Game;
 using Calmora.Localisation;

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Util;
@@ -70,9 +70,9 @@ public sealed partial class GridController
     /// <exception cref="ArgumentException">The level has no cells, fewer blocks than cells, or an endpoint off the board; the board is left as it was.</exception>
     public void MakeLevel(LevelData levelData)
     {
-        model.Load(levelData);
-        ResetMoves(levelData);
-        RestoreKeptBoard(levelData);
+        midEnd.Start(levelData);
+        ResetMoves();
+        history.RestoreKeptBoard(levelData);
         if (allBlocks.Count > 0 || endpoints.Count > 0)
         {
             // Blocks left from an earlier level would break the cell-id indexing.
@@ -82,22 +82,21 @@ public sealed partial class GridController
         StopRoutine(nameof(GridDelay));
         // A new level starts at rest: whatever pause or exit the board was in belonged to the
         // level before.
-        ResetBoardPlacement();
-        isPaused = false;
+        placement.StartLevel();
         isLeaving = false;
         isAppearing = true;
         isFirstEvaluationDue = false;
         activeBlock = null;
-        ResetKeys();
+        keyboard.Reset();
         movingRow = -1;
         movingColumn = -1;
         Displacement = Vector2.Zero;
         isInteractable = false;
-        lastEvaluationComplete = false;
+        evaluation.Reset(levelData.gridSize.CellCount);
         // The tutorial of the level before is over, and its overlay stays hidden until this
         // level places its own step.
-        ResetTutorial();
-        HideTutorialOverlay();
+        boardTutorial.ResetTutorial();
+        boardTutorial.HideTutorialOverlay();
 
         isHiddenLevelInComplete = false;
         gridSize = levelData.gridSize;
@@ -113,7 +112,7 @@ public sealed partial class GridController
             columns * blockSize + (columns - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE,
             rows * blockSize + (rows - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE);
 
-        var state = model.State;
+        var state = midEnd.State;
         blocksByStartCell.Clear();
         for (var r = 0; r < rows; r++)
         {
@@ -143,9 +142,6 @@ public sealed partial class GridController
             }
         }
 
-        if (cellColors.Length < gridSize.CellCount) cellColors = new int[gridSize.CellCount];
-        if (connectionSides.Length < gridSize.CellCount) connectionSides = new DirectionSet[gridSize.CellCount];
-
         StartRoutine(nameof(GridDelay), GridDelay());
     }
 
@@ -156,13 +152,13 @@ public sealed partial class GridController
         GridLevelMake?.Invoke();
         yield return new WaitSeconds(BoardTimeline.INPUT_WAIT);
 
-        if (!StartLevelTutorial())
+        if (!boardTutorial.StartLevelTutorial())
         {
             isAppearing = false;
             isFirstEvaluationDue = true;
             // Opened during the entrance, the options keep the board closed; it opens when
             // they close (UnpauseComplete).
-            if (!isPaused) OpenInput();
+            if (!placement.IsPaused) OpenInput();
             yield break;
         }
 
@@ -171,7 +167,7 @@ public sealed partial class GridController
         yield return new WaitSeconds(BoardTimeline.TUTORIAL_INPUT_WAIT);
         SetCurrentActiveTutorialBlock();
         isAppearing = false;
-        if (!isPaused) OpenInput();
+        if (!placement.IsPaused) OpenInput();
     }
 
     /// <summary>
@@ -183,9 +179,9 @@ public sealed partial class GridController
         isInteractable = true;
         // A tutorial drag released while the options were open was not judged: judge it now,
         // so that the step's hint comes back (or the next step, or the completion).
-        if (isTutorialReleaseDue)
+        if (boardTutorial.IsReleaseDue)
         {
-            isTutorialReleaseDue = false;
+            boardTutorial.IsReleaseDue = false;
             GridCheckResult(CheckGrid(allBlocks));
             return;
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Services;
 using Calmora.Shared;
@@ -61,14 +61,11 @@ public sealed partial class GridController
         var block = ReturnClickedBlockId(position);
         if (block is null)
         {
-            AnswerRefusedTouch(position);
+            boardTutorial.AnswerRefusedTouch(position);
             return;
         }
         block.DragStart(position);
-        for (var i = 0; i < endpoints.Count; i++)
-        {
-            if (endPointsWithPath.Contains(endpoints[i].Id)) endpoints[i].ShowActiveEndpoint(false);
-        }
+        HideConnectedOutlines();
     }
 
     /// <summary>The block whose enabled pick area lies under a screen position, or none.</summary>
@@ -112,7 +109,7 @@ public sealed partial class GridController
         var columns = gridSize.x;
         var rows = gridSize.y;
 
-        if (ax > ay && ay < half && !isOnlyColumnMove)
+        if (ax > ay && ay < half && !IsOnlyColumnMove)
         {
             if (movingColumn != -1)
             {
@@ -141,7 +138,7 @@ public sealed partial class GridController
             }
             SetRow(true);
         }
-        else if (ax < ay && ax < half && !isOnlyRowMove)
+        else if (ax < ay && ax < half && !IsOnlyRowMove)
         {
             if (movingRow != -1)
             {
@@ -210,7 +207,7 @@ public sealed partial class GridController
 
         EndDragMoves();
         if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
-        else if (tutorialIndex != -1) isTutorialReleaseDue = true;
+        else if (TutorialIndex != -1) boardTutorial.IsReleaseDue = true;
     }
 
     /// <summary>

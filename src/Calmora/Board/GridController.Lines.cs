@@ -1,5 +1,5 @@
 using System.Numerics;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Shared;
 
 namespace Calmora.Board;
@@ -46,8 +46,8 @@ public sealed partial class GridController
         if (moveDirection is GridUtils.Direction.Right or GridUtils.Direction.Left)
         {
             var move = BoardMove.Toward(moveDirection, movingRow);
-            RecordShift(move);
-            SettleMove(move);
+            midEnd.Shift(move);
+            SlideBlocks(move);
             // The blocks that moved stand half a pitch short of their new cells, where they were.
             Displacement = new Vector2(-move.Shift * Pitch / 2f, 0f);
         }
@@ -61,8 +61,8 @@ public sealed partial class GridController
         if (moveDirection is GridUtils.Direction.Top or GridUtils.Direction.Bottom)
         {
             var move = BoardMove.Toward(moveDirection, movingColumn);
-            RecordShift(move);
-            SettleMove(move);
+            midEnd.Shift(move);
+            SlideBlocks(move);
             Displacement = new Vector2(0f, -move.Shift * Pitch / 2f);
         }
         PlayBlockClickEffect();
@@ -88,23 +88,32 @@ public sealed partial class GridController
     public void AddBlockClickEffectToPool(BlockClickEffect blockClickEffect) => blockClickEffectPool.Push(blockClickEffect);
 
     /// <summary>
-    /// Applies a one-cell move to the board's state and sends every block of its line to the
-    /// cell the state now gives it: the block that stood at the line's far end in the move's
-    /// direction wraps round to the other end, the others glide one cell on.
+    /// Shows a move the state has already taken, one cell at a time as a drag makes it: at each
+    /// cell every block of the line goes to the cell the state gives it, the block that stood at
+    /// the line's far end in the move's direction wrapping round to the other end, the others
+    /// gliding one cell on.
     /// </summary>
-    private void SettleMove(BoardMove move)
+    private void SlideBlocks(BoardMove move)
     {
         var columns = gridSize.x;
         var length = BoardMoves.LineLength(move.IsRow, columns, gridSize.y);
-        var farEnd = move.Shift > 0 ? length - 1 : 0;
-        model.Apply(move);
-        var state = model.State;
-        for (var i = 0; i < length; i++)
+        var sign = Math.Sign(move.Shift);
+        var farEnd = sign > 0 ? length - 1 : 0;
+        var direction = BoardMoves.DirectionOf(move.IsRow, sign);
+        var state = midEnd.State;
+        var cells = Math.Abs(move.Shift);
+        for (var done = 1; done <= cells; done++)
         {
-            var cell = BoardMoves.CellOfLine(move.IsRow, move.Line, i, columns);
-            var block = blocksByStartCell[state.StartCellAt(cell)];
-            if (BoardMoves.IndexInLine(move.IsRow, block.Id, columns) == farEnd) block.ChangeBlockId(cell, move.Direction);
-            else block.ChangeBlockId(cell);
+            // The state stands this many cells further on than the blocks after this cell.
+            var ahead = (cells - done) * sign;
+            for (var i = 0; i < length; i++)
+            {
+                var cell = BoardMoves.CellOfLine(move.IsRow, move.Line, i, columns);
+                var holder = BoardMoves.CellOfLine(move.IsRow, move.Line, ((i + ahead) % length + length) % length, columns);
+                var block = blocksByStartCell[state.StartCellAt(holder)];
+                if (BoardMoves.IndexInLine(move.IsRow, block.Id, columns) == farEnd) block.ChangeBlockId(cell, direction);
+                else block.ChangeBlockId(cell);
+            }
         }
     }
 }

@@ -1,3 +1,4 @@
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Board;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Services;

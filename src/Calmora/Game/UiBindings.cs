@@ -2,7 +2,6 @@ using Calmora.CrossPromo;
 using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
 using Calmora.Ui;
 
 namespace Calmora.Game;

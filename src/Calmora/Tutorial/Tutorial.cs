@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;

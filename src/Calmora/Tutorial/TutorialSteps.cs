@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Tutorial;

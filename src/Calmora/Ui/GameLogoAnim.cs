@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;

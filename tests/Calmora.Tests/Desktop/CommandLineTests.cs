@@ -1,9 +1,7 @@
-using Calmora.Board;
 using Calmora.Desktop;
 using Calmora.Platform;
-using Calmora.Tests.Board.Controller;
 using Calmora.Tests.Game;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Desktop;

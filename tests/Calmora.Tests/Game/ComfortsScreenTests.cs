@@ -1,7 +1,8 @@
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 using static Calmora.Tests.Game.GameSession;
 

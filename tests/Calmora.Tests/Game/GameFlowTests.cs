@@ -1,10 +1,11 @@
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Desktop;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 using static Calmora.Tests.Game.GameSession;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Services;
 using Calmora.Shared;
-using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
