@@ -1,9 +1,9 @@
 using System.Numerics;
-using Calmora.Board;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Ui;
-using static Calmora.Board.GridUtils;
+using Calmora.Board.Rules;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Game;
