@@ -1,8 +1,8 @@
-using System.Numerics;
+using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Ui;
-using Calmora.Board.Rules;
 using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
