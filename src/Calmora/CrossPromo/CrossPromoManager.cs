@@ -427,7 +427,8 @@ public sealed class CrossPromoManager : Component
     private bool CachedFileExists(string stem)
     {
         var path = CrossPromoCache.PathOf(dataFolder, stem);
-        return path is not null && File.Exists(path);
+        // Only a regular file counts: anything else there is no picture, and is replaced.
+        return path is not null && RegularFile.KindOf(path, followLinks: false) == FileKind.Regular;
     }
 
     /// <summary>

@@ -63,35 +63,14 @@ public static class PngPicture
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>: into a temporary
-    /// file beside it first, then renamed over it, so that a crash or a full disk never leaves
-    /// half a file under that name.
+    /// file of a new name beside it first, then renamed over it, so that a crash or a full disk
+    /// never leaves half a file under that name (<see cref="SafeFile.WriteWhole"/>).
     /// </summary>
     /// <exception cref="IOException">the folder refuses the file.</exception>
     /// <exception cref="UnauthorizedAccessException">the folder may not be written.</exception>
     public static void WriteWhole(string path, byte[] bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        var temporary = Path.Combine(folder, $".calmora-{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Left behind; it never has a picture's name.
-            }
-            throw;
-        }
+        SafeFile.WriteWhole(path, bytes, Path.Combine(folder, $".calmora-{Guid.NewGuid():N}.tmp"));
     }
 }
