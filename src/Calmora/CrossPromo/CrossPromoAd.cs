@@ -183,11 +183,16 @@ public sealed class CrossPromoAd : Component
         ShowAd();
     }
 
-    /// <summary>Opens the link of the promotion shown; the panel stays. Without one, or with a link that is not http or https, nothing happens.</summary>
+    /// <summary>Opens the link of the promotion shown; the panel stays. Without one nothing happens; a link the links' rule refuses is logged once and not opened.</summary>
     public void AdClick()
     {
         var link = currentRemoteImage?.url;
-        if (link is null || !SystemLinkOpener.IsSafe(link, out _)) return;
+        if (link is null) return;
+        if (!SystemLinkOpener.IsSafe(link, out _))
+        {
+            WebLink.ReportRefused(link);
+            return;
+        }
         (linkOpener ??= new SystemLinkOpener()).Open(link);
     }
 
