@@ -157,7 +157,7 @@ public sealed class CrossPromoAd : Component
         isShowingAd = true;
         adPanel.AnchoredPosition = new Vector2(0f, -OFF_SCREEN);
         adPanel.SceneObject.SetActive(true);
-        currentRemoteImage = Manager?.GetRandomCrossPromo(random);
+        currentRemoteImage = Manager?.GetRandomCrossPromo(random, RemoteImage.ImageType.Large);
         var sprite = currentRemoteImage?.GetSprite(RemoteImage.ImageType.Large);
         if (sprite is null)
         {

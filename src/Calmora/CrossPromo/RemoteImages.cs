@@ -9,7 +9,7 @@ namespace Calmora.CrossPromo;
 public sealed class RemoteImages
 {
     /// <summary>The largest picture file read back; anything larger is not a picture this game wrote.</summary>
-    public const long MAX_FILE_BYTES = 64L << 20;
+    public const long MAX_FILE_BYTES = CrossPromoManager.MAX_CACHE_BYTES;
 
     /// <summary>The promoted app's id, its key in the table.</summary>
     public string bundleID;

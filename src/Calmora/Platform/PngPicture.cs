@@ -15,6 +15,9 @@ public static class PngPicture
     /// <summary>The most pixels taken: 64 MB of RGBA at most.</summary>
     public const long MAX_PIXELS = 4096L * 4096L;
 
+    /// <summary>How the temporary files of <see cref="WriteWhole"/> begin; each ends in ".tmp".</summary>
+    public const string TEMPORARY_PREFIX = ".calmora-";
+
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Whether the bytes begin as a PNG file does.</summary>
@@ -71,6 +74,6 @@ public static class PngPicture
     public static void WriteWhole(string path, byte[] bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        SafeFile.WriteWhole(path, bytes, Path.Combine(folder, $".calmora-{Guid.NewGuid():N}.tmp"));
+        SafeFile.WriteWhole(path, bytes, Path.Combine(folder, $"{TEMPORARY_PREFIX}{Guid.NewGuid():N}.tmp"));
     }
 }
