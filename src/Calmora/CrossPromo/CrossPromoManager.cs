@@ -84,8 +84,8 @@ public sealed class CrossPromoManager : Component
 
     // What this start has downloaded so far.
     private long downloaded;
-    // Picture requests under way, to keep them few at a time.
-    private readonly List<HttpRequest> pictureRequests = [];
+    // Pictures being fetched or decoded, to keep them (and the memory their bytes take) few at a time.
+    private readonly List<PictureSlot> pictureSlots = [];
 
     // Every routine of a download, so that a caller can tell whether one is still running.
     private readonly List<Routine> routines = [];
@@ -448,7 +448,8 @@ public sealed class CrossPromoManager : Component
             if (!WithinDownloadBudget(name + " download skipped @ " + address)) continue;
             LogInfo(name + " download start @ " + address);
             var request = Begin(Http.GetBytes(address));
-            pictureRequests.Add(request);
+            var slot = new PictureSlot { Work = request.Completion };
+            pictureSlots.Add(slot);
             while (!request.IsDone) yield return null;
             End(request.Completion);
             downloaded += request.Bytes.Length;
@@ -461,6 +462,7 @@ public sealed class CrossPromoManager : Component
             var body = request.Bytes;
             var box = BoxOf(type);
             var preparing = Begin(Task.Run(() => ToCachedPng(body, box)));
+            slot.Work = preparing;
             while (!preparing.IsCompleted) yield return null;
             End(preparing);
             var (png, problem) = preparing.Result;
@@ -484,8 +486,14 @@ public sealed class CrossPromoManager : Component
 
     private int PicturesInFlight()
     {
-        pictureRequests.RemoveAll(static r => r.IsDone);
-        return pictureRequests.Count;
+        pictureSlots.RemoveAll(static slot => slot.Work.IsCompleted);
+        return pictureSlots.Count;
+    }
+
+    /// <summary>One picture on its way: its request, then its decoding; free once the one it is at has ended.</summary>
+    private sealed class PictureSlot
+    {
+        public Task Work { get; set; } = Task.CompletedTask;
     }
 
     /// <summary>Whether this start may download more; when not, says so with <paramref name="skipped"/>.</summary>

@@ -172,16 +172,28 @@ public sealed class SystemHttp : IHttp, IDisposable
                 return TooLarge(status, cap);
             }
             await using var body = await response.Message.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-            using var kept = new MemoryStream();
-            var buffer = new byte[81920];
+            // A body of a told length is read straight into an array of that length; one more byte
+            // read at its end tells whether the server sends more than it said.
+            var buffer = new byte[response.Message.Content.Headers.ContentLength is { } told ? told : 81920];
+            var probe = new byte[1];
+            var done = 0;
             while (true)
             {
-                var read = await body.ReadAsync(buffer, limit.Token).ConfigureAwait(false);
+                if (done == buffer.Length)
+                {
+                    if (await body.ReadAsync(probe, limit.Token).ConfigureAwait(false) == 0) break;
+                    if (done + 1 > cap) return TooLarge(status, cap);
+                    Array.Resize(ref buffer, (int)Math.Min(cap + 1, Math.Max(buffer.Length * 2L, 81920)));
+                    buffer[done++] = probe[0];
+                    continue;
+                }
+                var read = await body.ReadAsync(buffer.AsMemory(done), limit.Token).ConfigureAwait(false);
                 if (read == 0) break;
-                if (kept.Length + read > cap) return TooLarge(status, cap);
-                kept.Write(buffer, 0, read);
+                done += read;
+                if (done > cap) return TooLarge(status, cap);
             }
-            return new HttpOutcome { StatusCode = status, Body = kept.ToArray() };
+            if (done != buffer.Length) Array.Resize(ref buffer, done);
+            return new HttpOutcome { StatusCode = status, Body = buffer };
         }
         catch (OperationCanceledException) when (disposed.IsCancellationRequested)
         {

@@ -61,6 +61,12 @@ public static class RemotePicture
                 throw new FormatException($"the picture is {width} x {height} pixels, more than the {maxPixels} taken");
             }
             var (fitWidth, fitHeight) = Fit(width, height, maxWidth, maxHeight);
+            // A PNG to be made smaller is read a row at a time into the smaller picture, so that
+            // its full size is never held in memory.
+            if (format == RemotePictureFormat.Png && (fitWidth, fitHeight) != (width, height) && ShrinkByRows(bytes, width, height, fitWidth, fitHeight) is { } shrunk)
+            {
+                return PngFile.EncodePixels(fitWidth, fitHeight, shrunk, SKAlphaType.Unpremul);
+            }
             // JPEG and WebP decode straight to a smaller size the codec offers, at a fraction of the memory.
             var decodeSize = codec.GetScaledDimensions(Math.Max((float)fitWidth / width, (float)fitHeight / height));
             if (decodeSize.Width < fitWidth || decodeSize.Height < fitHeight) decodeSize = new SKSizeI(width, height);
@@ -83,6 +89,69 @@ public static class RemotePicture
         finally
         {
             decoding.Release();
+        }
+    }
+
+    /// <summary>
+    /// Reads the picture a row at a time and averages each block of source pixels into one of
+    /// the <paramref name="fitWidth"/> × <paramref name="fitHeight"/> result (straight RGBA,
+    /// colours weighted by their alpha); null when it cannot be read by rows (an interlaced PNG).
+    /// </summary>
+    /// <exception cref="FormatException">the picture is cut short.</exception>
+    private static byte[]? ShrinkByRows(byte[] bytes, int width, int height, int fitWidth, int fitHeight)
+    {
+        using var reader = PngRowReader.Open(bytes);
+        if (reader is null || reader.Width != width || reader.Height != height) return null;
+        var result = new byte[fitWidth * fitHeight * 4];
+        var row = new byte[width * 4];
+        // Per pixel of the result row being gathered: red, green and blue times alpha, alpha, and the count of source pixels.
+        var sums = new long[fitWidth * 4];
+        var counts = new int[fitWidth];
+        var columnOf = new int[width];
+        for (var x = 0; x < width; x++) columnOf[x] = (int)((long)x * fitWidth / width);
+        var gathering = 0;
+        for (var y = 0; y < height; y++)
+        {
+            reader.ReadRow(row);
+            var target = (int)((long)y * fitHeight / height);
+            if (target != gathering)
+            {
+                Flush(sums, counts, result, gathering, fitWidth);
+                gathering = target;
+            }
+            for (var x = 0; x < width; x++)
+            {
+                var i = x * 4;
+                long a = row[i + 3];
+                var o = columnOf[x] * 4;
+                sums[o] += row[i] * a;
+                sums[o + 1] += row[i + 1] * a;
+                sums[o + 2] += row[i + 2] * a;
+                sums[o + 3] += a;
+                counts[columnOf[x]]++;
+            }
+        }
+        Flush(sums, counts, result, gathering, fitWidth);
+        return result;
+    }
+
+    /// <summary>Writes the gathered row <paramref name="y"/> of the result and clears the sums for the next.</summary>
+    private static void Flush(long[] sums, int[] counts, byte[] result, int y, int fitWidth)
+    {
+        for (var x = 0; x < fitWidth; x++)
+        {
+            var s = x * 4;
+            var o = (y * fitWidth + x) * 4;
+            var alpha = sums[s + 3];
+            if (alpha > 0)
+            {
+                result[o] = (byte)((sums[s] + alpha / 2) / alpha);
+                result[o + 1] = (byte)((sums[s + 1] + alpha / 2) / alpha);
+                result[o + 2] = (byte)((sums[s + 2] + alpha / 2) / alpha);
+            }
+            result[o + 3] = counts[x] == 0 ? (byte)0 : (byte)((alpha + counts[x] / 2) / counts[x]);
+            sums[s] = sums[s + 1] = sums[s + 2] = sums[s + 3] = 0;
+            counts[x] = 0;
         }
     }
 
