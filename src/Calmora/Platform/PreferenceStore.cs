@@ -242,10 +242,12 @@ public sealed class PreferenceStore
             {
                 Directory.CreateDirectory(Folder);
                 // Whatever else sits at the temporary name (a pipe would block the open, a link would
-                // be written through) is removed first; a directory there makes the save fail.
+                // be written through, a file a crash left) is removed first, and the file is made
+                // new, so that nothing planted there meanwhile is opened; a directory there makes
+                // the save fail.
                 var left = RegularFile.KindOf(temporary, followLinks: false);
-                if (left is not (FileKind.Missing or FileKind.Regular)) File.Delete(temporary);
-                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+                if (left is not (FileKind.Missing or FileKind.Directory)) File.Delete(temporary);
+                using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
                 {
                     WriteJson(stream, snapshot);
                     stream.Flush(flushToDisk: true);

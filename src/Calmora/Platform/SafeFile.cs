@@ -31,6 +31,21 @@ public static class SafeFile
         return true;
     }
 
+    /// <summary>The largest shipped asset read (a data table, a sound, the music).</summary>
+    public const long MAX_ASSET_BYTES = 64L << 20;
+
+    /// <summary>
+    /// The bytes of the regular file at <paramref name="path"/>, for a reader that reports what
+    /// it cannot read: as <see cref="TryRead"/> reads it, with no more than <paramref name="maxBytes"/>.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">there is no file.</exception>
+    /// <exception cref="IOException">the path names anything but a regular file, the file is too large or cannot be read; the message says which.</exception>
+    public static byte[] ReadWhole(string path, long maxBytes)
+    {
+        if (TryRead(path, maxBytes, out var bytes, out var problem)) return bytes;
+        throw problem is null ? new FileNotFoundException("the file is missing", path) : new IOException(problem);
+    }
+
     /// <summary>
     /// The bytes of the regular file at <paramref name="path"/>, or null when it is missing. A
     /// path that is not a regular file, a file larger than <paramref name="maxBytes"/> or one
