@@ -142,6 +142,8 @@ public sealed class CrossPromoDownloadTests : IDisposable
             w => "json parse error: no default crosspromo url was found for app.alpha @ " + w.Url("/promo/alpha.json"), []),
         ["a javascript: link"] = (w => w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "javascript:alert(1)", defaultLink: "https://store.example/a")),
             w => "json parse error: the crosspromo url for app.alpha is not an http or https address @ " + w.Url("/promo/alpha.json"), []),
+        ["a link with a user name and password"] = (w => w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "http://user:pass@store.example/alpha", defaultLink: "https://store.example/a")),
+            w => "json parse error: the crosspromo url for app.alpha is not an http or https address @ " + w.Url("/promo/alpha.json"), []),
         ["a file: link"] = (w => w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "file:///etc/passwd", defaultLink: "https://store.example/a")),
             w => "json parse error: the crosspromo url for app.alpha is not an http or https address @ " + w.Url("/promo/alpha.json"), []),
         ["a file: document address"] = (w => w.Server.ServeText(PromoWorld.GLOBAL, w.Global(alphaContent: "file:///etc/passwd")),
