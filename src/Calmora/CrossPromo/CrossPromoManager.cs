@@ -12,6 +12,14 @@ namespace Calmora.CrossPromo;
 /// not cached yet, writes them as PNG files into the data folder and saves the table. Nothing
 /// is retried and nothing reaches the player: every failure is a line in the log, and ends the
 /// routine it happened in with the table as it was.
+/// <para>
+/// A server is not trusted to be kind: a picture may come as PNG, JPEG, WebP or GIF and is kept
+/// as a PNG scaled down to what its place on screen shows (<see cref="BoxOf"/>), its file named
+/// by a digest of its whole address; a few pictures are fetched at a time and decoded one at a
+/// time; one start downloads at most <see cref="downloadBudget"/> bytes, the cached pictures take
+/// at most <see cref="cacheBudget"/> bytes on disk, and the files of pictures no promotion names
+/// any more are deleted.
+/// </para>
 /// </summary>
 /// <remarks>
 /// The downloads are timed routines on the main thread; a request runs off it and its routine
