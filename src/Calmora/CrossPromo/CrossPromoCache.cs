@@ -61,11 +61,19 @@ public static partial class CrossPromoCache
         return readable + "_" + digest;
     }
 
-    /// <summary>Whether <paramref name="stem"/> has the form <see cref="StemOf"/> gives (or a long stem's cut form): a file of this cache.</summary>
-    public static bool IsOwnStem(string stem) => IsValidStem(stem) && OwnStem().IsMatch(stem);
+    /// <summary>
+    /// Whether <paramref name="stem"/> has a form this cache gives its files: the one of
+    /// <see cref="StemOf"/> (or a long stem's cut form), or the whole address's word characters
+    /// that earlier versions used, which begin with the scheme ("http..."), as every address
+    /// fetched does.
+    /// </summary>
+    public static bool IsOwnStem(string stem) => IsValidStem(stem) && (OwnStem().IsMatch(stem) || EarlierStem().IsMatch(stem));
 
     [GeneratedRegex("_[0-9a-f]{16}$")]
     private static partial Regex OwnStem();
+
+    [GeneratedRegex("^https?[A-Za-z0-9]")]
+    private static partial Regex EarlierStem();
 
     /// <summary>Whether <paramref name="stem"/> may name a picture file: word characters only, not empty, not too long.</summary>
     public static bool IsValidStem(string? stem) =>

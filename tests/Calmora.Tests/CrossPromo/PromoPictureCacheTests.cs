@@ -106,6 +106,9 @@ public sealed class PromoPictureCacheTests : IDisposable
         world.Download();
         var before = world.Manager.crossPromoImages["app.alpha"].image_large;
         File.WriteAllText(Path.Combine(world.Folder, "players-own.png"), "not the cache's");
+        // A picture an earlier version cached under its address's word characters, that no promotion names.
+        var earlier = Path.Combine(world.Folder, "httpspromoexamplecomimgoldlargepng.png");
+        File.WriteAllBytes(earlier, PromoWorld.Png(4, 4, 1, 1, 1));
 
         // The next start's documents name new pictures for alpha.
         world.Server.ServeText("/promo/alpha.json", world.Content("alpha", ownLink: null, defaultLink: "https://store.example/a", large: world.Url("/img/alpha-large-2.png")));
@@ -116,6 +119,7 @@ public sealed class PromoPictureCacheTests : IDisposable
         Assert.False(File.Exists(FileOf(before)));
         Assert.True(File.Exists(FileOf(world.Stem("/img/alpha-large-2.png"))));
         Assert.True(File.Exists(Path.Combine(world.Folder, "players-own.png")));
+        Assert.False(File.Exists(earlier));
         Assert.Equal(6, Directory.GetFiles(world.Folder, "*.png").Length - 1);
     }
 
