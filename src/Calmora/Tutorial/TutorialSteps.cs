@@ -52,7 +52,7 @@ public sealed class TutorialSteps
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeFile.DecodeText(SafeFile.ReadWhole(path, LevelFile.MAX_FILE_BYTES));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

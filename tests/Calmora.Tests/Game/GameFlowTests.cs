@@ -510,6 +510,21 @@ public sealed class GameFlowTests
     }
 
     [Fact]
+    public void ASettingsFileWithAKeyGivenTwiceIsSetAsideAndPlayStarts()
+    {
+        using var f = new HarnessFixture(FixtureList());
+        var settings = Path.Combine(f.DataDir, GameSettings.FILE_NAME);
+        File.WriteAllText(settings, """{"a": 1, "a": 2}""");
+
+        var (code, stdout, stderr) = f.Run("--headless", "--seconds", "2", "--dump", "--data-dir", f.DataDir);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal("playing", ParseLines(stdout).Single().GetProperty("screen").GetString());
+        Assert.False(File.Exists(settings));
+        Assert.Equal("""{"a": 1, "a": 2}""", File.ReadAllText(Assert.Single(Directory.GetFiles(f.DataDir, GameSettings.FILE_NAME + ".broken-*"))));
+    }
+
+    [Fact]
     public void ABrokenPreferencesFileIsKeptAsideAndPlayStartsOnDefaults()
     {
         using var f = new HarnessFixture(FixtureList());

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using Calmora.Platform;
 
 namespace Calmora.Board.Rules;
 
@@ -16,6 +17,9 @@ namespace Calmora.Board.Rules;
 /// </summary>
 public static class LevelFile
 {
+    /// <summary>The largest level file read: many times the shipped level list.</summary>
+    public const long MAX_FILE_BYTES = 16L << 20;
+
     /// <summary>
     /// The fields each record of a level file must give. The others have a value that stands
     /// for them: a block's type is always <c>Default</c>, and a missing list is an empty one.
@@ -161,18 +165,8 @@ public static class LevelFile
 
     private static string ReadText(string path)
     {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new LevelFileException(path, "the file is missing", e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException(path, $"the file cannot be read ({e.Message})", e);
-        }
+        if (SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem)) return SafeFile.DecodeText(bytes);
+        throw new LevelFileException(path, problem is null ? "the file is missing" : $"the file cannot be read ({problem})");
     }
 
     private static bool LooksLikeList(string json)
