@@ -196,7 +196,7 @@ public sealed class DependencyRuleTests
     private static readonly HashSet<string> plainPlatform =
     [
         "Calmora.Platform.Color", "Calmora.Platform.Gradient", "Calmora.Platform.DataAssets", "Calmora.Platform.DataAssetException",
-        "Calmora.Platform.FileChecks", "Calmora.Platform.Key", "Calmora.Platform.InputEvent", "Calmora.Platform.InputRecording",
+        "Calmora.Platform.FileChecks", "Calmora.Platform.SafeFile", "Calmora.Platform.Key", "Calmora.Platform.InputEvent", "Calmora.Platform.InputRecording",
     ];
 
     private static bool InRules(Type type) => SubsystemOf(type.Namespace) == "Calmora.Board.Rules";
