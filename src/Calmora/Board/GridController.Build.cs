@@ -35,6 +35,9 @@ public sealed partial class GridController
     // the state names for it.
     private readonly List<Block> blocksByStartCell = [];
 
+    // The pick area of every block of the level, for the touch to find its block.
+    private readonly Dictionary<PickArea, Block> allColliders = [];
+
     /// <summary>Prepares the three pools and fills them with 16 blocks, 8 endpoints and 10 click-sound players.</summary>
     public void Init()
     {
@@ -86,11 +89,8 @@ public sealed partial class GridController
         isLeaving = false;
         isAppearing = true;
         isFirstEvaluationDue = false;
-        activeBlock = null;
+        drag.Reset();
         keyboard.Reset();
-        movingRow = -1;
-        movingColumn = -1;
-        Displacement = Vector2.Zero;
         isInteractable = false;
         evaluation.Reset(levelData.gridSize.CellCount);
         // The tutorial of the level before is over, and its overlay stays hidden until this

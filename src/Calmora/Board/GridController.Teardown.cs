@@ -54,14 +54,8 @@ public sealed partial class GridController
     /// <summary>A block hands itself back; when the last one is in, the board is empty.</summary>
     public void AddBlocksToPool(Block block)
     {
-        if (block == activeBlock)
-        {
-            // The held block left the board: the drag ends here, without evaluation.
-            block.ResetActiveBlock();
-            activeBlock = null;
-            movingRow = -1;
-            movingColumn = -1;
-        }
+        // The held block left the board: the drag ends here, without evaluation.
+        drag.Release(block);
         blocksPool.Push(block);
         allBlocks.Remove(block);
         allColliders.Remove(block.GetBlockCollider);
