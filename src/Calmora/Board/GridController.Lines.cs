@@ -80,17 +80,17 @@ public sealed partial class GridController
     public void PlayBlockClickEffect()
     {
         if (RunTimeData.Of(Scene).GetSetting(GlobalData.EFFECTS) != 0) return;
-        blockClickEffectPool.Pop();
+        pieces.PlayClick();
     }
 
     /// <summary>A click-sound player whose clip has ended hands itself back.</summary>
-    public void AddBlockClickEffectToPool(BlockClickEffect blockClickEffect) => blockClickEffectPool.Push(blockClickEffect);
+    public void AddBlockClickEffectToPool(BlockClickEffect blockClickEffect) => pieces.TakeBack(blockClickEffect);
 
     /// <summary>The block whose pick area this is, or none.</summary>
-    internal Block? BlockOf(PickArea area) => allColliders.TryGetValue(area, out var block) ? block : null;
+    internal Block? BlockOf(PickArea area) => pieces.BlockOf(area);
 
     /// <summary>The block that started the level in <paramref name="cell"/>.</summary>
-    internal Block BlockStartedIn(int cell) => blocksByStartCell[cell];
+    internal Block BlockStartedIn(int cell) => pieces.BlockStartedIn(cell);
 
     /// <summary>The drag was released: its lines become moves, and the board is evaluated (or, closed during a tutorial step, judged once it opens).</summary>
     internal void Released()

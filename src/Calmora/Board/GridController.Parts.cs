@@ -3,7 +3,8 @@ using Calmora.Platform;
 
 namespace Calmora.Board;
 
-// The board's parts, each a class with its own state: the drag (BoardDrag), keyboard play
+// The board's parts, each a class with its own state: its pools and pieces (BoardPieces), the
+// drag (BoardDrag), keyboard play
 // (BoardKeyboard), the hint
 // (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side (BoardTutorial), the board's place on screen (BoardPlacement). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
@@ -11,6 +12,7 @@ namespace Calmora.Board;
 // through its fields or each other's; the board wires them into its frame and its level's life.
 public sealed partial class GridController
 {
+    private readonly BoardPieces pieces;
     private readonly BoardDrag drag;
     private readonly BoardKeyboard keyboard;
     private readonly BoardHint hint;
@@ -21,6 +23,7 @@ public sealed partial class GridController
 
     public GridController()
     {
+        pieces = new BoardPieces(this);
         drag = new BoardDrag(this);
         keyboard = new BoardKeyboard(this);
         hint = new BoardHint(this);
@@ -172,7 +175,7 @@ public sealed partial class GridController
     {
         if (!isInteractable || drag.ActiveBlock is not null || (uint)cell >= (uint)allBlocks.Count) return false;
         var area = allBlocks[cell].GetBlockCollider;
-        return area.IsActiveAndEnabled && allColliders.ContainsKey(area);
+        return area.IsActiveAndEnabled && pieces.IsPickArea(area);
     }
 
     /// <summary>Restricts the board to one block and one axis, as a tutorial step does, without an overlay.</summary>

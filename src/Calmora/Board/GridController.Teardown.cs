@@ -56,11 +56,10 @@ public sealed partial class GridController
     {
         // The held block left the board: the drag ends here, without evaluation.
         drag.Release(block);
-        blocksPool.Push(block);
+        pieces.TakeBack(block);
         allBlocks.Remove(block);
-        allColliders.Remove(block.GetBlockCollider);
         if (allBlocks.Count > 0) return;
-        blocksByStartCell.Clear();
+        pieces.Emptied();
         isLeaving = false;
         if (isHiddenLevelInComplete)
         {
@@ -75,7 +74,7 @@ public sealed partial class GridController
     /// <summary>An endpoint hands itself back.</summary>
     public void AddEndpointsToPool(Endpoint endpoint)
     {
-        endpointsPool.Push(endpoint);
+        pieces.TakeBack(endpoint);
         endpoints.Remove(endpoint);
     }
 

@@ -23,7 +23,7 @@ namespace Calmora.Board;
 /// <item><c>GridController.Lines.cs</c>: the frame's update, the drag's and the line's operations, click sounds;</item>
 /// <item><c>GridController.Undo.cs</c>: undo, redo and resume as the board offers them;</item>
 /// <item><c>GridController.Symbols.cs</c>: the colour symbols of blocks and endpoints, shown as their setting says;</item>
-/// <item>the parts: <see cref="BoardDrag"/> (the touch, picking, the axis choice, the release with
+/// <item>the parts: <see cref="BoardPieces"/> (the pools and the level's pieces), <see cref="BoardDrag"/> (the touch, picking, the axis choice, the release with
 /// its flick rule, <see cref="BoardDrag.FlickShift"/>, the distance, the line's cell shifts),
 /// <see cref="BoardKeyboard"/> (keyboard and gamepad play), <see cref="BoardHint"/>,
 /// <see cref="BoardHistory"/> (undo, redo, resume), <see cref="BoardEvaluation"/> (the last
@@ -112,11 +112,11 @@ public sealed partial class GridController : Component
     /// <summary>How many evaluations have run on this board.</summary>
     public int EvaluationCount => evaluation.EvaluationCount;
 
-    public int IdleBlocks => blocksPool.Count;
+    public int IdleBlocks => pieces.IdleBlocks;
 
-    public int IdleEndpoints => endpointsPool.Count;
+    public int IdleEndpoints => pieces.IdleEndpoints;
 
-    public int IdleClickPlayers => blockClickEffectPool.Count;
+    public int IdleClickPlayers => pieces.IdleClickPlayers;
 
     /// <summary>The board's world position in the plane.</summary>
     public Vector2 BoardWorldPosition
