@@ -198,14 +198,20 @@ public static class InputRecording
 
     /// <summary>A key line: the key pressed and released at <paramref name="t"/>, with Shift and Control held round it when asked.</summary>
     public static string FormatKeyLine(float t, Key key, bool shift = false, bool ctrl = false) =>
-        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(ctrl ? ", \"ctrl\": true" : "")}{(shift ? ", \"shift\": true" : "")}}}");
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {Time(t):0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(ctrl ? ", \"ctrl\": true" : "")}{(shift ? ", \"shift\": true" : "")}}}");
 
     /// <summary>A key press as a key line.</summary>
     public static string FormatLine(KeyPress press) => FormatKeyLine(press.t, press.key, press.shift, press.ctrl);
 
     /// <summary>A button line: the pad's button pressed and released at <paramref name="t"/>.</summary>
     public static string FormatButtonLine(float t, string button) =>
-        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"button\", \"button\": \"{button}\"}}");
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {Time(t):0.000}, \"phase\": \"button\", \"button\": \"{button}\"}}");
+
+    // A line's time is written in whole milliseconds, rounded down: an event seen in the frame at
+    // 5.01667 s reads back as 5.016 and is replayed in that same frame, where rounding to the
+    // nearest (5.017) would hand it to the next one. Frames lie far more than a millisecond
+    // apart, so rounding down never moves an event into an earlier frame.
+    private static double Time(float t) => Math.Floor(t * 1000.0 + 1e-3) / 1000.0;
 
     public static string FormatLine(InputEvent e)
     {
@@ -216,7 +222,7 @@ public static class InputRecording
             PointerAction.Up => "up",
             _ => "cancel",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {e.t:0.000}, \"phase\": \"{phase}\", \"x\": {e.position.X:0.#}, \"y\": {e.position.Y:0.#}}}");
+        return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {Time(e.t):0.000}, \"phase\": \"{phase}\", \"x\": {e.position.X:0.#}, \"y\": {e.position.Y:0.#}}}");
     }
 
     public static void Write(string path, IEnumerable<InputEvent> events)

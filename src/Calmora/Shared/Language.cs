@@ -108,6 +108,9 @@ public sealed class Language
     /// <summary>How to play: the keys that undo, redo and ask for a hint.</summary>
     public string howToPlayKeys = "";
 
+    /// <summary>The level-complete panel's cue, shown once a tap goes on to the next level.</summary>
+    public string tapToContinue = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -150,5 +153,6 @@ public sealed class Language
         yield return (nameof(moveCountOne), moveCountOne);
         yield return (nameof(fewestMoves), fewestMoves);
         yield return (nameof(howToPlayKeys), howToPlayKeys);
+        yield return (nameof(tapToContinue), tapToContinue);
     }
 }

@@ -32,7 +32,7 @@ public sealed class UiLayout
         [GAMEPLAY] = ["bgPanel", "optionsHolder", "optionsBg", "settingsPanel", "skipPanel", "skipConfirm", "settingsButton", "skipButton",
             "startLevelNumber", "levelNumber", "leftBlock", "rightBlock", "arrow", "home", "skipYes", "skipNo", "music", "effects", "vibrations",
             "symbols", "motion"],
-        [GAMEOVER] = ["continue", "screenshot"],
+        [GAMEOVER] = ["continue", "screenshot", "continueCue"],
         [NEW_LEVELS_COMING] = ["endHome"],
         [CONSENT] = ["termsPanel", "rejectPanel", "terms", "privacy", "termsUnderline", "privacyUnderline", "accept", "reject", "close"],
     };

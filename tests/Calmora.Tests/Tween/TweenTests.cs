@@ -191,6 +191,20 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void ATextsFadeMovesItsAlphaAloneSoThatARecolourWhileItFadesStays()
+    {
+        var text = target.AddComponent(new Calmora.Platform.Text { Content = "Tap to continue", Color = new Color(1f, 0f, 0f, 0f) });
+        var done = false;
+        text.SilkoColorAlpha(0.6f, 0.2f, InOut, 0f, () => done = true);
+        host.Steps(6);
+        Assert.InRange(text.Color.a, 0.01f, 0.59f);
+        text.Color = new Color(0f, 1f, 0f, text.Color.a);
+        host.Steps(20);
+        Assert.True(done);
+        Assert.Equal(new Color(0f, 1f, 0f, 0.6f), text.Color);
+    }
+
+    [Fact]
     public void UiRectAndImageAndVolumeTweens()
     {
         var rect = target.AddComponent(new UiRect { AnchoredPosition = new Vector2(0f, -1920f), SizeDelta = new Vector2(10f, 10f) });
