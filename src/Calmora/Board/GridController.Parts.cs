@@ -3,13 +3,17 @@ using Calmora.Platform;
 
 namespace Calmora.Board;
 
-// The board's parts, each a class with its own state: keyboard play (BoardKeyboard), the hint
+// The board's parts, each a class with its own state: its pools and pieces (BoardPieces), the
+// drag (BoardDrag), keyboard play
+// (BoardKeyboard), the hint
 // (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side (BoardTutorial), the board's place on screen (BoardPlacement). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
 // public accessors, the shift of a line, the distance of a drag, the endpoints' outlines), never
 // through its fields or each other's; the board wires them into its frame and its level's life.
 public sealed partial class GridController
 {
+    private readonly BoardPieces pieces;
+    private readonly BoardDrag drag;
     private readonly BoardKeyboard keyboard;
     private readonly BoardHint hint;
     private readonly BoardHistory history;
@@ -19,6 +23,8 @@ public sealed partial class GridController
 
     public GridController()
     {
+        pieces = new BoardPieces(this);
+        drag = new BoardDrag(this);
         keyboard = new BoardKeyboard(this);
         hint = new BoardHint(this);
         history = new BoardHistory(this);
@@ -75,7 +81,7 @@ public sealed partial class GridController
     public int CursorCell => keyboard.CursorCell;
 
     /// <summary>The cell of the block being held, by a finger or from the keys; −1 when none is.</summary>
-    public int HeldCell => activeBlock?.Id ?? -1;
+    public int HeldCell => drag.ActiveBlock?.Id ?? -1;
 
     /// <summary>Whether the block being held was taken from the keys.</summary>
     public bool IsHeldByKeys => keyboard.IsHeldByKeys;
@@ -84,25 +90,10 @@ public sealed partial class GridController
     public SceneObject? Cursor => keyboard.Cursor;
 
     /// <summary>Shifts the line of <paramref name="block"/> one cell, the row for Left and Right, the column for Top and Bottom, and sets it moving.</summary>
-    internal void ShiftLineOf(Block block, GridUtils.Direction direction)
-    {
-        var columns = gridSize.x;
-        if (direction is GridUtils.Direction.Left or GridUtils.Direction.Right)
-        {
-            movingRow = block.Id / columns;
-            ChangeRowId(direction);
-            SetRow(true);
-        }
-        else
-        {
-            movingColumn = block.Id % columns;
-            ChangeColumnId(direction);
-            SetColumn(true);
-        }
-    }
+    internal void ShiftLineOf(Block block, GridUtils.Direction direction) => drag.ShiftLineOf(block, direction);
 
     /// <summary>Adds travel to the drag under way, in screen pixels.</summary>
-    internal void AddDistanceSwiped(float pixels) => distanceSwipedInPixels += pixels;
+    internal void AddDistanceSwiped(float pixels) => drag.AddDistanceSwiped(pixels);
 
     /// <summary>Hides the outlines of the connected endpoints, as a block is taken; the next evaluation shows them again.</summary>
     internal void HideConnectedOutlines() => evaluation.ShowConnectedOutlines(false);
@@ -182,9 +173,9 @@ public sealed partial class GridController
     /// <summary>Whether a touch could pick the block in <paramref name="cell"/> now: the board takes input, nothing is held, and the block's pick area is on.</summary>
     public bool CanBePicked(int cell)
     {
-        if (!isInteractable || activeBlock is not null || (uint)cell >= (uint)allBlocks.Count) return false;
+        if (!isInteractable || drag.ActiveBlock is not null || (uint)cell >= (uint)allBlocks.Count) return false;
         var area = allBlocks[cell].GetBlockCollider;
-        return area.IsActiveAndEnabled && allColliders.ContainsKey(area);
+        return area.IsActiveAndEnabled && pieces.IsPickArea(area);
     }
 
     /// <summary>Restricts the board to one block and one axis, as a tutorial step does, without an overlay.</summary>
@@ -193,7 +184,4 @@ public sealed partial class GridController
     /// <summary>A block the running step does not allow was touched or taken: the step answers it.</summary>
     internal void AnswerRefusedPick(Block block) => boardTutorial.AnswerRefusedPick(block);
 
-    private void UpdateKeys() => keyboard.Update();
-
-    private void UpdateHint() => hint.Update();
 }

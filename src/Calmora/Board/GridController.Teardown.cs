@@ -54,19 +54,12 @@ public sealed partial class GridController
     /// <summary>A block hands itself back; when the last one is in, the board is empty.</summary>
     public void AddBlocksToPool(Block block)
     {
-        if (block == activeBlock)
-        {
-            // The held block left the board: the drag ends here, without evaluation.
-            block.ResetActiveBlock();
-            activeBlock = null;
-            movingRow = -1;
-            movingColumn = -1;
-        }
-        blocksPool.Push(block);
+        // The held block left the board: the drag ends here, without evaluation.
+        drag.Release(block);
+        pieces.TakeBack(block);
         allBlocks.Remove(block);
-        allColliders.Remove(block.GetBlockCollider);
         if (allBlocks.Count > 0) return;
-        blocksByStartCell.Clear();
+        pieces.Emptied();
         isLeaving = false;
         if (isHiddenLevelInComplete)
         {
@@ -81,7 +74,7 @@ public sealed partial class GridController
     /// <summary>An endpoint hands itself back.</summary>
     public void AddEndpointsToPool(Endpoint endpoint)
     {
-        endpointsPool.Push(endpoint);
+        pieces.TakeBack(endpoint);
         endpoints.Remove(endpoint);
     }
 

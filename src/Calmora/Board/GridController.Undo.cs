@@ -32,7 +32,7 @@ public sealed partial class GridController
     /// Whether the board takes a move other than a drag now (an undo, a redo, a hint shown): a
     /// level in play and at rest, no drag held, no tutorial step running, not solved.
     /// </summary>
-    public bool TakesMoves => isInteractable && activeBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
+    public bool TakesMoves => isInteractable && drag.ActiveBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
         && !placement.IsPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
 
     /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>
@@ -70,7 +70,7 @@ public sealed partial class GridController
     internal void ShowSlide(BoardMove slide)
     {
         HideHint();
-        SlideBlocks(slide);
+        drag.SlideBlocks(slide);
         PlayBlockClickEffect();
         UpdateAllBlocks();
         MovesChanged?.Invoke();
@@ -79,10 +79,6 @@ public sealed partial class GridController
     }
 
     internal void RaiseMovesChanged() => MovesChanged?.Invoke();
-
-    private void ReadBoardKeys() => history.ReadKeys();
-
-    private void EndDragMoves() => history.EndDrag();
 
     /// <summary>A level is being built: it starts with no moves and no hint.</summary>
     private void ResetMoves()

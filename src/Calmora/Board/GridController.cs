@@ -20,11 +20,12 @@ namespace Calmora.Board;
 /// <item><c>GridController.Parts.cs</c>: the parts, the surface they use, and the operations they carry out for the board;</item>
 /// <item><c>GridController.Build.cs</c>: the pools, building a level and its staged entrance;</item>
 /// <item><c>GridController.Teardown.cs</c>: clearing a finished or abandoned level, and the pause;</item>
-/// <item><c>GridController.Input.cs</c>: the touch, picking, the axis choice, release with its flick rule (<see cref="FlickShift"/>) and the distance;</item>
-/// <item><c>GridController.Lines.cs</c>: the moving line's blocks, cell shifts as moves, re-indexing, click sounds;</item>
+/// <item><c>GridController.Lines.cs</c>: the frame's update, the drag's and the line's operations, click sounds;</item>
 /// <item><c>GridController.Undo.cs</c>: undo, redo and resume as the board offers them;</item>
 /// <item><c>GridController.Symbols.cs</c>: the colour symbols of blocks and endpoints, shown as their setting says;</item>
-/// <item>the parts: <see cref="BoardKeyboard"/> (keyboard and gamepad play), <see cref="BoardHint"/>,
+/// <item>the parts: <see cref="BoardPieces"/> (the pools and the level's pieces), <see cref="BoardDrag"/> (the touch, picking, the axis choice, the release with
+/// its flick rule, <see cref="BoardDrag.FlickShift"/>, the distance, the line's cell shifts),
+/// <see cref="BoardKeyboard"/> (keyboard and gamepad play), <see cref="BoardHint"/>,
 /// <see cref="BoardHistory"/> (undo, redo, resume), <see cref="BoardEvaluation"/> (the last
 /// evaluation and the drawn solution), <see cref="BoardTutorial"/> (the tutorial's side),
 /// <see cref="BoardPlacement"/> (the board's place on screen).</item>
@@ -53,7 +54,6 @@ public sealed partial class GridController : Component
     public const float minEndpointScale = GridGeometry.MIN_ENDPOINT_SCALE;
 
     private float blockSize = maxBlockSize;
-    private Vector2 sharedDisplacement;
 
     private bool isInteractable;
     private GridSize gridSize = new(0, 0);
@@ -70,20 +70,11 @@ public sealed partial class GridController : Component
     /// <summary>Distance between the centres of neighbouring cells at the current block size.</summary>
     public float Pitch => blockSize + margin;
 
-    /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
-    public Vector2 Displacement
-    {
-        get => sharedDisplacement;
-        internal set => sharedDisplacement = value;
-    }
-
     public bool IsInteractable => isInteractable;
 
     public GridSize GridSize => gridSize;
 
     public Vector2 GridDimension => gridDimension;
-
-    public Block? ActiveBlock => activeBlock;
 
     /// <summary>The level's blocks indexed by cell id.</summary>
     public List<Block> AllBlocks => allBlocks;
@@ -121,15 +112,11 @@ public sealed partial class GridController : Component
     /// <summary>How many evaluations have run on this board.</summary>
     public int EvaluationCount => evaluation.EvaluationCount;
 
-    public int MovingRow => movingRow;
+    public int IdleBlocks => pieces.IdleBlocks;
 
-    public int MovingColumn => movingColumn;
+    public int IdleEndpoints => pieces.IdleEndpoints;
 
-    public int IdleBlocks => blocksPool.Count;
-
-    public int IdleEndpoints => endpointsPool.Count;
-
-    public int IdleClickPlayers => blockClickEffectPool.Count;
+    public int IdleClickPlayers => pieces.IdleClickPlayers;
 
     /// <summary>The board's world position in the plane.</summary>
     public Vector2 BoardWorldPosition
