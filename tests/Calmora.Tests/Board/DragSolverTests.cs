@@ -1,6 +1,5 @@
 using Calmora.Board.Rules;
 using Calmora.Board.Rules.Design;
-using Calmora.LevelTools;
 using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board;

@@ -1,7 +1,4 @@
-using Calmora.Board.Rules;
-using Calmora.Board.Rules.Design;
-
-namespace Calmora.LevelTools;
+namespace Calmora.Board.Rules.Design;
 
 /// <summary>What kind of levels <see cref="LevelGenerator"/> makes.</summary>
 public sealed class GeneratorOptions
@@ -17,6 +14,15 @@ public sealed class GeneratorOptions
 
     /// <summary>The fewest drags every level made must need.</summary>
     public int TargetDrags { get; init; } = 3;
+
+    /// <summary>
+    /// The fewest drags a kept level may need, when fewer than <see cref="TargetDrags"/> will do
+    /// (endless play takes any proven count from here up to the target); null: exactly the target.
+    /// </summary>
+    public int? MinimumDrags { get; init; }
+
+    /// <summary>Whether each proof may use several threads (the levels made do not depend on it).</summary>
+    public bool ParallelProof { get; init; } = true;
 
     /// <summary>
     /// Colours of the blocks that lie on no path: colour ids 0 to this less one. By default the
@@ -67,14 +73,14 @@ public static class LevelGenerator
             if (solved is null) continue;
             var level = Scramble(solved, options, random);
             if (level is null) continue;
-            var solution = DragSolver.Solve(level, new DragSolverOptions { MaxDrags = options.TargetDrags, TimeLimit = options.SolveLimit, MaxNodes = options.NodeBudget });
+            var solution = DragSolver.Solve(level, new DragSolverOptions { MaxDrags = options.TargetDrags, TimeLimit = options.SolveLimit, MaxNodes = options.NodeBudget, Parallel = options.ParallelProof });
             // Which candidates are kept must not depend on the machine's speed: only the node budget may turn one down.
             if (solution.TimedOut)
             {
                 throw new TimeoutException($"attempt {attempt}: proving a candidate took longer than {options.SolveLimit.TotalSeconds:0.#} s before its node budget was used up; give a longer time limit or a smaller node budget");
             }
             if (attempt % 10 == 0) progress?.Invoke($"  attempt {attempt}: last candidate needs {(solution.Proven ? solution.DragCount?.ToString() ?? "no solution" : "an unproven count")}");
-            if (solution.Proven && solution.DragCount == options.TargetDrags && solution.Nodes <= options.NodeBudget)
+            if (solution.Proven && solution.DragCount is { } count && count >= (options.MinimumDrags ?? options.TargetDrags) && count <= options.TargetDrags && solution.Nodes <= options.NodeBudget)
             {
                 level.fewest = solution.DragCount;
                 return new GeneratedLevel(level, solution.Drags!, attempt);
@@ -112,6 +118,7 @@ public static class LevelGenerator
         if (options.Colors < 1) throw new ArgumentException("levels need at least one colour");
         if (options.EndpointsPerColor < 2) throw new ArgumentException("every colour needs at least two endpoints");
         if (options.TargetDrags < 1) throw new ArgumentException("the target is at least one drag");
+        if (options.MinimumDrags is { } least && (least < 1 || least > options.TargetDrags)) throw new ArgumentException("the fewest drags kept lie between one and the target");
         var slots = 2 * (options.Columns + options.Rows) - 4;
         if (options.Colors * options.EndpointsPerColor > slots) throw new ArgumentException($"{options.Colors * options.EndpointsPerColor} endpoints do not fit on the {slots} border cells");
     }
@@ -327,13 +334,4 @@ public static class LevelGenerator
     }
 
     private static int Distance(int a, int b, int columns) => Math.Abs(a / columns - b / columns) + Math.Abs(a % columns - b % columns);
-
-    private static void Shuffle<T>(IList<T> list, Random random)
-    {
-        for (var i = list.Count - 1; i > 0; i--)
-        {
-            var j = random.Next(i + 1);
-            (list[i], list[j]) = (list[j], list[i]);
-        }
-    }
 }
