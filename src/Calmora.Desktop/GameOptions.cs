@@ -1,4 +1,5 @@
 using System.Globalization;
+using Calmora.Board.Rules.Endless;
 using Calmora.Localisation;
 
 namespace Calmora.Desktop;
@@ -48,6 +49,10 @@ internal sealed record GameOptions
                                 palette; saved progress is neither read nor written, and settings are
                                 read only from the preferences of --data-dir, never written
           --level-file PATH     play one level file, as level number N with --level N, else as level 3
+          --board CODE          play the board a board code names (such as M1-7K2Q-9XPF, or C1-0000-04Q3 for
+                                a shipped level), as --level does; a generated board plays as level 3's
+                                palette unless --level N; a bad code stops with a message and exit code 2
+          --today YYYY-MM-DD    the date (UTC) the board of the day is made from, instead of today's
 
         how to run:
           --headless            run without a window on the fixed 60 fps clock
@@ -101,6 +106,12 @@ internal sealed record GameOptions
 
     /// <summary>The level file given with --level-file.</summary>
     public string? LevelFile { get; init; }
+
+    /// <summary>The board code given with --board, read and checked.</summary>
+    public BoardCode? Board { get; init; }
+
+    /// <summary>The date of --today, which the board of the day is made from.</summary>
+    public DateOnly? Today { get; init; }
 
     // How to run.
     public bool Headless { get; init; }
@@ -161,10 +172,10 @@ internal sealed record GameOptions
     public int? BareArea { get; init; }
 
     /// <summary>Whether the run opens the level test harness (a level or a level file is named) rather than the play mode.</summary>
-    public bool IsHarness => Level is not null || LevelFile is not null;
+    public bool IsHarness => Level is not null || LevelFile is not null || Board is not null;
 
-    /// <summary>The level number the harness plays: --level, else 3 for a level file, else 0.</summary>
-    public int LevelNumber => Level ?? (LevelFile is not null ? DEFAULT_FILE_LEVEL : 0);
+    /// <summary>The level number the harness plays: --level, else a shipped level's code's number, else 3 for a level file or a generated board, else 0.</summary>
+    public int LevelNumber => Level ?? (Board is { Size: BoardSizeClass.Level } code ? (int)code.Seed : LevelFile is not null || Board is not null ? DEFAULT_FILE_LEVEL : 0);
 
     /// <summary>Width of a headless screen.</summary>
     public int ScreenWidth => Size?.width ?? DEFAULT_WIDTH;
@@ -226,7 +237,9 @@ internal sealed record GameOptions
                 if (option.PlayOnly) playOnly ??= name;
             }
             if (parsed.Headless && windowOnly is not null) throw new FormatException($"{windowOnly} needs the window; leave out --headless");
-            if (parsed.Play && parsed.IsHarness) throw new FormatException("--level and --level-file open the level test harness; the play mode (--play) plays the saved progress");
+            if (parsed.Play && parsed.IsHarness) throw new FormatException("--level, --level-file and --board open the level test harness; the play mode (--play) plays the saved progress");
+            if (parsed.Board is not null && parsed.LevelFile is not null) throw new FormatException("give --board or --level-file, not both");
+            if (parsed.Board is { Size: BoardSizeClass.Level } && parsed.Level is not null) throw new FormatException("a shipped level's code names its level; leave out --level");
             if (parsed.IsHarness && playOnly is not null) throw new FormatException($"{playOnly} belongs to the play mode; leave out --level and --level-file");
         }
         catch (FormatException e)
@@ -250,6 +263,8 @@ internal sealed record GameOptions
         ["--play"] = Flag(static o => o with { Play = true }),
         ["--level"] = Valued(static (o, name, v) => o with { Level = Whole(name, v, 0) }),
         ["--level-file"] = Valued(static (o, name, v) => o with { LevelFile = PathValue(name, v) }),
+        ["--board"] = Valued(static (o, _, v) => o with { Board = Code(v) }),
+        ["--today"] = Valued(static (o, name, v) => o with { Today = Date(name, v) }),
         ["--headless"] = Flag(static o => o with { Headless = true }),
         ["--size"] = Valued(static (o, _, v) => o with { Size = ParseSize(v) }),
         ["--dpi"] = Valued(static (o, name, v) => o with { Dpi = Number(name, v, positive: true) }),
@@ -327,6 +342,12 @@ internal sealed record GameOptions
         Array.Sort(times);
         return times;
     }
+
+    private static BoardCode Code(string text) =>
+        BoardCode.TryParse(text, out var code, out var problem) ? code : throw new FormatException($"--board: \"{BoardCodeException.Shown(text)}\" is not a board code: {BoardCode.Describe(problem)}");
+
+    private static DateOnly Date(string option, string text) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : throw new FormatException($"{option} needs a date as YYYY-MM-DD, such as 2027-01-03, not '{text}'");
 
     private static string Locale(string text) =>
         LanguageSelector.CheckOverride(text) is { } fault ? throw new FormatException($"--lang: {fault}") : text;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Calmora.Board.Rules;
 using Calmora.Board.Rules.Design;
+using Calmora.Board.Rules.Endless;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;
@@ -27,8 +28,9 @@ public static class LevelCommands
               Check the shipped level list (or one file: a level or a level list) against
               every level rule, the palette table and the tutorial steps. One line per
               problem, then a summary. Exit 0 when clean, 2 otherwise.
-          solve N | --file PATH [--replay OUT [--keys]] [--time-limit S]
-              The fewest drags that solve level N of the list (or the file's level), and
+          solve N | --file PATH | --board CODE [--replay OUT [--keys]] [--time-limit S]
+              The fewest drags that solve level N of the list (or the file's level, or
+              the board a board code names), and
               the drags. --replay writes them as finger events for a headless run
               (--size WxH of the window, default 540x1080), or with --keys as the key
               presses of a keyboard player.
@@ -36,6 +38,10 @@ public static class LevelCommands
                    [--seed S] [--fill F] [--out PATH] [--time-limit S]
               Make N new levels whose fewest drags is exactly D (a level list; to stdout
               unless --out). Progress goes to stderr.
+          generate --board CODE [--out PATH]
+              The board a board code names (such as M1-7K2Q-9XPF, a generated board; or
+              C1-0000-04Q3, a shipped level), as a level list of one level with its fewest.
+              A bad code stops with a message and exit 2.
           generate --plan PLAN [--out PATH] [--solutions PATH] [--node-budget N]
               Build a whole level list from a plan file: lines "include PATH" or
               "CxR COLOURS ENDPOINTS DRAGS SEED", one generated level each; --solutions
@@ -86,6 +92,11 @@ public static class LevelCommands
             stderr.WriteLine(e.Message);
             return EXIT_BROKEN;
         }
+        catch (BoardCodeException e)
+        {
+            stderr.WriteLine($"levels {list[0]}: {e.Message}");
+            return EXIT_BROKEN;
+        }
         catch (DataAssetException e)
         {
             stderr.WriteLine(e.Message);
@@ -112,8 +123,8 @@ public static class LevelCommands
     private static readonly Dictionary<string, string[]> commandOptions = new()
     {
         ["check"] = ["file", "no-solve", "time-limit"],
-        ["solve"] = ["file", "replay", "size", "time-limit", "keys"],
-        ["generate"] = ["size", "colours", "colors", "drags", "endpoints", "count", "seed", "fill", "out", "time-limit", "node-budget", "plan", "solutions"],
+        ["solve"] = ["file", "board", "replay", "size", "time-limit", "keys"],
+        ["generate"] = ["board", "size", "colours", "colors", "drags", "endpoints", "count", "seed", "fill", "out", "time-limit", "node-budget", "plan", "solutions"],
         ["report"] = ["file", "png", "time-limit"],
         ["palettes"] = ["file"],
     };
@@ -185,7 +196,13 @@ public static class LevelCommands
         LevelData level;
         int? number = null;
         string label;
-        if (file is not null)
+        if (args.Value("board") is { } boardText)
+        {
+            if (file is not null || args.Positional.Count > 0) throw new ArgumentException("give a level number, --file PATH or --board CODE, only one");
+            (level, number) = BoardOfCode(boardText, assets);
+            label = BoardCode.Parse(boardText).ToString();
+        }
+        else if (file is not null)
         {
             if (args.Positional.Count > 0) throw new ArgumentException("give a level number or --file PATH, not both");
             var list = LevelFile.ReadAny(file);
@@ -250,7 +267,7 @@ public static class LevelCommands
                     tutorialNote = " following the tutorial steps";
                 }
             }
-            var levelOption = number is { } n ? $"--level {n}" : $"--level-file {file}";
+            var levelOption = args.Value("board") is not null ? $"--board {label}" : number is { } n ? $"--level {n}" : $"--level-file {file}";
             if (args.Flag("keys"))
             {
                 var presses = KeyReplayWriter.Build(level, fingers);
@@ -270,6 +287,7 @@ public static class LevelCommands
     private static int Generate(Arguments args, TextWriter stdout, TextWriter stderr)
     {
         args.NoPositional();
+        if (args.Value("board") is { } boardText) return GenerateBoard(boardText, args, stdout);
         if (args.InputFile("plan") is { } plan) return GeneratePlan(plan, args, stdout, stderr);
         var output = args.OutputFile("out");
         var (columns, rows) = args.Size("size", 4, 4);
@@ -299,6 +317,37 @@ public static class LevelCommands
             stdout.WriteLine($"{made.Count} level(s) written to {output}");
         }
         return made.Count == count ? EXIT_CLEAN : EXIT_UNPROVEN;
+    }
+
+    /// <summary>The level a board code names, with its level number when it is a shipped level.</summary>
+    /// <exception cref="BoardCodeException">the text is not a code, or names no level.</exception>
+    private static (LevelData level, int? number) BoardOfCode(string text, string assets)
+    {
+        var code = BoardCode.Parse(text);
+        if (code.Size != BoardSizeClass.Level) return (BoardMaker.Make(code).Level, null);
+        var list = LevelFile.ReadLevelList(LevelsPath(assets));
+        if (!BoardMaker.TryResolve(code, list.levelData, out var level, out var problem)) throw new BoardCodeException(problem, text);
+        return (level!, (int)code.Seed);
+    }
+
+    private static int GenerateBoard(string text, Arguments args, TextWriter stdout)
+    {
+        var output = args.OutputFile("out");
+        var (level, _) = BoardOfCode(text, args.Assets);
+        if (level.fewest is null)
+        {
+            var solved = DragSolver.Solve(level, new DragSolverOptions { MaxNodes = LevelRules.FEWEST_NODE_BUDGET });
+            level = level.Clone();
+            level.fewest = solved.Proven ? solved.DragCount : null;
+        }
+        var list = new LevelManagerData { levelData = [level] };
+        if (output is null) stdout.Write(LevelFile.FormatLevelList(list));
+        else
+        {
+            LevelFile.WriteLevelList(output, list);
+            stdout.WriteLine($"the board of {BoardCode.Parse(text)} written to {output}");
+        }
+        return EXIT_CLEAN;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Calmora.Board.Rules;
+using Calmora.Board.Rules.Endless;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
@@ -15,11 +16,15 @@ internal sealed class HarnessScene : SessionScene
     private TestingController? harness;
     private IReadOnlyDictionary<string, int>? settings;
 
-    private HarnessScene(LevelData level, int levelNumber)
+    private HarnessScene(LevelData level, int levelNumber, BoardCode? code)
     {
         Level = level;
         LevelNumber = levelNumber;
+        Code = code;
     }
+
+    /// <summary>The code of the board played: the --board code, a listed level's; null for a level file.</summary>
+    public BoardCode? Code { get; }
 
     /// <summary>The level played.</summary>
     public LevelData Level { get; }
@@ -46,7 +51,14 @@ internal sealed class HarnessScene : SessionScene
         LevelData level;
         string source;
         var number = options.LevelNumber;
-        if (options.LevelFile is { } file)
+        BoardCode? code = null;
+        if (options.Board is { Size: not BoardSizeClass.Level } generated)
+        {
+            source = generated.ToString();
+            code = generated;
+            level = BoardMaker.Make(generated).Level;
+        }
+        else if (options.LevelFile is { } file)
         {
             source = file;
             // A level list of one level (as the level tools may write) plays that level.
@@ -66,11 +78,12 @@ internal sealed class HarnessScene : SessionScene
                 throw new SessionException($"{source}: level {number}: the level list holds {list.levelData.Count} levels (0 to {list.levelData.Count - 1})");
             }
             level = list.levelData[number];
+            code = BoardCode.ForLevel(number);
         }
 
         var problems = LevelRules.CheckData(level, $"level {number}", colors);
         if (problems.Count > 0) throw new SessionException(ProblemOutput.Join(problems, $"{source}: "));
-        return new HarnessScene(level, number);
+        return new HarnessScene(level, number, code);
     }
 
     /// <summary>
@@ -98,12 +111,16 @@ internal sealed class HarnessScene : SessionScene
     }
 
     /// <summary>
-    /// level, paletteId, the board's part (gridSize, cells, connected, complete, interactable,
-    /// distanceSwiped, endsConnected) and puzzleComplete.
+    /// level, paletteId, mode (levels for a listed level or a level file, endless for a generated
+    /// board), boardCode (null for a level file), the board's part (gridSize, cells, connected,
+    /// complete, interactable, distanceSwiped, endsConnected) and puzzleComplete.
     /// </summary>
     public override void WriteDump(Utf8JsonWriter json)
     {
         json.WriteNumber("level", RunTimeData.Of(Harness.Scene).CurrentLevel);
+        json.WriteString("mode", Code is { Size: not BoardSizeClass.Level } ? "endless" : "levels");
+        if (Code is { } code) json.WriteString("boardCode", code.ToString());
+        else json.WriteNull("boardCode");
         json.WriteNumber("paletteId", RunTimeData.Of(Harness.Scene).CurrentPaletteId);
         StateDump.WriteBoard(json, Harness.gridController);
         json.WriteBoolean("puzzleComplete", Harness.IsPuzzleComplete);
