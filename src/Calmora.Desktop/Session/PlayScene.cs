@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Calmora.Audio;
 using Calmora.Board.Rules;
+using Calmora.Board.Rules.Endless;
 using Calmora.CrossPromo;
 using Calmora.Game;
 using Calmora.Localisation;
@@ -193,6 +194,7 @@ internal sealed class PlayScene : SessionScene
         game.languageData = data.Languages;
         game.preferences = Preferences;
         game.languageOverride = Options.Lang;
+        game.today = Options.Today;
         game.haptics = haptics;
         var push = PushController.Create(Settings, NoGameServices.Instance, () => default);
         game.pushService = push.Service;
@@ -256,6 +258,25 @@ internal sealed class PlayScene : SessionScene
         foreach (var id in Promo.PromotionIds) json.WriteStringValue(id);
         json.WriteEndArray();
         json.WriteBoolean("promoShown", PromoAd.WasShown);
+        var endless = Game.Endless;
+        json.WriteString("mode", endless?.Mode switch { PlayMode.Endless => "endless", PlayMode.Daily => "daily", PlayMode.Code => "code", _ => "levels" });
+        if (endless?.Current is { } board && endless.Mode != PlayMode.Levels) json.WriteString("boardCode", board.Code.ToString());
+        else if (Game.State is GameController.GameState.Playing or GameController.GameState.LevelComplete or GameController.GameState.Clearing) json.WriteString("boardCode", BoardCode.ForLevel(store.CurrentLevel).ToString());
+        else json.WriteNull("boardCode");
+        json.WriteStartObject("endless");
+        if (endless is not null)
+        {
+            var results = endless.Results;
+            json.WriteNumber("solved", results.EndlessSolved);
+            json.WriteNumber("solvedInFewest", results.EndlessSolvedInFewest);
+            json.WriteNumber("dailySolved", results.DailySolved);
+            json.WriteNumber("dailySolvedInFewest", results.DailySolvedInFewest);
+            json.WriteNumber("streak", results.StreakOn(endless.Today));
+            if (results.BestOn(endless.Today) is { } best) json.WriteNumber("todayBest", best);
+            else json.WriteNull("todayBest");
+            json.WriteString("today", endless.Today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        json.WriteEndObject();
     }
 
     /// <summary>The screen in view by its dump name; between two screens, the one the game is heading for.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Calmora.Board;
 using Calmora.Board.Rules;
+using Calmora.Board.Rules.Endless;
 using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Services;
@@ -110,6 +111,12 @@ public sealed class GameController : Component
 
     public IGameServices gameServices = NoGameServices.Instance;
 
+    /// <summary>The date the board of the day is made for; the UTC date now when none.</summary>
+    public DateOnly? today;
+
+    /// <summary>Endless play, the board of the day and given codes (made at start-up).</summary>
+    public EndlessPlay? Endless { get; private set; }
+
     private PushController? push;
 
     private GameState state = GameState.Loading;
@@ -205,7 +212,23 @@ public sealed class GameController : Component
         gridController.Init();
         StartRoutine(nameof(GameLoadAnim), GameLoadAnim());
         BuildProgressStore();
+        Endless = new EndlessPlay(new EndlessResults(preferences), () => today ?? DailyBoard.DayOf(DateTimeOffset.UtcNow), () => (ulong)Random.Shared.NextInt64());
         RegisterPush();
+    }
+
+    /// <summary>From the home screen: endless boards of a size, the board of the day, or a code's board (a shipped level's code plays that level as the levels do).</summary>
+    public void PlayEndless(BoardSizeClass size) => PlayFromHome(e => e.StartEndless(size));
+
+    public void PlayDaily() => PlayFromHome(e => e.StartDaily());
+
+    public void PlayCode(BoardCode code) => PlayFromHome(e => e.StartCode(code));
+
+    private void PlayFromHome(Action<EndlessPlay> start)
+    {
+        if (state != GameState.MainMenu || Endless is null) return;
+        start(Endless);
+        uIController.HideMainMenu();
+        MakeLevel();
     }
 
     /// <summary>Fills the progress store from the saved progress, the palette and language tables and the chosen language.</summary>
@@ -273,6 +296,13 @@ public sealed class GameController : Component
     public void MakeLevel()
     {
         camController.SetBgGradient(false, SPLASH_HIDE_TIME, false);
+        if (Endless is { Mode: not PlayMode.Levels } endless)
+        {
+            // A day's or a code's board is played once: after it, home.
+            if (endless.Current is not null && !endless.HasNext) GoHome();
+            else MakeGrid();
+            return;
+        }
         var level = RunTimeData.Of(Scene).CurrentLevel;
         // The list's length decides for every level, the first five too: a short list must not
         // be read past its end.
@@ -294,7 +324,12 @@ public sealed class GameController : Component
         state = GameState.Playing;
         levelsBuilt++;
         uIController.ShowGameplayPanel();
-        levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
+        if (Endless is { Mode: not PlayMode.Levels } endless)
+        {
+            levelOnBoard = endless.TakeNext().Level;
+            RunTimeData.Of(Scene).UsePaletteOf(endless.PaletteNumber);
+        }
+        else levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
         gridController.MakeLevel(levelOnBoard);
     }
 
@@ -327,12 +362,15 @@ public sealed class GameController : Component
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
         uIController.LevelComplete(gridController.MoveCount, gridController.Fewest);
-        LevelCompleteEvent();
+        if (Endless is { Mode: not PlayMode.Levels } endless) endless.Solved(gridController.MoveCount);
+        else LevelCompleteEvent();
     }
 
     /// <summary>Records the level on the board as done: its endpoints count, the level index advances, and the progress is saved.</summary>
     public void LevelCompleteEvent()
     {
+        // A skipped generated board is no level done: the next board follows.
+        if (Endless is { Mode: not PlayMode.Levels }) return;
         var store = RunTimeData.Of(Scene);
         store.AddEndpoints(gridController.TotalEndpoints);
         store.LevelUp();
@@ -361,6 +399,17 @@ public sealed class GameController : Component
     public IEnumerator WaitForHomeUI()
     {
         yield return new WaitSeconds(LEAVE_WAIT);
+        GoHome();
+    }
+
+    /// <summary>The home screen, back in the levels (with the current level's palette).</summary>
+    private void GoHome()
+    {
+        if (Endless is { Mode: not PlayMode.Levels } endless)
+        {
+            endless.Stop();
+            RunTimeData.Of(Scene).UsePaletteOf(RunTimeData.Of(Scene).CurrentLevel);
+        }
         state = GameState.MainMenu;
         levelOnBoard = null;
         uIController.ShowMainMenu();

@@ -144,6 +144,9 @@ public sealed class RunTimeData
         preferences?.SetInt(GlobalData.LEVEL, currentLevel);
     }
 
+    /// <summary>Shows the palette of level <paramref name="number"/> without changing the progress (a board from outside the level list).</summary>
+    public void UsePaletteOf(int number) => currentPaletteId = PaletteOf(number);
+
     /// <summary>Reads an integer setting; 0 without a store or when the key is missing.</summary>
     public int GetSetting(string key)
     {

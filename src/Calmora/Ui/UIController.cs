@@ -129,6 +129,9 @@ public sealed class UIController : Component
 
     public void ShowMainMenu() => mainMenuPanel.ShowPanel();
 
+    /// <summary>Takes the home screen away at once, for a board started from it other than by Play's slide.</summary>
+    public void HideMainMenu() => mainMenuPanel.SceneObject.SetActive(false);
+
     public void ShowGameplayPanel() => gameplayPanel.ShowPanel();
 
     public void LevelComplete()
