@@ -195,6 +195,8 @@ internal sealed class PlayScene : SessionScene
         game.preferences = Preferences;
         game.languageOverride = Options.Lang;
         game.today = Options.Today;
+        game.showNote = Share.toast.Show;
+        game.clipboardReader = ClipboardReader ?? new SystemClipboardReader();
         game.haptics = haptics;
         var push = PushController.Create(Settings, NoGameServices.Instance, () => default);
         game.pushService = push.Service;
@@ -231,6 +233,9 @@ internal sealed class PlayScene : SessionScene
     /// view, the stored level, the tab page, the language, the settings, the buttons and texts in
     /// view, the board's part and the cross promotions.
     /// </summary>
+    /// <summary>Where a pasted code is read from in place of the system's clipboard (a test's).</summary>
+    public IClipboardReader? ClipboardReader { get; set; }
+
     public override void WriteDump(Utf8JsonWriter json)
     {
         var store = RunTimeData.Of(Game.Scene);

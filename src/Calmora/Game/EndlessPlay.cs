@@ -1,4 +1,5 @@
 using Calmora.Board.Rules.Endless;
+using Calmora.Board.Rules;
 using Calmora.Shared;
 
 namespace Calmora.Game;
@@ -65,12 +66,23 @@ public sealed class EndlessPlay(EndlessResults results, Func<DateOnly> today, Fu
         queue.Prepare(code);
     }
 
+    /// <summary>A shipped level's code: its level, played once as a given code's board is.</summary>
+    public void StartLevel(BoardCode code, LevelData level)
+    {
+        Mode = PlayMode.Code;
+        given = code;
+        fixedBoard = new GeneratedBoard(code, level, level.fewest ?? -1, []);
+    }
+
+    private GeneratedBoard? fixedBoard;
+
     /// <summary>Back to the levels.</summary>
     public void Stop()
     {
         Mode = PlayMode.Levels;
         Current = null;
         given = null;
+        fixedBoard = null;
     }
 
     /// <summary>Whether another board follows the one just solved (endless goes on; a day's or a code's board is played once).</summary>
@@ -82,6 +94,7 @@ public sealed class EndlessPlay(EndlessResults results, Func<DateOnly> today, Fu
     /// </summary>
     public GeneratedBoard TakeNext()
     {
+        if (fixedBoard is { } level) return Current = level;
         var code = NextCode();
         var board = queue.TryTake(code, out var ready) ? ready! : queue.Take(code);
         Current = board;
@@ -96,7 +109,8 @@ public sealed class EndlessPlay(EndlessResults results, Func<DateOnly> today, Fu
     /// <summary>The board in play was solved in <paramref name="moves"/>.</summary>
     public void Solved(int moves)
     {
-        if (Current is not { } board) return;
+        // A shipped level's progress is the levels' own; its code's play records nothing.
+        if (Current is not { } board || board.Code.Size == BoardSizeClass.Level) return;
         if (Mode == PlayMode.Daily) results.DailySolvedIn(Today, moves, board.Fewest);
         else results.EndlessSolvedIn(moves, board.Fewest);
     }

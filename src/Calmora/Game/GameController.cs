@@ -114,6 +114,12 @@ public sealed class GameController : Component
     /// <summary>The date the board of the day is made for; the UTC date now when none.</summary>
     public DateOnly? today;
 
+    /// <summary>Where a pasted board code is read from; none reads nothing.</summary>
+    public IClipboardReader? clipboardReader;
+
+    /// <summary>Where the game's short notes show (a code that is not one); none shows nothing.</summary>
+    public Action<string>? showNote;
+
     /// <summary>Endless play, the board of the day and given codes (made at start-up).</summary>
     public EndlessPlay? Endless { get; private set; }
 
@@ -164,6 +170,9 @@ public sealed class GameController : Component
             hub.GameoverShareClickEvent -= UIController_GameoverShareClickEvent;
             hub.UndoEvent -= UIController_UndoEvent;
             hub.HintEvent -= UIController_HintEvent;
+            hub.EndlessClickEvent -= PlayEndless;
+            hub.DailyClickEvent -= PlayDaily;
+            hub.PlayCodeClickEvent -= PlayPastedCode;
             subscribedHub = null;
         }
         if (subscribedBoard is { } board)
@@ -192,6 +201,9 @@ public sealed class GameController : Component
             uIController.GameoverShareClickEvent += UIController_GameoverShareClickEvent;
             uIController.UndoEvent += UIController_UndoEvent;
             uIController.HintEvent += UIController_HintEvent;
+            uIController.EndlessClickEvent += PlayEndless;
+            uIController.DailyClickEvent += PlayDaily;
+            uIController.PlayCodeClickEvent += PlayPastedCode;
         }
         if (gridController is not null && subscribedBoard != gridController)
         {
@@ -221,7 +233,31 @@ public sealed class GameController : Component
 
     public void PlayDaily() => PlayFromHome(e => e.StartDaily());
 
-    public void PlayCode(BoardCode code) => PlayFromHome(e => e.StartCode(code));
+    /// <summary>Plays a code's board; false, with the reason, for a text that names no board (then nothing changes).</summary>
+    public bool PlayCode(string? text, out BoardCodeProblem problem)
+    {
+        problem = BoardCodeProblem.None;
+        if (state != GameState.MainMenu || Endless is null) return false;
+        if (!BoardCode.TryParse(text, out var code, out problem)) return false;
+        if (code.Size != BoardSizeClass.Level)
+        {
+            PlayFromHome(e => e.StartCode(code));
+            return true;
+        }
+        if (!BoardMaker.TryResolve(code, levelManagerData.levelData, out var level, out problem)) return false;
+        PlayFromHome(e => e.StartLevel(code, level!));
+        return true;
+    }
+
+    /// <summary>The home screen's paste button: the code on the clipboard plays its board; anything else gets a note.</summary>
+    public void PlayPastedCode()
+    {
+        if (state != GameState.MainMenu) return;
+        var text = clipboardReader?.TryGetText(BoardCode.MAX_TEXT + 1);
+        if (PlayCode(text, out var problem)) return;
+        var key = problem == BoardCodeProblem.UnknownVersion ? "newerCode" : "notACode";
+        showNote?.Invoke(uIController.Context.Captions.Get(key) ?? (problem == BoardCodeProblem.UnknownVersion ? "That code needs a newer Calmora" : "That is not a board code"));
+    }
 
     private void PlayFromHome(Action<EndlessPlay> start)
     {

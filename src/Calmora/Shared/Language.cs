@@ -111,6 +111,36 @@ public sealed class Language
     /// <summary>The level-complete panel's cue, shown once a tap goes on to the next level.</summary>
     public string tapToContinue = "";
 
+    /// <summary>The home screen's endless play button.</summary>
+    public string endless = "";
+
+    /// <summary>The home screen's board of the day button.</summary>
+    public string daily = "";
+
+    /// <summary>The home screen's button that plays the board code on the clipboard.</summary>
+    public string playCode = "";
+
+    /// <summary>The endless size choice: small boards.</summary>
+    public string small = "";
+
+    /// <summary>The endless size choice: medium boards.</summary>
+    public string medium = "";
+
+    /// <summary>The endless size choice: large boards.</summary>
+    public string large = "";
+
+    /// <summary>The level-complete panel's proven fewest moves of a generated board; "{{n}}" stands for the number.</summary>
+    public string fewestOf = "";
+
+    /// <summary>The note once a board code is on the clipboard.</summary>
+    public string codeCopied = "";
+
+    /// <summary>The note for a pasted text that is not a board code (a typo, a wrong check character, a size that does not exist, junk).</summary>
+    public string notACode = "";
+
+    /// <summary>The note for a board code of a later version of the game.</summary>
+    public string newerCode = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -154,5 +184,15 @@ public sealed class Language
         yield return (nameof(fewestMoves), fewestMoves);
         yield return (nameof(howToPlayKeys), howToPlayKeys);
         yield return (nameof(tapToContinue), tapToContinue);
+        yield return (nameof(endless), endless);
+        yield return (nameof(daily), daily);
+        yield return (nameof(playCode), playCode);
+        yield return (nameof(small), small);
+        yield return (nameof(medium), medium);
+        yield return (nameof(large), large);
+        yield return (nameof(fewestOf), fewestOf);
+        yield return (nameof(codeCopied), codeCopied);
+        yield return (nameof(notACode), notACode);
+        yield return (nameof(newerCode), newerCode);
     }
 }

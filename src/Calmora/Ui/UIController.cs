@@ -86,7 +86,18 @@ public sealed class UIController : Component
     public event Action? RejectClickEvent;
     public event Action? CloseClickEvent;
 
+    /// <summary>The home screen's endless size choice, the board of the day, and the code on the clipboard.</summary>
+    public event Action<Calmora.Board.Rules.Endless.BoardSizeClass>? EndlessClickEvent;
+    public event Action? DailyClickEvent;
+    public event Action? PlayCodeClickEvent;
+
     // ---- requests from the screens: each announces itself and does nothing else ----
+
+    public void EndlessClick(Calmora.Board.Rules.Endless.BoardSizeClass size) => EndlessClickEvent?.Invoke(size);
+
+    public void DailyClick() => DailyClickEvent?.Invoke();
+
+    public void PlayCodeClick() => PlayCodeClickEvent?.Invoke();
 
     public void PlayClick() => PlayClickEvent?.Invoke();
 

@@ -150,6 +150,13 @@ public sealed class UiScene
         built.Button("play").Bind(context, panel.PlayClick, Ready);
         built.Button("share").Bind(context, panel.ShareClick, Ready);
         built.Button("consent").Bind(context, hub.ShowConsent, Ready);
+        var choice = built.Root.AddComponent(new EndlessChoice { uIController = hub, mainMenuPanel = panel, endlessRow = built.Object("endlessRow"), sizeRow = built.Object("sizeRow") });
+        built.Button("endless").Bind(context, choice.EndlessClick, Ready);
+        built.Button("daily").Bind(context, choice.DailyClick, Ready);
+        built.Button("playCode").Bind(context, choice.PlayCodeClick, Ready);
+        built.Button("small").Bind(context, () => choice.SizeClick(Calmora.Board.Rules.Endless.BoardSizeClass.Small), Ready);
+        built.Button("medium").Bind(context, () => choice.SizeClick(Calmora.Board.Rules.Endless.BoardSizeClass.Medium), Ready);
+        built.Button("large").Bind(context, () => choice.SizeClick(Calmora.Board.Rules.Endless.BoardSizeClass.Large), Ready);
         return panel;
     }
 

@@ -1,0 +1,53 @@
+using Calmora.Board.Rules.Endless;
+using Calmora.Platform;
+
+namespace Calmora.Ui;
+
+/// <summary>
+/// The home screen's row beside Play: endless play (which turns the row into the size choice:
+/// small, medium, large), the board of the day, and a board code pasted from the clipboard. The
+/// row is back as it was each time the home screen comes on.
+/// </summary>
+public sealed class EndlessChoice : Component
+{
+    public UIController uIController = null!;
+    public MainMenuPanel mainMenuPanel = null!;
+    public SceneObject endlessRow = null!;
+    public SceneObject sizeRow = null!;
+
+    /// <summary>Whether the size choice is showing.</summary>
+    public bool ChoosingSize => sizeRow.ActiveSelf;
+
+    protected override void OnEnable() => ShowRow(sizes: false);
+
+    public void EndlessClick()
+    {
+        if (mainMenuPanel.isInteractable) ShowRow(sizes: true);
+    }
+
+    public void SizeClick(BoardSizeClass size)
+    {
+        if (!mainMenuPanel.isInteractable) return;
+        mainMenuPanel.isInteractable = false;
+        uIController.EndlessClick(size);
+    }
+
+    public void DailyClick()
+    {
+        if (!mainMenuPanel.isInteractable) return;
+        mainMenuPanel.isInteractable = false;
+        uIController.DailyClick();
+    }
+
+    /// <summary>The game reads the clipboard; a code there plays its board, anything else gets a note and the home screen stays.</summary>
+    public void PlayCodeClick()
+    {
+        if (mainMenuPanel.isInteractable) uIController.PlayCodeClick();
+    }
+
+    private void ShowRow(bool sizes)
+    {
+        endlessRow.SetActive(!sizes);
+        sizeRow.SetActive(sizes);
+    }
+}
