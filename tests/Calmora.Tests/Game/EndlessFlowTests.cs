@@ -88,4 +88,55 @@ public sealed class EndlessFlowTests
         Assert.Equal("levels", s.Dump().GetProperty("mode").GetString());
         Assert.Equal(4, s.Store.CurrentLevel);
     }
+
+    private sealed class FixedClipboard(string? text) : IClipboardReader
+    {
+        public string? TryGetText(int maxChars) => text is null ? null : text[..Math.Min(text.Length, maxChars)];
+    }
+
+    [Fact]
+    public void TheHomeScreensButtonsStartEndlessBoardsOfTheChosenSize()
+    {
+        using var f = new HarnessFixture(List());
+        var s = AtHome(f, 9);
+        Assert.Contains("endless", s.ButtonNames());
+        Assert.DoesNotContain("small", s.ButtonNames());
+        s.Tap("endless");
+        Assert.Equal(["small", "medium", "large"], s.ButtonNames().Where(n => n is "small" or "medium" or "large"));
+        s.Tap("medium");
+        s.WaitForBar();
+        Assert.Equal(EndlessSeries.CodeAt(BoardSizeClass.Medium, 9, 0).ToString(), s.Dump().GetProperty("boardCode").GetString());
+    }
+
+    public static TheoryData<string?, string?, string> Pasted => new()
+    {
+        { " m1-53aw-y4ne\n", "M1-53AW-Y4NE", "" },
+        { BoardCode.ForLevel(3).ToString().ToLowerInvariant(), BoardCode.ForLevel(3).ToString(), "" },
+        { BoardCode.ForLevel(8).ToString(), null, "That is not a board code" },
+        { "M1-53AW-Y4NX", null, "That is not a board code" },
+        { new string('x', 5000), null, "That is not a board code" },
+        { null, null, "That is not a board code" },
+        { new BoardCode(BoardSizeClass.Medium, BoardCode.CURRENT_VERSION + 1, 16).ToString(), null, "That code needs a newer Calmora" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pasted))]
+    public void APastedCodePlaysItsBoardAndAnythingElseGetsANote(string? clipboard, string? playing, string note)
+    {
+        using var f = new HarnessFixture(List());
+        var s = AtHome(f, 1);
+        s.Game.clipboardReader = new FixedClipboard(clipboard);
+        s.Tap("playCode");
+        if (playing is null)
+        {
+            s.RunFor(0.5f);
+            Assert.Equal("home", s.Screen);
+            Assert.Equal("levels", s.Dump().GetProperty("mode").GetString());
+            Assert.Contains(note, s.Play.Share.toast!.Message);
+            return;
+        }
+        s.WaitForBar();
+        Assert.Equal(playing, s.Dump().GetProperty("boardCode").GetString());
+        Assert.Equal(4, s.Store.CurrentLevel);
+    }
 }
