@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Calmora.Audio;
 using Calmora.Board.Rules;
-using Calmora.Board.Rules.Endless;
 using Calmora.CrossPromo;
 using Calmora.Game;
 using Calmora.Localisation;
@@ -197,6 +196,7 @@ internal sealed class PlayScene : SessionScene
         game.today = Options.Today;
         game.showNote = Share.toast.Show;
         game.clipboardReader = ClipboardReader ?? new SystemClipboardReader();
+        game.clipboard = new SystemClipboard();
         game.haptics = haptics;
         var push = PushController.Create(Settings, NoGameServices.Instance, () => default);
         game.pushService = push.Service;
@@ -265,8 +265,7 @@ internal sealed class PlayScene : SessionScene
         json.WriteBoolean("promoShown", PromoAd.WasShown);
         var endless = Game.Endless;
         json.WriteString("mode", endless?.Mode switch { PlayMode.Endless => "endless", PlayMode.Daily => "daily", PlayMode.Code => "code", _ => "levels" });
-        if (endless?.Current is { } board && endless.Mode != PlayMode.Levels) json.WriteString("boardCode", board.Code.ToString());
-        else if (Game.State is GameController.GameState.Playing or GameController.GameState.LevelComplete or GameController.GameState.Clearing) json.WriteString("boardCode", BoardCode.ForLevel(store.CurrentLevel).ToString());
+        if (Game.BoardCodeInPlay is { } code) json.WriteString("boardCode", code.ToString());
         else json.WriteNull("boardCode");
         json.WriteStartObject("endless");
         if (endless is not null)

@@ -117,6 +117,9 @@ public sealed class GameController : Component
     /// <summary>Where a pasted board code is read from; none reads nothing.</summary>
     public IClipboardReader? clipboardReader;
 
+    /// <summary>Where a board's code is copied to; none copies nothing.</summary>
+    public IClipboard? clipboard;
+
     /// <summary>Where the game's short notes show (a code that is not one); none shows nothing.</summary>
     public Action<string>? showNote;
 
@@ -173,6 +176,7 @@ public sealed class GameController : Component
             hub.EndlessClickEvent -= PlayEndless;
             hub.DailyClickEvent -= PlayDaily;
             hub.PlayCodeClickEvent -= PlayPastedCode;
+            hub.CopyCodeClickEvent -= CopyCode;
             subscribedHub = null;
         }
         if (subscribedBoard is { } board)
@@ -204,6 +208,7 @@ public sealed class GameController : Component
             uIController.EndlessClickEvent += PlayEndless;
             uIController.DailyClickEvent += PlayDaily;
             uIController.PlayCodeClickEvent += PlayPastedCode;
+            uIController.CopyCodeClickEvent += CopyCode;
         }
         if (gridController is not null && subscribedBoard != gridController)
         {
@@ -247,6 +252,20 @@ public sealed class GameController : Component
         if (!BoardMaker.TryResolve(code, levelManagerData.levelData, out var level, out problem)) return false;
         PlayFromHome(e => e.StartLevel(code, level!));
         return true;
+    }
+
+    /// <summary>The code of the board on the board: a generated board's, or the level's; null when none is there.</summary>
+    public BoardCode? BoardCodeInPlay => levelOnBoard is null ? null : codeOnBoard;
+
+    private BoardCode? codeOnBoard;
+
+    /// <summary>The copy button: the code goes to the clipboard, and a note says whether it did.</summary>
+    public void CopyCode(string code)
+    {
+        if (clipboard is null) return;
+        var copied = clipboard.TrySetText(code, out var failure);
+        if (!copied) Log.Warning($"the board code could not be copied: {failure}");
+        showNote?.Invoke(copied ? uIController.Context.Captions.Get("codeCopied") ?? "Code copied" : code);
     }
 
     /// <summary>The home screen's paste button: the code on the clipboard plays its board; anything else gets a note.</summary>
@@ -362,10 +381,16 @@ public sealed class GameController : Component
         uIController.ShowGameplayPanel();
         if (Endless is { Mode: not PlayMode.Levels } endless)
         {
-            levelOnBoard = endless.TakeNext().Level;
+            var board = endless.TakeNext();
+            levelOnBoard = board.Level;
+            codeOnBoard = board.Code;
             RunTimeData.Of(Scene).UsePaletteOf(endless.PaletteNumber);
         }
-        else levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
+        else
+        {
+            levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
+            codeOnBoard = BoardCode.ForLevel(RunTimeData.Of(Scene).CurrentLevel);
+        }
         gridController.MakeLevel(levelOnBoard);
     }
 
@@ -398,6 +423,7 @@ public sealed class GameController : Component
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
         uIController.LevelComplete(gridController.MoveCount, gridController.Fewest);
+        uIController.ShowBoardCode(BoardCodeInPlay?.ToString(), gridController.MoveCount, Endless is { Mode: not PlayMode.Levels } ? gridController.Fewest : null);
         if (Endless is { Mode: not PlayMode.Levels } endless) endless.Solved(gridController.MoveCount);
         else LevelCompleteEvent();
     }

@@ -141,6 +141,9 @@ public sealed class Language
     /// <summary>The note for a board code of a later version of the game.</summary>
     public string newerCode = "";
 
+    /// <summary>The level-complete panel's button that copies the board's code.</summary>
+    public string copy = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -194,5 +197,6 @@ public sealed class Language
         yield return (nameof(codeCopied), codeCopied);
         yield return (nameof(notACode), notACode);
         yield return (nameof(newerCode), newerCode);
+        yield return (nameof(copy), copy);
     }
 }

@@ -11,7 +11,7 @@ namespace Calmora.Ui;
 /// that the player knows the tap now goes on. Enter and Space go on as the tap does.
 /// The continue tap reaches the game once: the background stops taking touches before the exit.
 /// </summary>
-public sealed class GameoverPanel : UIPanels
+public sealed partial class GameoverPanel : UIPanels
 {
     private const Silkoly.EaseType EASE = Silkoly.EaseType.EaseInOut;
 

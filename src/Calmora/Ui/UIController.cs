@@ -91,6 +91,9 @@ public sealed class UIController : Component
     public event Action? DailyClickEvent;
     public event Action? PlayCodeClickEvent;
 
+    /// <summary>The level-complete panel's copy button, with the code it shows.</summary>
+    public event Action<string>? CopyCodeClickEvent;
+
     // ---- requests from the screens: each announces itself and does nothing else ----
 
     public void EndlessClick(Calmora.Board.Rules.Endless.BoardSizeClass size) => EndlessClickEvent?.Invoke(size);
@@ -98,6 +101,11 @@ public sealed class UIController : Component
     public void DailyClick() => DailyClickEvent?.Invoke();
 
     public void PlayCodeClick() => PlayCodeClickEvent?.Invoke();
+
+    public void CopyCodeClick(string code) => CopyCodeClickEvent?.Invoke(code);
+
+    /// <summary>The level-complete panel's code and, for a generated board, its proven fewest.</summary>
+    public void ShowBoardCode(string? code, int moves, int? fewest) => gameoverPanel.SetBoard(code, moves, fewest);
 
     public void PlayClick() => PlayClickEvent?.Invoke();
 

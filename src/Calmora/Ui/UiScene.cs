@@ -226,11 +226,14 @@ public sealed class UiScene
             fewestIcon = built.Rect("fewestIcon"),
             fewestLabel = built.Text("fewestLabel"),
             continueCue = built.Text("continueCue"),
+            boardCodeText = built.Text("boardCode"),
+            codeRow = built.Object("codeRow"),
         });
         panel.continueCueAlpha = panel.continueCue.Color.a;
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);
+        built.Button("copyCode").Bind(context, panel.CopyCodeClick);
         return panel;
     }
 

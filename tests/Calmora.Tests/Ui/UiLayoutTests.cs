@@ -138,12 +138,12 @@ public sealed class UiLayoutTests
 
     public static TheoryData<string, string[]> ExpectedButtons => new()
     {
-        { "home", ["play", "share", "tab0", "tab1", "tab2"] },
-        { "tab2", ["consent", "play", "share", "tab0", "tab1", "tab2"] },
+        { "home", ["daily", "endless", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
+        { "tab2", ["consent", "daily", "endless", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
         { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
-        { "complete", ["continue", "screenshot"] },
+        { "complete", ["continue", "copyCode", "screenshot"] },
         { "end", ["endHome"] },
         { "consent", ["accept", "privacy", "reject", "terms"] },
         { "rejected", ["close"] },
