@@ -196,7 +196,8 @@ internal sealed class PlayScene : SessionScene
         game.today = Options.Today;
         game.showNote = Share.toast.Show;
         game.clipboardReader = ClipboardReader ?? new SystemClipboardReader();
-        game.clipboard = new SystemClipboard();
+        game.clipboard = Clipboard ?? new SystemClipboard();
+        owner.AddComponent(new BoardCodeKeys { game = game });
         game.haptics = haptics;
         var push = PushController.Create(Settings, NoGameServices.Instance, () => default);
         game.pushService = push.Service;
@@ -233,6 +234,9 @@ internal sealed class PlayScene : SessionScene
     /// view, the stored level, the tab page, the language, the settings, the buttons and texts in
     /// view, the board's part and the cross promotions.
     /// </summary>
+    /// <summary>Where a copied code goes in place of the system's clipboard (a test's).</summary>
+    public IClipboard? Clipboard { get; set; }
+
     /// <summary>Where a pasted code is read from in place of the system's clipboard (a test's).</summary>
     public IClipboardReader? ClipboardReader { get; set; }
 

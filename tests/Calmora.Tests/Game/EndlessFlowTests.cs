@@ -139,4 +139,45 @@ public sealed class EndlessFlowTests
         Assert.Equal(playing, s.Dump().GetProperty("boardCode").GetString());
         Assert.Equal(4, s.Store.CurrentLevel);
     }
+
+    private sealed class KeptClipboard : IClipboard
+    {
+        public List<string> Copied { get; } = [];
+
+        public bool TrySetText(string text, out string failure)
+        {
+            Copied.Add(text);
+            failure = "";
+            return true;
+        }
+    }
+
+    [Fact]
+    public void CtrlVPlaysTheCodeOnTheClipboardAndCtrlCOrTheButtonCopiesTheBoardsCode()
+    {
+        using var f = new HarnessFixture(List());
+        var s = AtHome(f, 1);
+        var copied = new KeptClipboard();
+        s.Game.clipboard = copied;
+        s.Game.clipboardReader = new FixedClipboard("S1-0000-C1SA");
+        s.Host.KeyDown(Key.Control);
+        s.Host.PressKey(Key.V);
+        s.RunFor(0.1f);
+        s.Host.KeyUp(Key.Control);
+        s.WaitForBar();
+        Assert.Equal("S1-0000-C1SA", s.Dump().GetProperty("boardCode").GetString());
+
+        s.Host.KeyDown(Key.Control);
+        s.Host.PressKey(Key.C);
+        s.RunFor(0.1f);
+        s.Host.KeyUp(Key.Control);
+        Assert.Equal(["S1-0000-C1SA"], copied.Copied);
+        Assert.Equal("Code copied", s.Play.Share.toast!.Message);
+
+        s.Game.LevelComplete();
+        s.RunFor(2f);
+        Assert.Equal("S1-0000-C1SA", s.Text("boardCode"));
+        s.Tap("copyCode");
+        Assert.Equal(["S1-0000-C1SA", "S1-0000-C1SA"], copied.Copied);
+    }
 }
