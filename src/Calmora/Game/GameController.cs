@@ -229,7 +229,8 @@ public sealed class GameController : Component
         gridController.Init();
         StartRoutine(nameof(GameLoadAnim), GameLoadAnim());
         BuildProgressStore();
-        Endless = new EndlessPlay(new EndlessResults(preferences), () => today ?? DailyBoard.DayOf(DateTimeOffset.UtcNow), () => (ulong)Random.Shared.NextInt64());
+        var endless = Endless = new EndlessPlay(new EndlessResults(preferences), () => today ?? DailyBoard.DayOf(DateTimeOffset.UtcNow), () => (ulong)Random.Shared.NextInt64());
+        uIController.EndlessSummary = () => (endless.Results.EndlessSolved + endless.Results.DailySolved, endless.Results.EndlessSolvedInFewest + endless.Results.DailySolvedInFewest, endless.Results.StreakOn(endless.Today));
         RegisterPush();
     }
 

@@ -144,6 +144,9 @@ public sealed class Language
     /// <summary>The level-complete panel's button that copies the board's code.</summary>
     public string copy = "";
 
+    /// <summary>The statistics page's line of endless and daily results; "{{solved}}", "{{fewest}}" and "{{streak}}" stand for the numbers.</summary>
+    public string endlessStats = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -198,5 +201,6 @@ public sealed class Language
         yield return (nameof(notACode), notACode);
         yield return (nameof(newerCode), newerCode);
         yield return (nameof(copy), copy);
+        yield return (nameof(endlessStats), endlessStats);
     }
 }

@@ -15,10 +15,29 @@ public sealed class EndlessChoice : Component
     public SceneObject endlessRow = null!;
     public SceneObject sizeRow = null!;
 
+    /// <summary>The statistics page's line of endless and daily results.</summary>
+    public Text statsLine = null!;
+
+    /// <summary>Caption key of that line.</summary>
+    public const string STATS = "endlessStats";
+
     /// <summary>Whether the size choice is showing.</summary>
     public bool ChoosingSize => sizeRow.ActiveSelf;
 
-    protected override void OnEnable() => ShowRow(sizes: false);
+    protected override void OnEnable()
+    {
+        ShowRow(sizes: false);
+        if (uIController.EndlessSummary?.Invoke() is not { } summary)
+        {
+            statsLine.Content = "";
+            return;
+        }
+        var pattern = uIController.Context.Captions.Get(STATS) ?? "Endless {{solved}} · fewest {{fewest}} · daily streak {{streak}}";
+        statsLine.Content = pattern
+            .Replace("{{solved}}", summary.solved.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{{fewest}}", summary.fewest.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{{streak}}", summary.streak.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
 
     public void EndlessClick()
     {

@@ -91,6 +91,9 @@ public sealed class UIController : Component
     public event Action? DailyClickEvent;
     public event Action? PlayCodeClickEvent;
 
+    /// <summary>The endless and daily results the statistics page shows (boards solved, of them in fewest, the streak of days); none shows none.</summary>
+    public Func<(int solved, int fewest, int streak)>? EndlessSummary { get; set; }
+
     /// <summary>The level-complete panel's copy button, with the code it shows.</summary>
     public event Action<string>? CopyCodeClickEvent;
 

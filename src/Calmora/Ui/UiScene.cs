@@ -150,7 +150,7 @@ public sealed class UiScene
         built.Button("play").Bind(context, panel.PlayClick, Ready);
         built.Button("share").Bind(context, panel.ShareClick, Ready);
         built.Button("consent").Bind(context, hub.ShowConsent, Ready);
-        var choice = built.Root.AddComponent(new EndlessChoice { uIController = hub, mainMenuPanel = panel, endlessRow = built.Object("endlessRow"), sizeRow = built.Object("sizeRow") });
+        var choice = built.Root.AddComponent(new EndlessChoice { uIController = hub, mainMenuPanel = panel, endlessRow = built.Object("endlessRow"), sizeRow = built.Object("sizeRow"), statsLine = built.Text("endlessStats") });
         built.Button("endless").Bind(context, choice.EndlessClick, Ready);
         built.Button("daily").Bind(context, choice.DailyClick, Ready);
         built.Button("playCode").Bind(context, choice.PlayCodeClick, Ready);

@@ -87,6 +87,7 @@ public sealed class EndlessFlowTests
         s.RunUntil(() => s.Screen == "home", 4f, "the home screen after the day's board");
         Assert.Equal("levels", s.Dump().GetProperty("mode").GetString());
         Assert.Equal(4, s.Store.CurrentLevel);
+        Assert.Equal("Endless 1 · fewest 1 · daily streak 1", s.Text("endlessStats"));
     }
 
     private sealed class FixedClipboard(string? text) : IClipboardReader

@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheFiftyOneTextsInDeclarationOrder()
+    public void TheRecordHasTheFiftyTwoTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(51, fields.Count());
+        Assert.Equal(52, fields.Count());
     }
 
     [Theory]
