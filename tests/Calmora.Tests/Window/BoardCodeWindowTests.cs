@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Calmora.Platform;
+
+namespace Calmora.Tests.Window;
+
+/// <summary>
+/// A board code through the real clipboard of a virtual X display: a code copied there with
+/// xclip is pasted into the game's window with Ctrl+V (xdotool) and its board comes up; Ctrl+C
+/// puts the code back on the clipboard, where xclip reads it.
+/// </summary>
+[Collection("Serial")]
+[Trait("Category", "Window")]
+public sealed class BoardCodeWindowTests(WindowManagerFixture x) : IClassFixture<WindowManagerFixture>
+{
+    private const string CODE = "M1-53AW-Y4NE";
+
+    [WindowManagerFact]
+    public void ACodePastedInTheWindowPlaysItsBoardAndCtrlCCopiesItBack()
+    {
+        if (WindowTools.FindOnPath("xclip") is null) return;
+        var data = Path.Combine(Path.GetTempPath(), $"calmora-code-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(data);
+        string? Env(string name) => name == "DISPLAY" ? x.Display : name == "WAYLAND_DISPLAY" ? null : Environment.GetEnvironmentVariable(name);
+        try
+        {
+            var stored = new PreferenceStore(data);
+            stored.SetInt(Calmora.Shared.GlobalData.LEVEL, 4);
+            stored.Save();
+            Assert.True(stored.Flush());
+            Assert.True(new SystemClipboard(Env).TrySetText("  " + CODE.ToLowerInvariant() + "\n", out var failure), failure);
+
+            using var host = x.StartHost("--size", "460x920", "--data-dir", data, "--stats", "--dump");
+            Assert.True(host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{host.Errors}");
+            var window = x.Xdotool("search", "--sync", "--name", "^Calmora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            x.Xdotool("windowactivate", "--sync", window);
+            // The home screen is up 1.5 s after launch and takes input once it has slid in.
+            Thread.Sleep(4000);
+            x.Xdotool("key", "ctrl+v");
+            Thread.Sleep(3000);
+            // Something else on the clipboard first, so that the code found there is the game's copy.
+            Assert.True(new SystemClipboard(Env).TrySetText("other", out failure), failure);
+            x.Xdotool("key", "ctrl+c");
+            Thread.Sleep(1500);
+            var copied = new SystemClipboardReader(Env).TryGetText(100);
+
+            var code = x.Close(host, TimeSpan.FromSeconds(30));
+            Assert.True(code == 0, $"the host exited {code}\n{host.Errors}");
+            var line = host.Output.Split('\n').LastOrDefault(l => l.Contains("\"boardCode\"", StringComparison.Ordinal));
+            Assert.True(line is not null, $"no state was printed:\n{host.Output}\n{host.Errors}");
+            var dump = JsonDocument.Parse(line).RootElement;
+            Assert.Equal("code", dump.GetProperty("mode").GetString());
+            Assert.Equal(CODE, dump.GetProperty("boardCode").GetString());
+            Assert.Equal(4, dump.GetProperty("fewest").GetInt32());
+            Assert.Equal(CODE, copied);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}
