@@ -194,6 +194,7 @@ internal sealed class PlayScene : SessionScene
         game.preferences = Preferences;
         game.languageOverride = Options.Lang;
         game.today = Options.Today;
+        game.waitForBoards = Options.Headless;
         game.showNote = Share.toast.Show;
         game.clipboardReader = ClipboardReader ?? new SystemClipboardReader();
         game.clipboard = Clipboard ?? new SystemClipboard();

@@ -20,8 +20,8 @@ public sealed class BoardQueue
     /// <summary>The code being made or made, or null.</summary>
     public BoardCode? Wanted => wanted;
 
-    /// <summary>Whether the board of <see cref="Wanted"/> is made.</summary>
-    public bool IsReady => making is { IsCompletedSuccessfully: true };
+    /// <summary>Whether the making of <see cref="Wanted"/> is over (taking it then waits for nothing; a failure is thrown by the take).</summary>
+    public bool IsReady => making is { IsCompleted: true };
 
     /// <summary>Starts making a code's board, unless it is the one already wanted.</summary>
     public void Prepare(BoardCode code)

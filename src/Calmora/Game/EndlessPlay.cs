@@ -88,6 +88,9 @@ public sealed class EndlessPlay(EndlessResults results, Func<DateOnly> today, Fu
     /// <summary>Whether another board follows the one just solved (endless goes on; a day's or a code's board is played once).</summary>
     public bool HasNext => Mode == PlayMode.Endless;
 
+    /// <summary>Whether the next board is made (or needs no making), so that taking it waits for nothing.</summary>
+    public bool IsNextReady => fixedBoard is not null || (queue.Wanted == NextCode() && queue.IsReady);
+
     /// <summary>
     /// The next board: taken from the worker when it is made, which it nearly always is; made
     /// here otherwise. An endless series moves on past it, and the one after is started at once.

@@ -123,6 +123,13 @@ public sealed class GameController : Component
     /// <summary>Where the game's short notes show (a code that is not one); none shows nothing.</summary>
     public Action<string>? showNote;
 
+    /// <summary>
+    /// Whether a generated board not yet made is waited for within the frame (a run on the fixed
+    /// clock, whose frames must not depend on the machine's speed); otherwise frames go on and
+    /// the board is built in the first frame it is ready.
+    /// </summary>
+    public bool waitForBoards;
+
     /// <summary>Endless play, the board of the day and given codes (made at start-up).</summary>
     public EndlessPlay? Endless { get; private set; }
 
@@ -356,7 +363,8 @@ public sealed class GameController : Component
         {
             // A day's or a code's board is played once: after it, home.
             if (endless.Current is not null && !endless.HasNext) GoHome();
-            else MakeGrid();
+            else if (waitForBoards || endless.IsNextReady) MakeGrid();
+            else StartRoutine(nameof(WaitForBoard), WaitForBoard());
             return;
         }
         var level = RunTimeData.Of(Scene).CurrentLevel;
@@ -372,6 +380,13 @@ public sealed class GameController : Component
         uIController.ShowMoreLevelsComing();
         // The dialog is made by its first showing, so its Home is listened to once it exists.
         SubscribeEndOfLevels(uIController.newLevelsComingPanel);
+    }
+
+    /// <summary>Frames go on until the worker has made the next board, which is then built.</summary>
+    public IEnumerator WaitForBoard()
+    {
+        while (Endless is { Mode: not PlayMode.Levels, IsNextReady: false }) yield return null;
+        if (Endless is { Mode: not PlayMode.Levels }) MakeGrid();
     }
 
     /// <summary>Shows the in-level panel and builds the current level on the board.</summary>
