@@ -244,7 +244,17 @@ public sealed class GameController : Component
     /// <summary>From the home screen: endless boards of a size, the board of the day, or a code's board (a shipped level's code plays that level as the levels do).</summary>
     public void PlayEndless(BoardSizeClass size) => PlayFromHome(e => e.StartEndless(size));
 
-    public void PlayDaily() => PlayFromHome(e => e.StartDaily());
+    /// <summary>The board of the day, with a note of its date, and of its best when the day is already solved.</summary>
+    public void PlayDaily()
+    {
+        if (state != GameState.MainMenu || Endless is not { } endless) return;
+        var date = endless.Today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var note = endless.Results.BestOn(endless.Today) is { } best
+            ? (uIController.Context.Captions.Get("dailyDone") ?? "{{date}} solved in {{n}} moves").Replace("{{n}}", best.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : uIController.Context.Captions.Get("dailyOf") ?? "Board of the day {{date}}";
+        showNote?.Invoke(note.Replace("{{date}}", date, StringComparison.Ordinal));
+        PlayFromHome(e => e.StartDaily());
+    }
 
     /// <summary>Plays a code's board; false, with the reason, for a text that names no board (then nothing changes).</summary>
     public bool PlayCode(string? text, out BoardCodeProblem problem)

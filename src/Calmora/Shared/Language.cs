@@ -147,6 +147,12 @@ public sealed class Language
     /// <summary>The statistics page's line of endless and daily results; "{{solved}}", "{{fewest}}" and "{{streak}}" stand for the numbers.</summary>
     public string endlessStats = "";
 
+    /// <summary>The note as the board of the day comes up; "{{date}}" stands for the date.</summary>
+    public string dailyOf = "";
+
+    /// <summary>The note as the board of a day already solved comes up; "{{date}}" and "{{n}}" (the day's best) stand for the values.</summary>
+    public string dailyDone = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -202,5 +208,7 @@ public sealed class Language
         yield return (nameof(newerCode), newerCode);
         yield return (nameof(copy), copy);
         yield return (nameof(endlessStats), endlessStats);
+        yield return (nameof(dailyOf), dailyOf);
+        yield return (nameof(dailyDone), dailyDone);
     }
 }

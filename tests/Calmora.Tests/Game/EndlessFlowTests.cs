@@ -72,6 +72,7 @@ public sealed class EndlessFlowTests
         var s = AtHome(f, 5);
         s.Game.PlayDaily();
         s.WaitForBar();
+        var firstNote = s.Play.Share.toast!.Message;
         var dump = s.Dump();
         Assert.Equal("daily", dump.GetProperty("mode").GetString());
         Assert.Equal("M1-53AW-Y4NE", dump.GetProperty("boardCode").GetString());
@@ -88,6 +89,13 @@ public sealed class EndlessFlowTests
         Assert.Equal("levels", s.Dump().GetProperty("mode").GetString());
         Assert.Equal(4, s.Store.CurrentLevel);
         Assert.Equal("Endless 1 · fewest 1 · daily streak 1", s.Text("endlessStats"));
+        Assert.Equal("Board of the day 2027-01-03", firstNote);
+
+        // The day's board again: it says the day is solved, with the best so far.
+        s.RunUntil(() => s.Play.Ui.MainMenu.isInteractable, 3f, "the home screen taking taps");
+        s.Tap("daily");
+        s.WaitForBar();
+        Assert.Equal("2027-01-03 solved in 0 moves", s.Play.Share.toast!.Message);
     }
 
     private sealed class FixedClipboard(string? text) : IClipboardReader

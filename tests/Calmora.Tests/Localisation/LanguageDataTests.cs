@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheFiftyTwoTextsInDeclarationOrder()
+    public void TheRecordHasTheFiftyFourTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(52, fields.Count());
+        Assert.Equal(54, fields.Count());
     }
 
     [Theory]
