@@ -404,19 +404,23 @@ public sealed class GameController : Component
     {
         state = GameState.Playing;
         levelsBuilt++;
-        uIController.ShowGameplayPanel();
-        if (Endless is { Mode: not PlayMode.Levels } endless)
+        var endlessBoard = Endless is { Mode: not PlayMode.Levels } endlessPlay ? endlessPlay.TakeNext() : null;
+        uIController.BoardLabel = endlessBoard is null ? null
+            : Endless!.Mode == PlayMode.Endless ? Endless.Results.NextIndex((int)Endless.Size).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "";
+        if (endlessBoard is not null)
         {
-            var board = endless.TakeNext();
-            levelOnBoard = board.Level;
-            codeOnBoard = board.Code;
-            RunTimeData.Of(Scene).UsePaletteOf(endless.PaletteNumber);
+            levelOnBoard = endlessBoard.Level;
+            codeOnBoard = endlessBoard.Code;
+            // Before the panel comes on, so that it takes the board's palette.
+            RunTimeData.Of(Scene).UsePaletteOf(Endless!.PaletteNumber);
         }
         else
         {
             levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
             codeOnBoard = BoardCode.ForLevel(RunTimeData.Of(Scene).CurrentLevel);
         }
+        uIController.ShowGameplayPanel();
         gridController.MakeLevel(levelOnBoard);
     }
 

@@ -69,7 +69,7 @@ public sealed class GameplayPanel : UIPanels
         var context = uIController.Context;
         bgPanel.Color = context.Resolve("block0").WithAlpha(0f);
         optionsBg.Color = context.Resolve("block1").WithAlpha(UiConstants.DRAWER_BG_ALPHA);
-        levelNumber.Content = (context.Progress.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        levelNumber.Content = uIController.BoardLabel ?? (context.Progress.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
         var width = levelNumber.PreferredWidth;
         var half = (width + UiConstants.LEVEL_NUMBER_MARGIN) / 2f;
         var y = leftBlock.AnchoredPosition.Y;
@@ -87,7 +87,7 @@ public sealed class GameplayPanel : UIPanels
         isInteractable = false;
         var level = uIController.Context.Progress.CurrentLevel;
         skipButton.SceneObject.SetActive(level >= UiConstants.FIRST_SKIPPABLE_LEVEL);
-        startLevelNumber.Content = (level + 1).ToString(CultureInfo.InvariantCulture);
+        startLevelNumber.Content = uIController.BoardLabel ?? (level + 1).ToString(CultureInfo.InvariantCulture);
         startLevelNumber.SceneObject.SetActive(true);
         var number = startLevelNumber.SceneObject.GetComponent<UiRect>()!;
         numberTween?.AbortTween();

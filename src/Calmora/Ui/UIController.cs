@@ -91,6 +91,9 @@ public sealed class UIController : Component
     public event Action? DailyClickEvent;
     public event Action? PlayCodeClickEvent;
 
+    /// <summary>What the in-level panel shows in place of the level number (a generated board's number in its series, or nothing); null shows the level number.</summary>
+    public string? BoardLabel { get; set; }
+
     /// <summary>The endless and daily results the statistics page shows (boards solved, of them in fewest, the streak of days); none shows none.</summary>
     public Func<(int solved, int fewest, int streak)>? EndlessSummary { get; set; }
 

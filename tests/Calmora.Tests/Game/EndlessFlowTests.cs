@@ -49,6 +49,8 @@ public sealed class EndlessFlowTests
         Assert.Equal(first.Code.ToString(), dump.GetProperty("boardCode").GetString());
         Assert.Equal(first.Fewest, dump.GetProperty("fewest").GetInt32());
         Assert.Equal(first.Level.CellColors(), s.Board.AllBlocks.Select(b => b.ColorId).ToArray());
+        // The bar shows the board's number in the series, not the level's.
+        Assert.Equal("1", s.Play.Ui.Gameplay.levelNumber.Content);
 
         // The board's completion, as its event delivers it.
         s.Game.LevelComplete();
