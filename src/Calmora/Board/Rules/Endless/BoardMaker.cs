@@ -22,7 +22,7 @@ public static class BoardMaker
     {
         BoardSizeClass.Small => new SizeRule(3, 4, 3, 4, 2, 2, 2, 3, 2, 100_000),
         BoardSizeClass.Medium => new SizeRule(4, 5, 5, 6, 2, 3, 3, 4, 3, 100_000),
-        BoardSizeClass.Large => new SizeRule(5, 6, 7, 8, 3, 4, 3, 4, 3, 12_000),
+        BoardSizeClass.Large => new SizeRule(5, 6, 7, 8, 3, 4, 3, 4, 3, 6_000),
         _ => throw new ArgumentOutOfRangeException(nameof(size), size, "only the generated size classes have rules"),
     };
 
