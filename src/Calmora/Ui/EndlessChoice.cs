@@ -26,7 +26,8 @@ public sealed class EndlessChoice : Component
 
     protected override void OnEnable()
     {
-        ShowRow(sizes: false);
+        ShowRow(sizes: uIController.ShowSizeChoiceNext);
+        uIController.ShowSizeChoiceNext = false;
         if (uIController.EndlessSummary?.Invoke() is not { } summary)
         {
             statsLine.Content = "";

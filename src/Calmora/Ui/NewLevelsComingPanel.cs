@@ -47,6 +47,14 @@ public sealed class NewLevelsComingPanel : Component
         uIController.RaiseNewLevelsComingHomeClick();
     }
 
+    /// <summary>Endless on this dialog: home, with the endless size choice open.</summary>
+    public void EndlessClick()
+    {
+        if (!isInteractable) return;
+        uIController.ShowSizeChoiceNext = true;
+        HomeClick();
+    }
+
     private void Left()
     {
         slide = null;

@@ -91,6 +91,9 @@ public sealed class UIController : Component
     public event Action? DailyClickEvent;
     public event Action? PlayCodeClickEvent;
 
+    /// <summary>Whether the home screen comes on next with the endless size choice open (Endless on the end-of-levels dialog).</summary>
+    public bool ShowSizeChoiceNext { get; set; }
+
     /// <summary>What the in-level panel shows in place of the level number (a generated board's number in its series, or nothing); null shows the level number.</summary>
     public string? BoardLabel { get; set; }
 

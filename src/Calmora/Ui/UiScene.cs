@@ -242,6 +242,7 @@ public sealed class UiScene
         var built = BuildScreen(hub, context, UiLayout.NEW_LEVELS_COMING, parent);
         var dialog = built.Root.AddComponent(new NewLevelsComingPanel { uIController = hub, rt = built.Root.GetComponent<UiRect>()! });
         built.Button("endHome").Bind(context, dialog.HomeClick, () => dialog.isInteractable);
+        built.Button("endEndless").Bind(context, dialog.EndlessClick, () => dialog.isInteractable);
         return built.Root;
     }
 

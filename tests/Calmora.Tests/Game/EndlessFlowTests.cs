@@ -191,4 +191,26 @@ public sealed class EndlessFlowTests
         s.Tap("copyCode");
         Assert.Equal(["S1-0000-C1SA", "S1-0000-C1SA"], copied.Copied);
     }
+
+    [Fact]
+    public void EndlessOnTheEndOfLevelsScreenLeadsHomeWithTheSizeChoiceOpen()
+    {
+        using var f = new HarnessFixture(List());
+        var store = new PreferenceStore(f.DataDir);
+        store.SetInt(GlobalData.LEVEL, 8);
+        store.Save();
+        store.Flush();
+        var s = new GameSession(f);
+        s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 3f, "the home screen");
+        s.Tap("play");
+        s.RunUntil(() => s.Listed("endEndless"), 3f, "the end-of-levels screen");
+        s.RunFor(0.5f);
+        s.Tap("endEndless");
+        s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 3f, "the home screen again");
+        Assert.Contains("small", s.ButtonNames());
+        Assert.DoesNotContain("endless", s.ButtonNames());
+        s.Tap("medium");
+        s.WaitForBar();
+        Assert.Equal("endless", s.Dump().GetProperty("mode").GetString());
+    }
 }

@@ -144,7 +144,7 @@ public sealed class UiLayoutTests
         { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "copyCode", "screenshot"] },
-        { "end", ["endHome"] },
+        { "end", ["endEndless", "endHome"] },
         { "consent", ["accept", "privacy", "reject", "terms"] },
         { "rejected", ["close"] },
     };
