@@ -9,7 +9,9 @@ namespace Calmora.Board;
 // It sits in the middle of the block during play; when the solution is drawn, the connection
 // shape is cut through the middle, and the symbol moves into the top-left corner, which no
 // connection crosses.
-public partial class Block
+
+/// <summary>A block's colour symbol: shown or hidden, in the middle or in the corner, fading and drawing with its block.</summary>
+public sealed class BlockSymbol(Block block)
 {
     /// <summary>Side of the symbol during play, as a share of the block size.</summary>
     public const float SYMBOL_SHARE = 0.44f;
@@ -20,54 +22,50 @@ public partial class Block
     /// <summary>How far the solved block's symbol stands from the centre along each axis, as a share of the block size.</summary>
     public const float SYMBOL_CORNER_OFFSET = 0.31f;
 
-    /// <summary>The symbol's picture, a hidden child of the template; none on a block built without one.</summary>
-    public SpriteRenderer? symbolSprite;
-
-    private bool symbolCornered;
-    private Color symbolColor;
+    private bool cornered;
+    private Color color;
 
     /// <summary>Whether the block shows its symbol.</summary>
-    public bool IsSymbolShown => symbolSprite is { } s && s.SceneObject.ActiveSelf;
+    public bool IsShown => block.symbolSprite is { } s && s.SceneObject.ActiveSelf;
 
     /// <summary>Whether the symbol has moved to the corner of a solved block.</summary>
-    public bool IsSymbolCornered => symbolCornered;
+    public bool IsCornered => cornered;
 
-    /// <summary>Shows or hides the symbol of the block's colour.</summary>
-    public void ShowSymbol(bool show)
+    /// <summary>Shows or hides the symbol of the block's colour, sized for the board's blocks.</summary>
+    public void Show(bool show, float blockSize)
     {
-        if (symbolSprite is null || gridController is null) return;
-        var obj = symbolSprite.SceneObject;
+        if (block.symbolSprite is not { } symbol) return;
+        var obj = symbol.SceneObject;
         if (!show)
         {
             obj.SetActive(false);
             return;
         }
-        symbolSprite.Sprite = AccessArt.Shared.SymbolSprite(colorId, gridController.BlockSize * SYMBOL_SHARE);
-        symbolColor = AccessArt.SymbolColor(RunTimeData.Of(Scene).CurrentPalette!.blockColors[colorId]);
-        PlaceSymbol();
+        symbol.Sprite = AccessArt.Shared.SymbolSprite(block.ColorId, blockSize * SYMBOL_SHARE);
+        color = AccessArt.SymbolColor(RunTimeData.Of(block.Scene).CurrentPalette!.blockColors[block.ColorId]);
+        Place(blockSize);
         obj.SetActive(true);
-        UpdateSymbol();
+        Update();
     }
 
-    /// <summary>A new use of the block: the symbol in the middle, shown as the board shows symbols now.</summary>
-    private void ResetSymbol()
+    /// <summary>A new use of the block: the symbol in the middle, shown as <paramref name="shown"/> says.</summary>
+    public void Reset(bool shown, float blockSize)
     {
-        symbolCornered = false;
-        ShowSymbol(gridController!.ReadSymbolsSetting());
+        cornered = false;
+        Show(shown, blockSize);
     }
 
     /// <summary>The connection shape shows: the symbol makes way for it.</summary>
-    private void SymbolToCorner()
+    public void ToCorner(float blockSize)
     {
-        symbolCornered = true;
-        if (IsSymbolShown) PlaceSymbol();
+        cornered = true;
+        if (IsShown) Place(blockSize);
     }
 
-    private void PlaceSymbol()
+    private void Place(float size)
     {
-        var obj = symbolSprite!.SceneObject;
-        var size = gridController!.BlockSize;
-        if (symbolCornered)
+        var obj = block.symbolSprite!.SceneObject;
+        if (cornered)
         {
             var d = SYMBOL_CORNER_OFFSET * size;
             obj.LocalPosition = new Vector3(-d, d, 0f);
@@ -81,10 +79,11 @@ public partial class Block
     }
 
     /// <summary>The symbol fades with the block (a wrap) and draws just over it, held or not.</summary>
-    private void UpdateSymbol()
+    public void Update()
     {
-        if (symbolSprite is not { } symbol || !symbol.SceneObject.ActiveSelf) return;
-        symbol.Color = symbolColor.WithAlpha(symbolColor.a * blockSprite.Color.a);
-        symbol.SortingOrder = blockSprite.SortingOrder + 1;
+        if (block.symbolSprite is not { } symbol || !symbol.SceneObject.ActiveSelf) return;
+        var sprite = block.blockSprite;
+        symbol.Color = color.WithAlpha(color.a * sprite.Color.a);
+        symbol.SortingOrder = sprite.SortingOrder + 1;
     }
 }
