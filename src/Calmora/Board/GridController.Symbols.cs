@@ -23,7 +23,7 @@ public sealed partial class GridController
     {
         var shown = symbolsShown;
         if (ReadSymbolsSetting() == shown) return;
-        for (var i = 0; i < allBlocks.Count; i++) allBlocks[i].ShowSymbol(symbolsShown);
-        for (var i = 0; i < endpoints.Count; i++) endpoints[i].ShowSymbol(symbolsShown);
+        for (var i = 0; i < level.AllBlocks.Count; i++) level.AllBlocks[i].ShowSymbol(symbolsShown);
+        for (var i = 0; i < level.Endpoints.Count; i++) level.Endpoints[i].ShowSymbol(symbolsShown);
     }
 }

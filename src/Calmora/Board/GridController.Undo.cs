@@ -32,8 +32,8 @@ public sealed partial class GridController
     /// Whether the board takes a move other than a drag now (an undo, a redo, a hint shown): a
     /// level in play and at rest, no drag held, no tutorial step running, not solved.
     /// </summary>
-    public bool TakesMoves => isInteractable && drag.ActiveBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
-        && !placement.IsPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
+    public bool TakesMoves => level.IsInteractable && parts.Drag.ActiveBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
+        && !parts.Placement.IsPaused && !level.IsLeaving && level.AllBlocks.Count == level.GridSize.CellCount && level.GridSize.CellCount > 0;
 
     /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>
     public bool CanUndo => TakesMoves && midEnd.UndoDepth > 0;
@@ -46,20 +46,20 @@ public sealed partial class GridController
     /// the board is evaluated. The distance swiped stays as it is. False (and nothing changes)
     /// when there is nothing to undo or the board does not take moves now.
     /// </summary>
-    public bool Undo() => history.Undo();
+    public bool Undo() => parts.History.Undo();
 
     /// <summary>Makes the last undone move again, as <see cref="Undo"/> takes one back; the distance is not counted again.</summary>
-    public bool Redo() => history.Redo();
+    public bool Redo() => parts.History.Redo();
 
     /// <summary>Whether the level on the board came back as it was kept.</summary>
-    public bool WasRestored => history.WasRestored;
+    public bool WasRestored => parts.History.WasRestored;
 
     /// <summary>
     /// Keeps the board as it stands in the preference store, when a level is in progress: built,
     /// not solved, moved at least once and not taught by a tutorial; otherwise any board kept
     /// before is forgotten. A change is saved at once. Nothing happens without a store.
     /// </summary>
-    public void KeepBoard() => history.KeepBoard();
+    public void KeepBoard() => parts.History.KeepBoard();
 
     protected internal override void OnApplicationPause(bool paused)
     {
@@ -70,12 +70,12 @@ public sealed partial class GridController
     internal void ShowSlide(BoardMove slide)
     {
         HideHint();
-        drag.SlideBlocks(slide);
+        parts.Drag.SlideBlocks(slide);
         PlayBlockClickEffect();
         UpdateAllBlocks();
         MovesChanged?.Invoke();
         HideConnectedOutlines();
-        GridCheckResult(CheckGrid(allBlocks));
+        GridCheckResult(CheckGrid(level.AllBlocks));
     }
 
     internal void RaiseMovesChanged() => MovesChanged?.Invoke();
@@ -83,7 +83,7 @@ public sealed partial class GridController
     /// <summary>A level is being built: it starts with no moves and no hint.</summary>
     private void ResetMoves()
     {
-        hint.Reset();
+        parts.Hint.Reset();
         MovesChanged?.Invoke();
     }
 }
