@@ -13,4 +13,5 @@ public sealed record BoardParts(
     BoardHistory History,
     BoardEvaluation Evaluation,
     BoardTutorial Tutorial,
-    BoardPlacement Placement);
+    BoardPlacement Placement,
+    BoardSymbols Symbols);

@@ -6,6 +6,7 @@ namespace Calmora.Board;
 
 // A level's life as the board offers it: the build and staged entrance, the pause, and the way
 // out. The work is its part BoardLevel's.
+// A member without a comment forwards to BoardLevel, which documents it.
 public sealed partial class GridController
 {
     public const int INITIAL_BLOCKS = 16;
@@ -31,9 +32,7 @@ public sealed partial class GridController
     /// <exception cref="ArgumentException">The level has no cells, fewer blocks than cells, or an endpoint off the board; the board is left as it was.</exception>
     public void MakeLevel(LevelData levelData) => level.MakeLevel(levelData);
 
-    /// <summary>The staged start of a level: announce it, then enable input and evaluate (or start the tutorial).</summary>
     public IEnumerator GridDelay() => level.Entrance();
-
     internal void RaiseGridLevelMake() => GridLevelMake?.Invoke();
 
     /// <summary>Removes a completed level: endpoints fly out, blocks shrink away; <see cref="MakeNextLevel"/> follows.</summary>
@@ -42,7 +41,6 @@ public sealed partial class GridController
     /// <summary>Removes an unfinished level (home or skip): the board slides up and empties; no notification follows.</summary>
     public void HideLevelGameplay() => level.HideLevelGameplay();
 
-    /// <summary>End of the slide away: every piece goes back to its pool at once.</summary>
     public void HideLevelIncomplete() => level.HideLevelIncomplete();
 
     /// <summary>A block hands itself back; when the last one is in, the board is empty.</summary>
@@ -51,7 +49,6 @@ public sealed partial class GridController
         if (level.AddBlocksToPool(block)) MakeNextLevel?.Invoke();
     }
 
-    /// <summary>An endpoint hands itself back.</summary>
     public void AddEndpointsToPool(Endpoint endpoint) => level.AddEndpointsToPool(endpoint);
 
     /// <summary>
@@ -61,6 +58,5 @@ public sealed partial class GridController
     /// </summary>
     public void PauseLevel(bool isPause) => level.PauseLevel(isPause);
 
-    /// <summary>End of an unpause: the board takes input again (unless it is still appearing, or was left or solved meanwhile).</summary>
     public void UnpauseComplete() => level.UnpauseComplete();
 }

@@ -8,20 +8,14 @@ namespace Calmora.Board;
 // The drag and the line being slid, as the board offers them: the work is its part
 // BoardDrag's (the touch, the pick, the axis choice, the release with its flick rule, the cell
 // shifts); the board gives it the blocks and plays the clicks.
+// A member without a comment forwards to the part that documents it (BoardDrag, BoardPieces).
 public sealed partial class GridController
 {
-    /// <summary>Scale of the block being held.</summary>
     public const float HELD_SCALE = BoardDrag.HELD_SCALE;
-
-    /// <summary>Travel on the new axis needed to give up a row for a column or the reverse.</summary>
     public const float AXIS_SWITCH_MINIMUM = BoardDrag.AXIS_SWITCH_MINIMUM;
-
     public const float METRES_PER_INCH = BoardDrag.METRES_PER_INCH;
-
     public Block? ActiveBlock => parts.Drag.ActiveBlock;
-
     public int MovingRow => parts.Drag.MovingRow;
-
     public int MovingColumn => parts.Drag.MovingColumn;
 
     /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
@@ -33,23 +27,16 @@ public sealed partial class GridController
 
     protected internal override void Update()
     {
-        UpdateSymbols();
+        parts.Symbols.Update();
         parts.Keyboard.Update();
         parts.History.ReadKeys();
         parts.Hint.Update();
         parts.Drag.ReadTouch();
     }
 
-    /// <summary>A touch began at a screen position (pixels): the block under it, if any, is picked.</summary>
     public void InputBegin(Vector2 position) => parts.Drag.InputBegin(position);
-
-    /// <summary>The block whose enabled pick area lies under a screen position, or none.</summary>
     public Block? ReturnClickedBlockId(Vector2 position) => parts.Drag.ReturnClickedBlockId(position);
-
-    /// <summary>A screen position (pixels, top-left origin) as a world point of the plane.</summary>
     public Vector2 ScreenToWorld(Vector2 position) => parts.Drag.ScreenToWorld(position);
-
-    /// <summary>The block is picked: it becomes the active block and shrinks a little.</summary>
     public void DragStart(Block block) => parts.Drag.DragStart(block);
 
     /// <summary>The active block reports the finger's target relative to its cell centre (see <see cref="BoardDrag.Drag"/>).</summary>
@@ -61,19 +48,10 @@ public sealed partial class GridController
     /// <summary>The flick rule along one axis (see <see cref="BoardDrag.FlickShift"/>).</summary>
     public static int FlickShift(float speed, float position, float cellCentre, float threshold) => BoardDrag.FlickShift(speed, position, cellCentre, threshold);
 
-    /// <summary>Starts (true) or stops (false) the blocks of the moving row following the displacement.</summary>
     public void SetRow(bool isMoving) => parts.Drag.SetRow(isMoving);
-
-    /// <summary>Starts (true) or stops (false) the blocks of the moving column following the displacement.</summary>
     public void SetColumn(bool isMoving) => parts.Drag.SetColumn(isMoving);
-
-    /// <summary>Shifts the moving row one cell Right or Left; the block pushed off one end wraps to the other.</summary>
     public void ChangeRowId(GridUtils.Direction moveDirection) => parts.Drag.ChangeRowId(moveDirection);
-
-    /// <summary>Shifts the moving column one cell Top or Bottom; the block pushed off one end wraps to the other.</summary>
     public void ChangeColumnId(GridUtils.Direction moveDirection) => parts.Drag.ChangeColumnId(moveDirection);
-
-    /// <summary>Re-indexes the block list by block ids after a shift.</summary>
     public void UpdateAllBlocks() => parts.Drag.UpdateAllBlocks();
 
     /// <summary>Plays one click, when sound effects are on.</summary>
@@ -86,10 +64,7 @@ public sealed partial class GridController
     /// <summary>A click-sound player whose clip has ended hands itself back.</summary>
     public void AddBlockClickEffectToPool(BlockClickEffect blockClickEffect) => parts.Pieces.TakeBack(blockClickEffect);
 
-    /// <summary>The block whose pick area this is, or none.</summary>
     internal Block? BlockOf(PickArea area) => parts.Pieces.BlockOf(area);
-
-    /// <summary>The block that started the level in <paramref name="cell"/>.</summary>
     internal Block BlockStartedIn(int cell) => parts.Pieces.BlockStartedIn(cell);
 
     /// <summary>The drag was released: its lines become moves, and the board is evaluated (or, closed during a tutorial step, judged once it opens).</summary>

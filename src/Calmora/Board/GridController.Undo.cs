@@ -5,6 +5,7 @@ namespace Calmora.Board;
 // Undo, redo and resume as the board offers them; the work is its part BoardHistory's, over
 // the level's mid-end. What the board does for them: it says when it takes a move, and shows a
 // slide the mid-end has made.
+// A member without a comment forwards to BoardHistory, which documents it.
 public sealed partial class GridController
 {
     /// <summary>The moves made, undone or redone, or a level built: the move count and the undo and redo depths may have changed.</summary>
@@ -51,7 +52,6 @@ public sealed partial class GridController
     /// <summary>Makes the last undone move again, as <see cref="Undo"/> takes one back; the distance is not counted again.</summary>
     public bool Redo() => parts.History.Redo();
 
-    /// <summary>Whether the level on the board came back as it was kept.</summary>
     public bool WasRestored => parts.History.WasRestored;
 
     /// <summary>
@@ -79,11 +79,4 @@ public sealed partial class GridController
     }
 
     internal void RaiseMovesChanged() => MovesChanged?.Invoke();
-
-    /// <summary>A level is being built: it starts with no moves and no hint.</summary>
-    private void ResetMoves()
-    {
-        parts.Hint.Reset();
-        MovesChanged?.Invoke();
-    }
 }

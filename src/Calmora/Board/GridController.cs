@@ -4,6 +4,7 @@ using Calmora.Platform;
 
 namespace Calmora.Board;
 
+// A member without a comment forwards to the part that documents it (BoardLevel, BoardEvaluation).
 /// <summary>
 /// The board: builds a level from its data with a staged entrance, reads the first touch and
 /// slides rows and columns with it, evaluates the board after every drag, draws the solution,
@@ -49,9 +50,7 @@ public sealed partial class GridController : Component
     public float Pitch => level.BlockSize + margin;
 
     public bool IsInteractable => level.IsInteractable;
-
     public GridSize GridSize => level.GridSize;
-
     public Vector2 GridDimension => level.GridDimension;
 
     /// <summary>The level's blocks indexed by cell id.</summary>
@@ -78,33 +77,19 @@ public sealed partial class GridController : Component
     /// </summary>
     public IReadOnlyList<BoardMove> Moves => midEnd.Model.Moves;
 
-    /// <summary>Cell ids of the endpoints the last evaluation found connected, in the order found.</summary>
     public IReadOnlyList<int> EndPointsWithPath => parts.Evaluation.EndPointsWithPath;
 
     /// <summary>The connections of the last evaluation: one path per connected pair, worked out when the board is solved.</summary>
     public ConnectionData ConnectionData => parts.Evaluation.ConnectionData;
 
-    /// <summary>Whether the last evaluation found every endpoint connected.</summary>
     public bool LastEvaluationComplete => parts.Evaluation.LastEvaluationComplete;
-
-    /// <summary>How many evaluations have run on this board.</summary>
     public int EvaluationCount => parts.Evaluation.EvaluationCount;
-
     public int IdleBlocks => parts.Pieces.IdleBlocks;
-
     public int IdleEndpoints => parts.Pieces.IdleEndpoints;
-
     public int IdleClickPlayers => parts.Pieces.IdleClickPlayers;
 
     /// <summary>The board's world position in the plane.</summary>
-    public Vector2 BoardWorldPosition
-    {
-        get
-        {
-            var p = SceneObject.WorldPosition;
-            return new Vector2(p.X, p.Y);
-        }
-    }
+    public Vector2 BoardWorldPosition => new(SceneObject.WorldPosition.X, SceneObject.WorldPosition.Y);
 
     protected override void Awake()
     {

@@ -5,7 +5,9 @@ namespace Calmora.Board;
 // The colour symbols of the board's blocks and endpoints follow their setting: each piece reads
 // it as it is built, and the board looks at it each frame, so that the drawer's toggle shows or
 // hides them at once.
-public sealed partial class GridController
+
+/// <summary>Whether the board's pieces show their colour symbols, kept in step with the setting.</summary>
+public sealed class BoardSymbols(GridController board)
 {
     private bool symbolsShown;
 
@@ -15,15 +17,18 @@ public sealed partial class GridController
     /// <summary>The symbols setting as stored now; a piece being built reads it.</summary>
     public bool ReadSymbolsSetting()
     {
-        symbolsShown = AccessSettings.Symbols(Scene);
+        symbolsShown = AccessSettings.Symbols(board.Scene);
         return symbolsShown;
     }
 
-    private void UpdateSymbols()
+    /// <summary>A frame: when the setting has changed, every piece shows or hides its symbol.</summary>
+    public void Update()
     {
         var shown = symbolsShown;
         if (ReadSymbolsSetting() == shown) return;
-        for (var i = 0; i < level.AllBlocks.Count; i++) level.AllBlocks[i].ShowSymbol(symbolsShown);
-        for (var i = 0; i < level.Endpoints.Count; i++) level.Endpoints[i].ShowSymbol(symbolsShown);
+        var blocks = board.AllBlocks;
+        for (var i = 0; i < blocks.Count; i++) blocks[i].ShowSymbol(symbolsShown);
+        var endpoints = board.Endpoints;
+        for (var i = 0; i < endpoints.Count; i++) endpoints[i].ShowSymbol(symbolsShown);
     }
 }
