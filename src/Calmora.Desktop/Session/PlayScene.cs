@@ -150,7 +150,7 @@ internal sealed class PlayScene : SessionScene
             Captions = new GameCaptions(scene),
             Icons = GameIcons.Shared,
             Feedback = new GameFeedback(haptics, Audio),
-            Links = new SystemLinks(links),
+            Links = links,
             Addresses = new ConsentAddresses(Settings.TermsOfServiceUrl, Settings.PrivacyPolicyUrl),
             Layout = Layout,
         });

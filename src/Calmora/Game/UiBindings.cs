@@ -103,12 +103,6 @@ public sealed class GameFeedback(IHaptics haptics, IGameAudio audio) : IUiFeedba
     public void ButtonClick() => audio.PlayAudioEffect(GameEffect.ButtonClick);
 }
 
-/// <summary>The screens' links go to the system's opener, which opens only http and https addresses.</summary>
-public sealed class SystemLinks(Calmora.Platform.ILinkOpener opener) : Calmora.Ui.ILinkOpener
-{
-    public void Open(Uri address) => opener.Open(address.AbsoluteUri);
-}
-
 /// <summary>
 /// The screens' captions from the language table in the run's language, prepared for display
 /// as every caption of the game is (Arabic without its vowel marks and with Arabic-Indic digits,

@@ -2,13 +2,6 @@ using System.Diagnostics;
 
 namespace Calmora.Platform;
 
-/// <summary>Opens a web address in the player's browser.</summary>
-public interface ILinkOpener
-{
-    /// <summary>Opens <paramref name="address"/> when it is a safe web address; false (and a warning) when it is refused or cannot be opened.</summary>
-    bool Open(string address);
-}
-
 /// <summary>
 /// Opens links with the system's opener (xdg-open, open, or the Windows shell's URL handler).
 /// Only what <see cref="WebLink"/> lets through is opened, and the address is handed over as one
