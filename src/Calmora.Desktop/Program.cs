@@ -4,9 +4,6 @@ using Calmora.Platform;
 
 namespace Calmora.Desktop;
 
-/// <summary>Opens a window with the options' size and diagnostics, runs the scene that the function builds, and returns the exit code.</summary>
-internal delegate int WindowRunner(GameOptions options, Action<Scene> buildScene);
-
 /// <summary>
 /// The command line: `levels ...` runs the level designer's tools; --level or --level-file opens
 /// one level (in the window, or without one with --headless); otherwise the game is played from

@@ -1,42 +1,6 @@
-using System.Text.Json.Serialization;
 using Calmora.Platform;
 
 namespace Calmora.Audio;
-
-/// <summary>One row of the effect table: which effect, its sound and the volume it plays at.</summary>
-public sealed class AudioEffectData
-{
-    public AudioData.AudioEffectType audioEffectType;
-
-    /// <summary>The sound's file name in the assets' audio folder.</summary>
-    [JsonPropertyName("audioClip")]
-    public string audioClipFile = "";
-
-    /// <summary>The sound, once loaded; none when its file could not be played.</summary>
-    [JsonIgnore]
-    public AudioClip? audioClip;
-
-    /// <summary>Playback volume, 0 to 1.</summary>
-    public float volume = 0.3f;
-}
-
-/// <summary>The music: its sound, the frames of it that loop, and its volume while music is on.</summary>
-public sealed class BaseTrackData
-{
-    [JsonPropertyName("audioClip")]
-    public string audioClipFile = "";
-
-    /// <summary>
-    /// Frames of the file that make the loop; frames after them repeat the loop's start and are
-    /// blended into it (see <see cref="SeamlessLoop"/>). 0 loops the whole file.
-    /// </summary>
-    public int loopLength;
-
-    public float volume = AudioController.DEFAULT_BASE_TRACK_MAX_VOLUME;
-
-    [JsonIgnore]
-    public AudioClip? audioClip;
-}
 
 /// <summary>
 /// The effect table ("AudioData"): one row per effect, each with its clip and volume, and the

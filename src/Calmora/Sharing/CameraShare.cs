@@ -6,27 +6,6 @@ using Calmora.Theme;
 
 namespace Calmora.Sharing;
 
-/// <summary>Which picture a share is of.</summary>
-public enum ShareKind
-{
-    /// <summary>The solved board, from the level-complete panel.</summary>
-    Puzzle,
-
-    /// <summary>The progress card, from the home screen.</summary>
-    Card,
-
-    /// <summary>The whole window, saved with no text (the screenshot key).</summary>
-    Screenshot,
-}
-
-/// <summary>How a share ended.</summary>
-/// <param name="Index">The picture's number; −1 when it stopped before it had one.</param>
-/// <param name="DataPath">The picture in the data folder, when it was written.</param>
-/// <param name="PicturePath">Where the player finds the picture (the pictures folder's copy, or the data folder's).</param>
-/// <param name="Text">The text handed over with the picture, if any.</param>
-/// <param name="Problem">Why the share stopped, or why the text was not copied.</param>
-public sealed record ShareOutcome(ShareKind Kind, bool Succeeded, int Index, string? DataPath, string? PicturePath, string? Text, bool TextCopied, string Problem, string Message);
-
 /// <summary>
 /// Sharing on the game camera's object: the level-complete share (<see cref="ShareGameEnd"/>,
 /// the routine "SharePuzzle"), the screenshot of the window (<see cref="SaveScreenshot"/>), and
@@ -359,27 +338,6 @@ public sealed class CameraShare : Component
             {
                 Problem = e.Message;
             }
-        }
-    }
-}
-
-/// <summary>The camera controller's share operation, which lives in sharing with the rest of it.</summary>
-public static class CamControllerSharing
-{
-    /// <summary>
-    /// Shares the solved board (the listener of the level-complete panel's share button): starts
-    /// "SharePuzzle" on the <see cref="CameraShare"/> of the camera's object.
-    /// </summary>
-    public static void ShareGameEnd(this CamController camController)
-    {
-        ArgumentNullException.ThrowIfNull(camController);
-        if (camController.SceneObject.GetComponent<CameraShare>() is { } share)
-        {
-            share.ShareGameEnd();
-        }
-        else
-        {
-            Log.Warning("the camera has no sharing; the solved board is not shared");
         }
     }
 }

@@ -3,21 +3,6 @@ using Calmora.Platform;
 
 namespace Calmora.Ui;
 
-/// <summary>Which screen is in view, as far as the screens know.</summary>
-public enum UiScreen
-{
-    /// <summary>No screen of the UI is up (the splash, or between two screens).</summary>
-    None,
-    Home,
-    Playing,
-
-    /// <summary>A level with its drawer open.</summary>
-    Paused,
-    LevelComplete,
-    EndOfLevels,
-    Consent,
-}
-
 /// <summary>
 /// The hub between the screens and the rest of the game. The screens ask it for what the player
 /// wants (play, home, skip, pause, share, continue) and it announces each request as an event of

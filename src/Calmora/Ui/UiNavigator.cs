@@ -4,19 +4,6 @@ using Calmora.Platform;
 
 namespace Calmora.Ui;
 
-/// <summary>The keys the screens answer to.</summary>
-public enum UiKey
-{
-    Escape,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-    Enter,
-    Space,
-}
-
 /// <summary>
 /// The desktop's ways through the screens. Esc closes the dialog or drawer in view and otherwise
 /// opens the drawer during a level; Tab (Shift+Tab back) and the arrow keys move a visible focus

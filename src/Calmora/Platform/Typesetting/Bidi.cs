@@ -2,25 +2,6 @@ using System.Globalization;
 
 namespace Calmora.Platform.Typesetting;
 
-/// <summary>The bidirectional character types the level resolution needs.</summary>
-internal enum BidiClass : byte
-{
-    L,
-    R,
-    AL,
-    EN,
-    ES,
-    ET,
-    AN,
-    CS,
-    NSM,
-    BN,
-    B,
-    S,
-    WS,
-    ON,
-}
-
 /// <summary>
 /// Embedding levels of one paragraph after the Unicode bidirectional algorithm, without
 /// explicit embeddings, overrides, isolates or bracket pairs (the game's texts use none):

@@ -3,12 +3,6 @@ using HarfBuzzSharp;
 
 namespace Calmora.Platform.Typesetting;
 
-/// <summary>A stretch of text drawn with one font.</summary>
-/// <param name="Start">First UTF-16 index.</param>
-/// <param name="Length">Number of UTF-16 units.</param>
-/// <param name="FaceIndex">Index of the font in <see cref="FontSet.Faces"/>.</param>
-public readonly record struct FontRun(int Start, int Length, int FaceIndex);
-
 /// <summary>
 /// The fonts the game ships, in order of preference, and the choice of font for each part of
 /// a text: a letter takes the first font that has it; a mark stays with the letter it sits on;

@@ -1,22 +1,5 @@
 namespace Calmora.Platform.Typesetting;
 
-/// <summary>Where each line sits across the width of the text block.</summary>
-public enum HorizontalAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
-/// <summary>The base direction of each paragraph.</summary>
-public enum TextDirection
-{
-    /// <summary>From the paragraph's first letter: Arabic or Hebrew reads right to left, others left to right.</summary>
-    Auto,
-    LeftToRight,
-    RightToLeft,
-}
-
 /// <summary>
 /// How a text is laid out. Two equal styles give the same layout and bitmap, so a style is
 /// part of the cache key.
@@ -40,18 +23,3 @@ public readonly record struct TextStyle(
     float? MaxWidth = null,
     string? Language = null,
     TextDirection Direction = TextDirection.Auto);
-
-/// <summary>A rectangle in pixels, y growing downward.</summary>
-public readonly record struct TextBounds(float Left, float Top, float Right, float Bottom)
-{
-    public float Width => Right - Left;
-
-    public float Height => Bottom - Top;
-
-    public bool IsEmpty => Right <= Left || Bottom <= Top;
-
-    public TextBounds Union(TextBounds other) =>
-        IsEmpty ? other
-        : other.IsEmpty ? this
-        : new(Math.Min(Left, other.Left), Math.Min(Top, other.Top), Math.Max(Right, other.Right), Math.Max(Bottom, other.Bottom));
-}
