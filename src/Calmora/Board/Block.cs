@@ -19,7 +19,6 @@ public partial class Block : Component
     /// <summary>How far a wrapping block travels out of its line and into it again, in world units.</summary>
     public const float WRAP_DISTANCE = 3f;
 
-
     // Parts of the template, set by the factory that builds the block.
     public SpriteRenderer blockSprite = null!;
     public PickArea blockCollider = null!;

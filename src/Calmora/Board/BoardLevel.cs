@@ -54,9 +54,6 @@ public sealed class BoardLevel(GridController board, BoardParts parts)
 
     public bool IsLeaving => isLeaving;
 
-    /// <summary>The board takes no input (the level is solved).</summary>
-    public void Close() => isInteractable = false;
-
     /// <summary>Builds a level on the empty board (see <see cref="GridController.MakeLevel"/>).</summary>
     public void MakeLevel(LevelData levelData)
     {
@@ -144,12 +141,49 @@ public sealed class BoardLevel(GridController board, BoardParts parts)
         if (parts.Tutorial.IsReleaseDue)
         {
             parts.Tutorial.IsReleaseDue = false;
-            board.GridCheckResult(board.CheckGrid(allBlocks));
+            GridCheckResult(board.CheckGrid(allBlocks));
             return;
         }
         if (!isFirstEvaluationDue) return;
         isFirstEvaluationDue = false;
-        board.GridCheckResult(board.CheckGrid(allBlocks));
+        GridCheckResult(board.CheckGrid(allBlocks));
+    }
+
+    /// <summary>Acts on an evaluation: completes the level, or shows the connected endpoints' outlines, or (during a tutorial) the step again or the next one.</summary>
+    public void GridCheckResult(bool isGridComplete)
+    {
+        if (isGridComplete)
+        {
+            isInteractable = false;
+            parts.History.ForgetKeptBoard();
+            board.RaiseLevelComplete();
+            parts.Evaluation.ProcessConnections();
+            return;
+        }
+        if (parts.Tutorial.TutorialIndex == -1)
+        {
+            parts.Evaluation.ShowConnectedOutlines(true);
+            return;
+        }
+        // A tutorial step runs: its overlay shows the step again or the next one; outlines stay
+        // hidden. Past the level's last step every block becomes pickable again.
+        parts.Tutorial.AdvanceTutorial();
+    }
+
+    /// <summary>The drag was released: its lines become moves, and the board is evaluated (or, closed during a tutorial step, judged once it opens).</summary>
+    public void Released()
+    {
+        parts.History.EndDrag();
+        if (isInteractable) GridCheckResult(board.CheckGrid(allBlocks));
+        else if (parts.Tutorial.TutorialIndex != -1) parts.Tutorial.IsReleaseDue = true;
+    }
+
+    /// <summary>Whether a touch could pick the block in <paramref name="cell"/> now: the board takes input, nothing is held, and the block's pick area is on.</summary>
+    public bool CanBePicked(int cell)
+    {
+        if (!isInteractable || parts.Drag.ActiveBlock is not null || (uint)cell >= (uint)allBlocks.Count) return false;
+        var area = allBlocks[cell].GetBlockCollider;
+        return area.IsActiveAndEnabled && parts.Pieces.IsPickArea(area);
     }
 
     /// <summary>Removes a completed level: endpoints fly out, blocks shrink away.</summary>

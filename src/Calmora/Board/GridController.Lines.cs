@@ -68,12 +68,7 @@ public sealed partial class GridController
     internal Block BlockStartedIn(int cell) => parts.Pieces.BlockStartedIn(cell);
 
     /// <summary>The drag was released: its lines become moves, and the board is evaluated (or, closed during a tutorial step, judged once it opens).</summary>
-    internal void Released()
-    {
-        parts.History.EndDrag();
-        if (level.IsInteractable) GridCheckResult(CheckGrid(level.AllBlocks));
-        else if (TutorialIndex != -1) parts.Tutorial.IsReleaseDue = true;
-    }
+    internal void Released() => level.Released();
 
     /// <summary>A touch began where no block could be picked: the tutorial may answer it.</summary>
     internal void AnswerRefusedTouch(Vector2 position) => parts.Tutorial.AnswerRefusedTouch(position);

@@ -85,25 +85,9 @@ public sealed partial class GridController
     public bool IsAllEndpointsConnected() => parts.Evaluation.LastEvaluationComplete;
 
     /// <summary>Acts on an evaluation: completes the level, or shows the connected endpoints' outlines, or (during a tutorial) the step again or the next one.</summary>
-    public void GridCheckResult(bool isGridComplete)
-    {
-        if (isGridComplete)
-        {
-            level.Close();
-            parts.History.ForgetKeptBoard();
-            LevelComplete?.Invoke();
-            ProcessConnections();
-            return;
-        }
-        if (TutorialIndex == -1)
-        {
-            parts.Evaluation.ShowConnectedOutlines(true);
-            return;
-        }
-        // A tutorial step runs: its overlay shows the step again or the next one; outlines stay
-        // hidden. Past the level's last step every block becomes pickable again.
-        parts.Tutorial.AdvanceTutorial();
-    }
+    public void GridCheckResult(bool isGridComplete) => level.GridCheckResult(isGridComplete);
+
+    internal void RaiseLevelComplete() => LevelComplete?.Invoke();
 
     public void ProcessConnections() => parts.Evaluation.ProcessConnections();
 
@@ -127,12 +111,7 @@ public sealed partial class GridController
     public bool IsPickAllowed(Block block) => parts.Tutorial.IsPickAllowed(block);
 
     /// <summary>Whether a touch could pick the block in <paramref name="cell"/> now: the board takes input, nothing is held, and the block's pick area is on.</summary>
-    public bool CanBePicked(int cell)
-    {
-        if (!level.IsInteractable || parts.Drag.ActiveBlock is not null || (uint)cell >= (uint)level.AllBlocks.Count) return false;
-        var area = level.AllBlocks[cell].GetBlockCollider;
-        return area.IsActiveAndEnabled && parts.Pieces.IsPickArea(area);
-    }
+    public bool CanBePicked(int cell) => level.CanBePicked(cell);
 
     internal void SetTutorialStep(int index, Block? block, bool onlyRow, bool onlyColumn) => parts.Tutorial.SetTutorialStep(index, block, onlyRow, onlyColumn);
 
