@@ -39,6 +39,11 @@ internal static class DesktopHost
 
     private static int Run(GameOptions options, Action<Scene> buildScene, bool keepWindow)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"calmora: cannot open a window: {problem}; --headless runs the game without one");
+            return GameOptions.EXIT_BAD_INPUT;
+        }
         IDisposable? window = null;
         try
         {

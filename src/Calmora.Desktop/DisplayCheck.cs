@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+
+namespace Calmora.Desktop;
+
+/// <summary>
+/// Whether a window can open here at all, asked before SDL is. Finding no display, SDL does not
+/// fail: it falls back to drawing off-screen, and the game then runs with no window to show it
+/// or to close it. On Linux a window needs an X display that answers, or a Wayland one; where
+/// the player has chosen SDL's driver (SDL_VIDEODRIVER) the choice is theirs and nothing is
+/// asked. The environment read is the process's own, as SDL reads it.
+/// </summary>
+internal static class DisplayCheck
+{
+    /// <summary>How long an X display may take to answer.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(5);
+
+    [DllImport("libc", EntryPoint = "getenv")]
+    private static extern nint GetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    /// <summary>Why no window can open, or null when one may (or it cannot be told before trying).</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Variable("SDL_VIDEODRIVER")) || HasWayland()) return null;
+        var display = Variable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set, so there is no display to open it on";
+        var reaching = Task.Run(() => Reaches(display));
+        if (!reaching.Wait(Patience)) return $"the X display {display} did not answer within {Patience.TotalSeconds:0} s";
+        return reaching.Result == false ? $"the X display {display} cannot be reached (no X server is there, or it refuses this program)" : null;
+    }
+
+    private static string? Variable(string name) => Marshal.PtrToStringUTF8(GetEnv(name));
+
+    private static bool HasWayland()
+    {
+        if (!string.IsNullOrEmpty(Variable("WAYLAND_DISPLAY"))) return true;
+        // Without WAYLAND_DISPLAY, a Wayland client looks for the usual socket.
+        var runtime = Variable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && File.Exists(Path.Combine(runtime, "wayland-0"));
+    }
+
+    /// <summary>Whether the X display lets a client in; null when there is no X library to ask with.</summary>
+    private static bool? Reaches(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(display);
+            if (connection == 0) return false;
+            XCloseDisplay(connection);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+}
