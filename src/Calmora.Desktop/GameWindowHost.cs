@@ -73,7 +73,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // harness and the test scene.
     private readonly string? placementFolder;
     private readonly WindowPlacement? remembered;
-    private IReadOnlyList<DisplayArea> displays = [];
+    private readonly IReadOnlyList<DisplayArea> displays = [];
     // Whether the remembered place has been checked against the window manager's frame (SettlePlace).
     private bool placeSettled;
     private Point windowedPosition;
