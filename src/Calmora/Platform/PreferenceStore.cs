@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Collections.Immutable;
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
@@ -435,7 +434,7 @@ public sealed class PreferenceStore
             return true;
         }
         // A link is kept as a link, whatever it leads to; only a regular file is copied.
-        var kept = kind == FileKind.Regular ? CopyAside() : MoveAside(kind);
+        var kept = kind == FileKind.Regular ? CopyAside() : BrokenFile.MoveAside(FilePath);
         if (kept is null)
         {
             ReportFailure($"could not save preferences to {FilePath}: the file there could not be read at start and cannot be kept aside, so it is left as it is; the progress is kept in memory and every save tries again");
@@ -447,35 +446,12 @@ public sealed class PreferenceStore
         return true;
     }
 
-    private string NewBackupPath()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backup = $"{FilePath}.broken-{stamp}";
-        for (var n = 1; RegularFile.KindOf(backup, followLinks: false) != FileKind.Missing; n++) backup = $"{FilePath}.broken-{stamp}-{n}";
-        return backup;
-    }
-
     private string? CopyAside()
     {
-        var backup = NewBackupPath();
+        var backup = BrokenFile.AsidePath(FilePath);
         try
         {
             File.Copy(FilePath, backup);
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private string? MoveAside(FileKind kind)
-    {
-        var backup = NewBackupPath();
-        try
-        {
-            if (kind == FileKind.Directory) Directory.Move(FilePath, backup);
-            else File.Move(FilePath, backup);
             return backup;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
