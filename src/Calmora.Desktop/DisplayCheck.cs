@@ -30,9 +30,33 @@ internal static class DisplayCheck
         if (!string.IsNullOrEmpty(Variable("SDL_VIDEODRIVER")) || HasWayland()) return null;
         var display = Variable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "DISPLAY is not set, so there is no display to open it on";
-        var reaching = Task.Run(() => Reaches(display));
-        if (!reaching.Wait(Patience)) return $"the X display {display} did not answer within {Patience.TotalSeconds:0} s";
+        var reaching = Task.Run(() => ReachesWithin(display, Patience));
+        if (!reaching.Wait(Patience + TimeSpan.FromSeconds(1))) return $"the X display {display} did not answer within {Patience.TotalSeconds:0} s";
         return reaching.Result == false ? $"the X display {display} cannot be reached (no X server is there, or it refuses this program)" : null;
+    }
+
+    /// <summary>
+    /// Whether the X display lets a client in, asked again while its socket is there: a busy
+    /// server (many programs connecting at once) turns a connection away now and then. A local
+    /// display with no socket is given up at once.
+    /// </summary>
+    private static bool? ReachesWithin(string display, TimeSpan patience)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var reached = Reaches(display);
+            if (reached != false || clock.Elapsed >= patience || !HasLocalSocket(display)) return reached;
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>Whether <paramref name="display"/> is a local one (":N" or ":N.S") whose server's socket is there.</summary>
+    private static bool HasLocalSocket(string display)
+    {
+        if (!display.StartsWith(':')) return false;
+        var number = display[1..].Split('.')[0];
+        return number.Length > 0 && number.All(char.IsAsciiDigit) && File.Exists($"/tmp/.X11-unix/X{number}");
     }
 
     private static string? Variable(string name) => Marshal.PtrToStringUTF8(GetEnv(name));
