@@ -39,11 +39,7 @@ internal static class DesktopHost
 
     private static int Run(GameOptions options, Action<Scene> buildScene, bool keepWindow)
     {
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Console.Error.WriteLine($"calmora: cannot open a window: {problem}; --headless runs the game without one");
-            return GameOptions.EXIT_BAD_INPUT;
-        }
+        if (DisplayCheck.Problem() is { } problem) return NoDisplay(problem);
         IDisposable? window = null;
         try
         {
@@ -51,12 +47,14 @@ internal static class DesktopHost
             {
                 var bare = new BareQuadsWindow(options, quads);
                 window = bare;
+                if (DisplayCheck.ProblemOnceOpen() is { } unseen) return NoDisplay(unseen);
                 bare.Run();
                 if (options.Stats) Console.WriteLine(bare.StatsLine());
                 return 0;
             }
             var host = new GameWindowHost(options, buildScene);
             window = host;
+            if (DisplayCheck.ProblemOnceOpen() is { } hidden) return NoDisplay(hidden);
             host.Run();
             if (options.Stats) Console.WriteLine(host.StatsLine());
             return 0;
@@ -82,6 +80,12 @@ internal static class DesktopHost
             if (keepWindow) ended = window;
             else window?.Dispose();
         }
+    }
+
+    private static int NoDisplay(string problem)
+    {
+        Console.Error.WriteLine($"calmora: cannot open a window: {problem}; --headless runs the game without one");
+        return GameOptions.EXIT_BAD_INPUT;
     }
 
     private static bool IsWindowFailure(Exception e) =>

@@ -7,7 +7,8 @@ namespace Calmora.Desktop;
 /// fail: it falls back to drawing off-screen, and the game then runs with no window to show it
 /// or to close it. On Linux a window needs an X display that answers, or a Wayland one; where
 /// the player has chosen SDL's driver (SDL_VIDEODRIVER) the choice is theirs and nothing is
-/// asked. The environment read is the process's own, as SDL reads it.
+/// asked. The environment read is the process's own, as SDL reads it. Once SDL is up, the
+/// driver it chose is looked at too, for a display that let the check in but turned SDL away.
 /// </summary>
 internal static class DisplayCheck
 {
@@ -57,6 +58,18 @@ internal static class DisplayCheck
         if (!display.StartsWith(':')) return false;
         var number = display[1..].Split('.')[0];
         return number.Length > 0 && number.All(char.IsAsciiDigit) && File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    /// <summary>
+    /// Why the window SDL has just made shows nowhere, or null when it shows: SDL, finding no
+    /// display it could reach (even one the check before let through, such as a server that
+    /// turned SDL away), fell back on its own to a driver that draws off-screen.
+    /// </summary>
+    public static string? ProblemOnceOpen()
+    {
+        if (!string.IsNullOrEmpty(Variable("SDL_VIDEODRIVER"))) return null;
+        var driver = SdlNative.CurrentVideoDriver();
+        return driver is "offscreen" or "dummy" or "evdev" ? $"SDL reached no display and would draw off-screen (its {driver} driver)" : null;
     }
 
     private static string? Variable(string name) => Marshal.PtrToStringUTF8(GetEnv(name));

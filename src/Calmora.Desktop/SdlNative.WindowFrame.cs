@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Calmora.Desktop;
 
-/// <summary>The SDL calls that place a window on the desktop: the displays' areas and the frame round the window.</summary>
+/// <summary>The SDL calls that place a window on the desktop: the video driver, the displays' areas and the frame round the window.</summary>
 internal static partial class SdlNative
 {
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -21,6 +21,16 @@ internal static partial class SdlNative
         public int Y;
         public int W;
         public int H;
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate nint GetCurrentVideoDriverFn();
+
+    /// <summary>The name of the video driver SDL runs on ("x11", "wayland", "offscreen"...), or null before SDL's video is up or without SDL.</summary>
+    public static string? CurrentVideoDriver()
+    {
+        var fn = Bind<GetCurrentVideoDriverFn>("SDL_GetCurrentVideoDriver");
+        return fn is null ? null : Marshal.PtrToStringUTF8(fn());
     }
 
     private static readonly Lazy<GetWindowBordersSizeFn?> windowBordersSize = new(() => Bind<GetWindowBordersSizeFn>("SDL_GetWindowBordersSize"));
