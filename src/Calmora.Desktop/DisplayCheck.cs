@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Calmora.Desktop;
@@ -9,6 +10,11 @@ namespace Calmora.Desktop;
 /// the player has chosen SDL's driver (SDL_VIDEODRIVER) the choice is theirs and nothing is
 /// asked. The environment read is the process's own, as SDL reads it. Once SDL is up, the
 /// driver it chose is looked at too, for a display that let the check in but turned SDL away.
+/// <para>
+/// The check's connection is held until SDL has its own: an X server that loses its last client
+/// starts afresh, turning connections away meanwhile, so closing it first could itself turn
+/// SDL away on a display with no other client (a bare virtual display).
+/// </para>
 /// </summary>
 internal static class DisplayCheck
 {
@@ -24,6 +30,9 @@ internal static class DisplayCheck
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(nint display);
 
+    // The check's X connection, held until SDL has made the window (ProblemOnceOpen).
+    private static nint held;
+
     /// <summary>Why no window can open, or null when one may (or it cannot be told before trying).</summary>
     public static string? Problem()
     {
@@ -31,42 +40,23 @@ internal static class DisplayCheck
         if (!string.IsNullOrEmpty(Variable("SDL_VIDEODRIVER")) || HasWayland()) return null;
         var display = Variable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "DISPLAY is not set, so there is no display to open it on";
-        var reaching = Task.Run(() => ReachesWithin(display, Patience));
+        var reaching = Task.Run(() => ConnectWithin(display, Patience));
         if (!reaching.Wait(Patience + TimeSpan.FromSeconds(1))) return $"the X display {display} did not answer within {Patience.TotalSeconds:0} s";
-        return reaching.Result == false ? $"the X display {display} cannot be reached (no X server is there, or it refuses this program)" : null;
-    }
-
-    /// <summary>
-    /// Whether the X display lets a client in, asked again while its socket is there: a busy
-    /// server (many programs connecting at once) turns a connection away now and then. A local
-    /// display with no socket is given up at once.
-    /// </summary>
-    private static bool? ReachesWithin(string display, TimeSpan patience)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var reached = Reaches(display);
-            if (reached != false || clock.Elapsed >= patience || !HasLocalSocket(display)) return reached;
-            Thread.Sleep(100);
-        }
-    }
-
-    /// <summary>Whether <paramref name="display"/> is a local one (":N" or ":N.S") whose server's socket is there.</summary>
-    private static bool HasLocalSocket(string display)
-    {
-        if (!display.StartsWith(':')) return false;
-        var number = display[1..].Split('.')[0];
-        return number.Length > 0 && number.All(char.IsAsciiDigit) && File.Exists($"/tmp/.X11-unix/X{number}");
+        if (reaching.Result is not { } connection) return null;
+        if (connection == 0) return $"the X display {display} cannot be reached (no X server is there, or it refuses this program)";
+        Interlocked.Exchange(ref held, connection);
+        return null;
     }
 
     /// <summary>
     /// Why the window SDL has just made shows nowhere, or null when it shows: SDL, finding no
-    /// display it could reach (even one the check before let through, such as a server that
-    /// turned SDL away), fell back on its own to a driver that draws off-screen.
+    /// display it could reach, fell back on its own to a driver that draws off-screen. Lets go
+    /// of the check's connection, SDL having its own now.
     /// </summary>
     public static string? ProblemOnceOpen()
     {
+        var connection = Interlocked.Exchange(ref held, 0);
+        if (connection != 0) XCloseDisplay(connection);
         if (!string.IsNullOrEmpty(Variable("SDL_VIDEODRIVER"))) return null;
         var driver = SdlNative.CurrentVideoDriver();
         return driver is "offscreen" or "dummy" or "evdev" ? $"SDL reached no display and would draw off-screen (its {driver} driver)" : null;
@@ -82,19 +72,34 @@ internal static class DisplayCheck
         return !string.IsNullOrEmpty(runtime) && File.Exists(Path.Combine(runtime, "wayland-0"));
     }
 
-    /// <summary>Whether the X display lets a client in; null when there is no X library to ask with.</summary>
-    private static bool? Reaches(string display)
+    /// <summary>
+    /// A connection to the X display (0 when it lets no client in), asked again while its
+    /// socket is there: a server starting afresh turns connections away for a moment. A local
+    /// display with no socket is given up at once. Null when there is no X library to ask with.
+    /// </summary>
+    private static nint? ConnectWithin(string display, TimeSpan patience)
     {
+        var clock = Stopwatch.StartNew();
         try
         {
-            var connection = XOpenDisplay(display);
-            if (connection == 0) return false;
-            XCloseDisplay(connection);
-            return true;
+            while (true)
+            {
+                var connection = XOpenDisplay(display);
+                if (connection != 0 || clock.Elapsed >= patience || !HasLocalSocket(display)) return connection;
+                Thread.Sleep(100);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>Whether <paramref name="display"/> is a local one (":N" or ":N.S") whose server's socket is there.</summary>
+    private static bool HasLocalSocket(string display)
+    {
+        if (!display.StartsWith(':')) return false;
+        var number = display[1..].Split('.')[0];
+        return number.Length > 0 && number.All(char.IsAsciiDigit) && File.Exists($"/tmp/.X11-unix/X{number}");
     }
 }
