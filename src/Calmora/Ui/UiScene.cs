@@ -197,8 +197,7 @@ public sealed class UiScene
     {
         var obj = built.Object(name);
         var fill = obj.FindChild("fill")?.GetComponent<Image>() ?? obj.GetComponent<Image>()!;
-        var label = obj.FindChild("label")?.GetComponent<Text>();
-        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub, label = label });
+        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub });
         built.Button(name).Bind(context, toggle.ButtonClick, () => !toggle.isAnimating);
     }
 
