@@ -168,6 +168,9 @@ internal sealed class PlayScene : SessionScene
             return new ShareProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
         };
         Share.toast = ShareToast.Create(Ui.Canvas);
+        var hub = Ui.Controller;
+        Share.toast.avoid = () => hub.VisibleButtons().ConvertAll(static b => (b.Min, b.Size));
+        hub.overlays.Add(new ShareNoteOverlay(Share.toast));
         Ui.Controller.sharingController = SharingController.Create(Ui.Canvas, Share).SceneObject;
 
         Promo = CrossPromoManager.Create(scene, Preferences, dataFolder, Settings.BundleId, new SystemHttp());
@@ -176,7 +179,10 @@ internal sealed class PlayScene : SessionScene
         PromoAd.preferences = Preferences;
         PromoAd.lightImpact = haptics.LightImpact;
         PromoAd.buttonClickSound = () => Audio.PlayAudioEffect(GameEffect.ButtonClick);
-        Ui.Controller.crossPromoAd = new CrossPromoPanel(PromoAd);
+        var promoPanel = new CrossPromoPanel(PromoAd);
+        Ui.Controller.crossPromoAd = promoPanel;
+        // Under the note, which is drawn over it.
+        Ui.Controller.overlays.Insert(0, promoPanel);
         // The about page's banner: see-through, and letting touches by, until a promotion is cached.
         var banner = scene.Find(UiLayout.PROMO_BANNER)!;
         PromoBanner = RemoteImage.Create(banner, RemoteImage.ImageType.Small, banner.GetComponent<UiRect>()!.SizeDelta, Promo, links, UiLayout.PROMO_BANNER + "Image");
@@ -224,7 +230,7 @@ internal sealed class PlayScene : SessionScene
     /// <summary>
     /// Everything of the game's state a test or a bug report needs, as one object: the screen in
     /// view, the stored level, the tab page, the language, the settings, the buttons and texts in
-    /// view, the board's part and the cross promotions.
+    /// view, the board's part, the cross promotions and the share note.
     /// </summary>
     public override void WriteDump(Utf8JsonWriter json)
     {
@@ -253,6 +259,7 @@ internal sealed class PlayScene : SessionScene
         foreach (var id in Promo.PromotionIds) json.WriteStringValue(id);
         json.WriteEndArray();
         json.WriteBoolean("promoShown", PromoAd.WasShown);
+        StateDump.WriteNote(json, Share.toast!);
     }
 
     /// <summary>The screen in view by its dump name; between two screens, the one the game is heading for.</summary>

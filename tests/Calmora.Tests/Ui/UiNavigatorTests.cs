@@ -39,6 +39,54 @@ public sealed class UiNavigatorTests
         Assert.Equal("share", f.Hub.navigator.FocusedName);
     }
 
+    [Fact]
+    public void TabWalksTheLevelsBarAsItIsRead()
+    {
+        var f = Playing();
+        var seen = new List<string?>();
+        foreach (var _ in f.Hub.VisibleButtons())
+        {
+            Assert.True(f.Hub.OfferKey(UiKey.Tab));
+            seen.Add(f.Hub.navigator.FocusedName);
+        }
+        // The arrow sits a little higher than the buttons beside it, but reads between them.
+        Assert.Equal(["skipButton", "arrow", "settingsButton"], seen);
+    }
+
+    /// <summary>An overlay that counts its dismissals.</summary>
+    private sealed class CountingOverlay(SceneObject root, bool modal) : IUiOverlay
+    {
+        public int Dismissed { get; private set; }
+
+        public SceneObject Root => root;
+
+        public bool IsOpen { get; set; } = true;
+
+        public bool IsModal => modal;
+
+        public void Dismiss()
+        {
+            Dismissed++;
+            IsOpen = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscSendsAnOpenOverlayAwayBeforeTheDrawerOpens(bool modal)
+    {
+        var f = Playing();
+        var overlay = new CountingOverlay(new SceneObject(f.Scene, "Overlay", f.Scene.Canvas!.SceneObject), modal);
+        f.Hub.overlays.Add(overlay);
+        Assert.True(f.Hub.OfferKey(UiKey.Escape));
+        Assert.Equal(1, overlay.Dismissed);
+        Assert.False(f.Ui.Gameplay.isOptionsOpen);
+        Assert.True(f.Hub.OfferKey(UiKey.Escape));
+        Assert.Equal(1, overlay.Dismissed);
+        Assert.True(f.Ui.Gameplay.isOptionsOpen);
+    }
+
     [Theory]
     [InlineData(UiKey.Down, "play")]
     [InlineData(UiKey.Left, "tab0")]
