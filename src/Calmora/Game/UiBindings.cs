@@ -93,6 +93,9 @@ public sealed class GameIcons : IUiIcons
         UiIcon.Motion => IconKind.Motion,
         UiIcon.Undo => IconKind.Undo,
         UiIcon.Hint => IconKind.Hint,
+        UiIcon.HowToPlay => IconKind.HowToPlay,
+        UiIcon.Statistics => IconKind.Statistics,
+        UiIcon.About => IconKind.About,
         _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "no such icon"),
     };
 }

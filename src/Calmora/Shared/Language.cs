@@ -108,6 +108,12 @@ public sealed class Language
     /// <summary>How to play: the keys that undo, redo and ask for a hint.</summary>
     public string howToPlayKeys = "";
 
+    /// <summary>The label of the home screen's statistics tab.</summary>
+    public string statistics = "";
+
+    /// <summary>The label of the home screen's about tab.</summary>
+    public string about = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -150,5 +156,7 @@ public sealed class Language
         yield return (nameof(moveCountOne), moveCountOne);
         yield return (nameof(fewestMoves), fewestMoves);
         yield return (nameof(howToPlayKeys), howToPlayKeys);
+        yield return (nameof(statistics), statistics);
+        yield return (nameof(about), about);
     }
 }

@@ -52,6 +52,9 @@ public static class UiBuilder
     /// <summary>Icons are drawn at this many pixels a canvas unit: sharp up to a window 2400 pixels high.</summary>
     public const float ICON_PIXELS_PER_UNIT = 1.25f;
 
+    /// <summary>The name of a button's child that labels it while it has the focus or the mouse over it.</summary>
+    public const string TOOLTIP = "tooltip";
+
     public static UiBuilt Build(UiContext context, UiNode node, SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -94,6 +97,12 @@ public static class UiBuilder
         }
 
         foreach (var child in node.children) BuildNode(context, child, node, obj, ref built);
+        // A button's child named "tooltip" is its label, shown while it has the focus.
+        if (obj.GetComponent<UiButton>() is { } withLabel && obj.FindChild(TOOLTIP) is { } tooltip)
+        {
+            withLabel.tooltip = tooltip;
+            tooltip.SetActive(false);
+        }
         if (!node.active) obj.SetActive(false);
         return obj;
     }

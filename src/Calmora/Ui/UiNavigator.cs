@@ -41,6 +41,7 @@ public sealed class UiNavigator : Component
     private UiButton? focused;
     private UiButton? hovered;
     private UiButton? held;
+    private UiButton? labelled;
 
     /// <summary>The focused button's name; none when nothing has the focus.</summary>
     public string? FocusedName => focused?.Name;
@@ -253,6 +254,14 @@ public sealed class UiNavigator : Component
         }
         hovered?.ShowPointer(true);
         if (focused is not null) PlaceRing();
+        // The focused button, or else the one under the mouse, shows its label.
+        var label = focused is not null && RingShown ? focused : hovered;
+        if (label != labelled)
+        {
+            labelled?.ShowTooltip(false);
+            labelled = label;
+        }
+        labelled?.ShowTooltip(true);
     }
 
     private void PlaceRing()

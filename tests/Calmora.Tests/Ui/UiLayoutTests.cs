@@ -28,6 +28,23 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void EachTabShowsItsOwnIconUnlikePlaysArrowAndCarriesALabel()
+    {
+        var menu = UiFixture.Layout.screens[UiLayout.MAIN_MENU];
+        var play = Nodes(menu.Find("play")!).Select(n => n.image?.icon).OfType<UiIcon>().Single();
+        var icons = new List<UiIcon>();
+        foreach (var tab in new[] { "tab0", "tab1", "tab2" })
+        {
+            var node = menu.Find(tab)!;
+            icons.Add(Nodes(node).Where(n => n.name != UiBuilder.TOOLTIP).Select(n => n.image?.icon).OfType<UiIcon>().Single());
+            var label = node.children.Single(c => c.name == UiBuilder.TOOLTIP);
+            Assert.False(string.IsNullOrEmpty(Nodes(label).Select(n => n.text?.caption).OfType<string>().Single()));
+        }
+        Assert.Equal(3, icons.Distinct().Count());
+        Assert.DoesNotContain(play, icons);
+    }
+
+    [Fact]
     public void EveryCaptionKeyIsATextOfTheLanguageTable()
     {
         var fields = new Language().Texts().Select(t => t.field).ToHashSet();

@@ -40,6 +40,21 @@ public sealed class UiNavigatorTests
     }
 
     [Fact]
+    public void AFocusedTabSaysWhatItIsAndOnlyIt()
+    {
+        var f = Home();
+        string? Label() => f.Hub.VisibleTexts().Where(t => t.Name.StartsWith("tabLabel", StringComparison.Ordinal)).Select(t => $"{t.Name}: {t.Text}").SingleOrDefault();
+        Assert.Null(Label());
+        string?[] expected = ["tabLabel0: How to play", "tabLabel1: Statistics", "tabLabel2: About", null];
+        foreach (var label in expected)
+        {
+            f.Hub.OfferKey(UiKey.Tab);
+            f.Host.Step();
+            Assert.Equal(label, Label());
+        }
+    }
+
+    [Fact]
     public void TabWalksTheLevelsBarAsItIsRead()
     {
         var f = Playing();
