@@ -169,6 +169,7 @@ public sealed class UiScene
             settingsButton = built.Rect("settingsButton"),
             skipButton = built.Rect("skipButton"),
             undoButton = built.Rect("undo"),
+            arrowIcon = built.Rect("arrowIcon"),
             bgPanel = built.Image("bgPanel"),
             startLevelNumber = built.Text("startLevelNumber"),
             levelNumber = built.Text("levelNumber"),
