@@ -186,6 +186,8 @@ internal sealed class PlayScene : SessionScene
         // The about page's banner: see-through, and letting touches by, until a promotion is cached.
         var banner = scene.Find(UiLayout.PROMO_BANNER)!;
         PromoBanner = RemoteImage.Create(banner, RemoteImage.ImageType.Small, banner.GetComponent<UiRect>()!.SizeDelta, Promo, links, UiLayout.PROMO_BANNER + "Image");
+        var bannerImage = PromoBanner;
+        Ui.MainMenu.aboutLayout!.bannerShown = () => bannerImage.image?.Sprite is not null;
 
         game = owner.AddComponent<GameController>();
         game.levelManagerData = Levels;
@@ -305,7 +307,7 @@ internal sealed class PlayScene : SessionScene
         }
     }
 
-    /// <summary>What the command line asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>
+    /// <summary>What the command line (or the settings) asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>
     private sealed class StartUpHooks : Component
     {
         public PlayScene scene = null!;
@@ -320,7 +322,7 @@ internal sealed class PlayScene : SessionScene
         private void OnLoaded()
         {
             scene.Game.Loaded -= OnLoaded;
-            if (scene.Options.Consent) scene.Ui.Controller.ShowConsent();
+            if (scene.Options.Consent || scene.Settings.AskConsent) scene.Ui.Controller.ShowConsent();
             if (scene.Options.ShowPromo) scene.PromoAd.ShowAdWhenDownloaded();
         }
     }

@@ -66,6 +66,8 @@ public sealed class CaptionText : Component
         if (layoutFontSize <= 0f) layoutFontSize = text.FontSize;
         if (text.SceneObject.GetComponent<UiRect>() is not { } rect) return layoutFontSize;
         var box = Box(rect);
+        // The rectangle itself is narrowed, so that the lines are wrapped where they are measured.
+        if (box.X < rect.Size.X - 0.5f) rect.SizeDelta -= new Vector2(rect.Size.X - box.X, 0f);
         if (ReferenceEquals(fittedContent, text.Content) && fittedBox == box) return fittedSize;
         fittedContent = text.Content;
         fittedBox = box;
@@ -78,7 +80,7 @@ public sealed class CaptionText : Component
 
     /// <summary>
     /// The room the caption has: its rectangle, narrowed in a pill so that the text, centred in
-    /// its rectangle, stays clear of the pill's rounded ends.
+    /// its rectangle, stays clear of the pill's rounded ends (and the rectangle narrowed to it).
     /// </summary>
     private Vector2 Box(UiRect rect)
     {

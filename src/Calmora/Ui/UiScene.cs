@@ -149,7 +149,15 @@ public sealed class UiScene
         bool Ready() => panel.isInteractable;
         built.Button("play").Bind(context, panel.PlayClick, Ready);
         built.Button("share").Bind(context, panel.ShareClick, Ready);
-        built.Button("consent").Bind(context, hub.ShowConsent, Ready);
+        // The about page's links open their documents (the consent dialog is opened by the command line or a setting).
+        built.Button("consent").Bind(context, () => LinkGate.TryOpen(context.Addresses.TermsOfService, context.Links), Ready);
+        built.Button(UiLayout.ABOUT_PRIVACY).Bind(context, () => LinkGate.TryOpen(context.Addresses.PrivacyPolicy, context.Links), Ready);
+        panel.aboutLayout = built.Object("aboutPage").AddComponent(new AboutPageLayout
+        {
+            text = built.Text("aboutText"),
+            banner = built.Rect(UiLayout.PROMO_BANNER),
+            buttons = [built.Rect("consent"), built.Rect(UiLayout.ABOUT_PRIVACY)],
+        });
         return panel;
     }
 

@@ -15,7 +15,7 @@ public sealed class UiLayoutTests
     [
         "play", "share", "tab0", "tab1", "tab2", "arrow", "settingsButton", "skipButton", "skipYes", "skipNo", "home",
         "music", "effects", "vibrations", "symbols", "motion", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
-        "undo", "hint",
+        "undo", "hint", "aboutPrivacy",
     ];
 
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);
@@ -157,7 +157,7 @@ public sealed class UiLayoutTests
     public static TheoryData<string, string[]> ExpectedButtons => new()
     {
         { "home", ["play", "share", "tab0", "tab1", "tab2"] },
-        { "tab2", ["consent", "play", "share", "tab0", "tab1", "tab2"] },
+        { "tab2", ["aboutPrivacy", "consent", "play", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
         { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
