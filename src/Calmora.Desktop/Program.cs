@@ -56,6 +56,8 @@ internal static class Program
             }
             return runWindow(options, scene => TestScene.Build(scene, options.Animate));
         }
+        // The advertising identifier's start-up hook, before the first scene of the game is made.
+        Calmora.Services.IDFA.OnBeforeSceneLoadRuntimeMethod();
         return SessionRunner.Run(options, stdout, stderr, runWindow, assetsRoot);
     }
 }

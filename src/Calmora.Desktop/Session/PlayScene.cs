@@ -82,6 +82,9 @@ internal sealed class PlayScene : SessionScene
     /// <summary>The sound of the run, which keeps its requests.</summary>
     public GameSound Audio { get; private set; } = null!;
 
+    /// <summary>The advertising hooks: nothing on the desktop shows an advertisement, but the sound listens to them as a build with one would need.</summary>
+    public AdsController Ads { get; private set; } = null!;
+
     /// <summary>The sharing of the solved board, the progress card and the window's screenshots.</summary>
     public CameraShare Share { get; private set; } = null!;
 
@@ -142,6 +145,8 @@ internal sealed class PlayScene : SessionScene
         if (scene.State.Find<EventLog>() is { } events) haptics.Played += kind => events.RecordHaptic(scene.Clock.FrameCount, kind);
         var preferences = Preferences;
         Audio = new GameSound(scene);
+        Ads = AdsController.Create(scene, owner);
+        Ads.Init();
         owner.AddComponent<AudioArrival>().scene = this;
         var links = LinkOpener;
         Ui = UiScene.Build(scene, new UiSceneOptions
@@ -303,7 +308,7 @@ internal sealed class PlayScene : SessionScene
                 return;
             }
             var preferences = scene.Preferences;
-            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key)));
+            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key), scene.Ads));
         }
     }
 
