@@ -52,7 +52,7 @@ public static class UiBuilder
     /// <summary>Icons are drawn at this many pixels a canvas unit: sharp up to a window 2400 pixels high.</summary>
     public const float ICON_PIXELS_PER_UNIT = 1.25f;
 
-    /// <summary>The name of a button's child that labels it while it has the focus or the mouse over it.</summary>
+    /// <summary>The name of a button's child that labels it while it has the keyboard's focus.</summary>
     public const string TOOLTIP = "tooltip";
 
     public static UiBuilt Build(UiContext context, UiNode node, SceneObject parent)

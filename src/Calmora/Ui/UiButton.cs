@@ -25,7 +25,7 @@ public sealed class UiButton : Component
     /// <summary>The hover veil; none for a whole-screen tap area.</summary>
     public Image? veil;
 
-    /// <summary>A label that says what the button is, shown while it has the focus or the mouse over it; none for most.</summary>
+    /// <summary>A label that says what the button is, shown while it has the keyboard's focus; none for most.</summary>
     public SceneObject? tooltip;
 
     /// <summary>How many presses reached the action.</summary>

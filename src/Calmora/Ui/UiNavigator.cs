@@ -254,8 +254,8 @@ public sealed class UiNavigator : Component
         }
         hovered?.ShowPointer(true);
         if (focused is not null) PlaceRing();
-        // The focused button, or else the one under the mouse, shows its label.
-        var label = focused is not null && RingShown ? focused : hovered;
+        // The focused button shows its label (the mouse has the icons' own look to go by).
+        var label = focused is not null && RingShown ? focused : null;
         if (label != labelled)
         {
             labelled?.ShowTooltip(false);
