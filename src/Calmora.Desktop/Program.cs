@@ -30,6 +30,11 @@ internal static class Program
             stdout.WriteLine(GameOptions.Usage);
             return 0;
         }
+        if (GameOptions.AsksForVersion(args))
+        {
+            stdout.WriteLine($"Calmora {GameOptions.Version}");
+            return 0;
+        }
         if (!GameOptions.TryParse(args, out var options, out var error))
         {
             stderr.WriteLine($"calmora: {error}");
