@@ -34,6 +34,7 @@ public sealed class CaptionText : Component
     private float layoutFontSize;
     private string? fittedContent;
     private Vector2 fittedBox;
+    private ITextMeasurer? fittedBy;
     private float fittedSize;
 
     protected override void OnEnable() => Refresh();
@@ -58,7 +59,7 @@ public sealed class CaptionText : Component
     /// The size this caption needs on its own: the layout's, or smaller until the caption is no
     /// wider than its rectangle and, when it wraps, no taller either, unless its own lines alone
     /// make it taller (a caption in a rectangle drawn tight keeps its size while it does not wrap
-    /// further). Measured once for each caption and rectangle size.
+    /// further). Measured once for each caption, rectangle size and measurer.
     /// </summary>
     internal float FittedSize()
     {
@@ -68,9 +69,10 @@ public sealed class CaptionText : Component
         var box = Box(rect);
         // The rectangle itself is narrowed, so that the lines are wrapped where they are measured.
         if (box.X < rect.Size.X - 0.5f) rect.SizeDelta -= new Vector2(rect.Size.X - box.X, 0f);
-        if (ReferenceEquals(fittedContent, text.Content) && fittedBox == box) return fittedSize;
+        if (ReferenceEquals(fittedContent, text.Content) && fittedBox == box && ReferenceEquals(fittedBy, Scene.TextMeasurer)) return fittedSize;
         fittedContent = text.Content;
         fittedBox = box;
+        fittedBy = Scene.TextMeasurer;
         var size = layoutFontSize;
         var smallest = layoutFontSize * MIN_FIT_SCALE;
         while (size * FIT_STEP >= smallest && !Fits(size, box)) size *= FIT_STEP;
@@ -96,13 +98,31 @@ public sealed class CaptionText : Component
         return new Vector2(MathF.Max(0f, 2f * half), box.Y);
     }
 
+    /// <summary>
+    /// The words of a text set apart by spaces; none of a text in Chinese, Japanese or Thai,
+    /// whose lines may break between letters.
+    /// </summary>
+    private static IEnumerable<string> SpacedWords(string content)
+    {
+        foreach (var word in content.Split([' ', '\n', '\u3000'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!word.Any(static c => c is (>= '\u0E00' and <= '\u0E7F') or (>= '\u2E80' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF'))) yield return word;
+        }
+    }
+
     private bool Fits(float size, Vector2 box)
     {
         const float slack = 0.5f;
         var measurer = Scene.TextMeasurer;
         var (width, height) = measurer.Measure(text.Content, size, text.LineSpacing, text.WrapLines ? box.X : null);
         if (width > box.X + slack) return false;
-        if (!text.WrapLines || height <= box.Y + slack) return true;
+        if (!text.WrapLines) return true;
+        // A wrapped caption never cuts a word to fit: each word set apart by spaces fits a line.
+        foreach (var word in SpacedWords(text.Content))
+        {
+            if (measurer.Measure(word, size, text.LineSpacing, null).width > box.X + slack) return false;
+        }
+        if (height <= box.Y + slack) return true;
         return height <= measurer.Measure(text.Content, size, text.LineSpacing, null).height + slack;
     }
 }

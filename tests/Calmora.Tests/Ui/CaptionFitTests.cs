@@ -76,11 +76,33 @@ public sealed class CaptionFitTests(TextFixture text) : IClassFixture<TextFixtur
                 var isLast = i == layout.Lines.Count - 1 || t.Content[layout.Lines[i + 1].Start - 1] == '\n';
                 var isFirst = i == 0 || t.Content[line.Start - 1] == '\n';
                 if (!isLast || isFirst) continue;
+                // A word alone under a line of several (a caption of two words may stand one a line).
                 var words = t.Content.Substring(line.Start, line.Length).Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (words.Length < 2) lone.Add($"{caption.key}: \"{t.Content.Substring(line.Start, line.Length)}\"");
+                var above = layout.Lines[i - 1];
+                var wordsAbove = t.Content.Substring(above.Start, above.Length).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (words.Length < 2 && wordsAbove.Length >= 2) lone.Add($"{caption.key}: \"{t.Content.Substring(line.Start, line.Length)}\"");
             }
         }
         Assert.True(lone.Count == 0, $"language {languageId}: {string.Join("; ", lone)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void AWrappedCaptionNeverCutsAWord(int languageId)
+    {
+        if (unspaced.Contains(languageId)) return;
+        var cut = new List<string>();
+        foreach (var caption in Captions(languageId).Where(c => c.text.WrapLines))
+        {
+            var t = caption.text;
+            var width = t.SceneObject.GetComponent<UiRect>()!.Size.X;
+            var layout = text.Engine.Layout(t.Content, new TextStyle(t.FontSize, HorizontalAlignment.Center, t.LineSpacing, width));
+            foreach (var line in layout.Lines.Skip(1))
+            {
+                if (t.Content[line.Start - 1] is not (' ' or '\n' or '-' or '\u2010')) cut.Add($"{caption.key}: a line starts inside a word at \"{t.Content.Substring(line.Start, line.Length)}\" (size {t.FontSize}, width {width}, whole {text.Engine.Measure(t.Content, t.FontSize, t.LineSpacing)})");
+            }
+        }
+        Assert.True(cut.Count == 0, $"language {languageId}: {string.Join("; ", cut)}");
     }
 
     [Theory]
