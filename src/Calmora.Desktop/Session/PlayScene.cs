@@ -188,6 +188,10 @@ internal sealed class PlayScene : SessionScene
         Ui.Controller.crossPromoAd = promoPanel;
         // Under the note, which is drawn over it.
         Ui.Controller.overlays.Insert(0, promoPanel);
+        // The focus ring is drawn over the panel too, so that Tab shows where it is.
+        var focusLayer = Ui.Controller.navigator.ring.SceneObject.Parent!;
+        focusLayer.SetParent(null);
+        focusLayer.SetParent(Ui.Canvas.SceneObject);
         // The about page's banner: see-through, and letting touches by, until a promotion is cached.
         var banner = scene.Find(UiLayout.PROMO_BANNER)!;
         PromoBanner = RemoteImage.Create(banner, RemoteImage.ImageType.Small, banner.GetComponent<UiRect>()!.SizeDelta, Promo, links, UiLayout.PROMO_BANNER + "Image");

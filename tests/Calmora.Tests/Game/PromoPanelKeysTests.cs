@@ -49,6 +49,11 @@ public sealed class PromoPanelKeysTests
             seen.Add(s.Play.Ui.Controller.navigator.FocusedName);
         }
         Assert.Equal(["AdImage", "CloseButton"], seen.Order());
+        // The ring shows, drawn over the panel.
+        var navigator = s.Play.Ui.Controller.navigator;
+        Assert.True(navigator.RingShown);
+        var layers = s.Play.Ui.Canvas.SceneObject.Children.ToList();
+        Assert.True(layers.IndexOf(navigator.ring.SceneObject.Parent!) > layers.IndexOf(s.Play.PromoAd.SceneObject), "the focus ring is drawn under the panel");
 
         s.Play.Ui.Controller.navigator.Focus("AdImage");
         s.Host.PressKey(Key.Enter);
