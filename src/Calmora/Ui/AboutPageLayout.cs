@@ -13,7 +13,7 @@ namespace Calmora.Ui;
 public sealed class AboutPageLayout : Component
 {
     /// <summary>The clear space between the text, the banner and the buttons, in canvas units.</summary>
-    public const float MARGIN = 40f;
+    public const float MARGIN = 28f;
 
     public Text text = null!;
     public UiRect banner = null!;
@@ -47,7 +47,8 @@ public sealed class AboutPageLayout : Component
         laidPageHeight = pageHeight;
 
         var textTop = -textRect.AnchoredPosition.Y - textRect.Size.Y / 2f;
-        TextBottom = textTop + MathF.Min(height, textRect.Size.Y);
+        // A text of more lines of its own than its rectangle holds runs on below it; the rest follows its last line.
+        TextBottom = textTop + height;
         var below = TextBottom + MARGIN;
         if (shown)
         {

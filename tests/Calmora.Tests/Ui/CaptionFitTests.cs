@@ -106,6 +106,37 @@ public sealed class CaptionFitTests(TextFixture text) : IClassFixture<TextFixtur
     }
 
     [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheAboutPagesBannerStandsClearOfTheLicencesAndTheLinksAboveTheTabs(int languageId)
+    {
+        foreach (var (width, height) in new[] { (540, 1080), (1920, 1080) })
+        {
+            var f = new UiFixture(width: width, height: height, captions: new LanguageDataCaptions(text.Languages, () => languageId), measurer: text.Engine);
+            var layout = f.Ui.MainMenu.aboutLayout!;
+            layout.bannerShown = static () => true;
+            f.Hub.ShowMainMenu();
+            f.Host.RunFor(0.6f);
+            f.Tap("tab2");
+            f.Host.RunFor(0.4f);
+            // Canvas bounds (y up) of a rectangle.
+            (float bottom, float top) Span(SceneObject obj)
+            {
+                var corners = obj.GetComponent<UiRect>()!.CanvasCorners();
+                return (corners.Min(c => c.Y), corners.Max(c => c.Y));
+            }
+            var about = layout.text;
+            var textTop = Span(about.SceneObject).top;
+            var lines = text.Engine.Measure(about.Content, about.FontSize, about.LineSpacing, about.SceneObject.GetComponent<UiRect>()!.Size.X).height;
+            var banner = Span(layout.banner.SceneObject);
+            var links = Span(layout.buttons[0].SceneObject);
+            var tabs = f.Ui.MainMenu.tabButtons.Min(t => Span(t.SceneObject).top);
+            Assert.True(textTop - lines - banner.top >= AboutPageLayout.MARGIN - 1f, $"{width}x{height}: the banner is {textTop - lines - banner.top:0} under the licences");
+            Assert.True(banner.bottom - links.top >= AboutPageLayout.MARGIN - 1f, $"{width}x{height}: the links are {banner.bottom - links.top:0} under the banner");
+            Assert.True(links.bottom > tabs, $"{width}x{height}: the links reach {tabs - links.bottom:0} into the tab bar");
+        }
+    }
+
+    [Theory]
     [InlineData("ja", "レベルをクリアしました。新しいレベルはまもなく登場します。", "レベル")]
     [InlineData("ja", "スライドしてブロックをつなげよう", "ブロック")]
     public void JapaneseBreaksNeitherInsideAKatakanaWord(string language, string sentence, string word)
