@@ -278,6 +278,13 @@ public sealed class UiNavigator : Component
         ring.AnchoredPosition = min - pad;
         ring.SizeDelta = size + 2f * pad;
         ring.SceneObject.SetActive(true);
+        // Over the dimmed backing of a modal overlay (the promotion panel) the ring is drawn light, whatever the palette.
+        if (ring.SceneObject.GetComponent<Image>() is { } image)
+        {
+            var overModal = hub.OpenOverlay(modal: true) is { } overlay && focused.SceneObject.IsUnder(overlay.Root);
+            var colour = overModal ? Color.FromHex(look.inkOnDark) : hub.Context.Resolve("ink");
+            if (image.Color != colour) image.Color = colour;
+        }
     }
 
     private bool IsReachable(UiButton button) => IsReachable(button, out _, out _);

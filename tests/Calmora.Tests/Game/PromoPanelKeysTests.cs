@@ -54,6 +54,8 @@ public sealed class PromoPanelKeysTests
         Assert.True(navigator.RingShown);
         var layers = s.Play.Ui.Canvas.SceneObject.Children.ToList();
         Assert.True(layers.IndexOf(navigator.ring.SceneObject.Parent!) > layers.IndexOf(s.Play.PromoAd.SceneObject), "the focus ring is drawn under the panel");
+        // Light on the dimmed backing, whatever the palette.
+        Assert.Equal(Calmora.Platform.Color.FromHex(s.Play.Ui.Context.Look.inkOnDark), navigator.ring.SceneObject.GetComponent<Calmora.Platform.Image>()!.Color);
 
         s.Play.Ui.Controller.navigator.Focus("AdImage");
         s.Host.PressKey(Key.Enter);
