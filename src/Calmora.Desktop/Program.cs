@@ -38,6 +38,11 @@ internal static class Program
             stdout.WriteLine(GameOptions.Usage);
             return 0;
         }
+        if (GameOptions.AsksForVersion(args))
+        {
+            stdout.WriteLine($"Calmora {GameOptions.Version}");
+            return 0;
+        }
         if (!GameOptions.TryParse(args, out var options, out var error))
         {
             stderr.WriteLine($"calmora: {error}");
@@ -64,6 +69,8 @@ internal static class Program
             }
             return runWindow(options, scene => TestScene.Build(scene, options.Animate));
         }
+        // The advertising identifier's start-up hook, before the first scene of the game is made.
+        Calmora.Services.IDFA.OnBeforeSceneLoadRuntimeMethod();
         return SessionRunner.Run(options, stdout, stderr, runWindow, assetsRoot);
     }
 }

@@ -82,6 +82,9 @@ internal sealed class PlayScene : SessionScene
     /// <summary>The sound of the run, which keeps its requests.</summary>
     public GameSound Audio { get; private set; } = null!;
 
+    /// <summary>The advertising hooks: nothing on the desktop shows an advertisement, but the sound listens to them as a build with one would need.</summary>
+    public AdsController Ads { get; private set; } = null!;
+
     /// <summary>The sharing of the solved board, the progress card and the window's screenshots.</summary>
     public CameraShare Share { get; private set; } = null!;
 
@@ -142,6 +145,8 @@ internal sealed class PlayScene : SessionScene
         if (scene.State.Find<EventLog>() is { } events) haptics.Played += kind => events.RecordHaptic(scene.Clock.FrameCount, kind);
         var preferences = Preferences;
         Audio = new GameSound(scene);
+        Ads = AdsController.Create(scene, owner);
+        Ads.Init();
         owner.AddComponent<AudioArrival>().scene = this;
         var links = LinkOpener;
         Ui = UiScene.Build(scene, new UiSceneOptions
@@ -168,6 +173,9 @@ internal sealed class PlayScene : SessionScene
             return new ShareProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
         };
         Share.toast = ShareToast.Create(Ui.Canvas);
+        var hub = Ui.Controller;
+        Share.toast.avoid = () => hub.VisibleButtons().ConvertAll(static b => (b.Min, b.Size));
+        hub.overlays.Add(new ShareNoteOverlay(Share.toast));
         Ui.Controller.sharingController = SharingController.Create(Ui.Canvas, Share).SceneObject;
 
         Promo = CrossPromoManager.Create(scene, Preferences, dataFolder, Settings.BundleId, new SystemHttp());
@@ -176,10 +184,19 @@ internal sealed class PlayScene : SessionScene
         PromoAd.preferences = Preferences;
         PromoAd.lightImpact = haptics.LightImpact;
         PromoAd.buttonClickSound = () => Audio.PlayAudioEffect(GameEffect.ButtonClick);
-        Ui.Controller.crossPromoAd = new CrossPromoPanel(PromoAd);
+        var promoPanel = new CrossPromoPanel(PromoAd);
+        Ui.Controller.crossPromoAd = promoPanel;
+        // Under the note, which is drawn over it.
+        Ui.Controller.overlays.Insert(0, promoPanel);
+        // The focus ring is drawn over the panel too, so that Tab shows where it is.
+        var focusLayer = Ui.Controller.navigator.ring.SceneObject.Parent!;
+        focusLayer.SetParent(null);
+        focusLayer.SetParent(Ui.Canvas.SceneObject);
         // The about page's banner: see-through, and letting touches by, until a promotion is cached.
         var banner = scene.Find(UiLayout.PROMO_BANNER)!;
         PromoBanner = RemoteImage.Create(banner, RemoteImage.ImageType.Small, banner.GetComponent<UiRect>()!.SizeDelta, Promo, links, UiLayout.PROMO_BANNER + "Image");
+        var bannerImage = PromoBanner;
+        Ui.MainMenu.aboutLayout!.bannerShown = () => bannerImage.image?.Sprite is not null;
 
         game = owner.AddComponent<GameController>();
         game.levelManagerData = Levels;
@@ -227,7 +244,7 @@ internal sealed class PlayScene : SessionScene
     /// <summary>
     /// Everything of the game's state a test or a bug report needs, as one object: the screen in
     /// view, the stored level, the tab page, the language, the settings, the buttons and texts in
-    /// view, the board's part and the cross promotions.
+    /// view, the board's part, the cross promotions and the share note.
     /// </summary>
     public override void WriteDump(Utf8JsonWriter json)
     {
@@ -256,6 +273,7 @@ internal sealed class PlayScene : SessionScene
         foreach (var id in Promo.PromotionIds) json.WriteStringValue(id);
         json.WriteEndArray();
         json.WriteBoolean("promoShown", PromoAd.WasShown);
+        StateDump.WriteNote(json, Share.toast!);
     }
 
     /// <summary>The screen in view by its dump name; between two screens, the one the game is heading for.</summary>
@@ -297,11 +315,11 @@ internal sealed class PlayScene : SessionScene
                 return;
             }
             var preferences = scene.Preferences;
-            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key)));
+            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key), scene.Ads));
         }
     }
 
-    /// <summary>What the command line asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>
+    /// <summary>What the command line (or the settings) asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>
     private sealed class StartUpHooks : Component
     {
         public PlayScene scene = null!;
@@ -316,7 +334,7 @@ internal sealed class PlayScene : SessionScene
         private void OnLoaded()
         {
             scene.Game.Loaded -= OnLoaded;
-            if (scene.Options.Consent) scene.Ui.Controller.ShowConsent();
+            if (scene.Options.Consent || scene.Settings.AskConsent) scene.Ui.Controller.ShowConsent();
             if (scene.Options.ShowPromo) scene.PromoAd.ShowAdWhenDownloaded();
         }
     }

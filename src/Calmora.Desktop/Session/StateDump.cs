@@ -95,6 +95,32 @@ internal static class StateDump
         json.WriteEndArray();
     }
 
+    /// <summary>note: the share note while it is up, as {text, x, y, w, h} in window pixels from the top-left corner; null when none is.</summary>
+    public static void WriteNote(Utf8JsonWriter json, Calmora.Sharing.ShareToast note)
+    {
+        if (!note.IsShown || note.Scene.Canvas is not { } canvas)
+        {
+            json.WriteNull("note");
+            return;
+        }
+        var corners = note.panelRect.CanvasCorners();
+        var min = corners[0];
+        var max = corners[0];
+        foreach (var corner in corners)
+        {
+            min = System.Numerics.Vector2.Min(min, corner);
+            max = System.Numerics.Vector2.Max(max, corner);
+        }
+        var (x, y, w, h) = new UiButtonState("note", min, max - min, false).InWindow(canvas);
+        json.WriteStartObject("note");
+        json.WriteString("text", note.Message);
+        json.WriteNumber("x", Math.Round(x, 1));
+        json.WriteNumber("y", Math.Round(y, 1));
+        json.WriteNumber("w", Math.Round(w, 1));
+        json.WriteNumber("h", Math.Round(h, 1));
+        json.WriteEndObject();
+    }
+
     /// <summary>texts: every named text in view with content, as {name, text}, in drawing order.</summary>
     public static void WriteTexts(Utf8JsonWriter json, UIController hub)
     {

@@ -111,6 +111,12 @@ public sealed class Language
     /// <summary>The level-complete panel's cue, shown once a tap goes on to the next level.</summary>
     public string tapToContinue = "";
 
+    /// <summary>The label of the home screen's statistics tab.</summary>
+    public string statistics = "";
+
+    /// <summary>The label of the home screen's about tab.</summary>
+    public string about = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -154,5 +160,7 @@ public sealed class Language
         yield return (nameof(fewestMoves), fewestMoves);
         yield return (nameof(howToPlayKeys), howToPlayKeys);
         yield return (nameof(tapToContinue), tapToContinue);
+        yield return (nameof(statistics), statistics);
+        yield return (nameof(about), about);
     }
 }

@@ -34,6 +34,9 @@ public sealed class GameplayPanel : UIPanels
     /// <summary>The undo button, shown while the board has a move to take back and the drawer is closed.</summary>
     public UiRect undoButton = null!;
 
+    /// <summary>The arrow's icon: pointing up while the drawer is closed, turned to point down while it is open.</summary>
+    public UiRect? arrowIcon;
+
     /// <summary>The tint over the board.</summary>
     public Image bgPanel = null!;
     public Text startLevelNumber = null!;
@@ -48,6 +51,7 @@ public sealed class GameplayPanel : UIPanels
     private BaseTween? settingsButtonTween;
     private BaseTween? skipButtonTween;
     private BaseTween? undoButtonTween;
+    private BaseTween? arrowTween;
     private bool isUndoAvailable;
     // Home's place in the layout, beside the hint button.
     private Vector2? homeBesideHint;
@@ -149,6 +153,7 @@ public sealed class GameplayPanel : UIPanels
         isInteractable = false;
         isOptionsOpen = true;
         MoveHolder(new Vector2(0f, optionsHolder.Size.Y - UiConstants.DRAWER_TUCK), PanelAnimComplete);
+        TurnArrow(true);
         FadeTint(UiConstants.OVERLAY_ALPHA);
         uIController.Pause(true);
         SetGameplayButtons(false);
@@ -159,10 +164,19 @@ public sealed class GameplayPanel : UIPanels
         isInteractable = false;
         isOptionsOpen = false;
         MoveHolder(Vector2.Zero, PanelAnimComplete);
+        TurnArrow(false);
         bgPanel.RaycastTarget = false;
         FadeTint(0f);
         uIController.Pause(false);
         SetGameplayButtons(true);
+    }
+
+    /// <summary>Turns the arrow to point down (the drawer open: it closes downward) or back up, in the drawer's time.</summary>
+    private void TurnArrow(bool open)
+    {
+        if (arrowIcon is null) return;
+        arrowTween?.AbortTween();
+        arrowTween = arrowIcon.SilkoRtRotate(SceneObject.RotationZ(open ? UiConstants.ARROW_OPEN_ANGLE : 0f), UiConstants.SHORT_ANIM_TIME, EASE);
     }
 
     private void PanelAnimComplete()
@@ -320,6 +334,9 @@ public sealed class GameplayPanel : UIPanels
     {
         holderTween = null;
         SceneObject.SetActive(false);
+        arrowTween?.AbortTween();
+        arrowTween = null;
+        if (arrowIcon is not null) arrowIcon.LocalRotation = Quaternion.Identity;
         settingsButtonTween?.AbortTween();
         skipButtonTween?.AbortTween();
         areButtonsShown = true;

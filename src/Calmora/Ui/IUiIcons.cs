@@ -19,6 +19,9 @@ public enum UiIcon
     Motion,
     Undo,
     Hint,
+    HowToPlay,
+    Statistics,
+    About,
 }
 
 /// <summary>

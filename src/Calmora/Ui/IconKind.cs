@@ -28,4 +28,13 @@ public enum IconKind
 
     /// <summary>The hint button: a bulb.</summary>
     Hint,
+
+    /// <summary>The how-to-play tab: a question mark.</summary>
+    HowToPlay,
+
+    /// <summary>The statistics tab: three bars rising.</summary>
+    Statistics,
+
+    /// <summary>The about tab: a lower-case i.</summary>
+    About,
 }

@@ -50,6 +50,9 @@ public static class Icons
         IconKind.Motion => Motion(),
         IconKind.Undo => Undo(),
         IconKind.Hint => Hint(),
+        IconKind.HowToPlay => HowToPlay(),
+        IconKind.Statistics => Statistics(),
+        IconKind.About => About(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such icon"),
     };
 
@@ -180,6 +183,23 @@ public static class Icons
             Capsule(new Vector2(41f, 72f), new Vector2(59f, 72f), STROKE),
             Capsule(new Vector2(44f, 84f), new Vector2(56f, 84f), STROKE));
     }
+
+    /// <summary>How to play: a question mark, its hook a round-jointed stroke over a dot.</summary>
+    private static Sdf HowToPlay() => Union(
+        Polyline(STROKE + 1f, new Vector2(33f, 34f), new Vector2(38f, 22f), new Vector2(50f, 16f), new Vector2(62f, 20f),
+            new Vector2(67f, 31f), new Vector2(62f, 42f), new Vector2(51f, 50f), new Vector2(50f, 62f)),
+        Circle(new Vector2(50f, 80f), 7.5f));
+
+    /// <summary>Statistics: three bars rising from left to right on one ground.</summary>
+    private static Sdf Statistics() => Union(
+        Rect(17f, 56f, 35f, 84f, 4f),
+        Rect(41f, 38f, 59f, 84f, 4f),
+        Rect(65f, 16f, 83f, 84f, 4f));
+
+    /// <summary>About: a lower-case i, a dot over a stem.</summary>
+    private static Sdf About() => Union(
+        Circle(new Vector2(50f, 24f), 9f),
+        Rect(41f, 41f, 59f, 84f, 5f));
 
     private static Sdf Check() => Polyline(6.5f, new Vector2(20f, 53f), new Vector2(40f, 73f), new Vector2(80f, 31f));
 

@@ -15,6 +15,9 @@ public sealed class MainMenuPanel : UIPanels
     private const Silkoly.EaseType EASE = Silkoly.EaseType.EaseInOut;
 
     /// <summary>Buttons act only while true: false during every slide of the screen or a page.</summary>
+    /// <summary>Places the about page's text, banner and links.</summary>
+    public AboutPageLayout? aboutLayout;
+
     public bool isInteractable = true;
 
     public ILogoAnimation? gameLogoAnim;

@@ -7,7 +7,9 @@ namespace Calmora.Ui;
 /// <summary>
 /// One on/off toggle of the settings face, bound to one integer setting (0 on, 1 off; a missing
 /// one reads 0) and showing it by the opacity of its fill: opaque when on, faded when off. The
-/// stored value changes at the tap, before the fade; a tap during the fade is ignored.
+/// stored value changes at the tap, before the fade; a tap during the fade is ignored. A caption
+/// beside the fill (Symbols, Less motion) is not faded: off is a choice the player reads, not a
+/// control that is unavailable.
 /// </summary>
 public sealed class SettingsButton : Component
 {
@@ -41,9 +43,6 @@ public sealed class SettingsButton : Component
     public string sliderKey = "";
 
     public bool isAnimating;
-
-    /// <summary>A caption beside the fill, faded with it; none on the toggles that show only their icon.</summary>
-    public Text? label;
 
     private BaseTween? fade;
 
@@ -88,12 +87,6 @@ public sealed class SettingsButton : Component
         }
         isAnimating = true;
         fade = sliderFill.SilkoColorAlpha(alpha, UiConstants.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, FadeDone);
-    }
-
-    /// <summary>The caption follows the fill's fade.</summary>
-    protected internal override void Update()
-    {
-        if (label is not null && label.Color.a != sliderFill.Color.a) label.Color = label.Color.WithAlpha(sliderFill.Color.a);
     }
 
     private void FadeDone()

@@ -49,6 +49,9 @@ public sealed class UIController : Component
 
     public ICrossPromoAd? crossPromoAd;
 
+    /// <summary>What is drawn over the screens and answers Esc first, newest last (the share note, the cross-promotion panel).</summary>
+    public readonly List<IUiOverlay> overlays = [];
+
     /// <summary>Keyboard focus and the mouse's hover over this scene's buttons.</summary>
     public UiNavigator navigator = null!;
 
@@ -194,6 +197,17 @@ public sealed class UIController : Component
             if (mainMenuPanel.SceneObject.ActiveInHierarchy) return UiScreen.Home;
             return UiScreen.None;
         }
+    }
+
+    /// <summary>The open overlay added last (a modal one only, when <paramref name="modal"/>); none when none is open.</summary>
+    internal IUiOverlay? OpenOverlay(bool modal = false)
+    {
+        for (var i = overlays.Count - 1; i >= 0; i--)
+        {
+            var overlay = overlays[i];
+            if (overlay.IsOpen && (!modal || overlay.IsModal)) return overlay;
+        }
+        return null;
     }
 
     /// <summary>The dialog in view, drawn last: the newest active one.</summary>

@@ -21,6 +21,9 @@ public sealed class UiLayout
     /// <summary>The home screen's node that the game fills with a promotion banner.</summary>
     public const string PROMO_BANNER = "promoBanner";
 
+    /// <summary>The about page's button that opens the privacy policy (its "consent" button opens the terms).</summary>
+    public const string ABOUT_PRIVACY = "aboutPrivacy";
+
     public UiLook look = new();
 
     public Dictionary<string, UiNode> screens = [];
@@ -28,7 +31,7 @@ public sealed class UiLayout
     /// <summary>The names each screen's code needs, beyond the tab pages and buttons of the home screen.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> RequiredNames = new Dictionary<string, string[]>
     {
-        [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "consent", PROMO_BANNER],
+        [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "consent", ABOUT_PRIVACY, PROMO_BANNER],
         [GAMEPLAY] = ["bgPanel", "optionsHolder", "optionsBg", "settingsPanel", "skipPanel", "skipConfirm", "settingsButton", "skipButton",
             "startLevelNumber", "levelNumber", "leftBlock", "rightBlock", "arrow", "home", "skipYes", "skipNo", "music", "effects", "vibrations",
             "symbols", "motion"],
@@ -278,6 +281,12 @@ public sealed class UiTextData
     public TextAlignment align = TextAlignment.MiddleCenter;
     public bool wrap;
     public float lineSpacing = 1f;
+
+    /// <summary>
+    /// Name of the captions of one screen that share one size (a drawer's toggles, one page's
+    /// paragraphs): the largest at which every one of them fits.
+    /// </summary>
+    public string? group;
 
     internal void Check(string path, string where)
     {

@@ -149,7 +149,15 @@ public sealed class UiScene
         bool Ready() => panel.isInteractable;
         built.Button("play").Bind(context, panel.PlayClick, Ready);
         built.Button("share").Bind(context, panel.ShareClick, Ready);
-        built.Button("consent").Bind(context, hub.ShowConsent, Ready);
+        // The about page's links open their documents (the consent dialog is opened by the command line or a setting).
+        built.Button("consent").Bind(context, () => LinkGate.TryOpen(context.Addresses.TermsOfService, context.Links), Ready);
+        built.Button(UiLayout.ABOUT_PRIVACY).Bind(context, () => LinkGate.TryOpen(context.Addresses.PrivacyPolicy, context.Links), Ready);
+        panel.aboutLayout = built.Object("aboutPage").AddComponent(new AboutPageLayout
+        {
+            text = built.Text("aboutText"),
+            banner = built.Rect(UiLayout.PROMO_BANNER),
+            buttons = [built.Rect("consent"), built.Rect(UiLayout.ABOUT_PRIVACY)],
+        });
         return panel;
     }
 
@@ -169,6 +177,7 @@ public sealed class UiScene
             settingsButton = built.Rect("settingsButton"),
             skipButton = built.Rect("skipButton"),
             undoButton = built.Rect("undo"),
+            arrowIcon = built.Rect("arrowIcon"),
             bgPanel = built.Image("bgPanel"),
             startLevelNumber = built.Text("startLevelNumber"),
             levelNumber = built.Text("levelNumber"),
@@ -199,8 +208,7 @@ public sealed class UiScene
     {
         var obj = built.Object(name);
         var fill = obj.FindChild("fill")?.GetComponent<Image>() ?? obj.GetComponent<Image>()!;
-        var label = obj.FindChild("label")?.GetComponent<Text>();
-        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub, label = label });
+        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub });
         built.Button(name).Bind(context, toggle.ButtonClick, () => !toggle.isAnimating);
     }
 

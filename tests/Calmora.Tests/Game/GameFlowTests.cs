@@ -612,6 +612,20 @@ public sealed class GameFlowTests
         Assert.Equal(["terms", "privacy", "accept", "reject"], names);
     }
 
+    [Theory]
+    [InlineData("{ \"askConsent\": true }", "consent")]
+    [InlineData("{ \"askConsent\": false }", "home")]
+    [InlineData(null, "home")]
+    public void OnlyTheAskConsentSettingOrTheCommandLineOpensTheConsentDialog(string? settings, string screen)
+    {
+        using var f = new HarnessFixture(FixtureList());
+        Stored(f, level: 3);
+        if (settings is not null) File.WriteAllText(Path.Combine(f.DataDir, Calmora.Shared.GameSettings.FILE_NAME), settings);
+        var (exit, stdout, stderr) = f.Run("--headless", "--data-dir", f.DataDir, "--seconds", "2.5", "--dump");
+        Assert.True(exit == 0, stderr);
+        Assert.Equal(screen, ParseLines(stdout).Single().GetProperty("screen").GetString());
+    }
+
     [Fact]
     public void CrossPromoDownloadsAtStartUpTheRunWaitsForItAndShowPromoOpensThePanel()
     {
