@@ -233,7 +233,25 @@ public sealed class GameController : Component
         }
         var ends = Math.Max(preferences.GetInt(GlobalData.ENDS_CONNECTED), 0);
         var languageId = LanguageSelector.GetLanguageId(languageOverride, readEnvironment);
-        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, distance, ends, languageId, Scene.MainCamera, preferences));
+        var results = ReadLevelResults(level);
+        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, distance, ends, languageId, Scene.MainCamera, preferences, results));
+    }
+
+    /// <summary>
+    /// The kept level results. An entry that cannot be read is dropped with a warning and the
+    /// rest kept; what is dropped leaves the store at the next save. The stored level is never touched.
+    /// </summary>
+    private LevelResults ReadLevelResults(int level)
+    {
+        if (!preferences.HasKey(GlobalData.LEVEL_RESULTS)) return new LevelResults();
+        var dropped = false;
+        var results = LevelResults.Read(preferences.GetString(GlobalData.LEVEL_RESULTS), level, problem =>
+        {
+            dropped = true;
+            Log.Warning(problem);
+        });
+        if (dropped) preferences.SetString(GlobalData.LEVEL_RESULTS, results.Format());
+        return results;
     }
 
     /// <summary>Registers with the push service: no action on an opened notification, system notifications in front, no location.</summary>
@@ -329,10 +347,12 @@ public sealed class GameController : Component
         LevelCompleteEvent();
     }
 
-    /// <summary>Records the level on the board as done: its endpoints count, the level index advances, and the progress is saved.</summary>
+    /// <summary>Records the level on the board as done: its result, its endpoints count, the level index advances, and the progress is saved.</summary>
     public void LevelCompleteEvent()
     {
         var store = RunTimeData.Of(Scene);
+        if (state == GameState.LevelComplete) store.RecordSolved(store.CurrentLevel, gridController.MoveCount);
+        else store.RecordSkipped(store.CurrentLevel);
         store.AddEndpoints(gridController.TotalEndpoints);
         store.LevelUp();
         levelsCompleted++;
