@@ -34,7 +34,7 @@ internal static class StateDump
     /// marks, −1 while none shows), held (the cell of the block being held, by a finger or from
     /// the keys, −1 when none is), moves (the move count), undoDepth, redoDepth, fewest (the
     /// level's fewest moves, null when its file does not say) and hint (the move the hint shows,
-    /// as "row 1 left 2", null while none shows).
+    /// as "row 1 left 2", null while none shows) and restartable (R would take the board back to its start now).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -65,6 +65,7 @@ internal static class StateDump
         json.WriteNumber("moves", board.MoveCount);
         json.WriteNumber("undoDepth", board.UndoDepth);
         json.WriteNumber("redoDepth", board.RedoDepth);
+        json.WriteBoolean("restartable", board.CanRestart);
         if (board.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
         else json.WriteNull("fewest");
         if (board.Hint is { } hint) json.WriteString("hint", hint.ToString());

@@ -4,7 +4,8 @@ namespace Calmora.Board;
 
 // Undo and redo: the player's moves as a history (MoveHistory), taken back and made again by
 // sliding their line the other way, animated as a release animates it, and evaluated as a
-// release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, H asks for a hint.
+// release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, H asks for a hint, R
+// restarts (GridController.Restart).
 public sealed partial class GridController
 {
     /// <summary>The moves made, undone or redone, or a level built: the move count and the undo and redo depths may have changed.</summary>
@@ -51,9 +52,13 @@ public sealed partial class GridController
     /// </summary>
     public bool Undo()
     {
-        if (!TakesMoves || !history.TryUndo(out var move)) return false;
-        SlideFromHistory(move.Inverse);
-        return true;
+        if (!TakesMoves) return false;
+        if (history.TryUndo(out var move))
+        {
+            SlideFromHistory(move.Inverse);
+            return true;
+        }
+        return UndoRestart();
     }
 
     /// <summary>Makes the last undone move again, as <see cref="Undo"/> takes one back; the distance is not counted again.</summary>
@@ -71,6 +76,7 @@ public sealed partial class GridController
         if (!input.GetModifier(Key.Control))
         {
             if (input.GetKeyDown(Key.H) && TakesMoves) ShowHint();
+            else if (input.GetKeyDown(Key.R)) Restart();
             return;
         }
         if (input.GetKeyDown(Key.Z))
@@ -88,8 +94,20 @@ public sealed partial class GridController
     private void SlideFromHistory(BoardMove move)
     {
         HideHint();
+        SlideLine(move);
+        HistorySlid();
+    }
+
+    /// <summary>Slides a move's line by its cells, one shift at a time as a drag does.</summary>
+    private void SlideLine(BoardMove move)
+    {
         var step = move with { Shift = Math.Sign(move.Shift) };
         for (var i = Math.Abs(move.Shift); i > 0; i--) SettleMove(step);
+    }
+
+    /// <summary>Lines slid from the history: the blocks glide to their cells and the board is evaluated, as after a release.</summary>
+    private void HistorySlid()
+    {
         PlayBlockClickEffect();
         UpdateAllBlocks();
         MovesChanged?.Invoke();

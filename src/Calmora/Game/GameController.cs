@@ -123,6 +123,7 @@ public sealed class GameController : Component
     private int levelsCompleted;
     private LevelData? levelOnBoard;
     private NewLevelsComingPanel? endOfLevelsSubscribed;
+    private bool restartWanted;
 
     // The objects whose events this controller listens to: the scene builder sets them after the
     // controller is added, so the subscriptions are made at enable or at start, whichever has them.
@@ -163,6 +164,7 @@ public sealed class GameController : Component
             hub.GameoverShareClickEvent -= UIController_GameoverShareClickEvent;
             hub.UndoEvent -= UIController_UndoEvent;
             hub.HintEvent -= UIController_HintEvent;
+            hub.RestartEvent -= UIController_RestartEvent;
             subscribedHub = null;
         }
         if (subscribedBoard is { } board)
@@ -191,6 +193,7 @@ public sealed class GameController : Component
             uIController.GameoverShareClickEvent += UIController_GameoverShareClickEvent;
             uIController.UndoEvent += UIController_UndoEvent;
             uIController.HintEvent += UIController_HintEvent;
+            uIController.RestartEvent += UIController_RestartEvent;
         }
         if (gridController is not null && subscribedBoard != gridController)
         {
@@ -419,6 +422,45 @@ public sealed class GameController : Component
 
     /// <summary>The board's moves changed: the undo button shows while there is one to take back (never during a tutorial step).</summary>
     public void GridController_MovesChanged() => uIController.SetUndoAvailable(gridController.UndoDepth > 0 && gridController.TutorialIndex == -1);
+
+    protected internal override void Update()
+    {
+        ShowMoveCount();
+        RestartWhenBack();
+    }
+
+    /// <summary>The drawer's restart button: the board goes back to its start once it is back from behind the drawer.</summary>
+    public void UIController_RestartEvent() => restartWanted = true;
+
+    private void RestartWhenBack()
+    {
+        if (!restartWanted) return;
+        if (state != GameState.Playing)
+        {
+            restartWanted = false;
+            return;
+        }
+        if (!gridController.TakesMoves) return;
+        restartWanted = false;
+        gridController.Restart();
+    }
+
+    /// <summary>
+    /// The move count in the bar, written only when it changes: hidden on a tutorial level and
+    /// when the player's setting hides it; with the level's fewest after it only while a level
+    /// solved before is played again, so that a first try gives nothing away.
+    /// </summary>
+    private void ShowMoveCount()
+    {
+        if (state != GameState.Playing || levelOnBoard is null) return;
+        var store = RunTimeData.Of(Scene);
+        var level = store.LevelInPlay;
+        var tutorial = !store.IsReplaying && gridController.tutorialTemplate is not null && GridController.FirstTutorialStepOf(level) != -1;
+        var show = !tutorial && store.GetSetting(GlobalData.MOVE_COUNT) == 0;
+        var fewest = store.IsReplaying && store.ResultOf(level).Standing == LevelStanding.Solved ? gridController.Fewest : null;
+        uIController.SetMoveCount(gridController.MoveCount, fewest, show);
+        uIController.gameplayPanel.isRestartAvailable = gridController.MoveCount > 0 && gridController.TutorialIndex == -1 && !gridController.LastEvaluationComplete;
+    }
 
     /// <summary>The music toggle stored a new value.</summary>
     public void MusicButtonClick() => Audio.MusicPreferenceChange();

@@ -41,8 +41,8 @@ public static class GlobalData
     /// <summary>Each done level's result (best moves, solved or skipped), as a JSON object (see <see cref="LevelResults"/>).</summary>
     public const string LEVEL_RESULTS = "levelResults";
 
-    /// <summary>Hide the move count during a level (an on-flag, as <see cref="SYMBOLS"/>).</summary>
-    public const string HIDE_MOVE_COUNT = "hideMoveCount";
+    /// <summary>The move count in the in-level bar: 0 (also when the key is absent) shows it, 1 hides it, as <see cref="MUSIC"/>.</summary>
+    public const string MOVE_COUNT = "moveCount";
 
     /// <summary>The board of the level in progress, kept between sessions (a JSON string; none when no level is in progress).</summary>
     public const string KEPT_BOARD = "keptBoard";

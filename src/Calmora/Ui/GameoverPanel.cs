@@ -42,12 +42,18 @@ public sealed class GameoverPanel : UIPanels
     /// </summary>
     public void SetMoves(int moves, int? fewest)
     {
-        var captions = uIController.Context.Captions;
+        movesText.Content = FormatMoves(uIController.Context.Captions, moves, moves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        fewestMark.SetActive(fewest is { } f && moves == f);
+    }
+
+    /// <summary>"N moves" with <paramref name="number"/> for N, in the singular when <paramref name="moves"/> is 1.</summary>
+    public static string FormatMoves(ICaptions captions, int moves, string number)
+    {
+        ArgumentNullException.ThrowIfNull(captions);
         var pattern = moves == 1
             ? captions.Get(MOVE_COUNT_ONE) ?? "{{n}} move"
             : captions.Get(MOVE_COUNT) ?? "{{n}} moves";
-        movesText.Content = pattern.Replace("{{n}}", moves.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        fewestMark.SetActive(fewest is { } f && moves == f);
+        return pattern.Replace("{{n}}", number, StringComparison.Ordinal);
     }
 
     /// <summary>Caption keys of the move count.</summary>

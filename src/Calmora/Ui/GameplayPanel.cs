@@ -41,6 +41,9 @@ public sealed class GameplayPanel : UIPanels
     public UiRect leftBlock = null!;
     public UiRect rightBlock = null!;
 
+    /// <summary>The move count beside the level number.</summary>
+    public MoveCounter moveCounter = null!;
+
     // Tweens this panel may have to stop: the intro's chain, the holder, the tint and the two buttons.
     private BaseTween? numberTween;
     private BaseTween? holderTween;
@@ -205,6 +208,17 @@ public sealed class GameplayPanel : UIPanels
         if (!isInteractable || !isOptionsOpen) return;
         HideOptionsPanel();
         uIController.HintClick();
+    }
+
+    /// <summary>Whether the board has moves a restart would take back (the game says so).</summary>
+    public bool isRestartAvailable;
+
+    /// <summary>The drawer's restart button: the drawer closes and the board goes back to its start once it is back (when it has moves to take back).</summary>
+    public void RestartClick()
+    {
+        if (!isInteractable || !isOptionsOpen) return;
+        HideOptionsPanel();
+        if (isRestartAvailable) uIController.RestartClick();
     }
 
     public void SkipYesClick()

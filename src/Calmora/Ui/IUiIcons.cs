@@ -19,6 +19,10 @@ public enum UiIcon
     Motion,
     Undo,
     Hint,
+    Levels,
+    Restart,
+    Counter,
+    Lock,
 }
 
 /// <summary>

@@ -69,6 +69,9 @@ public sealed class UIController : Component
     /// <summary>The drawer's hint button (the drawer has begun to close): the board should show a hint.</summary>
     public event Action? HintEvent;
 
+    /// <summary>The drawer's restart button (the drawer has begun to close): the board should go back to its start.</summary>
+    public event Action? RestartEvent;
+
     /// <summary>The drawer opened (true: pause the board) or closed (false).</summary>
     public event Action<bool>? PauseEvent;
 
@@ -101,6 +104,8 @@ public sealed class UIController : Component
     public void UndoClick() => UndoEvent?.Invoke();
 
     public void HintClick() => HintEvent?.Invoke();
+
+    public void RestartClick() => RestartEvent?.Invoke();
 
     public void Pause(bool isPause) => PauseEvent?.Invoke(isPause);
 
@@ -143,6 +148,9 @@ public sealed class UIController : Component
         gameoverPanel.SetMoves(moves, fewest);
         LevelComplete();
     }
+
+    /// <summary>The move count in the bar: <paramref name="moves"/>, then <paramref name="fewest"/> when given; hidden when <paramref name="show"/> is false.</summary>
+    public void SetMoveCount(int moves, int? fewest, bool show) => gameplayPanel.moveCounter.Show(moves, fewest, show);
 
     /// <summary>The board has a move to take back, or no longer.</summary>
     public void SetUndoAvailable(bool isAvailable) => gameplayPanel.SetUndoAvailable(isAvailable);

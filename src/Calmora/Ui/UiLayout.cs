@@ -31,7 +31,7 @@ public sealed class UiLayout
         [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "consent", PROMO_BANNER],
         [GAMEPLAY] = ["bgPanel", "optionsHolder", "optionsBg", "settingsPanel", "skipPanel", "skipConfirm", "settingsButton", "skipButton",
             "startLevelNumber", "levelNumber", "leftBlock", "rightBlock", "arrow", "home", "skipYes", "skipNo", "music", "effects", "vibrations",
-            "symbols", "motion"],
+            "symbols", "motion", "moveCount", "moveCounter", "restart"],
         [GAMEOVER] = ["continue", "screenshot"],
         [NEW_LEVELS_COMING] = ["endHome"],
         [CONSENT] = ["termsPanel", "rejectPanel", "terms", "privacy", "termsUnderline", "privacyUnderline", "accept", "reject", "close"],

@@ -184,11 +184,14 @@ public sealed class UiScene
         built.Button("home").Bind(context, panel.HomeButtonClick, Ready);
         built.Button("undo").Bind(context, panel.UndoClick, Ready);
         built.Button("hint").Bind(context, panel.HintClick, Ready);
+        built.Button("restart").Bind(context, panel.RestartClick, Ready);
         Toggle(hub, context, built, "music", SettingsButton.ButtonType.Music);
         Toggle(hub, context, built, "effects", SettingsButton.ButtonType.Effects);
         Toggle(hub, context, built, "vibrations", SettingsButton.ButtonType.Vibrations);
         Toggle(hub, context, built, "symbols", SettingsButton.ButtonType.Symbols);
         Toggle(hub, context, built, "motion", SettingsButton.ButtonType.ReducedMotion);
+        Toggle(hub, context, built, "moveCount", SettingsButton.ButtonType.MoveCount);
+        panel.moveCounter = built.Object("moveCounter").AddComponent(new MoveCounter { uIController = hub, text = built.Text("moveCounter") });
         return panel;
     }
 

@@ -142,7 +142,7 @@ public sealed class UiLayoutTests
         { "home", ["play", "share", "tab0", "tab1", "tab2"] },
         { "tab2", ["consent", "play", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
-        { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
+        { "drawer", ["arrow", "effects", "hint", "home", "motion", "moveCount", "music", "restart", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "screenshot"] },
         { "end", ["endHome"] },
