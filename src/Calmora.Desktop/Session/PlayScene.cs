@@ -146,7 +146,7 @@ internal sealed class PlayScene : SessionScene
         var links = LinkOpener;
         Ui = UiScene.Build(scene, new UiSceneOptions
         {
-            Progress = new RunTimeProgress(scene, Preferences),
+            Progress = new RunTimeProgress(scene, Preferences, Levels),
             Captions = new GameCaptions(scene),
             Icons = GameIcons.Shared,
             Feedback = new GameFeedback(haptics, Audio),
@@ -245,8 +245,12 @@ internal sealed class PlayScene : SessionScene
         json.WriteNumber("symbols", Preferences.GetInt(GlobalData.SYMBOLS));
         json.WriteNumber("reducedMotion", Preferences.GetInt(GlobalData.REDUCED_MOTION));
         json.WriteEndObject();
+        json.WriteBoolean("replaying", store.IsReplaying);
+        if (store.ResultOf(store.LevelInPlay).Best is { } best) json.WriteNumber("bestMoves", best);
+        else json.WriteNull("bestMoves");
         StateDump.WriteButtons(json, Ui.Controller);
         StateDump.WriteTexts(json, Ui.Controller);
+        StateDump.WriteLevelTiles(json, Ui.Controller.levelsPanel);
         StateDump.WriteBoard(json, Game.gridController);
         json.WriteString("appId", Settings.BundleId);
         json.WriteStartArray("promotions");
@@ -262,6 +266,7 @@ internal sealed class PlayScene : SessionScene
         return Ui.Controller.ScreenInView switch
         {
             UiScreen.Home => "home",
+            UiScreen.Levels => "levels",
             UiScreen.Playing => "playing",
             UiScreen.Paused => "paused",
             UiScreen.LevelComplete => "levelComplete",
@@ -271,6 +276,7 @@ internal sealed class PlayScene : SessionScene
             {
                 GameController.GameState.MainMenu => "home",
                 GameController.GameState.EndOfLevels => "endOfLevels",
+                GameController.GameState.LevelsPage => "levels",
                 GameController.GameState.LevelComplete or GameController.GameState.Clearing => "levelComplete",
                 _ => "playing",
             },

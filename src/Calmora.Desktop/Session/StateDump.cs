@@ -97,6 +97,43 @@ internal static class StateDump
         json.WriteEndArray();
     }
 
+    /// <summary>
+    /// levelTiles: the levels page's tiles in view, in level order, as {level, state (solved,
+    /// skipped, current or locked), best (the player's fewest moves, null when unknown or not
+    /// solved), x, y, w, h} in window pixels from the top-left corner; a tap on the centre opens
+    /// the level. Empty while the page is not up.
+    /// </summary>
+    public static void WriteLevelTiles(Utf8JsonWriter json, LevelsPanel page)
+    {
+        json.WriteStartArray("levelTiles");
+        if (page.Scene.Canvas is { } canvas)
+        {
+            var tiles = new List<LevelTileState>();
+            page.TilesInView(tiles);
+            foreach (var tile in tiles)
+            {
+                var (x, y, w, h) = tile.InWindow(canvas);
+                json.WriteStartObject();
+                json.WriteNumber("level", tile.Level);
+                json.WriteString("state", tile.Standing switch
+                {
+                    LevelStanding.Solved => "solved",
+                    LevelStanding.Skipped => "skipped",
+                    LevelStanding.Current => "current",
+                    _ => "locked",
+                });
+                if (tile.Best is { } best) json.WriteNumber("best", best);
+                else json.WriteNull("best");
+                json.WriteNumber("x", Math.Round(x, 1));
+                json.WriteNumber("y", Math.Round(y, 1));
+                json.WriteNumber("w", Math.Round(w, 1));
+                json.WriteNumber("h", Math.Round(h, 1));
+                json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+    }
+
     /// <summary>texts: every named text in view with content, as {name, text}, in drawing order.</summary>
     public static void WriteTexts(Utf8JsonWriter json, UIController hub)
     {

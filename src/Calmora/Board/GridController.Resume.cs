@@ -27,7 +27,8 @@ public sealed partial class GridController
     public void KeepBoard()
     {
         var store = RunTimeData.Of(Scene);
-        if (store.Preferences is not { } preferences || levelOnBoard is null || levelNumberOnBoard < 0) return;
+        // A level played again is not kept: the board kept is the current level's.
+        if (store.Preferences is not { } preferences || levelOnBoard is null || levelNumberOnBoard < 0 || store.IsReplaying) return;
         // A board already put away, or not yet built, has nothing to say.
         if (gridSize.CellCount == 0 || allBlocks.Count != gridSize.CellCount) return;
         history.CopyMovesWithOpenDrag(keptMoves, model.State.ColorIds);
@@ -55,10 +56,10 @@ public sealed partial class GridController
     private void RestoreKeptBoard(LevelData levelData)
     {
         var store = RunTimeData.Of(Scene);
-        levelNumberOnBoard = store.CurrentLevel;
+        levelNumberOnBoard = store.LevelInPlay;
         tutorialRanOnLevel = false;
         WasRestored = false;
-        if (store.Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD)) return;
+        if (store.Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD) || store.IsReplaying) return;
         var text = preferences.GetString(GlobalData.KEPT_BOARD);
         var reading = KeptBoard.Read(text, levelNumberOnBoard, levelData);
         if (reading.Verdict == KeptBoard.Verdict.Restored && tutorialTemplate is not null && FirstTutorialStepOf(levelNumberOnBoard) != -1)
@@ -93,7 +94,8 @@ public sealed partial class GridController
     /// <summary>The level is solved: there is no board in progress to keep, and none is saved.</summary>
     private void ForgetKeptBoard()
     {
-        if (RunTimeData.Of(Scene).Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD)) return;
+        var store = RunTimeData.Of(Scene);
+        if (store.IsReplaying || store.Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD)) return;
         preferences.DeleteKey(GlobalData.KEPT_BOARD);
         preferences.Save();
     }

@@ -26,8 +26,13 @@ namespace Calmora.Game;
 /// <item><term>MainMenu</term><description>Play: Playing the current level, or EndOfLevels.</description></item>
 /// <item><term>Playing</term><description>every endpoint connected: LevelComplete; Home: Leaving, then MainMenu 0.3 s later; Skip: Leaving, then Playing the next level (or EndOfLevels) 0.3 s later.</description></item>
 /// <item><term>LevelComplete</term><description>the continue tap: Clearing; the emptied board: Playing the next level, or EndOfLevels.</description></item>
-/// <item><term>EndOfLevels</term><description>Home: MainMenu.</description></item>
+/// <item><term>EndOfLevels</term><description>Home: MainMenu; its levels button: LevelsPage.</description></item>
+/// <item><term>LevelsPage</term><description>Home: MainMenu; a solved or skipped tile: Playing that level again (replaying), the current tile: Playing it.</description></item>
 /// </list>
+/// A level played again is recorded as solved with its best, and nothing else: the stored level,
+/// the levels solved and the ends connected stay as they are. Its continue tap goes on to the
+/// next level played again (the current level plays on as ever), its levels page button back to
+/// the page.
 /// The drawer pauses and resumes the board without changing the state.
 /// </remarks>
 public sealed class GameController : Component
@@ -53,6 +58,9 @@ public sealed class GameController : Component
 
         /// <summary>Every level of the list is done: the end-of-levels screen.</summary>
         EndOfLevels,
+
+        /// <summary>The levels page.</summary>
+        LevelsPage,
     }
 
     /// <summary>The frame rate the game runs at.</summary>
@@ -165,6 +173,11 @@ public sealed class GameController : Component
             hub.UndoEvent -= UIController_UndoEvent;
             hub.HintEvent -= UIController_HintEvent;
             hub.RestartEvent -= UIController_RestartEvent;
+            hub.LevelsClickEvent -= UIController_LevelsClickEvent;
+            hub.LevelsHomeClickEvent -= UIController_LevelsHomeClickEvent;
+            hub.LevelTileClickEvent -= UIController_LevelTileClickEvent;
+            hub.GameoverLevelsPageClickEvent -= UIController_GameoverLevelsPageClickEvent;
+            hub.NewLevelsComingLevelsClickEvent -= UIController_NewLevelsComingLevelsClickEvent;
             subscribedHub = null;
         }
         if (subscribedBoard is { } board)
@@ -194,6 +207,11 @@ public sealed class GameController : Component
             uIController.UndoEvent += UIController_UndoEvent;
             uIController.HintEvent += UIController_HintEvent;
             uIController.RestartEvent += UIController_RestartEvent;
+            uIController.LevelsClickEvent += UIController_LevelsClickEvent;
+            uIController.LevelsHomeClickEvent += UIController_LevelsHomeClickEvent;
+            uIController.LevelTileClickEvent += UIController_LevelTileClickEvent;
+            uIController.GameoverLevelsPageClickEvent += UIController_GameoverLevelsPageClickEvent;
+            uIController.NewLevelsComingLevelsClickEvent += UIController_NewLevelsComingLevelsClickEvent;
         }
         if (gridController is not null && subscribedBoard != gridController)
         {
@@ -300,7 +318,7 @@ public sealed class GameController : Component
     public void MakeLevel()
     {
         camController.SetBgGradient(false, SPLASH_HIDE_TIME, false);
-        var level = RunTimeData.Of(Scene).CurrentLevel;
+        var level = RunTimeData.Of(Scene).LevelInPlay;
         // The list's length decides for every level, the first five too: a short list must not
         // be read past its end.
         if (level >= 0 && level < levelManagerData.levelData.Count)
@@ -321,7 +339,7 @@ public sealed class GameController : Component
         state = GameState.Playing;
         levelsBuilt++;
         uIController.ShowGameplayPanel();
-        levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
+        levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).LevelInPlay];
         gridController.MakeLevel(levelOnBoard);
     }
 
@@ -347,6 +365,13 @@ public sealed class GameController : Component
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
         uIController.LevelComplete(gridController.MoveCount, gridController.Fewest);
+        if (store.IsReplaying)
+        {
+            // Played again: only the level's result changes.
+            store.RecordSolved(store.LevelInPlay, gridController.MoveCount);
+            preferences.Save();
+            return;
+        }
         LevelCompleteEvent();
     }
 
@@ -367,6 +392,13 @@ public sealed class GameController : Component
     {
         if (state != GameState.LevelComplete) return;
         state = GameState.Clearing;
+        var store = RunTimeData.Of(Scene);
+        if (store.IsReplaying)
+        {
+            // On to the next level played again; past the last one done, the current level plays on.
+            var next = store.LevelInPlay + 1;
+            if (!store.BeginReplay(next)) store.EndReplay();
+        }
         gridController.HideLevel();
         puzzleCompleteEffect.Hide(GlobalData.SHORT_ANIM_TIME);
     }
@@ -385,13 +417,14 @@ public sealed class GameController : Component
         yield return new WaitSeconds(LEAVE_WAIT);
         state = GameState.MainMenu;
         levelOnBoard = null;
+        RunTimeData.Of(Scene).EndReplay();
         uIController.ShowMainMenu();
     }
 
     /// <summary>Skip confirmed: the level counts as done, the board slides away, and the next level follows 0.3 s later, with no panel.</summary>
     public void UIController_SkipEvent()
     {
-        if (state != GameState.Playing) return;
+        if (state != GameState.Playing || RunTimeData.Of(Scene).IsReplaying) return;
         state = GameState.Leaving;
         LevelCompleteEvent();
         gridController.HideLevelGameplay();
@@ -412,6 +445,65 @@ public sealed class GameController : Component
         UnsubscribeEndOfLevels();
         state = GameState.MainMenu;
         uIController.ShowMainMenu();
+    }
+
+    /// <summary>The home screen's levels button (the home screen is leaving): the levels page comes, showing the current level.</summary>
+    public void UIController_LevelsClickEvent()
+    {
+        if (state != GameState.MainMenu) return;
+        ShowLevelsPage();
+    }
+
+    private void ShowLevelsPage()
+    {
+        state = GameState.LevelsPage;
+        levelOnBoard = null;
+        var store = RunTimeData.Of(Scene);
+        var shown = store.IsReplaying ? store.LevelInPlay : store.CurrentLevel;
+        store.EndReplay();
+        uIController.ShowLevelsPage(shown);
+    }
+
+    /// <summary>Home on the levels page (it has left): the home screen.</summary>
+    public void UIController_LevelsHomeClickEvent()
+    {
+        if (state != GameState.LevelsPage) return;
+        state = GameState.MainMenu;
+        uIController.ShowMainMenu();
+    }
+
+    /// <summary>A tile on the levels page (it has left): a level done is played again, the current one played on.</summary>
+    public void UIController_LevelTileClickEvent(int level)
+    {
+        if (state != GameState.LevelsPage) return;
+        var store = RunTimeData.Of(Scene);
+        if (level != store.CurrentLevel && !store.BeginReplay(level)) return;
+        if (level == store.CurrentLevel) store.EndReplay();
+        MakeLevel();
+    }
+
+    /// <summary>The level-complete panel's levels button, while a level is played again: the board slides away and the levels page comes.</summary>
+    public void UIController_GameoverLevelsPageClickEvent()
+    {
+        if (state != GameState.LevelComplete || !RunTimeData.Of(Scene).IsReplaying) return;
+        state = GameState.Leaving;
+        gridController.HideLevelGameplay();
+        puzzleCompleteEffect.Hide(GlobalData.SHORT_ANIM_TIME);
+        StartRoutine(nameof(WaitForLevelsPage), WaitForLevelsPage());
+    }
+
+    public IEnumerator WaitForLevelsPage()
+    {
+        yield return new WaitSeconds(LEAVE_WAIT);
+        ShowLevelsPage();
+    }
+
+    /// <summary>The end-of-levels screen's levels button.</summary>
+    public void UIController_NewLevelsComingLevelsClickEvent()
+    {
+        if (state != GameState.EndOfLevels) return;
+        UnsubscribeEndOfLevels();
+        ShowLevelsPage();
     }
 
     /// <summary>The undo button: the board takes its last move back.</summary>

@@ -159,8 +159,13 @@ public static class InputRecording
             case "button":
                 AddButtonPress(session, t, root);
                 return t;
+            case "wheel":
+                var notches = root.GetProperty("dy").GetSingle();
+                if (!float.IsFinite(notches)) throw new FormatException("dy must be finite");
+                session.Pointer.Add(new InputEvent(t, PointerAction.Wheel, new Vector2(0f, notches)));
+                return t;
             default:
-                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, key or button)");
+                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, wheel, key or button)");
         }
         var x = root.GetProperty("x").GetSingle();
         var y = root.GetProperty("y").GetSingle();
@@ -209,6 +214,7 @@ public static class InputRecording
 
     public static string FormatLine(InputEvent e)
     {
+        if (e.action == PointerAction.Wheel) return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {e.t:0.000}, \"phase\": \"wheel\", \"dy\": {e.position.Y:0.###}}}");
         var phase = e.action switch
         {
             PointerAction.Down => "down",

@@ -28,6 +28,21 @@ public sealed class GameoverPanel : UIPanels
     public UiRect fewestIcon = null!;
     public Text fewestLabel = null!;
 
+    /// <summary>The levels page button beside the screenshot button, shown while a level is played again.</summary>
+    public SceneObject? levelsPageButton;
+
+    /// <summary>Shows the levels page button (a level played again) or not.</summary>
+    public void SetLevelsPageShown(bool isShown) => levelsPageButton?.SetActive(isShown);
+
+    /// <summary>The levels page button: the panel leaves as the continue tap makes it, and the game goes back to the levels page.</summary>
+    public void LevelsPageClick()
+    {
+        // Only once the buttons are in place, and once: the exit moves them again.
+        if (!SceneObject.ActiveInHierarchy || iconTween is not null) return;
+        HidePanel();
+        uIController.GameoverLevelsPageClick();
+    }
+
     /// <summary>The space between the fewest mark's tick and its words.</summary>
     public const float FEWEST_GAP = 14f;
 

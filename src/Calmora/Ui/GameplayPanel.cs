@@ -62,7 +62,7 @@ public sealed class GameplayPanel : UIPanels
         var context = uIController.Context;
         bgPanel.Color = context.Resolve("block0").WithAlpha(0f);
         optionsBg.Color = context.Resolve("block1").WithAlpha(UiConstants.DRAWER_BG_ALPHA);
-        levelNumber.Content = (context.Progress.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        levelNumber.Content = (context.Progress.LevelInPlay + 1).ToString(CultureInfo.InvariantCulture);
         var width = levelNumber.PreferredWidth;
         var half = (width + UiConstants.LEVEL_NUMBER_MARGIN) / 2f;
         var y = leftBlock.AnchoredPosition.Y;
@@ -77,8 +77,10 @@ public sealed class GameplayPanel : UIPanels
         // Nothing acts until the bar is up: the intro's own move of the holder would otherwise
         // fight a drawer opened during it and leave the board paused behind a closed drawer.
         isInteractable = false;
-        var level = uIController.Context.Progress.CurrentLevel;
-        skipButton.SceneObject.SetActive(level >= UiConstants.FIRST_SKIPPABLE_LEVEL);
+        var progress = uIController.Context.Progress;
+        var level = progress.LevelInPlay;
+        // A level played again has nothing to skip to: Home and the levels page lead on.
+        skipButton.SceneObject.SetActive(level >= UiConstants.FIRST_SKIPPABLE_LEVEL && !progress.IsReplaying);
         startLevelNumber.Content = (level + 1).ToString(CultureInfo.InvariantCulture);
         startLevelNumber.SceneObject.SetActive(true);
         var number = startLevelNumber.SceneObject.GetComponent<UiRect>()!;

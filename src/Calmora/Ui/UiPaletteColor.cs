@@ -53,6 +53,13 @@ public sealed class CaptionText : Component
         Fit();
     }
 
+    /// <summary>Shows <paramref name="content"/> in place of the caption (a caption with its numbers filled in), fitted the same way.</summary>
+    public void Show(string content)
+    {
+        text.Content = content;
+        Fit();
+    }
+
     /// <summary>
     /// The text's size: the layout's, or smaller until the caption is no wider than its
     /// rectangle and, when it wraps, no taller either, unless its own lines alone make it taller

@@ -82,6 +82,7 @@ public sealed class UiScene
         hub.mainMenuPanel = BuildMainMenu(hub, context);
         hub.gameplayPanel = BuildGameplay(hub, context);
         hub.gameoverPanel = BuildGameover(hub, context);
+        hub.levelsPanel = BuildLevels(hub, context);
         hub.newLevelsComingPanelTemplate = Template(hubObject, "NewLevelsComingPanelTemplate", parent => BuildNewLevelsComing(hub, context, parent));
         hub.gDPRConscentTemplate = Template(hubObject, "GDPRConscentTemplate", parent => BuildConsent(hub, context, parent));
 
@@ -149,6 +150,7 @@ public sealed class UiScene
         bool Ready() => panel.isInteractable;
         built.Button("play").Bind(context, panel.PlayClick, Ready);
         built.Button("share").Bind(context, panel.ShareClick, Ready);
+        built.Button("levels").Bind(context, panel.LevelsClick, Ready);
         built.Button("consent").Bind(context, hub.ShowConsent, Ready);
         return panel;
     }
@@ -223,14 +225,32 @@ public sealed class UiScene
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);
+        panel.levelsPageButton = built.Object("levelsPage");
+        built.Button("levelsPage").Bind(context, panel.LevelsPageClick);
+        return panel;
+    }
+
+    private static LevelsPanel BuildLevels(UIController hub, UiContext context)
+    {
+        var built = BuildScreen(hub, context, UiLayout.LEVELS);
+        var panel = built.Root.AddComponent(new LevelsPanel
+        {
+            uIController = hub,
+            panelRect = built.Root.GetComponent<UiRect>()!,
+            layout = built,
+            grid = built.Rect("levelsGrid"),
+            tileNode = context.Layout.screens[UiLayout.LEVELS].Find("levelTile")!,
+        });
+        built.Button("levelsHome").Bind(context, panel.HomeClick, () => panel.isInteractable);
         return panel;
     }
 
     private static SceneObject BuildNewLevelsComing(UIController hub, UiContext context, SceneObject? parent)
     {
         var built = BuildScreen(hub, context, UiLayout.NEW_LEVELS_COMING, parent);
-        var dialog = built.Root.AddComponent(new NewLevelsComingPanel { uIController = hub, rt = built.Root.GetComponent<UiRect>()! });
+        var dialog = built.Root.AddComponent(new NewLevelsComingPanel { uIController = hub, rt = built.Root.GetComponent<UiRect>()!, message = built.Text("newLevelsText") });
         built.Button("endHome").Bind(context, dialog.HomeClick, () => dialog.isInteractable);
+        built.Button("endLevels").Bind(context, dialog.LevelsClick, () => dialog.isInteractable);
         return built.Root;
     }
 

@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheThirtyNineTextsInDeclarationOrder()
+    public void TheRecordHasTheFortyTwoTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(39, fields.Count());
+        Assert.Equal(42, fields.Count());
     }
 
     [Theory]
