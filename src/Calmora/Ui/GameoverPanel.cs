@@ -34,11 +34,14 @@ public sealed class GameoverPanel : UIPanels
     /// <summary>Shows the levels page button (a level played again) or not.</summary>
     public void SetLevelsPageShown(bool isShown) => levelsPageButton?.SetActive(isShown);
 
+    /// <summary>Whether the panel's buttons are in place (neither rising nor leaving).</summary>
+    public bool ButtonsInPlace => iconTween is null && SceneObject.ActiveInHierarchy;
+
     /// <summary>The levels page button: the panel leaves as the continue tap makes it, and the game goes back to the levels page.</summary>
     public void LevelsPageClick()
     {
         // Only once the buttons are in place, and once: the exit moves them again.
-        if (!SceneObject.ActiveInHierarchy || iconTween is not null) return;
+        if (!ButtonsInPlace) return;
         HidePanel();
         uIController.GameoverLevelsPageClick();
     }

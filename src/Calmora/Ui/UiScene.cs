@@ -226,7 +226,7 @@ public sealed class UiScene
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);
         panel.levelsPageButton = built.Object("levelsPage");
-        built.Button("levelsPage").Bind(context, panel.LevelsPageClick);
+        built.Button("levelsPage").Bind(context, panel.LevelsPageClick, () => panel.ButtonsInPlace);
         return panel;
     }
 
