@@ -52,6 +52,12 @@ public sealed class LevelsPanel : UIPanels
     public const float GLIDE_DECAY = 4.5f;
     public const float GLIDE_STOP = 20f;
 
+    /// <summary>A tile's lower line (its best, the tick, the skipped or locked mark): its height, a digit's width, the tick's size and its gap.</summary>
+    private const float BEST_Y = -40f;
+    private const float BEST_DIGIT_WIDTH = 17f;
+    private const float MARK_SIZE = 30f;
+    private const float MARK_GAP = 6f;
+
     /// <summary>How quickly the grid follows the keys' focus (per second, exponentially).</summary>
     public const float FOLLOW_RATE = 14f;
 
@@ -436,6 +442,7 @@ public sealed class LevelsPanel : UIPanels
         private bool isFewest;
         private UiRect? numberRect;
         private UiRect? bestRect;
+        private UiRect? markRect;
 
         public bool IsPlayable => level >= 0 && result.Standing != LevelStanding.Locked;
 
@@ -460,8 +467,14 @@ public sealed class LevelsPanel : UIPanels
                 numberRect ??= number.SceneObject.GetComponent<UiRect>()!;
                 bestRect ??= best.SceneObject.GetComponent<UiRect>()!;
                 numberRect.AnchoredPosition = new Vector2(0f, lower ? 16f : 0f);
-                // The best and its tick side by side, centred together.
-                bestRect.AnchoredPosition = new Vector2(isFewest ? -14f : 0f, -40f);
+                // The best and its tick side by side, centred together (a digit of the best's
+                // size being about 17 units wide: measuring would cost a frame of scrolling).
+                var digits = result.Best is { } shown ? NumberText(shown).Length : 0;
+                var bestWidth = digits * BEST_DIGIT_WIDTH;
+                var pair = bestWidth + MARK_GAP + MARK_SIZE;
+                bestRect.AnchoredPosition = new Vector2(isFewest ? (bestWidth - pair) / 2f : 0f, BEST_Y);
+                markRect ??= mark.SceneObject.GetComponent<UiRect>()!;
+                markRect.AnchoredPosition = new Vector2((pair - MARK_SIZE) / 2f, BEST_Y);
                 button.button.Interactable = IsPlayable && !panel.dragging;
             }
             if (fade == shownFade) return;
