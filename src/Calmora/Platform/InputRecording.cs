@@ -160,7 +160,8 @@ public static class InputRecording
                 AddButtonPress(session, t, root);
                 return t;
             case "wheel":
-                var notches = root.GetProperty("dy").GetSingle();
+                if (!root.TryGetProperty("dy", out var dy) || dy.ValueKind != JsonValueKind.Number) throw new FormatException("a wheel line needs \"dy\", the notches turned");
+                var notches = dy.GetSingle();
                 if (!float.IsFinite(notches)) throw new FormatException("dy must be finite");
                 session.Pointer.Add(new InputEvent(t, PointerAction.Wheel, new Vector2(0f, notches)));
                 return t;
