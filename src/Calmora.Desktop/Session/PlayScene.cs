@@ -165,7 +165,10 @@ internal sealed class PlayScene : SessionScene
         Share.progress = () =>
         {
             var store = RunTimeData.Of(scene);
-            return new ShareProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
+            // A level played again is shared as that level: the number a solved level's share
+            // names is the level index after it, which the current level is after a first solve.
+            var level = store.IsReplaying ? store.LevelInPlay + 1 : store.CurrentLevel;
+            return new ShareProgress(level, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
         };
         Share.toast = ShareToast.Create(Ui.Canvas);
         Ui.Controller.sharingController = SharingController.Create(Ui.Canvas, Share).SceneObject;
@@ -202,6 +205,7 @@ internal sealed class PlayScene : SessionScene
         var column = owner.AddComponent<PortraitColumn>();
         column.Add(Ui.Gameplay.settingsButton, 1f);
         column.Add(Ui.Gameplay.skipButton, 0f);
+        column.Add(Ui.Gameplay.levelsButton, 0f);
 
         var hooks = owner.AddComponent<StartUpHooks>();
         hooks.scene = this;

@@ -177,6 +177,7 @@ public sealed class GameController : Component
             hub.LevelsHomeClickEvent -= UIController_LevelsHomeClickEvent;
             hub.LevelTileClickEvent -= UIController_LevelTileClickEvent;
             hub.GameoverLevelsPageClickEvent -= UIController_GameoverLevelsPageClickEvent;
+            hub.GameplayLevelsClickEvent -= UIController_GameplayLevelsClickEvent;
             hub.NewLevelsComingLevelsClickEvent -= UIController_NewLevelsComingLevelsClickEvent;
             subscribedHub = null;
         }
@@ -211,6 +212,7 @@ public sealed class GameController : Component
             uIController.LevelsHomeClickEvent += UIController_LevelsHomeClickEvent;
             uIController.LevelTileClickEvent += UIController_LevelTileClickEvent;
             uIController.GameoverLevelsPageClickEvent += UIController_GameoverLevelsPageClickEvent;
+            uIController.GameplayLevelsClickEvent += UIController_GameplayLevelsClickEvent;
             uIController.NewLevelsComingLevelsClickEvent += UIController_NewLevelsComingLevelsClickEvent;
         }
         if (gridController is not null && subscribedBoard != gridController)
@@ -489,6 +491,15 @@ public sealed class GameController : Component
         state = GameState.Leaving;
         gridController.HideLevelGameplay();
         puzzleCompleteEffect.Hide(GlobalData.SHORT_ANIM_TIME);
+        StartRoutine(nameof(WaitForLevelsPage), WaitForLevelsPage());
+    }
+
+    /// <summary>The levels button of a level played again: the board slides away unrecorded, and the levels page comes 0.3 s later.</summary>
+    public void UIController_GameplayLevelsClickEvent()
+    {
+        if (state != GameState.Playing || !RunTimeData.Of(Scene).IsReplaying) return;
+        state = GameState.Leaving;
+        gridController.HideLevelGameplay();
         StartRoutine(nameof(WaitForLevelsPage), WaitForLevelsPage());
     }
 

@@ -31,6 +31,9 @@ public sealed class GameplayPanel : UIPanels
     public UiRect settingsButton = null!;
     public UiRect skipButton = null!;
 
+    /// <summary>In the skip button's place while a level done is played again: back to the levels page.</summary>
+    public UiRect levelsButton = null!;
+
     /// <summary>The undo button, shown while the board has a move to take back and the drawer is closed.</summary>
     public UiRect undoButton = null!;
 
@@ -50,6 +53,7 @@ public sealed class GameplayPanel : UIPanels
     private BaseTween? bgTween;
     private BaseTween? settingsButtonTween;
     private BaseTween? skipButtonTween;
+    private BaseTween? levelsButtonTween;
     private BaseTween? undoButtonTween;
     private bool isUndoAvailable;
 
@@ -81,6 +85,7 @@ public sealed class GameplayPanel : UIPanels
         var level = progress.LevelInPlay;
         // A level played again has nothing to skip to: Home and the levels page lead on.
         skipButton.SceneObject.SetActive(level >= UiConstants.FIRST_SKIPPABLE_LEVEL && !progress.IsReplaying);
+        levelsButton.SceneObject.SetActive(progress.IsReplaying);
         startLevelNumber.Content = (level + 1).ToString(CultureInfo.InvariantCulture);
         startLevelNumber.SceneObject.SetActive(true);
         var number = startLevelNumber.SceneObject.GetComponent<UiRect>()!;
@@ -167,6 +172,8 @@ public sealed class GameplayPanel : UIPanels
         skipButtonTween?.AbortTween();
         settingsButtonTween = settingsButton.SilkoRtMove(isShow ? UiConstants.SETTINGS_SHOWN : UiConstants.SETTINGS_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
         skipButtonTween = skipButton.SilkoRtMove(isShow ? UiConstants.SKIP_SHOWN : UiConstants.SKIP_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
+        levelsButtonTween?.AbortTween();
+        levelsButtonTween = levelsButton.SilkoRtMove(isShow ? UiConstants.SKIP_SHOWN : UiConstants.SKIP_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
         MoveUndoButton(isShow && isUndoAvailable);
     }
 
@@ -223,6 +230,14 @@ public sealed class GameplayPanel : UIPanels
         if (isRestartAvailable) uIController.RestartClick();
     }
 
+    /// <summary>The levels button of a level played again: the panel leaves and the game goes back to the levels page.</summary>
+    public void LevelsClick()
+    {
+        if (!isInteractable) return;
+        HidePanel();
+        uIController.GameplayLevelsClick();
+    }
+
     public void SkipYesClick()
     {
         if (!isInteractable) return;
@@ -265,6 +280,8 @@ public sealed class GameplayPanel : UIPanels
         skipButtonTween?.AbortTween();
         settingsButton.AnchoredPosition = UiConstants.SETTINGS_SHOWN;
         skipButton.AnchoredPosition = UiConstants.SKIP_SHOWN;
+        levelsButtonTween?.AbortTween();
+        levelsButton.AnchoredPosition = UiConstants.SKIP_SHOWN;
         undoButtonTween?.AbortTween();
         undoButtonTween = null;
         isUndoAvailable = false;

@@ -82,6 +82,9 @@ public sealed class UIController : Component
     /// <summary>A level's tile on the levels page, once the page has left: that level should be played.</summary>
     public event Action<int>? LevelTileClickEvent;
 
+    /// <summary>The in-level levels button (while a level is played again; the panel is leaving): back to the levels page.</summary>
+    public event Action? GameplayLevelsClickEvent;
+
     /// <summary>The level-complete panel's levels button (while a level is played again): back to the levels page.</summary>
     public event Action? GameoverLevelsPageClickEvent;
 
@@ -133,6 +136,8 @@ public sealed class UIController : Component
     public void LevelTileClick(int level) => LevelTileClickEvent?.Invoke(level);
 
     public void GameoverLevelsPageClick() => GameoverLevelsPageClickEvent?.Invoke();
+
+    public void GameplayLevelsClick() => GameplayLevelsClickEvent?.Invoke();
 
     internal void RaiseNewLevelsComingLevelsClick() => NewLevelsComingLevelsClickEvent?.Invoke();
 

@@ -32,7 +32,7 @@ public sealed class UiLayout
         [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "levels", "consent", PROMO_BANNER],
         [GAMEPLAY] = ["bgPanel", "optionsHolder", "optionsBg", "settingsPanel", "skipPanel", "skipConfirm", "settingsButton", "skipButton",
             "startLevelNumber", "levelNumber", "leftBlock", "rightBlock", "arrow", "home", "skipYes", "skipNo", "music", "effects", "vibrations",
-            "symbols", "motion", "moveCount", "moveCounter", "restart"],
+            "symbols", "motion", "moveCount", "moveCounter", "restart", "levelsButton"],
         [GAMEOVER] = ["continue", "screenshot", "levelsPage"],
         [NEW_LEVELS_COMING] = ["endHome", "endLevels", "newLevelsText"],
         [LEVELS] = ["levelsGrid", "levelsHome", "levelTile", "tileNumber", "tileBest", "tileMark", "tileIcon"],

@@ -170,6 +170,7 @@ public sealed class UiScene
             optionsBg = built.Image("optionsBg"),
             settingsButton = built.Rect("settingsButton"),
             skipButton = built.Rect("skipButton"),
+            levelsButton = built.Rect("levelsButton"),
             undoButton = built.Rect("undo"),
             bgPanel = built.Image("bgPanel"),
             startLevelNumber = built.Text("startLevelNumber"),
@@ -181,6 +182,7 @@ public sealed class UiScene
         built.Button("arrow").Bind(context, panel.ArrowButtonClick, Ready);
         built.Button("settingsButton").Bind(context, panel.ArrowButtonClick, Ready);
         built.Button("skipButton").Bind(context, panel.SkipClick, Ready);
+        built.Button("levelsButton").Bind(context, panel.LevelsClick, Ready);
         built.Button("skipYes").Bind(context, panel.SkipYesClick, Ready);
         built.Button("skipNo").Bind(context, panel.SkipNoClick, Ready);
         built.Button("home").Bind(context, panel.HomeButtonClick, Ready);

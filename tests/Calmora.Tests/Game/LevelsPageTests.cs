@@ -109,6 +109,7 @@ public sealed class LevelsPageTests
         Assert.Equal(4 % 4, dump.GetProperty("paletteId").GetInt32());
         Assert.Equal("5", s.Text("levelNumber"));
         Assert.False(s.Listed("skipButton"));
+        Assert.True(s.Listed("levelsButton"));
         Assert.Equal("0 / 1 move", s.Text("moveCounter"));
         Solve(s);
         Assert.Equal(new LevelResult(LevelStanding.Solved, 1), s.Store.ResultOf(4));
@@ -273,5 +274,40 @@ public sealed class LevelsPageTests
         WaitForPage(s);
         Assert.Equal(3, Tiles(s).Count);
         Assert.DoesNotContain(Tiles(s), t => State(t) == "current");
+    }
+
+    [Fact]
+    public void PlayingALevelAgainLeavesTheCurrentLevelsKeptBoardAndItsLevelsButtonLeadsBackToThePage()
+    {
+        using var f = new HarnessFixture(FixtureList());
+        Stored(f, level: 8);
+        var s = new GameSession(f);
+        s.PlayFromHome();
+        WaitForBlocks(s);
+        SlideTopRow(s, 1f);
+        var moved = s.Board.AllBlocks.Select(b => b.ColorId).ToArray();
+        GoHome(s);
+        OpenPageFromHome(s);
+        var kept = OnDisk(f).GetString(GlobalData.KEPT_BOARD);
+        Assert.NotEqual("", kept);
+
+        TapTile(s, 4);
+        s.WaitForBar();
+        WaitForBlocks(s);
+        SlideTopRow(s, 1f);
+        s.Tap("levelsButton");
+        WaitForPage(s);
+        Assert.False(s.Dump().GetProperty("replaying").GetBoolean());
+        Assert.Equal(new LevelResult(LevelStanding.Solved, null), s.Store.ResultOf(4));
+        s.Host.Scene.SetPaused(true);
+        s.Host.Scene.SetPaused(false);
+        Assert.Equal(kept, OnDisk(f).GetString(GlobalData.KEPT_BOARD));
+
+        // The current level's tile plays it on from where it was left.
+        TapTile(s, 8);
+        s.WaitForBar();
+        Assert.True(s.Board.WasRestored);
+        Assert.Equal(moved, s.Board.AllBlocks.Select(b => b.ColorId));
+        Assert.Equal(1, s.Board.MoveCount);
     }
 }
