@@ -24,8 +24,8 @@ namespace Calmora.Game;
 /// <list type="table">
 /// <item><term>Loading</term><description>1.5 s after launch: MainMenu, or Playing level 0 for a new player.</description></item>
 /// <item><term>MainMenu</term><description>Play: Playing the current level, or EndOfLevels.</description></item>
-/// <item><term>Playing</term><description>every endpoint connected: LevelComplete; Home: Leaving, then MainMenu 0.3 s later; Skip: Leaving, then Playing the next level (or EndOfLevels) 0.3 s later.</description></item>
-/// <item><term>LevelComplete</term><description>the continue tap: Clearing; the emptied board: Playing the next level, or EndOfLevels.</description></item>
+/// <item><term>Playing</term><description>every endpoint connected: LevelComplete; Home: Leaving, then MainMenu 0.3 s later; Skip: Leaving, then Playing the next level (or EndOfLevels) 0.3 s later; the levels button of a level played again: Leaving, then LevelsPage 0.3 s later.</description></item>
+/// <item><term>LevelComplete</term><description>the continue tap: Clearing; the emptied board: Playing the next level, or EndOfLevels; the levels page button of a level played again: Leaving, then LevelsPage 0.3 s later.</description></item>
 /// <item><term>EndOfLevels</term><description>Home: MainMenu; its levels button: LevelsPage.</description></item>
 /// <item><term>LevelsPage</term><description>Home: MainMenu; a solved or skipped tile: Playing that level again (replaying), the current tile: Playing it.</description></item>
 /// </list>
@@ -528,7 +528,7 @@ public sealed class GameController : Component
 
     protected internal override void Update()
     {
-        ShowMoveCount();
+        UpdateBar();
         RestartWhenBack();
     }
 
@@ -549,11 +549,12 @@ public sealed class GameController : Component
     }
 
     /// <summary>
-    /// The move count in the bar, written only when it changes: hidden on a tutorial level and
-    /// when the player's setting hides it; with the level's fewest after it only while a level
-    /// solved before is played again, so that a first try gives nothing away.
+    /// What the bar shows of the board. The move count, written only when it changes: hidden on
+    /// a tutorial level and when the player's setting hides it; with the level's fewest after it
+    /// only while a level solved before is played again, so that a first try gives nothing away.
+    /// And whether the drawer's restart has moves to take back.
     /// </summary>
-    private void ShowMoveCount()
+    private void UpdateBar()
     {
         if (state != GameState.Playing || levelOnBoard is null) return;
         var store = RunTimeData.Of(Scene);

@@ -107,7 +107,7 @@ public sealed class MainMenuPanel : UIPanels
         SceneObject.SetActive(false);
     }
 
-    /// <summary>The levels button: the screen slides up and away, then the hub asks for the levels page, which comes up from below.</summary>
+    /// <summary>The levels button: the screen slides up and away while the levels page the hub asks for comes up from below.</summary>
     public void LevelsClick()
     {
         if (!isInteractable) return;

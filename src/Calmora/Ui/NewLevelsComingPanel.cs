@@ -30,6 +30,8 @@ public sealed class NewLevelsComingPanel : Component
     public const string LEVELS_SKIPPED_ONE = "levelsSkippedOne";
     public const string ALL_SOLVED = "newLevelsComing";
 
+    private string? allSolvedWords;
+
     public void ShowPanel()
     {
         SceneObject.SetActive(true);
@@ -53,9 +55,11 @@ public sealed class NewLevelsComingPanel : Component
         var captions = uIController.Context.Captions;
         var skipped = uIController.Context.Progress.SkippedCount;
         var fitted = message.SceneObject.GetComponent<CaptionText>();
+        // The words the dialog was made with, for a table without the caption: the dialog is reused.
+        allSolvedWords ??= message.Content;
         if (skipped == 0)
         {
-            if (captions.Get(ALL_SOLVED) is { } solved) Say(solved);
+            Say(captions.Get(ALL_SOLVED) ?? allSolvedWords);
             return;
         }
         var pattern = skipped == 1
