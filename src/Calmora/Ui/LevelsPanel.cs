@@ -85,6 +85,7 @@ public sealed class LevelsPanel : UIPanels
     private Vector2 laidSize = new(-1f, -1f);
     private float laidScroll = float.NaN;
     private bool contentChanged;
+    private int focusOnArrival = -1;
 
     // The touch on the page: where it was last frame, how far it has gone, whether it drags the grid.
     private bool touching;
@@ -120,6 +121,8 @@ public sealed class LevelsPanel : UIPanels
     /// </summary>
     public void ShowPanel(int level)
     {
+        // Opened from the keys (or a gamepad), the keys' focus arrives on the level's tile.
+        focusOnArrival = uIController.navigator is { FocusedName: not null, RingShown: true } ? level : -1;
         SceneObject.SetActive(true);
         isInteractable = false;
         Refresh();
@@ -134,6 +137,8 @@ public sealed class LevelsPanel : UIPanels
     {
         slide = null;
         isInteractable = true;
+        if (focusOnArrival >= 0 && focusOnArrival < byLevel.Length && byLevel[focusOnArrival] is not null) uIController.navigator.Focus(TileName(focusOnArrival));
+        focusOnArrival = -1;
     }
 
     /// <summary>Reads the progress again: the levels, where each stands, the palette's colours, the reading direction.</summary>

@@ -310,4 +310,22 @@ public sealed class LevelsPageTests
         Assert.Equal(moved, s.Board.AllBlocks.Select(b => b.ColorId));
         Assert.Equal(1, s.Board.MoveCount);
     }
+
+    [Fact]
+    public void OpenedFromTheKeysThePageGivesTheCurrentTileTheFocusAndEscLeadsHome()
+    {
+        using var f = new HarnessFixture(FixtureList(60));
+        Stored(f, level: 30);
+        var s = new GameSession(f);
+        s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 3f, "the home screen");
+        var hub = s.Play.Ui.Controller;
+        hub.navigator.Focus("levels");
+        hub.OfferKey(Calmora.Ui.UiKey.Enter);
+        WaitForPage(s);
+        Assert.Equal(Calmora.Ui.LevelsPanel.TileName(30), hub.navigator.FocusedName);
+
+        hub.OfferKey(Calmora.Ui.UiKey.Escape);
+        s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 3f, "the home screen again");
+        Assert.Equal(30, s.Store.CurrentLevel);
+    }
 }
