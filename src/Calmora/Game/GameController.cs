@@ -267,8 +267,17 @@ public sealed class GameController : Component
     private LevelResults ReadLevelResults(int level)
     {
         if (!preferences.HasKey(GlobalData.LEVEL_RESULTS)) return new LevelResults();
+        // A hand-edited file may hold the key as a number: no results can be read from it.
+        const string notText = "\0";
+        var text = preferences.GetString(GlobalData.LEVEL_RESULTS, notText);
+        if (ReferenceEquals(text, notText))
+        {
+            Log.Warning($"the level results (\"{GlobalData.LEVEL_RESULTS}\") are not text; they are dropped");
+            preferences.DeleteKey(GlobalData.LEVEL_RESULTS);
+            return new LevelResults();
+        }
         var dropped = false;
-        var results = LevelResults.Read(preferences.GetString(GlobalData.LEVEL_RESULTS), level, problem =>
+        var results = LevelResults.Read(text, level, problem =>
         {
             dropped = true;
             Log.Warning(problem);

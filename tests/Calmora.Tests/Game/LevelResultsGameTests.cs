@@ -71,4 +71,26 @@ public sealed class LevelResultsGameTests
         Assert.Equal(new LevelResult(LevelStanding.Skipped, null), s.Store.ResultOf(7));
         Assert.Equal("home", s.Screen);
     }
+
+    [Fact]
+    public void ResultsStoredAsANumberAreDroppedWithAWarningAndTheLevelStays()
+    {
+        using var f = new HarnessFixture(FixtureList());
+        var stored = Stored(f, level: 6);
+        stored.SetInt(GlobalData.LEVEL_RESULTS, 12);
+        stored.Save();
+        stored.Flush();
+
+        GameSession? s = null;
+        var warnings = CollectWarnings(() =>
+        {
+            s = new GameSession(f);
+            s.RunTo(1.6f);
+        });
+
+        Assert.Contains(warnings, w => w.Contains("not text", StringComparison.Ordinal));
+        Assert.Equal(6, s!.Store.CurrentLevel);
+        Assert.Equal(new LevelResult(LevelStanding.Solved, null), s.Store.ResultOf(5));
+        Assert.False(s.Game.preferences.HasKey(GlobalData.LEVEL_RESULTS));
+    }
 }
