@@ -328,4 +328,35 @@ public sealed class LevelsPageTests
         s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 3f, "the home screen again");
         Assert.Equal(30, s.Store.CurrentLevel);
     }
+
+    [Fact]
+    public void AReplayWithTheGamepadWalksTheGridToTheFirstLevelAndPlaysItAgain()
+    {
+        using var f = new HarnessFixture(FixtureList(60));
+        Stored(f, level: 30);
+        var home = new GameSession(f);
+        home.RunUntil(() => home.Screen == "home" && home.Play.Ui.MainMenu.isInteractable, 3f, "the home screen");
+        var levels = home.Centre("levels");
+        var lines = new List<string>
+        {
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"t\": 2.5, \"phase\": \"down\", \"x\": {levels.X}, \"y\": {levels.Y}}}"),
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"t\": 2.55, \"phase\": \"up\", \"x\": {levels.X}, \"y\": {levels.Y}}}"),
+        };
+        var t = 3.6f;
+        foreach (var button in Enumerable.Repeat("DPadUp", 12).Concat(Enumerable.Repeat("DPadLeft", 6)).Append("A"))
+        {
+            lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{{\"t\": {t:0.00}, \"phase\": \"button\", \"button\": \"{button}\"}}"));
+            t += 0.25f;
+        }
+        var replay = f.WriteText("pad.jsonl", string.Join("\n", lines) + "\n");
+
+        var (code, stdout, stderr) = f.Run("--headless", "--data-dir", f.DataDir, "--replay", replay, "--dump", "--seconds", (t + 3f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(code == 0, stderr);
+        var dump = JsonDocument.Parse(stdout).RootElement;
+        Assert.Equal("playing", dump.GetProperty("screen").GetString());
+        Assert.True(dump.GetProperty("replaying").GetBoolean());
+        Assert.Equal("1", dump.GetProperty("texts").EnumerateArray().First(x => x.GetProperty("name").GetString() == "levelNumber").GetProperty("text").GetString());
+        Assert.Equal(30, dump.GetProperty("storedLevel").GetInt32());
+    }
 }
