@@ -13,7 +13,8 @@ namespace Calmora.Bench;
 /// <summary>
 /// The levels page of the whole game on the headless host, with a list of 1,000 generated levels
 /// and a player at level 600 (bests, skipped levels and fewest marks among the tiles): the
-/// frame that builds the page the first time and the next time (target under 5 ms), then the
+/// frame that builds the page the first time and the next time (target under 5 ms; also the
+/// first time in the process, while its code is compiled), then the
 /// bytes a frame while the grid scrolls by the wheel, by a drag held on it and by the glide
 /// after a let-go drag, once every row has been in view (target 0).
 /// </summary>
@@ -30,12 +31,13 @@ internal static class LevelsPageBench
         var saves = Path.Combine(folder, "saves");
         WriteProgress(saves);
         if (!GameOptions.TryParse(["--headless", "--data-dir", saves], out var options, out var error)) throw new InvalidOperationException(error);
-        var host = new HeadlessHost(null, options.ScreenWidth, options.ScreenHeight, options.Dpi);
-        var runner = SessionRunner.Load(options, assets);
-        runner.Build(host.Scene);
+        // A first game opens the page with the code still to compile; a second, in a scene of its
+        // own, builds its pool with the code compiled, as a published (ahead-of-time) build does.
+        var (coldHost, coldRunner) = Start(options, assets);
+        var compiling = OpenPage(coldHost, coldRunner);
+        var (host, runner) = Start(options, assets);
         var play = (PlayScene)runner.Kind;
         var page = play.Ui.Controller.levelsPanel;
-        host.RunFor(2.5f);
 
         var first = OpenPage(host, runner);
         host.RunFor(1f);
@@ -44,7 +46,7 @@ internal static class LevelsPageBench
         host.RunFor(1.5f);
         var second = OpenPage(host, runner);
         host.RunFor(1f);
-        Console.WriteLine($"levels page of {LEVELS} levels, built in the frame of the tap: {first.TotalMilliseconds:0.00} ms the first time ({tilesMade} tiles made), {second.TotalMilliseconds:0.00} ms the next (target under 5 ms each)");
+        Console.WriteLine($"levels page of {LEVELS} levels, built in the frame of the tap: {first.TotalMilliseconds:0.00} ms the first time ({tilesMade} tiles made), {second.TotalMilliseconds:0.00} ms the next (target under 5 ms each); {compiling.TotalMilliseconds:0.00} ms the first time in the process, compiling the page's code");
 
         // Every row into view once, down and back up: each number's text and the pool are made.
         Wheel(host, page, -1f);
@@ -106,6 +108,16 @@ internal static class LevelsPageBench
             glideFrames += 120;
         }
         Console.WriteLine($"gliding after flicks: {(double)bytes / glideFrames:0.##} bytes per frame over {glideFrames} frames (target 0)");
+    }
+
+    /// <summary>A game on the saved progress, run to its home screen.</summary>
+    private static (HeadlessHost host, SessionRunner runner) Start(GameOptions options, string assets)
+    {
+        var host = new HeadlessHost(null, options.ScreenWidth, options.ScreenHeight, options.Dpi);
+        var runner = SessionRunner.Load(options, assets);
+        runner.Build(host.Scene);
+        host.RunFor(2.5f);
+        return (host, runner);
     }
 
     /// <summary>Scrolls a notch a frame in one direction until the grid's end; the frames it took.</summary>

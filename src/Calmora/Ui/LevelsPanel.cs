@@ -58,7 +58,7 @@ public sealed class LevelsPanel : UIPanels
     private const float MARK_SIZE = 30f;
     private const float MARK_GAP = 6f;
 
-    /// <summary>How quickly the grid follows the keys' focus (per second, exponentially).</summary>
+    /// <summary>How quickly the grid follows the keys' focus and the wheel's notches (per second, exponentially).</summary>
     public const float FOLLOW_RATE = 14f;
 
     /// <summary>Buttons act only while true: false during the page's slides.</summary>
@@ -81,6 +81,8 @@ public sealed class LevelsPanel : UIPanels
     private int columns = MIN_COLUMNS;
     private float scroll;
     private float velocity;
+    // Where the wheel's notches take the scroll; NaN while the wheel is not turning it.
+    private float wheelTarget = float.NaN;
     private bool rightToLeft;
     private Vector2 laidSize = new(-1f, -1f);
     private float laidScroll = float.NaN;
@@ -181,6 +183,7 @@ public sealed class LevelsPanel : UIPanels
     {
         isInteractable = false;
         velocity = 0f;
+        wheelTarget = float.NaN;
         slide?.AbortTween();
         slide = panelRect.SilkoRtMove(new Vector2(0f, -UiConstants.OFF_SCREEN_Y), UiConstants.MID_ANIM_TIME, EASE, 0f, () =>
         {
@@ -225,10 +228,21 @@ public sealed class LevelsPanel : UIPanels
         UpdateColumns();
         ReadTouch(dt);
         var wheel = Scene.Input.WheelDelta;
-        if (wheel != 0f && isInteractable)
+        if (wheel != 0f && isInteractable && !touching)
         {
             velocity = 0f;
-            scroll -= wheel * WHEEL_STEP;
+            var from = float.IsNaN(wheelTarget) ? scroll : wheelTarget;
+            wheelTarget = Math.Clamp(from - wheel * WHEEL_STEP, 0f, MaxScroll);
+        }
+        if (!float.IsNaN(wheelTarget))
+        {
+            // The wheel's notches are eased into, not jumped.
+            scroll += (wheelTarget - scroll) * MathF.Min(1f, FOLLOW_RATE * dt);
+            if (MathF.Abs(wheelTarget - scroll) < 0.5f)
+            {
+                scroll = wheelTarget;
+                wheelTarget = float.NaN;
+            }
         }
         if (!touching && velocity != 0f)
         {
@@ -278,7 +292,11 @@ public sealed class LevelsPanel : UIPanels
             dragging = false;
             travelled = 0f;
             lastTouchY = y;
-            if (touching) velocity = 0f;
+            if (touching)
+            {
+                velocity = 0f;
+                wheelTarget = float.NaN;
+            }
             return;
         }
         if (!touching) return;
@@ -315,7 +333,7 @@ public sealed class LevelsPanel : UIPanels
     /// <summary>The keys' focus on a tile near the grid's edge draws the grid along, so that the next row comes into view (and reach).</summary>
     private void FollowFocus(float dt)
     {
-        if (touching || velocity != 0f) return;
+        if (touching || velocity != 0f || !float.IsNaN(wheelTarget)) return;
         var focused = uIController.navigator?.FocusedName;
         if (focused is null) return;
         for (var level = 0; level < byLevel.Length; level++)

@@ -165,7 +165,7 @@ public sealed class LevelsPageTests
         var page = s.Play.Ui.Controller.levelsPanel;
         // From the top of the grid down to its end, a few notches of the wheel at a time.
         s.Host.Scene.Input.PushWheel(100f);
-        s.RunFor(0.1f);
+        s.RunFor(1f);
         Assert.Equal(0f, page.Scroll);
         while (true)
         {
