@@ -182,4 +182,16 @@ public class UndoReplayTests
         Assert.Equal(undoDepth, dump.GetProperty("undoDepth").GetInt32());
         Assert.Equal(restartable, dump.GetProperty("restartable").GetBoolean());
     }
+
+    [Fact]
+    public void RAfterTheLevelIsSolvedChangesNothing()
+    {
+        using var f = new HarnessFixture();
+        var level = OneMoveLevel();
+        var (dump, _) = Play(f, level, Drag(2.0f, level.gridSize, 4, 0, -1).Append(Key(3.5f, "R")));
+
+        Assert.True(dump.GetProperty("complete").GetBoolean());
+        Assert.Equal(1, dump.GetProperty("moves").GetInt32());
+        Assert.False(dump.GetProperty("restartable").GetBoolean());
+    }
 }
