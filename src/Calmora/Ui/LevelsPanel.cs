@@ -361,7 +361,8 @@ public sealed class LevelsPanel : UIPanels
         laidScroll = scroll;
         laidSize = size;
         var view = size.Y;
-        var firstRow = Math.Max(0, (int)MathF.Floor((scroll - GRID_PADDING - TILE_SIZE / 2f) / Pitch));
+        // The rows whose tiles' centres are in the grid.
+        var firstRow = Math.Max(0, (int)MathF.Ceiling((scroll - GRID_PADDING - TILE_SIZE / 2f) / Pitch));
         var lastRow = Math.Min(Rows - 1, (int)MathF.Floor((scroll + view - GRID_PADDING - TILE_SIZE / 2f) / Pitch));
         var first = firstRow * columns;
         var last = Math.Min(levelCount - 1, (lastRow + 1) * columns - 1);

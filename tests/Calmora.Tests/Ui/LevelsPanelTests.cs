@@ -78,4 +78,24 @@ public sealed class LevelsPanelTests
         Assert.Contains(tiles, t => t.Level == 999);
         Assert.InRange(page.TilesMade, tiles.Count, tiles.Count + 2 * page.Columns);
     }
+
+    [Fact]
+    public void OnlyTilesWithTheirCentreInTheGridAreInViewAtEveryScroll()
+    {
+        var (f, page, tiles) = Page(200, 100);
+        var grid = f.Hub.levelsPanel.grid;
+        for (var i = 0; i < 40; i++)
+        {
+            f.Scene.Input.PushWheel(-0.37f);
+            f.Host.RunFor(0.2f);
+            var min = grid.CanvasCorners().Aggregate(System.Numerics.Vector2.Min);
+            var max = grid.CanvasCorners().Aggregate(System.Numerics.Vector2.Max);
+            page.TilesInView(tiles);
+            Assert.All(tiles, t =>
+            {
+                var centre = t.Min + t.Size / 2f;
+                Assert.InRange(centre.Y, min.Y, max.Y);
+            });
+        }
+    }
 }
