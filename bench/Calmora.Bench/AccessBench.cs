@@ -1,9 +1,6 @@
-using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
-using SilkolySmooth;
 
 namespace Calmora.Bench;
 
@@ -19,7 +16,7 @@ internal static class AccessBench
     {
         var (host, board, _) = BoardBench.Build(new Dictionary<string, int> { [GlobalData.SYMBOLS] = 1 });
         var level = new LevelData { gridSize = new GridSize(8, 8) };
-        for (var i = 0; i < 64; i++) level.blocksData.Add(new BlocksData((i + i / 8) % 5, Block.BlockType.Default));
+        for (var i = 0; i < 64; i++) level.blocksData.Add(new BlocksData((i + i / 8) % 5, BlockType.Default));
         board.MakeLevel(level);
         host.RunFor(2f);
 

@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
-using Calmora.Services;
 using Calmora.Shared;
 using Calmora.Theme;
 using SilkolySmooth;
@@ -158,7 +157,7 @@ internal static class BoardBench
         var (host, board, _) = Build();
         const int n = 16;
         var level = new LevelData { gridSize = new GridSize(n, n) };
-        for (var i = 0; i < n * n; i++) level.blocksData.Add(new BlocksData(0, Block.BlockType.Default));
+        for (var i = 0; i < n * n; i++) level.blocksData.Add(new BlocksData(0, BlockType.Default));
         var group = new GridEndPointData(0, []);
         for (var i = 0; i < n; i += 3)
         {
@@ -200,7 +199,7 @@ internal static class BoardBench
         var level = new LevelData { gridSize = new GridSize(columns, rows) };
         for (var r = 0; r < rows; r++)
         {
-            for (var c = 0; c < columns; c++) level.blocksData.Add(new BlocksData((c + r) % 5, Block.BlockType.Default));
+            for (var c = 0; c < columns; c++) level.blocksData.Add(new BlocksData((c + r) % 5, BlockType.Default));
         }
         return level;
     }

@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
-using Calmora.Shared;
-using Calmora.Theme;
-using SilkolySmooth;
 
 namespace Calmora.Bench;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Desktop;
 using Calmora.Desktop.Session;
 using Calmora.LevelTools;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Sharing;

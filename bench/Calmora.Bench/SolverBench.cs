@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using Calmora.Platform;
 
 namespace Calmora.Bench;

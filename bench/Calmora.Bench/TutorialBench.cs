@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;

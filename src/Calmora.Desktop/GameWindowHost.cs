@@ -5,7 +5,6 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Calmora.Platform;
 using Calmora.Platform.Typesetting;
-using Calmora.Shared;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Calmora.Desktop;
@@ -73,6 +72,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // harness and the test scene.
     private readonly string? placementFolder;
     private readonly WindowPlacement? remembered;
+    private readonly IReadOnlyList<DisplayArea> displays = [];
+    // Whether the remembered place has been checked against the window manager's frame (SettlePlace).
+    private bool placeSettled;
     private Point windowedPosition;
     private int frames;
     private int targetFrameRate;
@@ -141,7 +143,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         else
         {
             var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            remembered = placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
+            if (placementFolder is not null)
+            {
+                displays = SdlNative.GetDisplayAreas();
+                if (displays.Count == 0) displays = [new DisplayArea(0, 0, display.Width, display.Height)];
+                remembered = WindowPlacement.Load(placementFolder, displays);
+            }
             windowedSize = remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height);
         }
         spriteTextures = new TextureCache(() => GraphicsDevice);
@@ -313,6 +320,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         // After a rest the frame stands for the rest's length; a stall still counts for at most MaxFrameDelta more.
         var dt = (float)Math.Min(elapsed, rested ? FramePacer.RestStepSeconds + MaxFrameDelta : MaxFrameDelta);
         frameTimer.Restart();
+        SettlePlace();
         HandleFullScreenKey();
         if (screenshotRequested)
         {
@@ -597,6 +605,30 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (scene is not null) Calmora.Shared.RunTimeData.Of(scene).Preferences?.Flush();
         pausedByFocus = false;
         RememberPlacement();
+    }
+
+    /// <summary>
+    /// Puts the window back where it was, once it has its frame. The place is asked for before
+    /// the window is shown, when SDL knows no frame yet, and a window manager puts its frame's
+    /// corner there (the window lands the frame's width right and its title bar's height down);
+    /// once the frame is known SDL places the window itself, so asking again puts it exactly
+    /// where it was saved, and with the frame wholly on the display. Done at the first frame the
+    /// frame is known; a window with no frame after the first frames has none to allow for.
+    /// </summary>
+    private void SettlePlace()
+    {
+        const int framesToFrame = 30;
+        if (placeSettled || remembered is not { } place) return;
+        if (graphics.IsFullScreen || frames >= framesToFrame)
+        {
+            placeSettled = true;
+            return;
+        }
+        if (SdlNative.GetWindowFrame(Window.Handle) is not { } frame || frame == default) return;
+        placeSettled = true;
+        var wanted = place.OnDisplays(displays, frame) ?? place;
+        if (Window.Position != new Point(wanted.X, wanted.Y)) Window.Position = new Point(wanted.X, wanted.Y);
+        windowedPosition = Window.Position;
     }
 
     /// <summary>Keeps the windowed size and place (those before fullscreen, when fullscreen) for the next run.</summary>

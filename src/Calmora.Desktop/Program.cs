@@ -14,7 +14,15 @@ internal delegate int WindowRunner(GameOptions options, Action<Scene> buildScene
 /// </summary>
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, DesktopHost.Run);
+    /// <summary>
+    /// The locale is mended before the console is first touched; a window run's window is torn
+    /// down last, once everything the run makes is written, and within a deadline.
+    /// </summary>
+    private static int Main(string[] args)
+    {
+        foreach (var mended in ConsoleSetup.MendLocale()) Log.Warning(mended);
+        return DesktopHost.TearDown(Run(args, Console.Out, Console.Error, DesktopHost.RunToExit));
+    }
 
     /// <summary>
     /// Runs a whole command line. Bad options, and output files that cannot be written, stop

@@ -1,4 +1,5 @@
 using System.Runtime;
+using Calmora.Platform;
 
 namespace Calmora.Desktop;
 
@@ -8,24 +9,44 @@ namespace Calmora.Desktop;
 /// that kind compiles them on a spare core ahead of their first call, so the loading, the
 /// scene's build and the first frame wait less for the compiler. A missing, stale or unreadable
 /// profile only means a start compiles as it goes; a cache folder that cannot be made turns it off.
+/// The runtime reads and rewrites the profile in place, so anything but a regular file of a
+/// sane size under its name (a link, a pipe, a device) is removed before it is handed over.
 /// </summary>
 internal static class StartupProfile
 {
+    /// <summary>The largest profile kept; a profile lists a few thousand methods, far below this.</summary>
+    public const long MAX_PROFILE_BYTES = 16L << 20;
+
     /// <summary>Starts recording (and, with a profile from before, replaying) for the kind of start named.</summary>
     public static void Start(string kind)
     {
         try
         {
             var folder = CacheFolder();
-            Directory.CreateDirectory(folder);
+            if (!Prepare(folder, kind)) return;
             ProfileOptimization.SetProfileRoot(folder);
-            ProfileOptimization.StartProfile($"start-{kind}.jitprofile");
+            ProfileOptimization.StartProfile(FileName(kind));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // No profile: the start compiles as it goes.
         }
     }
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> ready to hold the profile of a kind of start: the folder
+    /// made, and anything but a regular file of a sane size under the profile's name removed.
+    /// False when the profile cannot be used.
+    /// </summary>
+    /// <exception cref="IOException">the folder cannot be made.</exception>
+    public static bool Prepare(string folder, string kind)
+    {
+        Directory.CreateDirectory(folder);
+        return SafeFile.ClearUnlessRegular(Path.Combine(folder, FileName(kind)), MAX_PROFILE_BYTES, "the start-up profile");
+    }
+
+    /// <summary>The profile's file name for a kind of start.</summary>
+    public static string FileName(string kind) => $"start-{kind}.jitprofile";
 
     /// <summary>The game's folder of caches: $XDG_CACHE_HOME/calmora or ~/.cache/calmora on Linux, the local application data's Calmora/Cache elsewhere.</summary>
     public static string CacheFolder()

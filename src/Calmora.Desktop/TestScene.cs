@@ -66,7 +66,7 @@ internal static class TestScene
     public static IReadOnlyList<string> Captions(string assetsRoot)
     {
         var path = Path.Combine(assetsRoot, "data", "LanguageData.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        using var doc = JsonDocument.Parse(SafeFile.DecodeText(SafeFile.ReadWhole(path, SafeFile.MAX_ASSET_BYTES)));
         return doc.RootElement.GetProperty("languages").EnumerateArray()
             .Select(l => l.GetProperty("levelsSolved").GetString() ?? "")
             .ToList();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using SkiaSharp;
 
 namespace Calmora.LevelTools;
@@ -9,7 +9,7 @@ namespace Calmora.LevelTools;
 /// <summary>One level's line of the difficulty report.</summary>
 public sealed record DifficultyRow(int Level, GridSize Size, int Colors, int Endpoints, DragSolution Solution)
 {
-    /// <summary>The fewest drags as printed: "4", or "&gt;= 6 (<= 9)" when not proven.</summary>
+    /// <summary>The fewest drags as printed: "4", or "&gt;= 6 (&lt;= 9)" when not proven.</summary>
     public string DragsText => Solution.Proven
         ? Solution.DragCount?.ToString(CultureInfo.InvariantCulture) ?? "none"
         : $">= {Solution.LowerBound}" + (Solution.DragCount is { } upper ? $" (<= {upper})" : "");

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;

@@ -1,5 +1,5 @@
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 
 namespace Calmora.LevelTools;
 
@@ -200,7 +200,7 @@ public static class LevelGenerator
         {
             gridSize = new GridSize(columns, rows),
             gridEndPointsData = groups,
-            blocksData = colors.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList(),
+            blocksData = colors.Select(c => new BlocksData(c, BlockType.Default)).ToList(),
         };
     }
 

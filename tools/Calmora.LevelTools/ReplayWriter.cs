@@ -1,6 +1,6 @@
 using System.Numerics;
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using Calmora.Platform;
 
 namespace Calmora.LevelTools;

@@ -1,9 +1,8 @@
 using System.Text.Json;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
 
 namespace Calmora.Desktop.Session;
 

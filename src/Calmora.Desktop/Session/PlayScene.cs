@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Calmora.Audio;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.CrossPromo;
 using Calmora.Game;
 using Calmora.Localisation;
@@ -201,11 +201,14 @@ internal sealed class PlayScene : SessionScene
         game.pushService = push.Service;
         game.pushAppId = push.AppId;
         scene.Input.AddReceiver(new UiKeys(scene, Ui.Controller, () => game.IsLoaded));
-        // In a wide window the in-level corner buttons keep to the portrait column around the board.
+        // In a wide window the in-level corner buttons keep to the portrait column around the
+        // board, and hide beyond the window's edges rather than the column's.
         var column = owner.AddComponent<PortraitColumn>();
         column.Add(Ui.Gameplay.settingsButton, 1f);
         column.Add(Ui.Gameplay.skipButton, 0f);
         column.Add(Ui.Gameplay.levelsButton, 0f);
+        column.Add(Ui.Gameplay.undoButton, 1f);
+        column.Placed += Ui.Gameplay.SetSideMargin;
 
         var hooks = owner.AddComponent<StartUpHooks>();
         hooks.scene = this;

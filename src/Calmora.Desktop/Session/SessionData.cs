@@ -1,4 +1,3 @@
-using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;

@@ -1,5 +1,5 @@
 using Calmora.Board;
-using Calmora.Localisation;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Services;
 using Calmora.Shared;

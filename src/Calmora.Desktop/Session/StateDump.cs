@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Services;
 using Calmora.Shared;

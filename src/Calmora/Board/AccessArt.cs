@@ -1,4 +1,5 @@
 using System.Globalization;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using SkiaSharp;
 
@@ -18,7 +19,6 @@ public sealed class AccessArt
     /// <summary>Width of the dark edge round the light band, so that the ring shows on light and dark alike.</summary>
     public const float CURSOR_EDGE = 0.05f;
 
-    private static AccessArt? shared;
 
     /// <summary>How many different symbols there are; colour id k has symbol k mod this.</summary>
     public const int SYMBOL_COUNT = 8;
@@ -26,8 +26,8 @@ public sealed class AccessArt
     /// <summary>Pixels per world unit a symbol is drawn with at the size it is shown.</summary>
     public const float SYMBOL_PIXELS_PER_UNIT = 256f;
 
-    private readonly Dictionary<(int pixels, bool edge), Sprite> cursorRings = [];
-    private readonly Dictionary<(int symbol, int pixels), Sprite> symbols = [];
+    private readonly SpriteCache<(int pixels, bool edge)> cursorRings = new();
+    private readonly SpriteCache<(int symbol, int pixels)> symbols = new();
 
     /// <summary>The shapes, in colour id order.</summary>
     public enum Symbol
@@ -46,7 +46,7 @@ public sealed class AccessArt
     public static Symbol SymbolOf(int colorId) => (Symbol)(((colorId % SYMBOL_COUNT) + SYMBOL_COUNT) % SYMBOL_COUNT);
 
     /// <summary>The art every board of the process shares; pictures are made on first use.</summary>
-    public static AccessArt Shared => shared ??= new AccessArt();
+    public static AccessArt Shared { get; } = new();
 
     /// <summary>
     /// The cursor's ring round a cell of <paramref name="blockSize"/>: its light band lies in the
@@ -57,7 +57,7 @@ public sealed class AccessArt
     {
         var outerSide = blockSize + GridUtils.MARGIN + 2f * CURSOR_EDGE;
         var pixels = Math.Max(8, (int)MathF.Round(outerSide * BoardArt.PIXELS_PER_UNIT));
-        if (cursorRings.TryGetValue((pixels, edge), out var sprite)) return sprite;
+        if (cursorRings.TryGet((pixels, edge), out var sprite)) return sprite;
         var ppu = BoardArt.PIXELS_PER_UNIT;
         var name = (edge ? "cursor-edge-" : "cursor-ring-") + pixels.ToString(CultureInfo.InvariantCulture);
         sprite = BoardArt.Draw(name, pixels, pixels, (canvas, paint) =>
@@ -71,8 +71,7 @@ public sealed class AccessArt
             var radius = Math.Max(1f, side * BoardArt.BLOCK_CORNER_SHARE);
             canvas.DrawRoundRect(new SKRect(inset, inset, inset + side, inset + side), radius, radius, paint);
         });
-        cursorRings[(pixels, edge)] = sprite;
-        return sprite;
+        return cursorRings.Add((pixels, edge), sprite);
     }
 
     /// <summary>
@@ -85,11 +84,10 @@ public sealed class AccessArt
     {
         var symbol = SymbolOf(colorId);
         var pixels = Math.Clamp((int)MathF.Ceiling(shownSize * SYMBOL_PIXELS_PER_UNIT / 16f) * 16, 32, 512);
-        if (symbols.TryGetValue(((int)symbol, pixels), out var sprite)) return sprite;
+        if (symbols.TryGet(((int)symbol, pixels), out var sprite)) return sprite;
         var name = "symbol-" + symbol.ToString().ToLowerInvariant() + "-" + pixels.ToString(CultureInfo.InvariantCulture);
         sprite = BoardArt.Draw(name, pixels, pixels, (canvas, paint) => DrawSymbol(canvas, paint, symbol, pixels), pixelsPerUnit: pixels);
-        symbols[((int)symbol, pixels)] = sprite;
-        return sprite;
+        return symbols.Add(((int)symbol, pixels), sprite);
     }
 
     /// <summary>Draws a symbol filling most of a square of <paramref name="size"/> pixels, rows running down.</summary>

@@ -1,3 +1,5 @@
+using Calmora.Shared;
+
 namespace Calmora.Board;
 
 // Taking a block from the keyboard: as a finger's pick, but with no finger to follow. The held

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;
@@ -139,10 +139,15 @@ public partial class Block : Component
         blockCollider.Enabled = true;
     }
 
+    /// <summary>
+    /// The board-local point the block glides to: its cell, plus the line's displacement and its
+    /// own beyond the edge while it moves. For the held block, where the finger has carried it.
+    /// </summary>
+    public Vector2 GlideTarget => isMovingBlock ? targetGridPos + Displacement + activeBlockDisplacement : targetGridPos;
+
     protected internal override void Update()
     {
-        var target = targetGridPos;
-        if (isMovingBlock) target += Displacement + activeBlockDisplacement;
+        var target = GlideTarget;
         var factor = Math.Clamp((tuning ??= GlobalData.Tuning(Scene)).BLOCKS_LERP_SPEED * Clock.SmoothDeltaTime, 0f, 1f);
         var p = SceneObject.LocalPosition;
         var current = new Vector2(p.X, p.Y);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using SkiaSharp;
 
@@ -37,10 +38,8 @@ public sealed class BoardArt
     /// <summary>Turn of the line's object in the completed mask's frame: its +y along the line, its x across it.</summary>
     public const float ENDPOINT_LINE_OBJECT_ANGLE = ENDPOINT_LINE_ANGLE - 90f;
 
-    private static BoardArt? shared;
-
-    private readonly Dictionary<int, Sprite> blockSprites = [];
-    private readonly Dictionary<int, Sprite> cellOutlines = [];
+    private readonly SpriteCache<int> blockSprites = new();
+    private readonly SpriteCache<int> cellOutlines = new();
     private Sprite? twoWayOpposite;
     private Sprite? twoWay;
     private Sprite? threeWay;
@@ -52,46 +51,45 @@ public sealed class BoardArt
     private Sprite? endpointLine;
     private Sprite? endpointOutline;
 
-    /// <summary>The art every board of the process shares; pictures are made on first use.</summary>
-    public static BoardArt Shared => shared ??= new BoardArt();
+    /// <summary>The art every board of the process shares; pictures are made on first use, safely from any thread.</summary>
+    public static BoardArt Shared { get; } = new();
 
     /// <summary>A rounded square of side <paramref name="blockSize"/>, its corners in proportion to it.</summary>
     public Sprite BlockSprite(float blockSize)
     {
         var pixels = Math.Max(8, (int)MathF.Round(blockSize * PIXELS_PER_UNIT));
-        if (blockSprites.TryGetValue(pixels, out var sprite)) return sprite;
+        if (blockSprites.TryGet(pixels, out var sprite)) return sprite;
         var radius = pixels * BLOCK_CORNER_SHARE;
         sprite = Draw("block-" + pixels.ToString(CultureInfo.InvariantCulture), pixels, pixels, (canvas, paint) =>
         {
             canvas.DrawRoundRect(new SKRect(0, 0, pixels, pixels), radius, radius, paint);
         }, border: (int)MathF.Ceiling(radius));
-        blockSprites[pixels] = sprite;
-        return sprite;
+        return blockSprites.Add(pixels, sprite);
     }
 
     /// <summary>Straight connection: at rotation 0 it joins Left and Right.</summary>
-    public Sprite TwoWayOppositeMask => twoWayOpposite ??= Channel("mask-straight", left: true, right: true);
+    public Sprite TwoWayOppositeMask => LazyInitializer.EnsureInitialized(ref twoWayOpposite, static () => Channel("mask-straight", left: true, right: true));
 
     /// <summary>Corner connection: at rotation 0 it joins Top and Right.</summary>
-    public Sprite TwoWayMask => twoWay ??= Channel("mask-corner", top: true, right: true);
+    public Sprite TwoWayMask => LazyInitializer.EnsureInitialized(ref twoWay, static () => Channel("mask-corner", top: true, right: true));
 
     /// <summary>T connection: at rotation 0 it joins Top, Right and Left.</summary>
-    public Sprite ThreeWayMask => threeWay ??= Channel("mask-tee", top: true, right: true, left: true);
+    public Sprite ThreeWayMask => LazyInitializer.EnsureInitialized(ref threeWay, static () => Channel("mask-tee", top: true, right: true, left: true));
 
     /// <summary>Cross connection joining all four sides.</summary>
-    public Sprite FourWayMask => fourWay ??= Channel("mask-cross", top: true, right: true, bottom: true, left: true);
+    public Sprite FourWayMask => LazyInitializer.EnsureInitialized(ref fourWay, static () => Channel("mask-cross", top: true, right: true, bottom: true, left: true));
 
     /// <summary>The endpoint's coloured body: a plain square the masks cut to shape.</summary>
-    public Sprite EndpointBody => endpointBody ??= Draw("endpoint-body", Px(ENDPOINT_BODY_SIZE), Px(ENDPOINT_BODY_SIZE), (canvas, paint) => canvas.Clear(SKColors.White));
+    public Sprite EndpointBody => LazyInitializer.EnsureInitialized(ref endpointBody, static () => Draw("endpoint-body", Px(ENDPOINT_BODY_SIZE), Px(ENDPOINT_BODY_SIZE), (canvas, paint) => canvas.Clear(SKColors.White)));
 
     /// <summary>The endpoint's shape during play (a square, turned into a diamond by the endpoint).</summary>
-    public Sprite EndpointOuterMask => endpointOuter ??= RoundedSquare("endpoint-outer", ENDPOINT_OUTER_SIZE, 0.22f);
+    public Sprite EndpointOuterMask => LazyInitializer.EnsureInitialized(ref endpointOuter, static () => RoundedSquare("endpoint-outer", ENDPOINT_OUTER_SIZE, 0.22f));
 
     /// <summary>The hole cut out of the endpoint during play.</summary>
-    public Sprite EndpointInnerDefaultMask => endpointInnerDefault ??= RoundedSquare("endpoint-hole", ENDPOINT_INNER_DEFAULT_SIZE, 0.12f);
+    public Sprite EndpointInnerDefaultMask => LazyInitializer.EnsureInitialized(ref endpointInnerDefault, static () => RoundedSquare("endpoint-hole", ENDPOINT_INNER_DEFAULT_SIZE, 0.12f));
 
     /// <summary>The completed endpoint's square, drawn as a diamond so that its odd multiples of 45° stand it upright.</summary>
-    public Sprite EndpointInnerMask => endpointInner ??= Draw("endpoint-inner", Px(ENDPOINT_INNER_SIZE * 1.5f), Px(ENDPOINT_INNER_SIZE * 1.5f), (canvas, paint) =>
+    public Sprite EndpointInnerMask => LazyInitializer.EnsureInitialized(ref endpointInner, static () => Draw("endpoint-inner", Px(ENDPOINT_INNER_SIZE * 1.5f), Px(ENDPOINT_INNER_SIZE * 1.5f), (canvas, paint) =>
     {
         var size = Px(ENDPOINT_INNER_SIZE * 1.5f);
         var side = ENDPOINT_INNER_SIZE * PIXELS_PER_UNIT;
@@ -99,7 +97,7 @@ public sealed class BoardArt
         canvas.Translate(size / 2f, size / 2f);
         canvas.RotateDegrees(45f);
         canvas.DrawRoundRect(new SKRect(-side / 2f, -side / 2f, side / 2f, side / 2f), radius, radius, paint);
-    });
+    }));
 
     /// <summary>
     /// The completed endpoint's line: a bar from the sprite's centre along +y, reaching
@@ -108,16 +106,16 @@ public sealed class BoardArt
     /// endpoint. Its object's x scale, which follows the block size, sets its width, so that it
     /// stays as wide as the blocks' connection channel.
     /// </summary>
-    public Sprite EndpointLineMask => endpointLine ??= Draw("endpoint-line", Px(ENDPOINT_LINE_WIDTH), Px(ENDPOINT_LINE_LENGTH * 2f), (canvas, paint) =>
+    public Sprite EndpointLineMask => LazyInitializer.EnsureInitialized(ref endpointLine, static () => Draw("endpoint-line", Px(ENDPOINT_LINE_WIDTH), Px(ENDPOINT_LINE_LENGTH * 2f), (canvas, paint) =>
     {
         var width = Px(ENDPOINT_LINE_WIDTH);
         var length = ENDPOINT_LINE_LENGTH * PIXELS_PER_UNIT;
         // Picture rows run downwards: +y is the upper half.
         canvas.DrawRect(new SKRect(0, 0, width, length), paint);
-    });
+    }));
 
     /// <summary>The ring shown round a connected endpoint.</summary>
-    public Sprite EndpointOutline => endpointOutline ??= Draw("endpoint-outline", Px(ENDPOINT_OUTLINE_SIZE), Px(ENDPOINT_OUTLINE_SIZE), (canvas, paint) =>
+    public Sprite EndpointOutline => LazyInitializer.EnsureInitialized(ref endpointOutline, static () => Draw("endpoint-outline", Px(ENDPOINT_OUTLINE_SIZE), Px(ENDPOINT_OUTLINE_SIZE), (canvas, paint) =>
     {
         var size = Px(ENDPOINT_OUTLINE_SIZE);
         var stroke = ENDPOINT_OUTLINE_WIDTH * PIXELS_PER_UNIT;
@@ -126,7 +124,7 @@ public sealed class BoardArt
         var inset = stroke / 2f + 1f;
         var radius = size * 0.2f;
         canvas.DrawRoundRect(new SKRect(inset, inset, size - inset, size - inset), radius, radius, paint);
-    });
+    }));
 
     /// <summary>Width of the hint's outline, in world units.</summary>
     public const float CELL_OUTLINE_WIDTH = 0.12f;
@@ -139,7 +137,7 @@ public sealed class BoardArt
     {
         var side = blockSize + GridUtils.MARGIN / 2f;
         var pixels = Math.Max(8, (int)MathF.Round(side * PIXELS_PER_UNIT));
-        if (cellOutlines.TryGetValue(pixels, out var sprite)) return sprite;
+        if (cellOutlines.TryGet(pixels, out var sprite)) return sprite;
         var stroke = CELL_OUTLINE_WIDTH * PIXELS_PER_UNIT;
         var radius = blockSize * BLOCK_CORNER_SHARE * PIXELS_PER_UNIT + stroke / 2f;
         sprite = Draw("cell-outline-" + pixels.ToString(CultureInfo.InvariantCulture), pixels, pixels, (canvas, paint) =>
@@ -149,8 +147,7 @@ public sealed class BoardArt
             var inset = stroke / 2f + 1f;
             canvas.DrawRoundRect(new SKRect(inset, inset, pixels - inset, pixels - inset), radius, radius, paint);
         }, border: (int)MathF.Ceiling(radius + stroke));
-        cellOutlines[pixels] = sprite;
-        return sprite;
+        return cellOutlines.Add(pixels, sprite);
     }
 
     private static int Px(float units) => Math.Max(2, (int)MathF.Round(units * PIXELS_PER_UNIT));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;

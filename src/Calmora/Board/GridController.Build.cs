@@ -1,13 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Util;
 
 namespace Calmora.Board;
 
-// Building a level: the pools and the staged entrance. Times come from BoardTimeline.
+// Building a level: its layout, its pieces (handed out by BoardPieces) and the staged entrance.
+// Times come from BoardTimeline.
 public sealed partial class GridController
 {
     public const int INITIAL_BLOCKS = 16;
@@ -26,53 +26,18 @@ public sealed partial class GridController
     /// <summary>Cloned once to make the tutorial overlay (a component that is an <see cref="ITutorialOverlay"/>); without it levels play without tutorial.</summary>
     public SceneObject? tutorialTemplate;
 
-    private readonly SimplePool<Block> blocksPool = new();
-    private readonly SimplePool<Endpoint> endpointsPool = new();
-    private readonly SimplePool<BlockClickEffect> blockClickEffectPool = new();
     private Vector2 gridDimension;
 
-    // The level's blocks by the cell they started in: the block standing in a cell is the one
-    // the state names for it.
-    private readonly List<Block> blocksByStartCell = [];
-
     /// <summary>Prepares the three pools and fills them with 16 blocks, 8 endpoints and 10 click-sound players.</summary>
-    public void Init()
-    {
-        var board = SceneObject;
-        blocksPool.CreateFunction = _ => Clone(blockTemplate, nameof(blockTemplate)).GetComponent<Block>();
-        blocksPool.OnPush = b => b.SceneObject.SetActive(false);
-        blocksPool.OnPop = b => b.SceneObject.SetActive(true);
-        endpointsPool.CreateFunction = _ => Clone(endpointTemplate, nameof(endpointTemplate)).GetComponent<Endpoint>();
-        endpointsPool.OnPush = e => e.SceneObject.SetActive(false);
-        endpointsPool.OnPop = e => e.SceneObject.SetActive(true);
-        blockClickEffectPool.CreateFunction = _ =>
-        {
-            var effect = Clone(blockClickEffectTemplate, nameof(blockClickEffectTemplate)).GetComponent<BlockClickEffect>();
-            effect?.Init(this);
-            return effect;
-        };
-        blockClickEffectPool.OnPush = e => e.SceneObject.SetActive(false);
-        blockClickEffectPool.OnPop = e => e.SceneObject.SetActive(true);
-        blocksPool.Populate(INITIAL_BLOCKS);
-        endpointsPool.Populate(INITIAL_ENDPOINTS);
-        blockClickEffectPool.Populate(INITIAL_CLICK_PLAYERS);
-
-        SceneObject Clone(SceneObject? template, string name)
-        {
-            if (template is null) throw new InvalidOperationException($"the board has no {name}");
-            var clone = template.Instantiate(board);
-            clone.SetParent(board);
-            return clone;
-        }
-    }
+    public void Init() => pieces.Init(INITIAL_BLOCKS, INITIAL_ENDPOINTS, INITIAL_CLICK_PLAYERS);
 
     /// <summary>Builds a level on the empty board; it appears over 1.5 s and takes input after 0.6 s (or, if paused then, once it is back).</summary>
     /// <exception cref="ArgumentException">The level has no cells, fewer blocks than cells, or an endpoint off the board; the board is left as it was.</exception>
     public void MakeLevel(LevelData levelData)
     {
-        model.Load(levelData);
-        ResetMoves(levelData);
-        RestoreKeptBoard(levelData);
+        midEnd.Start(levelData);
+        ResetMoves();
+        history.RestoreKeptBoard(levelData);
         if (allBlocks.Count > 0 || endpoints.Count > 0)
         {
             // Blocks left from an earlier level would break the cell-id indexing.
@@ -82,22 +47,18 @@ public sealed partial class GridController
         StopRoutine(nameof(GridDelay));
         // A new level starts at rest: whatever pause or exit the board was in belonged to the
         // level before.
-        ResetBoardPlacement();
-        isPaused = false;
+        placement.StartLevel();
         isLeaving = false;
         isAppearing = true;
         isFirstEvaluationDue = false;
-        activeBlock = null;
-        ResetKeys();
-        movingRow = -1;
-        movingColumn = -1;
-        Displacement = Vector2.Zero;
+        drag.Reset();
+        keyboard.Reset();
         isInteractable = false;
-        lastEvaluationComplete = false;
+        evaluation.Reset(levelData.gridSize.CellCount);
         // The tutorial of the level before is over, and its overlay stays hidden until this
         // level places its own step.
-        ResetTutorial();
-        HideTutorialOverlay();
+        boardTutorial.ResetTutorial();
+        boardTutorial.HideTutorialOverlay();
 
         isHiddenLevelInComplete = false;
         gridSize = levelData.gridSize;
@@ -113,38 +74,7 @@ public sealed partial class GridController
             columns * blockSize + (columns - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE,
             rows * blockSize + (rows - 1) * margin + GridGeometry.DIMENSION_ALLOWANCE);
 
-        var state = model.State;
-        blocksByStartCell.Clear();
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < columns; c++)
-            {
-                var id = r * columns + c;
-                var block = blocksPool.Pop()!;
-                block.SceneObject.SetParent(SceneObject);
-                block.Init(this, id, gridPositions[id], state.ColorAt(id), state.BlockTypes[id]);
-                allBlocks.Add(block);
-                blocksByStartCell.Add(block);
-                allColliders[block.GetBlockCollider] = block;
-            }
-        }
-        // A board that came back as it was kept has blocks away from the cells they started in.
-        for (var id = 0; id < allBlocks.Count; id++) blocksByStartCell[state.StartCellAt(id)] = allBlocks[id];
-
-        var endpointScale = blockSize * GridGeometry.ENDPOINT_SCALE_PER_BLOCK;
-        foreach (var group in levelData.gridEndPointsData)
-        {
-            foreach (var data in group.endpointData)
-            {
-                var endpoint = endpointsPool.Pop()!;
-                endpoint.SceneObject.SetParent(SceneObject);
-                endpoint.Init(this, group.colorId, data.id, data.direction, endpointScale);
-                endpoints.Add(endpoint);
-            }
-        }
-
-        if (cellColors.Length < gridSize.CellCount) cellColors = new int[gridSize.CellCount];
-        if (connectionSides.Length < gridSize.CellCount) connectionSides = new DirectionSet[gridSize.CellCount];
+        pieces.HandOut(levelData, midEnd.State, gridPositions, blockSize * GridGeometry.ENDPOINT_SCALE_PER_BLOCK, allBlocks, endpoints);
 
         StartRoutine(nameof(GridDelay), GridDelay());
     }
@@ -156,13 +86,13 @@ public sealed partial class GridController
         GridLevelMake?.Invoke();
         yield return new WaitSeconds(BoardTimeline.INPUT_WAIT);
 
-        if (!StartLevelTutorial())
+        if (!boardTutorial.StartLevelTutorial())
         {
             isAppearing = false;
             isFirstEvaluationDue = true;
             // Opened during the entrance, the options keep the board closed; it opens when
             // they close (UnpauseComplete).
-            if (!isPaused) OpenInput();
+            if (!placement.IsPaused) OpenInput();
             yield break;
         }
 
@@ -171,7 +101,7 @@ public sealed partial class GridController
         yield return new WaitSeconds(BoardTimeline.TUTORIAL_INPUT_WAIT);
         SetCurrentActiveTutorialBlock();
         isAppearing = false;
-        if (!isPaused) OpenInput();
+        if (!placement.IsPaused) OpenInput();
     }
 
     /// <summary>
@@ -183,9 +113,9 @@ public sealed partial class GridController
         isInteractable = true;
         // A tutorial drag released while the options were open was not judged: judge it now,
         // so that the step's hint comes back (or the next step, or the completion).
-        if (isTutorialReleaseDue)
+        if (boardTutorial.IsReleaseDue)
         {
-            isTutorialReleaseDue = false;
+            boardTutorial.IsReleaseDue = false;
             GridCheckResult(CheckGrid(allBlocks));
             return;
         }

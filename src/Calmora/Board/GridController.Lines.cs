@@ -1,110 +1,105 @@
 using System.Numerics;
-using Calmora.Game;
+using Calmora.Board.Rules;
+using Calmora.Platform;
 using Calmora.Shared;
 
 namespace Calmora.Board;
 
-// The line being slid: which blocks follow the shared displacement, and the cell shifts. A
-// shift is a move of the board's state (one cell, through the slide rule); the blocks then
-// take the cells the state gives them, the one pushed off an end wrapping to the other.
+// The drag and the line being slid, as the board offers them: the work is its part
+// BoardDrag's (the touch, the pick, the axis choice, the release with its flick rule, the cell
+// shifts); the board gives it the blocks and plays the clicks.
 public sealed partial class GridController
 {
-    private int movingRow = -1;
-    private int movingColumn = -1;
-    private readonly List<Block> prevAllBlocks = [];
+    /// <summary>Scale of the block being held.</summary>
+    public const float HELD_SCALE = BoardDrag.HELD_SCALE;
+
+    /// <summary>Travel on the new axis needed to give up a row for a column or the reverse.</summary>
+    public const float AXIS_SWITCH_MINIMUM = BoardDrag.AXIS_SWITCH_MINIMUM;
+
+    public const float METRES_PER_INCH = BoardDrag.METRES_PER_INCH;
+
+    public Block? ActiveBlock => drag.ActiveBlock;
+
+    public int MovingRow => drag.MovingRow;
+
+    public int MovingColumn => drag.MovingColumn;
+
+    /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
+    public Vector2 Displacement
+    {
+        get => drag.Displacement;
+        internal set => drag.Displacement = value;
+    }
+
+    protected internal override void Update()
+    {
+        UpdateSymbols();
+        keyboard.Update();
+        history.ReadKeys();
+        hint.Update();
+        drag.ReadTouch();
+    }
+
+    /// <summary>A touch began at a screen position (pixels): the block under it, if any, is picked.</summary>
+    public void InputBegin(Vector2 position) => drag.InputBegin(position);
+
+    /// <summary>The block whose enabled pick area lies under a screen position, or none.</summary>
+    public Block? ReturnClickedBlockId(Vector2 position) => drag.ReturnClickedBlockId(position);
+
+    /// <summary>A screen position (pixels, top-left origin) as a world point of the plane.</summary>
+    public Vector2 ScreenToWorld(Vector2 position) => drag.ScreenToWorld(position);
+
+    /// <summary>The block is picked: it becomes the active block and shrinks a little.</summary>
+    public void DragStart(Block block) => drag.DragStart(block);
+
+    /// <summary>The active block reports the finger's target relative to its cell centre (see <see cref="BoardDrag.Drag"/>).</summary>
+    public void Drag(Vector3 displacement) => drag.Drag(displacement);
+
+    /// <summary>The finger lifted, with the finger's movement in the last frame (world units): the line settles, the board is evaluated.</summary>
+    public void DragEnd(Vector2 dragSpeed) => drag.DragEnd(dragSpeed);
+
+    /// <summary>The flick rule along one axis (see <see cref="BoardDrag.FlickShift"/>).</summary>
+    public static int FlickShift(float speed, float position, float cellCentre, float threshold) => BoardDrag.FlickShift(speed, position, cellCentre, threshold);
 
     /// <summary>Starts (true) or stops (false) the blocks of the moving row following the displacement.</summary>
-    public void SetRow(bool isMoving)
-    {
-        if (movingRow < 0) return;
-        var columns = gridSize.x;
-        var start = movingRow * columns;
-        for (var c = 0; c < columns; c++)
-        {
-            var block = allBlocks[start + c];
-            if (block != activeBlock) block.SetMovingBlock(isMoving);
-        }
-        if (!isMoving) movingRow = -1;
-    }
+    public void SetRow(bool isMoving) => drag.SetRow(isMoving);
 
     /// <summary>Starts (true) or stops (false) the blocks of the moving column following the displacement.</summary>
-    public void SetColumn(bool isMoving)
-    {
-        if (movingColumn < 0) return;
-        var columns = gridSize.x;
-        for (var r = 0; r < gridSize.y; r++)
-        {
-            var block = allBlocks[r * columns + movingColumn];
-            if (block != activeBlock) block.SetMovingBlock(isMoving);
-        }
-        if (!isMoving) movingColumn = -1;
-    }
+    public void SetColumn(bool isMoving) => drag.SetColumn(isMoving);
 
     /// <summary>Shifts the moving row one cell Right or Left; the block pushed off one end wraps to the other.</summary>
-    public void ChangeRowId(GridUtils.Direction moveDirection)
-    {
-        if (moveDirection is GridUtils.Direction.Right or GridUtils.Direction.Left)
-        {
-            var move = BoardMove.Toward(moveDirection, movingRow);
-            RecordShift(move);
-            SettleMove(move);
-            // The blocks that moved stand half a pitch short of their new cells, where they were.
-            Displacement = new Vector2(-move.Shift * Pitch / 2f, 0f);
-        }
-        PlayBlockClickEffect();
-        UpdateAllBlocks();
-    }
+    public void ChangeRowId(GridUtils.Direction moveDirection) => drag.ChangeRowId(moveDirection);
 
     /// <summary>Shifts the moving column one cell Top or Bottom; the block pushed off one end wraps to the other.</summary>
-    public void ChangeColumnId(GridUtils.Direction moveDirection)
-    {
-        if (moveDirection is GridUtils.Direction.Top or GridUtils.Direction.Bottom)
-        {
-            var move = BoardMove.Toward(moveDirection, movingColumn);
-            RecordShift(move);
-            SettleMove(move);
-            Displacement = new Vector2(0f, -move.Shift * Pitch / 2f);
-        }
-        PlayBlockClickEffect();
-        UpdateAllBlocks();
-    }
+    public void ChangeColumnId(GridUtils.Direction moveDirection) => drag.ChangeColumnId(moveDirection);
 
     /// <summary>Re-indexes the block list by block ids after a shift.</summary>
-    public void UpdateAllBlocks()
-    {
-        prevAllBlocks.Clear();
-        prevAllBlocks.AddRange(allBlocks);
-        foreach (var block in prevAllBlocks) block.UpdateAllBlocks();
-    }
+    public void UpdateAllBlocks() => drag.UpdateAllBlocks();
 
     /// <summary>Plays one click, when sound effects are on.</summary>
     public void PlayBlockClickEffect()
     {
         if (RunTimeData.Of(Scene).GetSetting(GlobalData.EFFECTS) != 0) return;
-        blockClickEffectPool.Pop();
+        pieces.PlayClick();
     }
 
     /// <summary>A click-sound player whose clip has ended hands itself back.</summary>
-    public void AddBlockClickEffectToPool(BlockClickEffect blockClickEffect) => blockClickEffectPool.Push(blockClickEffect);
+    public void AddBlockClickEffectToPool(BlockClickEffect blockClickEffect) => pieces.TakeBack(blockClickEffect);
 
-    /// <summary>
-    /// Applies a one-cell move to the board's state and sends every block of its line to the
-    /// cell the state now gives it: the block that stood at the line's far end in the move's
-    /// direction wraps round to the other end, the others glide one cell on.
-    /// </summary>
-    private void SettleMove(BoardMove move)
+    /// <summary>The block whose pick area this is, or none.</summary>
+    internal Block? BlockOf(PickArea area) => pieces.BlockOf(area);
+
+    /// <summary>The block that started the level in <paramref name="cell"/>.</summary>
+    internal Block BlockStartedIn(int cell) => pieces.BlockStartedIn(cell);
+
+    /// <summary>The drag was released: its lines become moves, and the board is evaluated (or, closed during a tutorial step, judged once it opens).</summary>
+    internal void Released()
     {
-        var columns = gridSize.x;
-        var length = BoardMoves.LineLength(move.IsRow, columns, gridSize.y);
-        var farEnd = move.Shift > 0 ? length - 1 : 0;
-        model.Apply(move);
-        var state = model.State;
-        for (var i = 0; i < length; i++)
-        {
-            var cell = BoardMoves.CellOfLine(move.IsRow, move.Line, i, columns);
-            var block = blocksByStartCell[state.StartCellAt(cell)];
-            if (BoardMoves.IndexInLine(move.IsRow, block.Id, columns) == farEnd) block.ChangeBlockId(cell, move.Direction);
-            else block.ChangeBlockId(cell);
-        }
+        history.EndDrag();
+        if (isInteractable) GridCheckResult(CheckGrid(allBlocks));
+        else if (TutorialIndex != -1) boardTutorial.IsReleaseDue = true;
     }
+
+    /// <summary>A touch began where no block could be picked: the tutorial may answer it.</summary>
+    internal void AnswerRefusedTouch(Vector2 position) => boardTutorial.AnswerRefusedTouch(position);
 }

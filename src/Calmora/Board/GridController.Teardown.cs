@@ -1,44 +1,20 @@
-using System.Numerics;
-using Calmora.Game;
-using Calmora.Platform;
-using Calmora.Shared;
-using SilkolySmooth;
-
 namespace Calmora.Board;
 
 // Moving the board away: for good, when a level is done or abandoned (its pieces go back to
 // their pools), or for a while, when the options are open. Times come from BoardTimeline.
 public sealed partial class GridController
 {
-    /// <summary>Share of the world height a paused board may fill.</summary>
-    public const float PAUSED_HEIGHT_SHARE = 0.6f;
-
-    /// <summary>Height, as a share of the world height, that a paused board rises to before the 9.6 below it is taken off.</summary>
-    public const float PAUSED_RISE_SHARE = 0.68f;
-
-    /// <summary>What is taken off the paused board's rise: half the default world height.</summary>
-    public const float PAUSED_RISE_OFFSET = 9.6f;
-
     private bool isHiddenLevelInComplete;
 
     // From HideLevel or HideLevelGameplay until the board is empty: the exit owns the board's
     // placement, and a pause neither moves it nor stops the exit.
     private bool isLeaving;
 
-    // From a pause until the board is back at rest after the unpause: the board takes no input.
-    private bool isPaused;
-
     // From MakeLevel until the entrance lets input in: an unpause must not open the board early.
     private bool isAppearing;
 
     // The first evaluation of a level without tutorial, waiting for the board to open.
     private bool isFirstEvaluationDue;
-
-    // The board's own placement tweens (pause, unpause, slide away), aborted before the next.
-    private BaseTween? boardMoveTween;
-    private BaseTween? boardScaleTween;
-    private Action? unpauseComplete;
-    private Action? hideLevelIncomplete;
 
     /// <summary>Removes a completed level: endpoints fly out, blocks shrink away; <see cref="MakeNextLevel"/> follows.</summary>
     public void HideLevel()
@@ -57,46 +33,37 @@ public sealed partial class GridController
         isInteractable = false;
         // A level left during its entrance must not turn playable or be evaluated afterwards.
         StopRoutine(nameof(GridDelay));
-        tutorial?.StopTutorial();
+        Tutorial?.StopTutorial();
         isHiddenLevelInComplete = true;
         isLeaving = true;
-        AbortBoardTweens();
-        var h = RunTimeData.Of(Scene).WorldDimensions.Y;
-        boardMoveTween = SceneObject.SilkoMove(new Vector3(0f, h, 0f), BoardTimeline.SLIDE_AWAY_TIME, Silkoly.EaseType.EaseInOut, 0f, hideLevelIncomplete);
+        placement.SlideAway();
     }
 
     /// <summary>End of the slide away: every piece goes back to its pool at once.</summary>
     public void HideLevelIncomplete()
     {
-        boardMoveTween = null;
+        placement.SlidAway();
         for (var i = endpoints.Count - 1; i >= 0; i--) endpoints[i].HideEndpointGameplay();
         for (var i = allBlocks.Count - 1; i >= 0; i--) allBlocks[i].HideBlocksGameplay();
-        HideTutorialOverlay();
+        boardTutorial.HideTutorialOverlay();
         if (allBlocks.Count > 0) return;
         isLeaving = false;
-        ResetBoardPlacement();
+        placement.Reset();
     }
 
     /// <summary>A block hands itself back; when the last one is in, the board is empty.</summary>
     public void AddBlocksToPool(Block block)
     {
-        if (block == activeBlock)
-        {
-            // The held block left the board: the drag ends here, without evaluation.
-            block.ResetActiveBlock();
-            activeBlock = null;
-            movingRow = -1;
-            movingColumn = -1;
-        }
-        blocksPool.Push(block);
+        // The held block left the board: the drag ends here, without evaluation.
+        drag.Release(block);
+        pieces.TakeBack(block);
         allBlocks.Remove(block);
-        allColliders.Remove(block.GetBlockCollider);
         if (allBlocks.Count > 0) return;
-        blocksByStartCell.Clear();
+        pieces.Emptied();
         isLeaving = false;
         if (isHiddenLevelInComplete)
         {
-            ResetBoardPlacement();
+            placement.Reset();
         }
         else
         {
@@ -107,7 +74,7 @@ public sealed partial class GridController
     /// <summary>An endpoint hands itself back.</summary>
     public void AddEndpointsToPool(Endpoint endpoint)
     {
-        endpointsPool.Push(endpoint);
+        pieces.TakeBack(endpoint);
         endpoints.Remove(endpoint);
     }
 
@@ -119,46 +86,16 @@ public sealed partial class GridController
     public void PauseLevel(bool isPause)
     {
         if (isLeaving) return;
-        var h = RunTimeData.Of(Scene).WorldDimensions.Y;
-        AbortBoardTweens();
-        if (isPause)
-        {
-            isPaused = true;
-            isInteractable = false;
-            var available = PAUSED_HEIGHT_SHARE * h;
-            var s = gridDimension.Y > available ? available / gridDimension.Y : 1f;
-            boardMoveTween = SceneObject.SilkoMove(new Vector3(0f, PAUSED_RISE_SHARE * h - PAUSED_RISE_OFFSET, 0f), BoardTimeline.PAUSE_TIME, Silkoly.EaseType.EaseInOut);
-            boardScaleTween = SceneObject.SilkoScale(new Vector3(s, s, s), BoardTimeline.PAUSE_TIME, Silkoly.EaseType.EaseInOut);
-        }
-        else
-        {
-            boardMoveTween = SceneObject.SilkoMove(Vector3.Zero, BoardTimeline.PAUSE_TIME, Silkoly.EaseType.EaseInOut);
-            boardScaleTween = SceneObject.SilkoScale(Vector3.One, BoardTimeline.PAUSE_TIME, Silkoly.EaseType.EaseInOut, 0f, unpauseComplete);
-        }
+        if (isPause) isInteractable = false;
+        placement.Pause(isPause, gridDimension);
     }
 
     /// <summary>End of an unpause: the board takes input again (unless it is still appearing, or was left or solved meanwhile).</summary>
     public void UnpauseComplete()
     {
-        boardScaleTween = null;
-        isPaused = false;
-        if (isAppearing || isLeaving || isHiddenLevelInComplete || lastEvaluationComplete || allBlocks.Count == 0) return;
+        placement.Unpaused();
+        if (isAppearing || isLeaving || isHiddenLevelInComplete || LastEvaluationComplete || allBlocks.Count == 0) return;
         OpenInput();
-    }
-
-    private void AbortBoardTweens()
-    {
-        boardMoveTween?.AbortTween();
-        boardMoveTween = null;
-        boardScaleTween?.AbortTween();
-        boardScaleTween = null;
-    }
-
-    private void ResetBoardPlacement()
-    {
-        AbortBoardTweens();
-        SceneObject.LocalPosition = Vector3.Zero;
-        SceneObject.LocalScale = Vector3.One;
     }
 
     /// <summary>Puts every piece of the board away at once, without any notification.</summary>
@@ -166,6 +103,6 @@ public sealed partial class GridController
     {
         isHiddenLevelInComplete = true;
         HideLevelIncomplete();
-        ResetBoardPlacement();
+        placement.Reset();
     }
 }

@@ -1,139 +1,112 @@
-using Calmora.Platform;
+using Calmora.Board.Rules;
 
 namespace Calmora.Board;
 
-// Undo and redo: the player's moves as a history (MoveHistory), taken back and made again by
-// sliding their line the other way, animated as a release animates it, and evaluated as a
-// release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and Ctrl+Y redo, H asks for a hint, R
-// restarts (GridController.Restart).
+// Undo, redo, restart and resume as the board offers them; the work is its part BoardHistory's,
+// over the level's mid-end. What the board does for them: it says when it takes a move, and
+// shows the slides the mid-end has made.
 public sealed partial class GridController
 {
     /// <summary>The moves made, undone or redone, or a level built: the move count and the undo and redo depths may have changed.</summary>
     public event GridControllerEvent? MovesChanged;
 
-    private readonly MoveHistory history = new();
-    private int? fewest;
-
     /// <summary>Moves made on this level that changed the board's colours, less those undone (one per line slid, as the fewest drags count them).</summary>
-    public int MoveCount => history.MoveCount;
+    public int MoveCount => midEnd.MoveCount;
 
     /// <summary>The fewest moves that solve the level on the board, as its level list says; none when it does not.</summary>
-    public int? Fewest => fewest;
+    public int? Fewest => midEnd.Fewest;
 
     /// <summary>Whether the level is solved in as few moves as it can be: its fewest is known and the move count equals it.</summary>
-    public bool IsFewest => fewest is { } f && lastEvaluationComplete && history.MoveCount == f;
+    public bool IsFewest => midEnd.Fewest is { } f && LastEvaluationComplete && midEnd.MoveCount == f;
 
-    /// <summary>How many moves can be undone.</summary>
-    public int UndoDepth => history.UndoDepth;
+    /// <summary>How many steps can be undone: the moves, and the restarts before them.</summary>
+    public int UndoDepth => midEnd.UndoDepth;
 
     /// <summary>How many undone moves can be made again.</summary>
-    public int RedoDepth => history.RedoDepth;
+    public int RedoDepth => midEnd.RedoDepth;
 
     /// <summary>The moves that can be undone, oldest first, each one line slid by its net cells.</summary>
-    public IReadOnlyList<BoardMove> UndoMoves => history.UndoMoves;
+    public IReadOnlyList<BoardMove> UndoMoves => midEnd.UndoMoves;
 
     /// <summary>
     /// Whether the board takes a move other than a drag now (an undo, a redo, a hint shown): a
     /// level in play and at rest, no drag held, no tutorial step running, not solved.
     /// </summary>
-    public bool TakesMoves => isInteractable && activeBlock is null && tutorialIndex == -1 && !lastEvaluationComplete
-        && !isPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
+    public bool TakesMoves => isInteractable && drag.ActiveBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
+        && !placement.IsPaused && !isLeaving && allBlocks.Count == gridSize.CellCount && gridSize.CellCount > 0;
 
-    /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>
-    public bool CanUndo => TakesMoves && history.UndoDepth > 0;
+    /// <summary>Whether <see cref="Undo"/> would take a move (or a restart) back now.</summary>
+    public bool CanUndo => TakesMoves && midEnd.UndoDepth > 0;
 
     /// <summary>Whether <see cref="Redo"/> would make a move again now.</summary>
-    public bool CanRedo => TakesMoves && history.RedoDepth > 0;
+    public bool CanRedo => TakesMoves && midEnd.RedoDepth > 0;
 
     /// <summary>
     /// Takes the last move back: its line slides back, the blocks glide as after a release and
     /// the board is evaluated. The distance swiped stays as it is. False (and nothing changes)
     /// when there is nothing to undo or the board does not take moves now.
     /// </summary>
-    public bool Undo()
-    {
-        if (!TakesMoves) return false;
-        if (history.TryUndo(out var move))
-        {
-            SlideFromHistory(move.Inverse);
-            return true;
-        }
-        return UndoRestart();
-    }
+    public bool Undo() => history.Undo();
 
     /// <summary>Makes the last undone move again, as <see cref="Undo"/> takes one back; the distance is not counted again.</summary>
-    public bool Redo()
+    public bool Redo() => history.Redo();
+
+    /// <summary>Whether the level on the board came back as it was kept.</summary>
+    public bool WasRestored => history.WasRestored;
+
+    /// <summary>
+    /// Keeps the board as it stands in the preference store, when a level is in progress: built,
+    /// not solved, moved at least once and not taught by a tutorial; otherwise any board kept
+    /// before is forgotten. A change is saved at once. Nothing happens without a store.
+    /// </summary>
+    public void KeepBoard() => history.KeepBoard();
+
+    protected internal override void OnApplicationPause(bool paused)
     {
-        if (!TakesMoves || !history.TryRedo(out var move)) return false;
-        SlideFromHistory(move);
-        return true;
+        if (paused) KeepBoard();
     }
 
-    /// <summary>The keys of the board, read where no receiver in front took them.</summary>
-    private void ReadBoardKeys()
+    /// <summary>Whether <see cref="Restart"/> would take the board back now: it takes moves (not during a tutorial step, not once solved) and has a move on it.</summary>
+    public bool CanRestart => history.CanRestart;
+
+    /// <summary>How many restarts an undo can take back.</summary>
+    public int RestartDepth => midEnd.RestartDepth;
+
+    /// <summary>
+    /// Brings the level back to its start board (R, and the drawer's restart button) as one
+    /// step that an undo takes back: every move is slid back, newest first, and the blocks glide
+    /// as after an undo; the move count starts again from 0. False (and nothing changes) when it
+    /// cannot now.
+    /// </summary>
+    public bool Restart() => history.Restart();
+
+    /// <summary>Shows an undo's or redo's slide, one shift at a time as a drag does, then evaluates as a release does.</summary>
+    internal void ShowSlide(BoardMove slide)
     {
-        var input = Scene.Input;
-        if (!input.GetModifier(Key.Control))
-        {
-            if (input.GetKeyDown(Key.H) && TakesMoves) ShowHint();
-            else if (input.GetKeyDown(Key.R)) Restart();
-            return;
-        }
-        if (input.GetKeyDown(Key.Z))
-        {
-            if (input.GetModifier(Key.Shift)) Redo();
-            else Undo();
-        }
-        else if (input.GetKeyDown(Key.Y))
-        {
-            Redo();
-        }
+        ShowLine(slide);
+        LinesShown();
     }
 
-    /// <summary>Slides a line by a move's cells, one shift at a time as a drag does, then evaluates as a release does.</summary>
-    private void SlideFromHistory(BoardMove move)
+    /// <summary>Shows one slide the state has already taken, one shift at a time as a drag does.</summary>
+    internal void ShowLine(BoardMove slide) => drag.SlideBlocks(slide);
+
+    /// <summary>The slides shown: the hint goes, the blocks glide to their cells and the board is evaluated, as after a release.</summary>
+    internal void LinesShown()
     {
         HideHint();
-        SlideLine(move);
-        HistorySlid();
-    }
-
-    /// <summary>Slides a move's line by its cells, one shift at a time as a drag does.</summary>
-    private void SlideLine(BoardMove move)
-    {
-        var step = move with { Shift = Math.Sign(move.Shift) };
-        for (var i = Math.Abs(move.Shift); i > 0; i--) SettleMove(step);
-    }
-
-    /// <summary>Lines slid from the history: the blocks glide to their cells and the board is evaluated, as after a release.</summary>
-    private void HistorySlid()
-    {
         PlayBlockClickEffect();
         UpdateAllBlocks();
         MovesChanged?.Invoke();
-        for (var i = 0; i < endpoints.Count; i++)
-        {
-            if (endPointsWithPath.Contains(endpoints[i].Id)) endpoints[i].ShowActiveEndpoint(false);
-        }
+        HideConnectedOutlines();
         GridCheckResult(CheckGrid(allBlocks));
     }
 
-    /// <summary>A cell shift of the player's drag, about to be made.</summary>
-    private void RecordShift(BoardMove move) => history.Shift(move, model.State.ColorIds);
+    internal void RaiseMovesChanged() => MovesChanged?.Invoke();
 
-    /// <summary>The player's drag settled: its lines become moves.</summary>
-    private void EndDragMoves()
+    /// <summary>A level is being built: it starts with no moves and no hint.</summary>
+    private void ResetMoves()
     {
-        if (tutorialIndex != -1) tutorialRanOnLevel = true;
-        if (history.EndDrag(model.State.ColorIds)) MovesChanged?.Invoke();
-    }
-
-    /// <summary>A level is being built: it starts with no moves.</summary>
-    private void ResetMoves(LevelData levelData)
-    {
-        history.Reset(levelData.gridSize.x, levelData.gridSize.y);
-        fewest = levelData.fewest;
-        ResetHint(levelData);
+        hint.Reset();
         MovesChanged?.Invoke();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Board;
@@ -10,19 +11,24 @@ namespace Calmora.Board;
 /// board and an emptied board through class-wide events.
 /// </summary>
 /// <remarks>
-/// The rules run on a <see cref="BoardModel"/>: every cell shift of a drag is a
-/// <see cref="BoardMove"/> applied to its state, and the blocks follow the state. The work is
-/// split by concern over these files:
+/// The rules run in the level's <see cref="MidEnd"/>: every cell shift of a drag is a
+/// <see cref="BoardMove"/> applied to its state, and the blocks follow the state. The board
+/// keeps its operations and wires its parts, each a class with its own state that speaks to it
+/// through a narrow surface (<c>GridController.Parts.cs</c>). The files:
 /// <list type="bullet">
 /// <item><c>GridController.cs</c>: events, the level's shared state and what others read;</item>
+/// <item><c>GridController.Parts.cs</c>: the parts, the surface they use, and the operations they carry out for the board;</item>
 /// <item><c>GridController.Build.cs</c>: the pools, building a level and its staged entrance;</item>
-/// <item><c>GridController.Teardown.cs</c>: clearing a finished or abandoned level, and the move aside for the options;</item>
-/// <item><c>GridController.Input.cs</c>: the touch, picking, the axis choice, release with its flick rule and the distance;</item>
-/// <item><c>GridController.Lines.cs</c>: the moving line's blocks, cell shifts as moves, re-indexing, click sounds;</item>
-/// <item><c>GridController.Evaluation.cs</c>: evaluation, its result and the drawing of the solution;</item>
-/// <item><c>GridController.Tutorial.cs</c>: the tutorial's steps, the one block and axis a step allows, and its overlay.</item>
+/// <item><c>GridController.Teardown.cs</c>: clearing a finished or abandoned level, and the pause;</item>
+/// <item><c>GridController.Lines.cs</c>: the frame's update, the drag's and the line's operations, click sounds;</item>
+/// <item><c>GridController.Undo.cs</c>: undo, redo, restart and resume as the board offers them;</item>
 /// <item><c>GridController.Symbols.cs</c>: the colour symbols of blocks and endpoints, shown as their setting says;</item>
-/// <item><c>GridController.Keyboard.cs</c>: the board by keyboard and gamepad: the cursor, taking a block, sliding it a cell a press, letting go.</item>
+/// <item>the parts: <see cref="BoardPieces"/> (the pools and the level's pieces), <see cref="BoardDrag"/> (the touch, picking, the axis choice, the release with
+/// its flick rule, <see cref="BoardDrag.FlickShift"/>, the distance, the line's cell shifts),
+/// <see cref="BoardKeyboard"/> (keyboard and gamepad play), <see cref="BoardHint"/>,
+/// <see cref="BoardHistory"/> (undo, redo, restart, resume), <see cref="BoardEvaluation"/> (the last
+/// evaluation and the drawn solution), <see cref="BoardTutorial"/> (the tutorial's side),
+/// <see cref="BoardPlacement"/> (the board's place on screen).</item>
 /// </list>
 /// </remarks>
 public sealed partial class GridController : Component
@@ -48,7 +54,6 @@ public sealed partial class GridController : Component
     public const float minEndpointScale = GridGeometry.MIN_ENDPOINT_SCALE;
 
     private float blockSize = maxBlockSize;
-    private Vector2 sharedDisplacement;
 
     private bool isInteractable;
     private GridSize gridSize = new(0, 0);
@@ -57,7 +62,7 @@ public sealed partial class GridController : Component
     private readonly List<Endpoint> endpoints = [];
 
     // The level's rules: its state, its endpoints, the moves made and the evaluation.
-    private readonly BoardModel model = new();
+    private readonly MidEnd midEnd = new();
 
     /// <summary>The current block size, set by every level build; 1.5 at start-up.</summary>
     public float BlockSize => blockSize;
@@ -65,20 +70,11 @@ public sealed partial class GridController : Component
     /// <summary>Distance between the centres of neighbouring cells at the current block size.</summary>
     public float Pitch => blockSize + margin;
 
-    /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
-    public Vector2 Displacement
-    {
-        get => sharedDisplacement;
-        internal set => sharedDisplacement = value;
-    }
-
     public bool IsInteractable => isInteractable;
 
     public GridSize GridSize => gridSize;
 
     public Vector2 GridDimension => gridDimension;
-
-    public Block? ActiveBlock => activeBlock;
 
     /// <summary>The level's blocks indexed by cell id.</summary>
     public List<Block> AllBlocks => allBlocks;
@@ -96,43 +92,31 @@ public sealed partial class GridController : Component
     /// The board as its rules see it: the colour and starting cell of the block in every cell.
     /// The blocks follow it; it changes only through the board's own moves.
     /// </summary>
-    public BoardState State => model.State;
+    public BoardState State => midEnd.State;
 
     /// <summary>
     /// The moves settled since the level was built, one per cell shift, in order: what the
     /// player has done to the board. Emptied by <see cref="MakeLevel"/>.
     /// </summary>
-    public IReadOnlyList<BoardMove> Moves => model.Moves;
+    public IReadOnlyList<BoardMove> Moves => midEnd.Model.Moves;
 
     /// <summary>Cell ids of the endpoints the last evaluation found connected, in the order found.</summary>
-    public IReadOnlyList<int> EndPointsWithPath => endPointsWithPath;
+    public IReadOnlyList<int> EndPointsWithPath => evaluation.EndPointsWithPath;
 
     /// <summary>The connections of the last evaluation: one path per connected pair, worked out when the board is solved.</summary>
-    public ConnectionData ConnectionData => connectionData;
+    public ConnectionData ConnectionData => evaluation.ConnectionData;
 
     /// <summary>Whether the last evaluation found every endpoint connected.</summary>
-    public bool LastEvaluationComplete => lastEvaluationComplete;
+    public bool LastEvaluationComplete => evaluation.LastEvaluationComplete;
 
     /// <summary>How many evaluations have run on this board.</summary>
-    public int EvaluationCount => evaluationCount;
+    public int EvaluationCount => evaluation.EvaluationCount;
 
-    public int MovingRow => movingRow;
+    public int IdleBlocks => pieces.IdleBlocks;
 
-    public int MovingColumn => movingColumn;
+    public int IdleEndpoints => pieces.IdleEndpoints;
 
-    public int TutorialIndex => tutorialIndex;
-
-    public Block? CurrentActiveTutorialBlock => currentActiveTutorialBlock;
-
-    public bool IsOnlyRowMove => isOnlyRowMove;
-
-    public bool IsOnlyColumnMove => isOnlyColumnMove;
-
-    public int IdleBlocks => blocksPool.Count;
-
-    public int IdleEndpoints => endpointsPool.Count;
-
-    public int IdleClickPlayers => blockClickEffectPool.Count;
+    public int IdleClickPlayers => pieces.IdleClickPlayers;
 
     /// <summary>The board's world position in the plane.</summary>
     public Vector2 BoardWorldPosition
@@ -146,8 +130,6 @@ public sealed partial class GridController : Component
 
     protected override void Awake()
     {
-        unpauseComplete = UnpauseComplete;
-        hideLevelIncomplete = HideLevelIncomplete;
-        RegisterKeys();
+        keyboard.Register();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using SilkolySmooth;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Calmora.Board.Rules;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Board;
 

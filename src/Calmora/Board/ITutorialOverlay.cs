@@ -1,3 +1,4 @@
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Board;
@@ -27,4 +28,10 @@ public interface ITutorialOverlay
 
     /// <summary>Ends the hint's loop and fades the overlay out.</summary>
     void StopTutorial();
+
+    /// <summary>
+    /// A touch on a block the step does not allow: the hint, if it plays, starts its loop again
+    /// at once, lighting up on the block to move (a loop already lighting up there goes on).
+    /// </summary>
+    void RestartTutorialAnim();
 }

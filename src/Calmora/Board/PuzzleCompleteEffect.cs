@@ -1,4 +1,5 @@
 using Calmora.Platform;
+using Calmora.Shared;
 using SilkolySmooth;
 
 namespace Calmora.Board;

@@ -157,7 +157,7 @@ public sealed class CrossPromoAd : Component
         isShowingAd = true;
         adPanel.AnchoredPosition = new Vector2(0f, -OFF_SCREEN);
         adPanel.SceneObject.SetActive(true);
-        currentRemoteImage = Manager?.GetRandomCrossPromo(random);
+        currentRemoteImage = Manager?.GetRandomCrossPromo(random, RemoteImage.ImageType.Large);
         var sprite = currentRemoteImage?.GetSprite(RemoteImage.ImageType.Large);
         if (sprite is null)
         {
@@ -183,11 +183,16 @@ public sealed class CrossPromoAd : Component
         ShowAd();
     }
 
-    /// <summary>Opens the link of the promotion shown; the panel stays. Without one, or with a link that is not http or https, nothing happens.</summary>
+    /// <summary>Opens the link of the promotion shown; the panel stays. Without one nothing happens; a link the links' rule refuses is logged once and not opened.</summary>
     public void AdClick()
     {
         var link = currentRemoteImage?.url;
-        if (link is null || !SystemLinkOpener.IsSafe(link, out _)) return;
+        if (link is null) return;
+        if (!SystemLinkOpener.IsSafe(link, out _))
+        {
+            WebLink.ReportRefused(link);
+            return;
+        }
         (linkOpener ??= new SystemLinkOpener()).Open(link);
     }
 

@@ -45,6 +45,36 @@ public static partial class CrossPromoCache
         return string.Concat(stem.AsSpan(0, MAX_STEM_LENGTH - DIGEST_CHARS - 1), "_", tail);
     }
 
+    /// <summary>
+    /// The file stem a picture at <paramref name="address"/> is cached under: the address's word
+    /// characters (their end, cut to fit) for a reader of the folder, then "_" and a digest of the
+    /// whole address, so that addresses differing only in punctuation or case never share a file.
+    /// Empty for an empty address.
+    /// </summary>
+    public static string StemOf(string? address)
+    {
+        if (string.IsNullOrEmpty(address)) return "";
+        var readable = NotAWordCharacter().Replace(address, "");
+        var room = MAX_STEM_LENGTH - DIGEST_CHARS - 1;
+        if (readable.Length > room) readable = readable[^room..];
+        var digest = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(address)))[..DIGEST_CHARS];
+        return readable + "_" + digest;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="stem"/> has a form this cache gives its files: the one of
+    /// <see cref="StemOf"/> (or a long stem's cut form), or the whole address's word characters
+    /// that earlier versions used, which begin with the scheme ("http..."), as every address
+    /// fetched does.
+    /// </summary>
+    public static bool IsOwnStem(string stem) => IsValidStem(stem) && (OwnStem().IsMatch(stem) || EarlierStem().IsMatch(stem));
+
+    [GeneratedRegex("_[0-9a-f]{16}$")]
+    private static partial Regex OwnStem();
+
+    [GeneratedRegex("^https?[A-Za-z0-9]")]
+    private static partial Regex EarlierStem();
+
     /// <summary>Whether <paramref name="stem"/> may name a picture file: word characters only, not empty, not too long.</summary>
     public static bool IsValidStem(string? stem) =>
         !string.IsNullOrEmpty(stem) && stem.Length <= MAX_STEM_LENGTH && !NotAWordCharacter().IsMatch(stem);

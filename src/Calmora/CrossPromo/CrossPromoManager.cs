@@ -12,6 +12,14 @@ namespace Calmora.CrossPromo;
 /// not cached yet, writes them as PNG files into the data folder and saves the table. Nothing
 /// is retried and nothing reaches the player: every failure is a line in the log, and ends the
 /// routine it happened in with the table as it was.
+/// <para>
+/// A server is not trusted to be kind: a picture may come as PNG, JPEG, WebP or GIF and is kept
+/// as a PNG scaled down to what its place on screen shows (<see cref="BoxOf"/>), its file named
+/// by a digest of its whole address; a few pictures are fetched at a time and decoded one at a
+/// time; one start downloads at most <see cref="downloadBudget"/> bytes, the cached pictures take
+/// at most <see cref="cacheBudget"/> bytes on disk, and the files of pictures no promotion names
+/// any more are deleted.
+/// </para>
 /// </summary>
 /// <remarks>
 /// The downloads are timed routines on the main thread; a request runs off it and its routine
@@ -28,6 +36,23 @@ public sealed class CrossPromoManager : Component
 
     /// <summary>The most promoted apps followed from one global document.</summary>
     public const int MAX_PROMOTED_APPS = 50;
+
+    /// <summary>The most bytes one start downloads, documents and pictures together; what would come after is skipped.</summary>
+    public const long MAX_DOWNLOAD_BYTES = 24L << 20;
+
+    /// <summary>The most bytes the cached pictures take on disk together; a picture that would pass it is not kept.</summary>
+    public const long MAX_CACHE_BYTES = 16L << 20;
+
+    /// <summary>The most pictures fetched at once, whatever the number of promotions.</summary>
+    public const int MAX_PICTURES_IN_FLIGHT = 2;
+
+    /// <summary>The box each kind of picture is scaled down to fit, in pixels: the panel's picture at its largest, the banner's with room for a sharp screen, and an icon.</summary>
+    public static (int width, int height) BoxOf(RemoteImage.ImageType type) => type switch
+    {
+        RemoteImage.ImageType.Large => (1536, 1400),
+        RemoteImage.ImageType.Small => (960, 240),
+        _ => (256, 256),
+    };
 
     /// <summary>The longest log line; outside text beyond it is cut.</summary>
     private const int MAX_LOG_LENGTH = 600;
@@ -58,6 +83,17 @@ public sealed class CrossPromoManager : Component
 
     /// <summary>Where the log lines go; the engine's log when unset.</summary>
     public Action<LogLevel, string>? logSink;
+
+    /// <summary>How many bytes this start may still download (<see cref="MAX_DOWNLOAD_BYTES"/> unless set).</summary>
+    public long downloadBudget = MAX_DOWNLOAD_BYTES;
+
+    /// <summary>How many bytes the cached pictures may take on disk (<see cref="MAX_CACHE_BYTES"/> unless set).</summary>
+    public long cacheBudget = MAX_CACHE_BYTES;
+
+    // What this start has downloaded so far.
+    private long downloaded;
+    // Pictures being fetched or decoded, to keep them (and the memory their bytes take) few at a time.
+    private readonly List<PictureSlot> pictureSlots = [];
 
     // Every routine of a download, so that a caller can tell whether one is still running.
     private readonly List<Routine> routines = [];
@@ -108,7 +144,12 @@ public sealed class CrossPromoManager : Component
         return Task.WaitAny([.. inFlight], max) >= 0;
     }
 
-    protected override void Awake() => LoadCachedData();
+    /// <summary>Reads the table back, then removes the picture files it no longer names.</summary>
+    protected override void Awake()
+    {
+        LoadCachedData();
+        DeleteUnnamedPictures();
+    }
 
     // ---- the cache ------------------------------------------------------------------------
 
@@ -130,12 +171,12 @@ public sealed class CrossPromoManager : Component
             if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var priority))
             {
                 LogError("cross promo cache error: the priority of " + id + " is not a whole number; the rest of the cache is not read");
-                return;
+                break;
             }
             if (crossPromoImages.ContainsKey(id))
             {
                 LogError("cross promo cache error: " + id + " is cached twice; the rest of the cache is not read");
-                return;
+                break;
             }
             crossPromoImages.Add(id, new RemoteImages(
                 pathLarge: CrossPromoCache.Unescape(parts[3]),
@@ -146,6 +187,7 @@ public sealed class CrossPromoManager : Component
                 appPriority: priority,
                 folder: dataFolder));
         }
+        namedAtLoad = NamedStems();
     }
 
     /// <summary>Waits for the end of the frame, then writes the whole table as the cache string.</summary>
@@ -153,7 +195,59 @@ public sealed class CrossPromoManager : Component
     {
         yield return WaitEndOfFrame.Instance;
         preferences?.SetString(CROSS_PROMO_CACHE, CrossPromoCache.Format(crossPromoImages.Values));
+        DeleteUnnamedPictures();
     }
+
+    /// <summary>
+    /// Removes the picture files of the data folder that no promotion of the table names: the
+    /// pictures of promotions replaced or dropped, and the temporary files of writes a crash
+    /// cut short. Only files this cache makes are looked at (a stem of its own form, or one the
+    /// table named when it was read), so nothing else in the folder is touched.
+    /// </summary>
+    public void DeleteUnnamedPictures()
+    {
+        if (dataFolder.Length == 0 || !Directory.Exists(dataFolder)) return;
+        var named = NamedStems();
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            var stem = name.EndsWith(".png", StringComparison.Ordinal) ? name[..^4] : null;
+            var ours = stem is not null && !named.Contains(stem) && (CrossPromoCache.IsOwnStem(stem) || namedAtLoad.Contains(stem));
+            var leftover = name.StartsWith(PngPicture.TEMPORARY_PREFIX, StringComparison.Ordinal) && name.EndsWith(".tmp", StringComparison.Ordinal) && IsOldEnough(file);
+            if (!ours && !leftover) continue;
+            SafeFile.DeleteIfRegular(file);
+            LogInfo("crosspromo file deleted: " + name);
+        }
+    }
+
+    // A temporary file of a write under way in another run is left to it.
+    private static bool IsOldEnough(string file) => DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > TimeSpan.FromMinutes(10);
+
+    /// <summary>The picture stems the table names.</summary>
+    private HashSet<string> NamedStems()
+    {
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in crossPromoImages.Values)
+        {
+            named.Add(entry.image_large);
+            named.Add(entry.image_small);
+            named.Add(entry.image_icon);
+        }
+        named.Remove("");
+        return named;
+    }
+
+    // The stems the table named when it was read, which may be of an older form.
+    private HashSet<string> namedAtLoad = new(StringComparer.Ordinal);
 
     /// <summary>The file stem of a picture address (see <see cref="CrossPromoCache.RemoveSpecialCharacters"/>).</summary>
     public static string RemoveSpecialCharacters(string? str) => CrossPromoCache.RemoveSpecialCharacters(str);
@@ -165,7 +259,12 @@ public sealed class CrossPromoManager : Component
     /// table is empty or every priority is 0. A negative priority counts as 0.
     /// </summary>
     /// <param name="random">The source of the draw, so that a caller (or a test) can fix it.</param>
-    public RemoteImages? GetRandomCrossPromo(Random random)
+    public RemoteImages? GetRandomCrossPromo(Random random) => Draw(random, null);
+
+    /// <summary>One promotion as <see cref="GetRandomCrossPromo(Random)"/> draws it, among those that keep a picture of <paramref name="imageType"/>.</summary>
+    public RemoteImages? GetRandomCrossPromo(Random random, RemoteImage.ImageType imageType) => Draw(random, imageType);
+
+    private RemoteImages? Draw(Random random, RemoteImage.ImageType? imageType)
     {
         ArgumentNullException.ThrowIfNull(random);
         if (crossPromoImages.Count == 0) return null;
@@ -173,16 +272,21 @@ public sealed class CrossPromoManager : Component
         const int steps = 1 << 24;
         var r = random.Next(0, steps + 1) / (float)steps;
         var total = 0f;
-        foreach (var entry in crossPromoImages.Values) total += Math.Max(entry.priority, 0);
+        foreach (var entry in crossPromoImages.Values) total += Weight(entry, imageType);
         var running = 0f;
         foreach (var entry in crossPromoImages.Values)
         {
-            running += Math.Max(entry.priority, 0);
+            var weight = Weight(entry, imageType);
+            running += weight;
             // With a total of 0 the ratio is undefined, and no entry qualifies.
-            if (r <= running / total) return entry;
+            // An entry without the picture asked for is never the one.
+            if ((imageType is null || weight > 0) && r <= running / total) return entry;
         }
         return null;
     }
+
+    private static float Weight(RemoteImages entry, RemoteImage.ImageType? imageType) =>
+        imageType is { } type && entry.StemOf(type).Length == 0 ? 0 : Math.Max(entry.priority, 0);
 
     // ---- the downloads --------------------------------------------------------------------
 
@@ -256,10 +360,12 @@ public sealed class CrossPromoManager : Component
             LogError("incorrect json url: " + url);
             yield break;
         }
+        if (!WithinDownloadBudget("json download skipped @ " + url)) yield break;
         LogInfo("json download start @ " + url);
         var request = Begin(Http.GetText(url));
         while (!request.IsDone) yield return null;
         End(request.Completion);
+        downloaded += request.Bytes.Length;
         if (request.Failed)
         {
             LogError("json download request error:" + request.Error);
@@ -327,16 +433,17 @@ public sealed class CrossPromoManager : Component
             if (entry!.url != appUrl) LogInfo("updating url from " + entry.url + " to " + appUrl);
         }
         string?[] addresses = [image_icon, image_small, image_large];
-        RemoteImage.ImageType[] types = [RemoteImage.ImageType.Icon, RemoteImage.ImageType.Small, RemoteImage.ImageType.Large];
-        var kept = new byte[]?[3];
+        var kept = new Kept[3];
         // One after another, never side by side within one promotion.
         for (var i = 0; i < 3; i++)
         {
             var address = addresses[i];
+            var type = pictureTypes[i];
             var (cachedName, name) = pictureNames[i];
-            if (found && entry!.StemOf(types[i]) == RemoveSpecialCharacters(address) && CachedFileExists(entry.StemOf(types[i])))
+            if (found && entry!.StemOf(type) == StemOf(address) && CachedFileExists(entry.StemOf(type)))
             {
                 LogInfo(cachedName + " " + address + " already cached for bundle id: " + id);
+                kept[i] = Kept.Cached;
                 continue;
             }
             if (string.IsNullOrEmpty(address) || RemoveSpecialCharacters(address).Length == 0)
@@ -344,18 +451,26 @@ public sealed class CrossPromoManager : Component
                 LogError("incorrect " + name + " url: " + address);
                 continue;
             }
+            // A few pictures at a time, whatever the number of promotions.
+            while (PicturesInFlight() >= MAX_PICTURES_IN_FLIGHT) yield return null;
+            if (!WithinDownloadBudget(name + " download skipped @ " + address)) continue;
             LogInfo(name + " download start @ " + address);
             var request = Begin(Http.GetBytes(address));
+            var slot = new PictureSlot { Work = request.Completion };
+            pictureSlots.Add(slot);
             while (!request.IsDone) yield return null;
             End(request.Completion);
+            downloaded += request.Bytes.Length;
             if (request.Failed)
             {
                 LogError(name + " download error @ " + address);
                 continue;
             }
-            // Decoding (with its size checks) and encoding again run off the frame thread.
+            // Decoding (with its size checks), scaling and encoding again run off the frame thread.
             var body = request.Bytes;
-            var preparing = Begin(Task.Run(() => ToCachedPng(body)));
+            var box = BoxOf(type);
+            var preparing = Begin(Task.Run(() => ToCachedPng(body, box)));
+            slot.Work = preparing;
             while (!preparing.IsCompleted) yield return null;
             End(preparing);
             var (png, problem) = preparing.Result;
@@ -364,59 +479,150 @@ public sealed class CrossPromoManager : Component
                 LogError(name + " download error @ " + address + " (" + problem + ")");
                 continue;
             }
-            kept[i] = png;
+            kept[i] = new Kept(png);
         }
         CacheTexture(priorityList, image_icon, image_small, image_large, appUrl, kept[0], kept[1], kept[2]);
     }
 
+    private static readonly RemoteImage.ImageType[] pictureTypes = [RemoteImage.ImageType.Icon, RemoteImage.ImageType.Small, RemoteImage.ImageType.Large];
+
+    /// <summary>What became of one picture of a promotion: new bytes to write, its file already cached, or (none) nothing usable.</summary>
+    private sealed record Kept(byte[]? Png)
+    {
+        public static readonly Kept Cached = new((byte[]?)null);
+    }
+
+    private int PicturesInFlight()
+    {
+        pictureSlots.RemoveAll(static slot => slot.Work.IsCompleted);
+        return pictureSlots.Count;
+    }
+
+    /// <summary>One picture on its way: its request, then its decoding; free once the one it is at has ended.</summary>
+    private sealed class PictureSlot
+    {
+        public Task Work { get; set; } = Task.CompletedTask;
+    }
+
+    /// <summary>Whether this start may download more; when not, says so with <paramref name="skipped"/>.</summary>
+    private bool WithinDownloadBudget(string skipped)
+    {
+        if (downloaded < downloadBudget) return true;
+        LogError(skipped + $" (this start has downloaded its {downloadBudget / (1024 * 1024)} MiB)");
+        return false;
+    }
+
     /// <summary>
-    /// Writes the pictures that were kept (each as a whole PNG file named after its stem) and
-    /// replaces the promotion's entry, which always takes the three new stems, also of a
-    /// picture whose download failed, so that the next run tries that one again.
+    /// Writes the pictures that were kept (each as a whole PNG file named after its stem, within
+    /// the cache's budget on disk) and replaces the promotion's entry. A picture that could not
+    /// be kept leaves its stem empty (or the earlier picture of that kind, while its file is
+    /// there), so the promotion is never cached as having a picture it has not, and the next
+    /// run tries it again; a promotion left with no picture at all is not cached.
     /// </summary>
-    private void CacheTexture(PriorityList priorityList, string? image_icon, string? image_small, string? image_large, string appUrl, byte[]? icon, byte[]? small, byte[]? large)
+    private void CacheTexture(PriorityList priorityList, string? image_icon, string? image_small, string? image_large, string appUrl, Kept? icon, Kept? small, Kept? large)
     {
         var id = priorityList.BundleId!;
-        var largeStem = RemoveSpecialCharacters(image_large);
-        var smallStem = RemoveSpecialCharacters(image_small);
-        var iconStem = RemoveSpecialCharacters(image_icon);
         LogInfo("caching textures for bundle ID: " + id);
-        WritePicture(iconStem, icon);
-        WritePicture(smallStem, small);
-        WritePicture(largeStem, large);
+        crossPromoImages.TryGetValue(id, out var previous);
+        // What the other promotions keep on disk; a stem they share is counted once.
+        var others = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var other in crossPromoImages.Values)
+        {
+            if (other.bundleID == id) continue;
+            others.Add(other.image_large);
+            others.Add(other.image_small);
+            others.Add(other.image_icon);
+        }
+        var used = SizeOnDisk(others);
+        string?[] addresses = [image_icon, image_small, image_large];
+        Kept?[] kept = [icon, small, large];
+        var stems = new string[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var stem = StemOf(addresses[i]);
+            if (kept[i] == Kept.Cached)
+            {
+                stems[i] = stem;
+                if (others.Add(stem)) used += SizeOnDisk([stem]);
+            }
+            else if (kept[i] is { Png: { } png } && WritePicture(stem, png, used))
+            {
+                stems[i] = stem;
+                if (others.Add(stem)) used += png.Length;
+            }
+            else
+            {
+                // The earlier picture of this kind, while it is still there, or none.
+                var earlier = previous?.StemOf(pictureTypes[i]) ?? "";
+                stems[i] = earlier.Length > 0 && CachedFileExists(earlier) ? earlier : "";
+            }
+        }
         crossPromoImages.Remove(id);
-        crossPromoImages.Add(id, new RemoteImages(largeStem, smallStem, iconStem, id, appUrl, priorityList.Priority, dataFolder));
+        if (stems.All(static stem => stem.Length == 0))
+        {
+            LogError("crosspromo content for bundle ID " + id + " not cached: none of its pictures could be kept");
+        }
+        else
+        {
+            crossPromoImages.Add(id, new RemoteImages(stems[2], stems[1], stems[0], id, appUrl, priorityList.Priority, dataFolder));
+        }
         Track(StartRoutine(SaveCachedData()));
     }
 
-    private void WritePicture(string stem, byte[]? png)
+    /// <summary>The bytes the picture files of <paramref name="stems"/> take.</summary>
+    private long SizeOnDisk(IEnumerable<string> stems)
     {
-        if (png is null) return;
+        long total = 0;
+        foreach (var stem in stems)
+        {
+            var path = CrossPromoCache.PathOf(dataFolder, stem);
+            if (path is null || RegularFile.KindOf(path, followLinks: false) != FileKind.Regular) continue;
+            try
+            {
+                total += new FileInfo(path).Length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Gone meanwhile: it takes nothing.
+            }
+        }
+        return total;
+    }
+
+    /// <summary>Writes one picture whole; false (and why, in the log) when it is not written, the cache's budget on disk included.</summary>
+    private bool WritePicture(string stem, byte[] png, long used)
+    {
         var path = CrossPromoCache.PathOf(dataFolder, stem);
         if (path is null)
         {
             LogError("crosspromo file not written: " + (dataFolder.Length == 0 ? "there is no data folder for " + stem : stem + " cannot name a file"));
-            return;
+            return false;
+        }
+        if (used + png.Length > cacheBudget)
+        {
+            LogError($"crosspromo file not written: {stem} ({png.Length} bytes) would take the cached pictures past {cacheBudget / (1024 * 1024)} MiB");
+            return false;
         }
         try
         {
             Directory.CreateDirectory(dataFolder);
             PngPicture.WriteWhole(path, png);
             LogInfo("new file created: " + stem);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LogError("crosspromo file not written: " + stem + " (" + e.Message + ")");
+            return false;
         }
     }
 
-    /// <summary>A downloaded picture as the PNG kept in the cache, or null and why it is refused.</summary>
-    private static (byte[]? png, string? problem) ToCachedPng(byte[] body)
+    /// <summary>A downloaded picture as the PNG kept in the cache, scaled to fit <paramref name="box"/>, or null and why it is refused.</summary>
+    private static (byte[]? png, string? problem) ToCachedPng(byte[] body, (int width, int height) box)
     {
         try
         {
-            var picture = PngPicture.TryDecode(body, out var problem);
-            return picture is null ? (null, problem) : (PngPicture.Encode(picture), null);
+            return (RemotePicture.ToPng(body, box.width, box.height), null);
         }
         catch (Exception e)
         {
@@ -424,10 +630,14 @@ public sealed class CrossPromoManager : Component
         }
     }
 
+    /// <summary>The file stem a picture address is cached under (<see cref="CrossPromoCache.StemOf"/>).</summary>
+    public static string StemOf(string? address) => CrossPromoCache.StemOf(address);
+
     private bool CachedFileExists(string stem)
     {
         var path = CrossPromoCache.PathOf(dataFolder, stem);
-        return path is not null && File.Exists(path);
+        // Only a regular file counts: anything else there is no picture, and is replaced.
+        return path is not null && RegularFile.KindOf(path, followLinks: false) == FileKind.Regular;
     }
 
     /// <summary>

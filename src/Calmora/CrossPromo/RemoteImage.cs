@@ -96,10 +96,15 @@ public sealed class RemoteImage : Component
         url = remoteData.url;
     }
 
-    /// <summary>Opens the link of the promotion shown, when it is an http or https address; without one nothing happens.</summary>
+    /// <summary>Opens the link of the promotion shown, when the links' rule lets it through (a refused one is logged once); without one nothing happens.</summary>
     public void VisitURL()
     {
-        if (string.IsNullOrEmpty(url) || !SystemLinkOpener.IsSafe(url, out _)) return;
+        if (string.IsNullOrEmpty(url)) return;
+        if (!SystemLinkOpener.IsSafe(url, out _))
+        {
+            WebLink.ReportRefused(url);
+            return;
+        }
         (linkOpener ??= new SystemLinkOpener()).Open(url);
     }
 

@@ -9,7 +9,7 @@ namespace Calmora.CrossPromo;
 public sealed class RemoteImages
 {
     /// <summary>The largest picture file read back; anything larger is not a picture this game wrote.</summary>
-    public const long MAX_FILE_BYTES = 64L << 20;
+    public const long MAX_FILE_BYTES = CrossPromoManager.MAX_CACHE_BYTES;
 
     /// <summary>The promoted app's id, its key in the table.</summary>
     public string bundleID;
@@ -63,16 +63,7 @@ public sealed class RemoteImages
     {
         var path = PathOf(imageType);
         if (path is null) return null;
-        try
-        {
-            var file = new FileInfo(path);
-            if (!file.Exists || file.Length > MAX_FILE_BYTES) return null;
-            return PngPicture.TryDecode(File.ReadAllBytes(path), out _);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return SafeFile.Read(path, MAX_FILE_BYTES, "the promotion picture") is { } bytes ? PngPicture.TryDecode(bytes, out _) : null;
     }
 
     /// <summary>A sprite of the whole cached picture of a type, centred; none when there is no picture.</summary>

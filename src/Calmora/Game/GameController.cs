@@ -1,5 +1,6 @@
 using System.Collections;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Services;
@@ -83,13 +84,6 @@ public sealed class GameController : Component
 
     /// <summary>Seconds after a level is solved before its continue tap is taken: the level-complete panel's entrance.</summary>
     public const float CONTINUE_TAP_DELAY = BoardTimeline.CONTINUE_DELAY;
-
-    /// <summary>
-    /// Taken off the loading waits. Waits are measured on the single-precision frame clock, where
-    /// a 1 s wait that starts on one frame can end a hair short of a whole second later and slip a
-    /// frame; a tenth of a millisecond less keeps the first screen on its frame.
-    /// </summary>
-    private const float WAIT_SLACK = 1e-4f;
 
     /// <summary>The ordered level list; level number n plays entry n.</summary>
     public LevelManagerData levelManagerData = null!;
@@ -301,10 +295,10 @@ public sealed class GameController : Component
     public IEnumerator GameLoadAnim()
     {
         splashScreen.ShowLogo();
-        yield return new WaitSeconds(SPLASH_TIME - WAIT_SLACK);
+        yield return new WaitSeconds(SPLASH_TIME);
         splashScreen.HideLogo();
         puzzleCompleteEffect.Hide(SPLASH_HIDE_TIME);
-        yield return new WaitSeconds(SPLASH_HIDE_TIME - WAIT_SLACK);
+        yield return new WaitSeconds(SPLASH_HIDE_TIME);
         uIController.Init();
         StartGame();
         camController.SetBgGradient(false, SPLASH_HIDE_TIME, false);
@@ -357,8 +351,15 @@ public sealed class GameController : Component
     /// <summary>A new board has appeared: the block click greets it.</summary>
     public void GridLevelMake() => Audio.PlayAudioEffect(GameEffect.BlockClick);
 
-    /// <summary>The drawer opened (true) or closed: the board moves aside and back.</summary>
-    public void PauseLevel(bool isPause) => gridController.PauseLevel(isPause);
+    /// <summary>
+    /// The drawer opened (true) or closed: the board moves aside and back. Opened during a
+    /// tutorial step, the drawer offers no hint: the step shows its own, and the board none.
+    /// </summary>
+    public void PauseLevel(bool isPause)
+    {
+        if (isPause) uIController.SetHintAvailable(gridController.TutorialIndex == -1);
+        gridController.PauseLevel(isPause);
+    }
 
     /// <summary>
     /// Every endpoint is connected: the success haptic, the sound, the tint in the palette's

@@ -9,7 +9,8 @@ namespace Calmora.Game;
 /// most <see cref="COLUMN_WIDTH"/> canvas units wide in the middle, so that in a landscape or
 /// fullscreen window the in-level buttons stay beside the board rather than in the far corners.
 /// In a portrait window the column is the whole canvas and nothing moves. Writes only when the
-/// canvas's width changes.
+/// canvas's width changes, and then tells <see cref="Placed"/> how far the column's edges lie
+/// inside the canvas's, so that what hides beyond an edge can hide beyond the canvas's.
 /// </summary>
 public sealed class PortraitColumn : Component
 {
@@ -20,6 +21,12 @@ public sealed class PortraitColumn : Component
     public readonly List<(UiRect rect, float side)> pieces = [];
 
     private float placedFor = -1f;
+
+    /// <summary>The pieces were placed for a new width: the canvas units from each of the column's edges to the canvas's (0 when the column is the whole canvas).</summary>
+    public event Action<float>? Placed;
+
+    /// <summary>The canvas units from each edge of the column to the canvas's edge, for a canvas this wide.</summary>
+    public static float SideMargin(float canvasWidth) => MathF.Max(0f, (canvasWidth - COLUMN_WIDTH) / 2f);
 
     /// <summary>Keeps <paramref name="rect"/> to the column's left (0) or right (1) edge.</summary>
     public void Add(UiRect rect, float side)
@@ -43,5 +50,6 @@ public sealed class PortraitColumn : Component
             rect.AnchorMin = new Vector2(x, rect.AnchorMin.Y);
             rect.AnchorMax = new Vector2(x, rect.AnchorMax.Y);
         }
+        Placed?.Invoke(SideMargin(width));
     }
 }

@@ -1,9 +1,8 @@
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.CrossPromo;
 using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
 using Calmora.Ui;
 
 namespace Calmora.Game;

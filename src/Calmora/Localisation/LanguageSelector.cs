@@ -1,5 +1,4 @@
 using System.Globalization;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 

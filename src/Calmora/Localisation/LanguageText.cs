@@ -1,5 +1,4 @@
 using System.Text;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Platform.Typesetting;
 using Calmora.Shared;

@@ -98,9 +98,14 @@ public sealed class SystemClipboard : IClipboard
 
     private bool TryRun(string path, string[] arguments, string text, out string problem)
     {
+        // In a process group of its own where the system allows, so that a program that hangs
+        // is stopped with every child it made, however it made them.
+        var group = groupLeader is not null;
+        var start = group ? StartInfo(groupLeader!, ["--", path, .. arguments]) : StartInfo(path, arguments);
+        var clock = Stopwatch.StartNew();
         try
         {
-            using var process = Process.Start(StartInfo(path, arguments));
+            using var process = Process.Start(start);
             if (process is null)
             {
                 problem = "did not start";
@@ -108,21 +113,31 @@ public sealed class SystemClipboard : IClipboard
             }
             var errors = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
-            try
+            // A program that does not read its input fills the pipe and would hold a plain write
+            // for ever: the write runs beside, under the same time limit as the rest.
+            var writing = Task.Run(() =>
             {
                 process.StandardInput.Write(text);
                 process.StandardInput.Close();
+            });
+            if (!writing.Wait(Remaining(clock)))
+            {
+                KillAll(process, group);
+                // The write ends as the pipe breaks; what it throws then is of no interest.
+                writing.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+                problem = $"did not take the text within {timeout.TotalSeconds:0.#} s";
+                return false;
             }
-            catch (IOException e)
+            if (writing.Exception is { } failed && failed.GetBaseException() is IOException e)
             {
                 // The program ended before it read its input; its exit status says why.
                 problem = $"did not take the text ({e.Message})";
-                if (!process.WaitForExit((int)timeout.TotalMilliseconds)) KillQuietly(process);
+                if (!process.WaitForExit(Remaining(clock))) KillAll(process, group);
                 return false;
             }
-            if (!process.WaitForExit((int)timeout.TotalMilliseconds))
+            if (!process.WaitForExit(Remaining(clock)))
             {
-                KillQuietly(process);
+                KillAll(process, group);
                 problem = $"did not finish within {timeout.TotalSeconds:0.#} s";
                 return false;
             }
@@ -137,23 +152,40 @@ public sealed class SystemClipboard : IClipboard
             problem = message.Length > 0 ? $"failed ({FirstLine(message)})" : $"exited with {process.ExitCode}";
             return false;
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or AggregateException)
         {
-            problem = $"could not be run ({e.Message})";
+            problem = $"could not be run ({e.GetBaseException().Message})";
             return false;
         }
     }
 
-    private static void KillQuietly(Process process)
+    /// <summary>What is left of the time limit, in whole milliseconds, never below zero.</summary>
+    private int Remaining(Stopwatch clock) => (int)Math.Max(0, (timeout - clock.Elapsed).TotalMilliseconds);
+
+    /// <summary>
+    /// The system's setsid, which runs a program as the leader of a new process group (its id
+    /// is the program's): only from the system's own folders, never from PATH; none elsewhere.
+    /// </summary>
+    private static readonly string? groupLeader = OperatingSystem.IsLinux() ? FindOnPath("setsid", "/usr/bin:/bin") : null;
+
+    private const int SIGKILL = 9;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>Stops the program and everything it started: its tree of children, then its whole group.</summary>
+    private static void KillAll(Process process, bool ownGroup)
     {
         try
         {
-            process.Kill();
+            process.Kill(entireProcessTree: true);
         }
-        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException or AggregateException)
         {
             // Gone already.
         }
+        // Children that left the tree (their parent ended) are still in the group.
+        if (ownGroup) Kill(-process.Id, SIGKILL);
     }
 
     private static string FirstLine(string text)

@@ -79,7 +79,7 @@ public sealed class DataAssets
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = SafeFile.DecodeText(SafeFile.ReadWhole(path, SafeFile.MAX_ASSET_BYTES));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

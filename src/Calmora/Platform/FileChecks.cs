@@ -7,22 +7,40 @@ namespace Calmora.Platform;
 /// </summary>
 public static class FileChecks
 {
-    /// <summary>Why <paramref name="path"/> cannot be read as a file, or null when nothing stands in the way yet.</summary>
-    public static string? ReadProblem(string path) => Directory.Exists(path) ? "is a directory" : null;
+    /// <summary>
+    /// Why <paramref name="path"/> cannot be read as a file, or null when nothing stands in the
+    /// way yet: anything but a regular file (a directory, a pipe, a device, a loop of links) is
+    /// refused, without opening it.
+    /// </summary>
+    public static string? ReadProblem(string path)
+    {
+        var kind = RegularFile.KindOf(path, followLinks: true);
+        return kind is FileKind.Missing or FileKind.Regular ? null : Is(kind);
+    }
+
+    private static string Is(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "is a directory",
+        FileKind.Unknown => "cannot be examined",
+        _ => $"is {RegularFile.Describe(kind)}, not a regular file",
+    };
 
     /// <summary>
     /// Why a file cannot be written at <paramref name="path"/>, or null when it can. A missing
     /// folder is made when <paramref name="makeFolder"/> says the writer makes it too, and is a
     /// problem otherwise. Where no file exists yet, one is created and removed again to prove
-    /// the folder takes files. An existing file is not opened (it may be a pipe or a device,
-    /// which an open would block on or disturb): only its read-only mark is read, which is
-    /// refused even where the superuser could write past it.
+    /// the folder takes files. An existing file is not opened: anything but a regular file (a
+    /// pipe or a device, which an open would block on or disturb, a link that leads nowhere) is
+    /// refused, and of a regular file only its read-only mark is read, which is refused even
+    /// where the superuser could write past it.
     /// </summary>
     public static string? WriteProblem(string path, bool makeFolder = false)
     {
         try
         {
-            if (Directory.Exists(path)) return "is a directory";
+            var kind = RegularFile.KindOf(path, followLinks: true);
+            if (kind == FileKind.Missing && RegularFile.KindOf(path, followLinks: false) == FileKind.SymbolicLink) return "is a symbolic link to nothing";
+            if (kind is not (FileKind.Missing or FileKind.Regular)) return Is(kind);
             var full = Path.GetFullPath(path);
             if (File.Exists(full))
             {

@@ -89,10 +89,12 @@ public sealed class HttpRequest
 }
 
 /// <summary>
-/// Requests through <see cref="HttpClient"/>. Outside servers are not trusted: only absolute
-/// http and https addresses are fetched (redirects too), every request has a time limit that
-/// covers connecting, the headers and the whole body, and a body larger than its cap is
-/// refused as soon as the cap is passed, without reading the rest.
+/// Requests through <see cref="HttpClient"/>. Outside servers are not trusted: only addresses
+/// the links' rule lets through (<see cref="WebLink"/>) are fetched; redirects are followed here,
+/// not by the handler, at most <see cref="MAX_REDIRECTS"/> of them, each address checked as the
+/// first one is and never from https down to http; every request has a time limit that covers
+/// connecting, every redirect, the headers and the whole body; and a body larger than its cap
+/// is refused as soon as the cap is passed, without reading the rest.
 /// </summary>
 public sealed class SystemHttp : IHttp, IDisposable
 {
@@ -105,7 +107,8 @@ public sealed class SystemHttp : IHttp, IDisposable
     /// <summary>The largest file (a picture) taken.</summary>
     public const long DEFAULT_MAX_BYTES = 8L << 20;
 
-    private const int MAX_REDIRECTS = 5;
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MAX_REDIRECTS = 5;
 
     private readonly HttpClient client;
     private readonly CancellationTokenSource disposed = new();
@@ -119,9 +122,8 @@ public sealed class SystemHttp : IHttp, IDisposable
         MaxBytes = maxBytes;
         var handler = new SocketsHttpHandler
         {
-            // The handler follows only http and https redirects, and never from https to http.
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = MAX_REDIRECTS,
+            // Redirects are followed by the request itself, which checks every address.
+            AllowAutoRedirect = false,
             ConnectTimeout = TimeLimit,
             AutomaticDecompression = System.Net.DecompressionMethods.None,
         };
@@ -158,28 +160,40 @@ public sealed class SystemHttp : IHttp, IDisposable
         limit.CancelAfter(TimeLimit);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-            var status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
+            using var response = await FollowAsync(uri, limit.Token).ConfigureAwait(false);
+            if (response.Refused is { } refused) return HttpOutcome.NetworkError(refused);
+            var status = (int)response.Message!.StatusCode;
+            if (!response.Message.IsSuccessStatusCode)
             {
-                return new HttpOutcome { IsHttpError = true, StatusCode = status, Error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd() };
+                return new HttpOutcome { IsHttpError = true, StatusCode = status, Error = $"HTTP {status} {response.Message.ReasonPhrase}".TrimEnd() };
             }
-            if (response.Content.Headers.ContentLength is { } length && length > cap)
+            if (response.Message.Content.Headers.ContentLength is { } length && length > cap)
             {
                 return TooLarge(status, cap);
             }
-            await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
-            using var kept = new MemoryStream();
-            var buffer = new byte[81920];
+            await using var body = await response.Message.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            // A body of a told length is read straight into an array of that length; one more byte
+            // read at its end tells whether the server sends more than it said.
+            var buffer = new byte[response.Message.Content.Headers.ContentLength is { } told ? told : 81920];
+            var probe = new byte[1];
+            var done = 0;
             while (true)
             {
-                var read = await body.ReadAsync(buffer, limit.Token).ConfigureAwait(false);
+                if (done == buffer.Length)
+                {
+                    if (await body.ReadAsync(probe, limit.Token).ConfigureAwait(false) == 0) break;
+                    if (done + 1 > cap) return TooLarge(status, cap);
+                    Array.Resize(ref buffer, (int)Math.Min(cap + 1, Math.Max(buffer.Length * 2L, 81920)));
+                    buffer[done++] = probe[0];
+                    continue;
+                }
+                var read = await body.ReadAsync(buffer.AsMemory(done), limit.Token).ConfigureAwait(false);
                 if (read == 0) break;
-                if (kept.Length + read > cap) return TooLarge(status, cap);
-                kept.Write(buffer, 0, read);
+                done += read;
+                if (done > cap) return TooLarge(status, cap);
             }
-            return new HttpOutcome { StatusCode = status, Body = kept.ToArray() };
+            if (done != buffer.Length) Array.Resize(ref buffer, done);
+            return new HttpOutcome { StatusCode = status, Body = buffer };
         }
         catch (OperationCanceledException) when (disposed.IsCancellationRequested)
         {
@@ -198,6 +212,41 @@ public sealed class SystemHttp : IHttp, IDisposable
             // Whatever else goes wrong off the frame thread is a failed request, never a fault of the frame.
             return HttpOutcome.NetworkError($"{e.GetType().Name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Sends the GET and follows the redirects it meets, each target checked before it is
+    /// asked for; the answer that is not a redirect, or why the chain was refused.
+    /// </summary>
+    private async Task<Followed> FollowAsync(Uri first, CancellationToken limit)
+    {
+        var uri = first;
+        for (var redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit).ConfigureAwait(false);
+            if (!IsRedirect((int)response.StatusCode) || response.Headers.Location is not { } location) return new Followed(response, null);
+            response.Dispose();
+            if (redirects == MAX_REDIRECTS) return new Followed(null, $"more than {MAX_REDIRECTS} redirects");
+            var next = location.IsAbsoluteUri ? location : Uri.TryCreate(uri, location, out var joined) ? joined : null;
+            if (next is null || !WebLink.IsSafe(next))
+            {
+                return new Followed(null, $"redirected to an address that is not a plain http or https address: {WebLink.Shorten(location.OriginalString)}");
+            }
+            if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+            {
+                return new Followed(null, $"redirected from https down to http: {WebLink.Shorten(next.AbsoluteUri)}");
+            }
+            uri = next;
+        }
+    }
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    /// <summary>The answer a chain of redirects ended at, or why it was refused.</summary>
+    private sealed record Followed(HttpResponseMessage? Message, string? Refused) : IDisposable
+    {
+        public void Dispose() => Message?.Dispose();
     }
 
     private static HttpOutcome TooLarge(int status, long cap) =>

@@ -80,6 +80,12 @@ public sealed class RecordedInput
 /// </summary>
 public static class InputRecording
 {
+    /// <summary>The largest recording read: hours of input at one line a frame.</summary>
+    public const long MAX_FILE_BYTES = 64L << 20;
+
+    /// <summary>The latest time a recorded line may give, in seconds: a day.</summary>
+    public const float MAX_TIME = 24 * 60 * 60;
+
     /// <summary>The pointer's events of a session (its key and button lines are read and left out).</summary>
     public static List<InputEvent> Read(string path) => ReadSession(path).Pointer;
 
@@ -90,15 +96,11 @@ public static class InputRecording
         var session = new RecordedInput();
         var previous = 0f;
         var count = 0;
-        string[] lines;
-        try
+        if (!SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem))
         {
-            lines = File.ReadAllLines(path);
+            throw new DataAssetException(path, problem is null ? "the replay is missing" : $"the replay cannot be read ({problem})");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataAssetException(path, $"the replay cannot be read ({e.Message})", e);
-        }
+        var lines = SafeFile.DecodeText(bytes).Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
@@ -137,6 +139,7 @@ public static class InputRecording
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
         var t = root.GetProperty("t").GetSingle();
         if (!float.IsFinite(t) || t < 0f) throw new FormatException("t must be finite and not negative");
+        if (t > MAX_TIME) throw new FormatException($"t is {t.ToString(CultureInfo.InvariantCulture)} s, past the {MAX_TIME.ToString(CultureInfo.InvariantCulture)} s (a day) a recording may last");
         var phase = root.GetProperty("phase").GetString();
         PointerAction action;
         switch (phase)
@@ -204,14 +207,20 @@ public static class InputRecording
 
     /// <summary>A key line: the key pressed and released at <paramref name="t"/>, with Shift and Control held round it when asked.</summary>
     public static string FormatKeyLine(float t, Key key, bool shift = false, bool ctrl = false) =>
-        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(ctrl ? ", \"ctrl\": true" : "")}{(shift ? ", \"shift\": true" : "")}}}");
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {Time(t):0.000}, \"phase\": \"key\", \"key\": \"{InputNames.NameOf(key)}\"{(ctrl ? ", \"ctrl\": true" : "")}{(shift ? ", \"shift\": true" : "")}}}");
 
     /// <summary>A key press as a key line.</summary>
     public static string FormatLine(KeyPress press) => FormatKeyLine(press.t, press.key, press.shift, press.ctrl);
 
     /// <summary>A button line: the pad's button pressed and released at <paramref name="t"/>.</summary>
     public static string FormatButtonLine(float t, string button) =>
-        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {t:0.000}, \"phase\": \"button\", \"button\": \"{button}\"}}");
+        string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {Time(t):0.000}, \"phase\": \"button\", \"button\": \"{button}\"}}");
+
+    // A line's time is written in whole milliseconds, rounded down: an event seen in the frame at
+    // 5.01667 s reads back as 5.016 and is replayed in that same frame, where rounding to the
+    // nearest (5.017) would hand it to the next one. Frames lie far more than a millisecond
+    // apart, so rounding down never moves an event into an earlier frame.
+    private static double Time(float t) => Math.Floor(t * 1000.0 + 1e-3) / 1000.0;
 
     public static string FormatLine(InputEvent e)
     {
@@ -223,13 +232,10 @@ public static class InputRecording
             PointerAction.Up => "up",
             _ => "cancel",
         };
-        return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {e.t:0.000}, \"phase\": \"{phase}\", \"x\": {e.position.X:0.#}, \"y\": {e.position.Y:0.#}}}");
+        return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {Time(e.t):0.000}, \"phase\": \"{phase}\", \"x\": {e.position.X:0.#}, \"y\": {e.position.Y:0.#}}}");
     }
 
-    public static void Write(string path, IEnumerable<InputEvent> events)
-    {
-        File.WriteAllLines(path, events.Select(FormatLine));
-    }
+    public static void Write(string path, IEnumerable<InputEvent> events) => WriteLines(path, events.Select(FormatLine));
 
     /// <summary>Writes pointer events and key presses merged in time order (a pointer event first at equal times).</summary>
     public static void Write(string path, IReadOnlyList<InputEvent> pointer, IReadOnlyList<KeyPress> keys)
@@ -241,6 +247,14 @@ public static class InputRecording
             if (k >= keys.Count || (p < pointer.Count && pointer[p].t <= keys[k].t)) lines.Add(FormatLine(pointer[p++]));
             else lines.Add(FormatLine(keys[k++]));
         }
-        File.WriteAllLines(path, lines);
+        WriteLines(path, lines);
+    }
+
+    /// <summary>Writes the lines whole, each ended by a newline: a partial file made new, then renamed into place.</summary>
+    private static void WriteLines(string path, IEnumerable<string> lines)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var line in lines) text.Append(line).Append('\n');
+        SafeFile.WriteWholeText(path, text.ToString());
     }
 }

@@ -11,29 +11,25 @@ public interface ILinkOpener
 
 /// <summary>
 /// Opens links with the system's opener (xdg-open, open, or the Windows shell's URL handler).
-/// Only absolute http and https addresses are opened, and the address is handed over as one
+/// Only what <see cref="WebLink"/> lets through is opened, and the address is handed over as one
 /// argument, never through a shell, so no address can run a command or open a local file.
 /// </summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
-    /// <summary>Whether <paramref name="address"/> is an absolute http or https address with a host and nothing that could read as an option.</summary>
+    private readonly RefusedLinks refused = new();
+
+    /// <summary>Whether <paramref name="address"/> passes the links' rule (<see cref="WebLink"/>).</summary>
     public static bool IsSafe(string? address, out Uri? uri)
     {
-        uri = null;
-        if (string.IsNullOrWhiteSpace(address) || address.Length > 2048) return false;
-        if (address.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))) return false;
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(parsed.Host)) return false;
-        uri = parsed;
-        return true;
+        uri = WebLink.Check(address);
+        return uri is not null;
     }
 
     public bool Open(string address)
     {
         if (!IsSafe(address, out var uri))
         {
-            Log.Warning($"a link that is not an http or https address was not opened: {Shorten(address)}");
+            refused.Report(address);
             return false;
         }
         var start = Command(uri!.AbsoluteUri);
@@ -66,7 +62,4 @@ public sealed class SystemLinkOpener : ILinkOpener
         start.ArgumentList.Add(address);
         return start;
     }
-
-    private static string Shorten(string? text) =>
-        text is null ? "(none)" : text.Length <= 80 ? text : text[..77] + "...";
 }

@@ -21,7 +21,7 @@ public static class OggFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadWhole(path, SafeFile.MAX_ASSET_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

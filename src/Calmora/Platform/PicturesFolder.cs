@@ -19,6 +19,9 @@ public static class PicturesFolder
 
     public const string PICTURES_KEY = "XDG_PICTURES_DIR";
 
+    /// <summary>The largest user folders file read; a larger one counts as missing.</summary>
+    public const long MAX_USER_DIRS_BYTES = 64 * 1024;
+
     /// <summary>The game's folder in the pictures folder of this user, or null when the user has no pictures folder.</summary>
     public static string? GameFolder() =>
         Find(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) is { } pictures
@@ -56,18 +59,8 @@ public static class PicturesFolder
         var config = readEnvironment("XDG_CONFIG_HOME");
         if (string.IsNullOrEmpty(config) || !Path.IsPathFullyQualified(config)) config = Path.Combine(home, ".config");
         var file = Path.Combine(config, USER_DIRS_FILE);
-        string text;
-        try
-        {
-            var info = new FileInfo(file);
-            // Only a small regular file is read: a pipe or a device there would block or never end.
-            if (!info.Exists || info.Length > 64 * 1024) return null;
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // Only a small regular file is read: a pipe or a device there would block or never end.
+        if (SafeFile.ReadText(file, MAX_USER_DIRS_BYTES, "the user folders file") is not { } text) return null;
         var folder = ReadUserDir(text, PICTURES_KEY, home);
         if (folder is null) return null;
         if (Path.TrimEndingDirectorySeparator(folder) == Path.TrimEndingDirectorySeparator(Path.GetFullPath(home)))

@@ -15,6 +15,9 @@ public static class PngPicture
     /// <summary>The most pixels taken: 64 MB of RGBA at most.</summary>
     public const long MAX_PIXELS = 4096L * 4096L;
 
+    /// <summary>How the temporary files of <see cref="WriteWhole"/> begin; each ends in ".tmp".</summary>
+    public const string TEMPORARY_PREFIX = ".calmora-";
+
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>Whether the bytes begin as a PNG file does.</summary>
@@ -63,35 +66,14 @@ public static class PngPicture
 
     /// <summary>
     /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>: into a temporary
-    /// file beside it first, then renamed over it, so that a crash or a full disk never leaves
-    /// half a file under that name.
+    /// file of a new name beside it first, then renamed over it, so that a crash or a full disk
+    /// never leaves half a file under that name (<see cref="SafeFile.WriteWhole"/>).
     /// </summary>
     /// <exception cref="IOException">the folder refuses the file.</exception>
     /// <exception cref="UnauthorizedAccessException">the folder may not be written.</exception>
     public static void WriteWhole(string path, byte[] bytes)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
-        var temporary = Path.Combine(folder, $".calmora-{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Left behind; it never has a picture's name.
-            }
-            throw;
-        }
+        SafeFile.WriteWhole(path, bytes, Path.Combine(folder, $"{TEMPORARY_PREFIX}{Guid.NewGuid():N}.tmp"));
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Collections.Immutable;
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 
@@ -243,10 +242,12 @@ public sealed class PreferenceStore
             {
                 Directory.CreateDirectory(Folder);
                 // Whatever else sits at the temporary name (a pipe would block the open, a link would
-                // be written through) is removed first; a directory there makes the save fail.
+                // be written through, a file a crash left) is removed first, and the file is made
+                // new, so that nothing planted there meanwhile is opened; a directory there makes
+                // the save fail.
                 var left = RegularFile.KindOf(temporary, followLinks: false);
-                if (left is not (FileKind.Missing or FileKind.Regular)) File.Delete(temporary);
-                using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+                if (left is not (FileKind.Missing or FileKind.Directory)) File.Delete(temporary);
+                using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
                 {
                     WriteJson(stream, snapshot);
                     stream.Flush(flushToDisk: true);
@@ -359,7 +360,7 @@ public sealed class PreferenceStore
             strings = strings.Clear();
             otherSections.Clear();
             // Only a regular file can be copied; anything else is moved aside at the first save.
-            backupPath = kind == FileKind.Regular ? CopyAside() : null;
+            backupPath = kind == FileKind.Regular ? FileAside.Copy(FilePath) : null;
             unreadFileNotKept = backupPath is null;
             var kept = backupPath is not null ? $"it is kept as {backupPath}"
                 : kind == FileKind.Regular ? "it could not be copied aside"
@@ -435,7 +436,7 @@ public sealed class PreferenceStore
             return true;
         }
         // A link is kept as a link, whatever it leads to; only a regular file is copied.
-        var kept = kind == FileKind.Regular ? CopyAside() : MoveAside(kind);
+        var kept = kind == FileKind.Regular ? FileAside.Copy(FilePath) : FileAside.Move(FilePath, kind);
         if (kept is null)
         {
             ReportFailure($"could not save preferences to {FilePath}: the file there could not be read at start and cannot be kept aside, so it is left as it is; the progress is kept in memory and every save tries again");
@@ -445,43 +446,6 @@ public sealed class PreferenceStore
         unreadFileNotKept = false;
         Log.Warning($"preferences file {FilePath}, unreadable at start, is kept as {kept} before it is replaced");
         return true;
-    }
-
-    private string NewBackupPath()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backup = $"{FilePath}.broken-{stamp}";
-        for (var n = 1; RegularFile.KindOf(backup, followLinks: false) != FileKind.Missing; n++) backup = $"{FilePath}.broken-{stamp}-{n}";
-        return backup;
-    }
-
-    private string? CopyAside()
-    {
-        var backup = NewBackupPath();
-        try
-        {
-            File.Copy(FilePath, backup);
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    private string? MoveAside(FileKind kind)
-    {
-        var backup = NewBackupPath();
-        try
-        {
-            if (kind == FileKind.Directory) Directory.Move(FilePath, backup);
-            else File.Move(FilePath, backup);
-            return backup;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 
     private static void TryDelete(string path)

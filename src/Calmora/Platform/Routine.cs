@@ -47,7 +47,7 @@ public sealed class Routine
 
     internal long ResumeFrame { get; private set; }
 
-    internal float WaitStart { get; private set; }
+    internal double WaitStart { get; private set; }
 
     internal float WaitLength { get; private set; }
 
@@ -84,7 +84,7 @@ public sealed class Routine
                 break;
             case WaitSeconds w:
                 Wait = WaitKind.Seconds;
-                WaitStart = clock.Time;
+                WaitStart = clock.PreciseTime;
                 WaitLength = w.Seconds;
                 break;
             case WaitEndOfFrame:
@@ -109,7 +109,7 @@ public sealed class Routine
     internal bool IsDueInUpdatePhase(FrameClock clock) => Wait switch
     {
         WaitKind.NextFrame => clock.FrameCount >= ResumeFrame,
-        WaitKind.Seconds => clock.Time - WaitStart >= WaitLength,
+        WaitKind.Seconds => clock.HasPassed(WaitStart, WaitLength),
         WaitKind.Other => clock.FrameCount >= ResumeFrame && (WaitingFor?.IsFinished ?? true),
         _ => false,
     };

@@ -52,7 +52,7 @@ public sealed class RoutineScheduler
             switch (r.Wait)
             {
                 case Routine.WaitKind.Seconds:
-                    soonest = Math.Min(soonest, Math.Max(0.0, (double)r.WaitLength - (clock.Time - r.WaitStart)));
+                    soonest = Math.Min(soonest, clock.TimeLeft(r.WaitStart, r.WaitLength));
                     break;
                 case Routine.WaitKind.Other when r.WaitingFor is { IsFinished: false }:
                     break;

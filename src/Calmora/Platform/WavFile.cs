@@ -17,7 +17,7 @@ public static class WavFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadWhole(path, SafeFile.MAX_ASSET_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,27 +35,31 @@ public sealed record GameSettings
     /// <summary>This app's own identifier, left out of the promotions it shows.</summary>
     public string BundleId { get; init; } = "com.calmora.game";
 
-    /// <summary>The shipped settings, overridden by the per-user file in <paramref name="dataFolder"/> when there is one.</summary>
+    /// <summary>The largest settings file read; a larger one counts as missing.</summary>
+    public const long MAX_FILE_BYTES = 1L << 20;
+
+    /// <summary>
+    /// The shipped settings, overridden by the per-user file in <paramref name="dataFolder"/>
+    /// when there is one. A per-user path that is not a regular file counts as missing (with a
+    /// warning); a file that cannot be used (malformed, a key given twice, a value of the wrong
+    /// type) is reported once and set aside under a name of its own, and the shipped settings
+    /// are used.
+    /// </summary>
     public static GameSettings Load(DataAssets assets, string? dataFolder)
     {
         var shipped = Path.Combine(assets.Root, "data", "Settings.json");
-        var settings = File.Exists(shipped) ? Parse(File.ReadAllText(shipped), shipped) : new GameSettings();
+        var settings = SafeFile.ReadText(shipped, MAX_FILE_BYTES, "the shipped settings") is { } text ? Parse(text, shipped) : new GameSettings();
         if (dataFolder is null) return settings;
         var own = Path.Combine(dataFolder, FILE_NAME);
+        if (SafeFile.ReadText(own, MAX_FILE_BYTES, "the settings file") is not { } ownText) return settings;
         try
         {
-            var info = new FileInfo(own);
-            if (!info.Exists) return settings;
-            if (info.LinkTarget is not null || (info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0)
-            {
-                Log.Warning($"{own}: not a regular file; the shipped settings are used");
-                return settings;
-            }
-            return Override(settings, File.ReadAllText(own), own);
+            return Override(settings, ownText, own);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or DataAssetException)
+        catch (DataAssetException e)
         {
-            Log.Warning($"{own}: {e.Message}; the shipped settings are used");
+            var kept = FileAside.Move(own, FileKind.Regular);
+            Log.Warning($"{e.Message}; the shipped settings are used; " + (kept is null ? "the file could not be set aside" : $"the file is kept as {kept}"));
             return settings;
         }
     }
@@ -69,11 +73,17 @@ public sealed record GameSettings
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
+            root = JsonNode.Parse(json, documentOptions: options) as JsonObject
                    ?? throw new DataAssetException(source, "the settings must be one JSON object");
         }
         catch (JsonException e)
         {
+            throw new DataAssetException(source, $"not valid JSON ({e.Message})", e);
+        }
+        catch (ArgumentException e)
+        {
+            // A member given twice, met when the object is first looked into.
             throw new DataAssetException(source, $"not valid JSON ({e.Message})", e);
         }
         string Get(string name, string current)

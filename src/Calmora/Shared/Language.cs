@@ -115,6 +115,9 @@ public sealed class Language
     public string levelsSkipped = "";
     public string levelsSkippedOne = "";
 
+    /// <summary>The level-complete panel's cue, shown once a tap goes on to the next level.</summary>
+    public string tapToContinue = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -160,5 +163,6 @@ public sealed class Language
         yield return (nameof(levels), levels);
         yield return (nameof(levelsSkipped), levelsSkipped);
         yield return (nameof(levelsSkippedOne), levelsSkippedOne);
+        yield return (nameof(tapToContinue), tapToContinue);
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using Calmora.Platform;
-using Calmora.Shared;
 
 namespace Calmora.Shared;
 

@@ -55,7 +55,8 @@ public static class ShareFiles
     /// <summary>
     /// Writes the picture as an RGB PNG at <paramref name="path"/>: a file already there is
     /// deleted first, otherwise the folder is made (with any missing parents). The bytes go to a
-    /// file beside it that is renamed into place, so that a failed write never leaves half a picture.
+    /// partial file beside it, made new, that is renamed into place, so that a failed write never
+    /// leaves half a picture and nothing is written through a link planted at either name.
     /// </summary>
     /// <exception cref="ShareException">a step failed; its message says which and why.</exception>
     public static void Write(RgbaImage picture, string path)
@@ -93,15 +94,13 @@ public static class ShareFiles
         {
             throw new ShareException($"the picture could not be encoded ({e.Message})", e);
         }
-        var partial = path + ".part";
         try
         {
-            File.WriteAllBytes(partial, bytes);
-            File.Move(partial, path, overwrite: true);
+            // The partial file is made new, never opened through a link or a pipe left at its name.
+            SafeFile.WriteWhole(path, bytes);
         }
         catch (Exception e) when (IsFileFault(e))
         {
-            TryDelete(partial);
             throw new ShareException($"the picture could not be written to {path} ({Reason(e)})", e);
         }
     }

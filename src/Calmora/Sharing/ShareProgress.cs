@@ -1,6 +1,4 @@
-using Calmora.Localisation;
 using Calmora.Shared;
-using Calmora.Theme;
 
 namespace Calmora.Sharing;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Calmora.Board;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 

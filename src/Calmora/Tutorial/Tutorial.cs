@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;
@@ -69,6 +70,10 @@ public sealed class Tutorial : Component, ITutorialOverlay
     private bool isTutorialPlaying;
     private int currentTutorialStep;
     private float connectionScale = INITIAL_CONNECTION_SCALE;
+
+    // The loop's start, delayed or not, while it waits; and when its round began.
+    private Routine? startAnim;
+    private float roundStartedAt = float.NegativeInfinity;
 
     // One tween per animated property, reused.
     private readonly SpriteTween outlineColor = new();
@@ -186,7 +191,7 @@ public sealed class Tutorial : Component, ITutorialOverlay
         connectionLine.Color = startColor;
 
         isTutorialPlaying = true;
-        StartRoutine(StartTutorialAnim(isDelayed));
+        startAnim = StartRoutine(StartTutorialAnim(isDelayed));
     }
 
     /// <summary>
@@ -223,6 +228,7 @@ public sealed class Tutorial : Component, ITutorialOverlay
         {
             var step = tutorialStepData[currentTutorialStep];
             var positions = gridController!.GridPositions;
+            roundStartedAt = Clock.Time;
 
             // Fade in (0 s).
             outline.Color = startColor.WithAlpha(0f);
@@ -307,6 +313,35 @@ public sealed class Tutorial : Component, ITutorialOverlay
     protected internal override void Update()
     {
         if (isTutorialPlaying && gridController is not null && gridController.ActiveBlock is not null) StopTutorial();
+    }
+
+    /// <summary>
+    /// A touch on a block the step does not allow: a new round of the loop starts at once,
+    /// lighting up on the block to move; a round already lighting up there goes on as it is.
+    /// </summary>
+    public void RestartTutorialAnim()
+    {
+        if (!isTutorialPlaying) return;
+        var lightingUp = startAnim is { IsFinished: true } && Clock.Time - roundStartedAt < TutorialTimeline.FADE_IN_TIME;
+        if (lightingUp) return;
+        StopRoutine(startAnim);
+        startAnim = null;
+        StopRoutine(TUTORIAL_ANIM);
+        // What the round under way still runs would fight the new round's start: the glide,
+        // the markers' swell and the connection go back to where a round begins.
+        outlineMove.AbortTween();
+        outlineMoveTween = null;
+        Drop(ref endPointStartTween);
+        Drop(ref endPointEndTween);
+        Drop(ref connectionTween);
+        endpointStartScale.AbortTween();
+        endpointEndScale.AbortTween();
+        connectionGrowth.AbortTween();
+        var small = new Vector3(MARKER_SMALL_SCALE, MARKER_SMALL_SCALE, MARKER_SMALL_SCALE);
+        endpointStart.SceneObject.LocalScale = small;
+        endpointEnd.SceneObject.LocalScale = small;
+        connectionHolder.LocalScale = Collapsed(tutorialStepData[currentTutorialStep].startEndpoint.direction);
+        StartRoutine(TUTORIAL_ANIM, TutorialAnim());
     }
 
     /// <summary>Ends every copy of the hint's loop and fades the overlay away.</summary>

@@ -54,17 +54,15 @@ public sealed class TutorialArt
     private const int LINE_ACROSS_PIXELS = 64;
     private const int LINE_ALONG_PIXELS = 4;
 
-    private static TutorialArt? shared;
-
-    private readonly Dictionary<int, Sprite> outlines = [];
-    private readonly Dictionary<int, Sprite> outlineBands = [];
-    private readonly Dictionary<int, Sprite> outlineMasks = [];
+    private readonly SpriteCache<int> outlines = new();
+    private readonly SpriteCache<int> outlineBands = new();
+    private readonly SpriteCache<int> outlineMasks = new();
     private Sprite? marker;
     private Sprite? verticalLine;
     private Sprite? horizontalLine;
 
     /// <summary>The art every overlay of the process shares; pictures are made on first use.</summary>
-    public static TutorialArt Shared => shared ??= new TutorialArt();
+    public static TutorialArt Shared { get; } = new();
 
     /// <summary>The frame's front layer for a block of side <paramref name="blockSize"/>: a thin line round the cell and its pointer.</summary>
     public Sprite Outline(float blockSize) => Cached(outlines, "tutorial-outline", blockSize, (canvas, paint, path) =>
@@ -98,7 +96,7 @@ public sealed class TutorialArt
     });
 
     /// <summary>The endpoint marker: a ring with a darker rim round a faint disc.</summary>
-    public Sprite Marker => marker ??= Draw("tutorial-marker", Px(2f * MARKER_RADIUS) + 4, Px(2f * MARKER_RADIUS) + 4, canvas =>
+    public Sprite Marker => LazyInitializer.EnsureInitialized(ref marker, static () => Draw("tutorial-marker", Px(2f * MARKER_RADIUS) + 4, Px(2f * MARKER_RADIUS) + 4, canvas =>
     {
         var c = (Px(2f * MARKER_RADIUS) + 4) / 2f;
         var outer = MARKER_RADIUS * PIXELS_PER_UNIT;
@@ -114,13 +112,13 @@ public sealed class TutorialArt
         paint.Color = SKColors.White;
         paint.StrokeWidth = ring - 2f * rim;
         canvas.DrawCircle(c, c, outer - ring / 2f, paint);
-    });
+    }));
 
     /// <summary>The connection line for a vertical connection: stretched over its mask, a core with a rim down each side.</summary>
-    public Sprite VerticalLine => verticalLine ??= Line("tutorial-line-vertical", vertical: true);
+    public Sprite VerticalLine => LazyInitializer.EnsureInitialized(ref verticalLine, static () => Line("tutorial-line-vertical", vertical: true));
 
     /// <summary>The connection line for a horizontal connection: a core with a rim along its top and its bottom.</summary>
-    public Sprite HorizontalLine => horizontalLine ??= Line("tutorial-line-horizontal", vertical: false);
+    public Sprite HorizontalLine => LazyInitializer.EnsureInitialized(ref horizontalLine, static () => Line("tutorial-line-horizontal", vertical: false));
 
     /// <summary>
     /// The frame's path in picture pixels, centred in a square picture of <paramref name="size"/>
@@ -153,10 +151,10 @@ public sealed class TutorialArt
     public static int FramePictureSize(float blockSize) =>
         Px(2f * (blockSize / 2f + FRAME_OFFSET + POINTER_HEIGHT + BAND_WIDTH)) + 4;
 
-    private Sprite Cached(Dictionary<int, Sprite> cache, string name, float blockSize, Action<SKCanvas, SKPaint, SKPath> draw)
+    private static Sprite Cached(SpriteCache<int> cache, string name, float blockSize, Action<SKCanvas, SKPaint, SKPath> draw)
     {
         var key = (int)MathF.Round(blockSize * PIXELS_PER_UNIT);
-        if (cache.TryGetValue(key, out var sprite)) return sprite;
+        if (cache.TryGet(key, out var sprite)) return sprite;
         var size = FramePictureSize(blockSize);
         sprite = Draw(name + "-" + key.ToString(CultureInfo.InvariantCulture), size, size, canvas =>
         {
@@ -164,8 +162,7 @@ public sealed class TutorialArt
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             draw(canvas, paint, path);
         });
-        cache[key] = sprite;
-        return sprite;
+        return cache.Add(key, sprite);
     }
 
     private static Sprite Line(string name, bool vertical)

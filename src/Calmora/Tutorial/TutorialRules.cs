@@ -1,5 +1,5 @@
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 
 namespace Calmora.Tutorial;
 

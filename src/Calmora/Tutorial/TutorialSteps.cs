@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 
 namespace Calmora.Tutorial;
@@ -51,7 +52,7 @@ public sealed class TutorialSteps
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeFile.DecodeText(SafeFile.ReadWhole(path, LevelFile.MAX_FILE_BYTES));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

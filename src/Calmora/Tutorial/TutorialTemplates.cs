@@ -1,6 +1,8 @@
 using System.Numerics;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
+using Calmora.Shared;
 
 namespace Calmora.Tutorial;
 

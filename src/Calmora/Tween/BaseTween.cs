@@ -24,6 +24,9 @@ public abstract class BaseTween : ITween
     // True while the runner's list holds this tween.
     internal bool inRunner;
 
+    // When the start delay ends, on the clock's precise reading: completion is judged on it.
+    internal double startAt;
+
     public bool IsTweenComplete => isTweenComplete;
 
     /// <summary>The runner this tween was started on; null before it starts.</summary>
@@ -43,6 +46,7 @@ public abstract class BaseTween : ITween
         this.OnComplete = OnComplete;
         isTweenComplete = false;
         startTime = now + startDelay;
+        startAt = on.Clock.PreciseTime + startDelay;
         this.animTime = animTime;
         on.Add(this);
     }

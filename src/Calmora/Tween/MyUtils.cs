@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Calmora.Platform;
 
 namespace SilkolySmooth;

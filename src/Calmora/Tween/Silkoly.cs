@@ -74,7 +74,7 @@ public sealed class Silkoly : Component
         // A tween may change what is not drawn (a sound's volume) or wait out its start delay:
         // while any runs, the host keeps its full frame rate.
         if (baseTweens.Count > 0) Scene.KeepAwake();
-        RunPass(Clock.Time);
+        RunPass(Clock);
     }
 
     protected override void OnDestroy()
@@ -87,8 +87,9 @@ public sealed class Silkoly : Component
     /// append tweens, which are first seen in the next pass, or abort tweens not yet visited,
     /// which are then skipped.
     /// </summary>
-    internal void RunPass(float now)
+    internal void RunPass(FrameClock clock)
     {
+        var now = clock.Time;
         var n = baseTweens.Count;
         if (n == 0) return;
         if (passBuffer.Length < n) passBuffer = new BaseTween[Math.Max(n, passBuffer.Length * 2)];
@@ -101,7 +102,9 @@ public sealed class Silkoly : Component
                 if (!tween.inRunner) continue;
                 var t = (now - tween.startTime) / tween.animTime;
                 if (t < 0f) continue;
-                if (t < 1f)
+                // Complete once its time has passed on the precise clock (a duration of 0, or
+                // one that gives no number, completes at once).
+                if (t < 1f && !clock.HasPassed(tween.startAt, tween.animTime))
                 {
                     tween.UpdateTween(Equations.GetValue(t, tween.easeType));
                     continue;

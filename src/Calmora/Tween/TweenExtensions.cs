@@ -100,6 +100,16 @@ public static class ImageExtension
     }
 }
 
+public static class TextExtension
+{
+    public static BaseTween SilkoColorAlpha(this Text text, float targetAlpha, float animTime, Silkoly.EaseType easeType, float startDelay = 0f, Action? OnComplete = null)
+    {
+        var tween = new TextTween();
+        tween.ColorAlphaTween(text, targetAlpha, animTime, easeType, startDelay, OnComplete);
+        return tween;
+    }
+}
+
 public static class AudioExtension
 {
     public static BaseTween SilkoVolume(this AudioSource audioSource, float targetVolume, float animTime, Silkoly.EaseType easeType, float startDelay = 0f, Action? OnComplete = null)

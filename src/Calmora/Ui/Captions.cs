@@ -1,4 +1,3 @@
-using Calmora.Localisation;
 using Calmora.Shared;
 
 namespace Calmora.Ui;

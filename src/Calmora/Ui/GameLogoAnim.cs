@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;
@@ -27,7 +26,7 @@ public sealed class GameLogoAnim : Component
     /// <summary>From the start of the dip to the masks showing and the squares growing back.</summary>
     public const float RETURN_DELAY = 0.2f;
 
-    private static readonly WaitSeconds returnWait = new(RETURN_DELAY - SplashScreen.WAIT_SLACK);
+    private static readonly WaitSeconds returnWait = new(RETURN_DELAY);
 
     /// <summary>The squares that make up the logo.</summary>
     public List<SceneObject> logoSquares = [];

@@ -7,7 +7,8 @@ namespace Calmora.Ui;
 /// The level-complete panel over the solved board: a screenshot button that shares the solved
 /// puzzle, over it the moves the level took ("4 moves") and, when that is the fewest it can be
 /// solved in, a mark that says so; and, once its entrance is over, a background that takes a tap
-/// anywhere to continue.
+/// anywhere to continue, with a quiet cue ("Tap to continue") that fades in from that moment so
+/// that the player knows the tap now goes on. Enter and Space go on as the tap does.
 /// The continue tap reaches the game once: the background stops taking touches before the exit.
 /// </summary>
 public sealed class GameoverPanel : UIPanels
@@ -27,6 +28,12 @@ public sealed class GameoverPanel : UIPanels
     public SceneObject fewestMark = null!;
     public UiRect fewestIcon = null!;
     public Text fewestLabel = null!;
+
+    /// <summary>The cue that the continue tap is taken, over the move count; shown only while it is.</summary>
+    public Text continueCue = null!;
+
+    /// <summary>The cue's alpha once it has faded in (the layout's).</summary>
+    public float continueCueAlpha = 1f;
 
     /// <summary>The levels page button beside the screenshot button, shown while a level is played again.</summary>
     public SceneObject? levelsPageButton;
@@ -50,6 +57,7 @@ public sealed class GameoverPanel : UIPanels
     public const float FEWEST_GAP = 14f;
 
     private BaseTween? iconTween;
+    private BaseTween? cueTween;
     private Routine? enableContinue;
 
     /// <summary>
@@ -82,6 +90,10 @@ public sealed class GameoverPanel : UIPanels
     public void ShowPanel()
     {
         SceneObject.SetActive(true);
+        // The cue comes on with the panel, unseen, so that it takes the colours of the level just
+        // solved as the rest of the panel does; its alpha alone shows it.
+        continueCue.SceneObject.SetActive(true);
+        HideCue();
         PlaceFewestMark();
         bgPanel.RaycastTarget = false;
         StopRoutine(enableContinue);
@@ -107,10 +119,20 @@ public sealed class GameoverPanel : UIPanels
         if (SceneObject.ActiveInHierarchy) enableContinue = Invoke(CatchContinue, UiConstants.CONTINUE_DELAY);
     }
 
+    /// <summary>The background takes the continue tap from now on, and the cue fades in to say so (with less motion too: a fade does not move).</summary>
     private void CatchContinue()
     {
         enableContinue = null;
         bgPanel.RaycastTarget = true;
+        cueTween?.AbortTween();
+        cueTween = continueCue.SilkoColorAlpha(continueCueAlpha, UiConstants.CONTINUE_CUE_FADE, EASE, 0f, () => cueTween = null);
+    }
+
+    private void HideCue()
+    {
+        cueTween?.AbortTween();
+        cueTween = null;
+        continueCue.Color = continueCue.Color.WithAlpha(0f);
     }
 
     public void HidePanel()
@@ -118,6 +140,12 @@ public sealed class GameoverPanel : UIPanels
         bgPanel.RaycastTarget = false;
         StopRoutine(enableContinue);
         enableContinue = null;
+        // The cue has been answered: it fades as the panel leaves.
+        if (continueCue.Color.a > 0f)
+        {
+            cueTween?.AbortTween();
+            cueTween = continueCue.SilkoColorAlpha(0f, UiConstants.SHORT_ANIM_TIME, EASE, 0f, HideCue);
+        }
         iconTween?.AbortTween();
         iconTween = screenshotIcon.SilkoRtMove(UiConstants.SCREENSHOT_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE, 0f, IconHidden);
     }
@@ -125,6 +153,7 @@ public sealed class GameoverPanel : UIPanels
     private void IconHidden()
     {
         iconTween = null;
+        HideCue();
         SceneObject.SetActive(false);
     }
 

@@ -56,6 +56,17 @@ public sealed class GameplayPanel : UIPanels
     private BaseTween? levelsButtonTween;
     private BaseTween? undoButtonTween;
     private bool isUndoAvailable;
+    // The places in the layout of restart and Home, beside the hint button.
+    private Vector2? restartBesideHint;
+    private Vector2? homeBesideHint;
+    // The panel is on its way out (a level solved, skipped or left): nothing comes in any more.
+    private bool isLeaving;
+    // Where the corner buttons are, or are heading: beside the bar, or out of view.
+    private bool areButtonsShown = true;
+    private bool isUndoShown;
+    // Canvas units from the edges the corner buttons keep to out to the canvas's edges: in a
+    // wide window they keep to a portrait column, and must hide beyond the window, not the column.
+    private float sideMargin;
 
     /// <summary>Whether the board has a move to take back (the game says so as moves are made and undone).</summary>
     public bool IsUndoAvailable => isUndoAvailable;
@@ -78,6 +89,7 @@ public sealed class GameplayPanel : UIPanels
     public void ShowPanel()
     {
         SceneObject.SetActive(true);
+        isLeaving = false;
         // Nothing acts until the bar is up: the intro's own move of the holder would otherwise
         // fight a drawer opened during it and leave the board paused behind a closed drawer.
         isInteractable = false;
@@ -126,10 +138,17 @@ public sealed class GameplayPanel : UIPanels
         ShowOptionsPanel();
     }
 
-    /// <summary>The skip button: opens the skip face.</summary>
+    /// <summary>The settings button beside the bar: opens the settings face. It is out of the way, and does nothing, while the drawer is open.</summary>
+    public void SettingsClick()
+    {
+        if (isOptionsOpen) return;
+        ArrowButtonClick();
+    }
+
+    /// <summary>The skip button: opens the skip face. It is out of the way, and does nothing, while the drawer is open.</summary>
     public void SkipClick()
     {
-        if (!isInteractable) return;
+        if (!isInteractable || isOptionsOpen) return;
         settingsPanel.SceneObject.SetActive(false);
         skipPanel.SceneObject.SetActive(true);
         skipConfirm.SceneObject.SetActive(true);
@@ -168,18 +187,56 @@ public sealed class GameplayPanel : UIPanels
     /// <summary>Slides the settings and skip buttons (and the undo button, when there is a move to take back) in beside the bar, or out of the screen.</summary>
     public void SetGameplayButtons(bool isShow)
     {
+        areButtonsShown = isShow;
         settingsButtonTween?.AbortTween();
         skipButtonTween?.AbortTween();
-        settingsButtonTween = settingsButton.SilkoRtMove(isShow ? UiConstants.SETTINGS_SHOWN : UiConstants.SETTINGS_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
-        skipButtonTween = skipButton.SilkoRtMove(isShow ? UiConstants.SKIP_SHOWN : UiConstants.SKIP_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
         levelsButtonTween?.AbortTween();
-        levelsButtonTween = levelsButton.SilkoRtMove(isShow ? UiConstants.SKIP_SHOWN : UiConstants.SKIP_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE);
+        settingsButtonTween = settingsButton.SilkoRtMove(SettingsPlace(isShow), UiConstants.SHORT_ANIM_TIME, EASE);
+        skipButtonTween = skipButton.SilkoRtMove(SkipPlace(isShow), UiConstants.SHORT_ANIM_TIME, EASE);
+        levelsButtonTween = levelsButton.SilkoRtMove(SkipPlace(isShow), UiConstants.SHORT_ANIM_TIME, EASE);
         MoveUndoButton(isShow && isUndoAvailable);
     }
 
-    /// <summary>The board has a move to take back, or no longer: the undo button slides in over the settings button, or out.</summary>
+    /// <summary>
+    /// The canvas units between the edges the corner buttons keep to and the canvas's own (0 when
+    /// they keep to the canvas's). Their hidden places lie that much further out; a button out of
+    /// view, or on its way, goes straight to its new place.
+    /// </summary>
+    public void SetSideMargin(float margin)
+    {
+        if (margin == sideMargin) return;
+        sideMargin = margin;
+        if (areButtonsShown && (!undoButton.SceneObject.ActiveSelf || isUndoShown)) return;
+        settingsButtonTween?.AbortTween();
+        skipButtonTween?.AbortTween();
+        levelsButtonTween?.AbortTween();
+        settingsButtonTween = null;
+        skipButtonTween = null;
+        levelsButtonTween = null;
+        settingsButton.AnchoredPosition = SettingsPlace(areButtonsShown);
+        skipButton.AnchoredPosition = SkipPlace(areButtonsShown);
+        levelsButton.AnchoredPosition = SkipPlace(areButtonsShown);
+        if (!undoButton.SceneObject.ActiveSelf) return;
+        undoButtonTween?.AbortTween();
+        undoButtonTween = null;
+        if (isUndoShown) undoButton.AnchoredPosition = UiConstants.UNDO_SHOWN;
+        else UndoButtonHidden();
+    }
+
+    private Vector2 SettingsPlace(bool isShow) => isShow ? UiConstants.SETTINGS_SHOWN : UiConstants.SETTINGS_HIDDEN + new Vector2(sideMargin, 0f);
+
+    private Vector2 SkipPlace(bool isShow) => isShow ? UiConstants.SKIP_SHOWN : UiConstants.SKIP_HIDDEN - new Vector2(sideMargin, 0f);
+
+    private Vector2 UndoHiddenPlace => UiConstants.UNDO_HIDDEN + new Vector2(sideMargin, 0f);
+
+    /// <summary>
+    /// The board has a move to take back, or no longer: the undo button slides in over the
+    /// settings button, or out. Once the panel is leaving nothing is offered: the move that
+    /// solves a level says so just before the level is complete.
+    /// </summary>
     public void SetUndoAvailable(bool isAvailable)
     {
+        if (isLeaving) return;
         if (isAvailable == isUndoAvailable) return;
         isUndoAvailable = isAvailable;
         MoveUndoButton(isAvailable && !isOptionsOpen);
@@ -189,18 +246,26 @@ public sealed class GameplayPanel : UIPanels
     {
         undoButtonTween?.AbortTween();
         undoButtonTween = null;
+        isUndoShown = isShow;
         if (isShow && !undoButton.SceneObject.ActiveSelf)
         {
-            undoButton.AnchoredPosition = UiConstants.UNDO_HIDDEN;
+            undoButton.AnchoredPosition = UndoHiddenPlace;
             undoButton.SceneObject.SetActive(true);
         }
         if (!undoButton.SceneObject.ActiveSelf) return;
-        undoButtonTween = undoButton.SilkoRtMove(isShow ? UiConstants.UNDO_SHOWN : UiConstants.UNDO_HIDDEN, UiConstants.SHORT_ANIM_TIME, EASE, 0f, isShow ? null : UndoButtonHidden);
+        if (!isShow && undoButton.AnchoredPosition == UndoHiddenPlace)
+        {
+            // Called back before it moved (the solving move offers it, the solved level takes it back).
+            UndoButtonHidden();
+            return;
+        }
+        undoButtonTween = undoButton.SilkoRtMove(isShow ? UiConstants.UNDO_SHOWN : UndoHiddenPlace, UiConstants.SHORT_ANIM_TIME, EASE, 0f, isShow ? null : UndoButtonHidden);
     }
 
     private void UndoButtonHidden()
     {
         undoButtonTween = null;
+        isUndoShown = false;
         undoButton.SceneObject.SetActive(false);
     }
 
@@ -209,6 +274,29 @@ public sealed class GameplayPanel : UIPanels
     {
         if (!isInteractable || isOptionsOpen) return;
         uIController.UndoClick();
+    }
+
+    /// <summary>
+    /// Whether the drawer offers its hint button: not during a tutorial, which shows its own.
+    /// Without it, the buttons after it in its row (restart and Home) close up, centred together
+    /// in the row.
+    /// </summary>
+    public void SetHintAvailable(bool isAvailable)
+    {
+        var hint = layout.Object("hint");
+        if (hint.ActiveSelf == isAvailable) return;
+        hint.SetActive(isAvailable);
+        var hintRect = layout.Rect("hint");
+        var restart = layout.Rect("restart");
+        var home = layout.Rect("home");
+        restartBesideHint ??= restart.AnchoredPosition;
+        homeBesideHint ??= home.AnchoredPosition;
+        // The row loses the hint's width and the gap after it: what follows moves back half that.
+        var restartLeft = restartBesideHint.Value.X - restart.Size.X / 2f;
+        var hintLeft = hintRect.AnchoredPosition.X - hintRect.Size.X / 2f;
+        var back = isAvailable ? Vector2.Zero : new Vector2((restartLeft - hintLeft) / 2f, 0f);
+        restart.AnchoredPosition = restartBesideHint.Value - back;
+        home.AnchoredPosition = homeBesideHint.Value - back;
     }
 
     /// <summary>The drawer's hint button: the drawer closes and the board shows a hint once it is back.</summary>
@@ -230,10 +318,10 @@ public sealed class GameplayPanel : UIPanels
         if (isRestartAvailable) uIController.RestartClick();
     }
 
-    /// <summary>The levels button of a level played again: the panel leaves and the game goes back to the levels page.</summary>
+    /// <summary>The levels button of a level played again: the panel leaves and the game goes back to the levels page. It is out of the way, and does nothing, while the drawer is open.</summary>
     public void LevelsClick()
     {
-        if (!isInteractable) return;
+        if (!isInteractable || isOptionsOpen) return;
         HidePanel();
         uIController.GameplayLevelsClick();
     }
@@ -264,6 +352,9 @@ public sealed class GameplayPanel : UIPanels
         if (!SceneObject.ActiveInHierarchy) return;
         isInteractable = false;
         isOptionsOpen = false;
+        isLeaving = true;
+        isUndoAvailable = false;
+        MoveUndoButton(false);
         // A level may end before its intro has: the intro must not bring the bar back afterwards.
         numberTween?.AbortTween();
         numberTween = null;
@@ -278,6 +369,7 @@ public sealed class GameplayPanel : UIPanels
         SceneObject.SetActive(false);
         settingsButtonTween?.AbortTween();
         skipButtonTween?.AbortTween();
+        areButtonsShown = true;
         settingsButton.AnchoredPosition = UiConstants.SETTINGS_SHOWN;
         skipButton.AnchoredPosition = UiConstants.SKIP_SHOWN;
         levelsButtonTween?.AbortTween();
@@ -285,6 +377,7 @@ public sealed class GameplayPanel : UIPanels
         undoButtonTween?.AbortTween();
         undoButtonTween = null;
         isUndoAvailable = false;
+        isUndoShown = false;
         undoButton.SceneObject.SetActive(false);
     }
 

@@ -1,3 +1,5 @@
+using Calmora.Platform;
+
 namespace Calmora.Ui;
 
 /// <summary>Opens a web address in the system's browser; handed only addresses that <see cref="LinkGate"/> let through.</summary>
@@ -21,30 +23,23 @@ public sealed record ConsentAddresses(string TermsOfService, string PrivacyPolic
 }
 
 /// <summary>
-/// The one way the screens open a link: only an absolute http or https address with a host,
-/// free of spaces and control characters, reaches the opener; anything else is refused.
+/// The one way the screens open a link: only what the links' rule (<see cref="WebLink"/>) lets
+/// through reaches the opener; anything else is refused, and logged once.
 /// </summary>
 public static class LinkGate
 {
     /// <summary>The address as the opener will get it, or null when it is refused.</summary>
-    public static Uri? Check(string? address)
-    {
-        if (string.IsNullOrEmpty(address)) return null;
-        foreach (var c in address)
-        {
-            if (char.IsWhiteSpace(c) || char.IsControl(c)) return null;
-        }
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)) return null;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
-        if (string.IsNullOrEmpty(uri.Host) || !string.IsNullOrEmpty(uri.UserInfo)) return null;
-        return uri;
-    }
+    public static Uri? Check(string? address) => WebLink.Check(address);
 
-    /// <summary>Opens the address when it passes the check; false when it was refused.</summary>
+    /// <summary>Opens the address when it passes the check; false (and a line in the log, once) when it was refused.</summary>
     public static bool TryOpen(string? address, ILinkOpener opener)
     {
         ArgumentNullException.ThrowIfNull(opener);
-        if (Check(address) is not { } uri) return false;
+        if (Check(address) is not { } uri)
+        {
+            WebLink.ReportRefused(address);
+            return false;
+        }
         opener.Open(uri);
         return true;
     }

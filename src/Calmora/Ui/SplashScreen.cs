@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using SilkolySmooth;
@@ -38,16 +37,9 @@ public sealed class SplashScreen : Component
     /// <summary>Drawn above the board and its completion tint.</summary>
     public const int SORTING_LAYER = 30;
 
-    /// <summary>
-    /// Taken off every wait. Waits are measured on the single-precision frame clock, where a
-    /// 0.15 s wait that starts at 0.3 s ends a hair short of 0.15 s at 0.45 s and slips a whole
-    /// frame; a tenth of a millisecond less keeps each beat on its frame.
-    /// </summary>
-    internal const float WAIT_SLACK = 1e-4f;
-
     private const string SHOW_LOGO_ANIM = "ShowLogoAnim";
 
-    private static readonly WaitSeconds stagger = new(LOADING_SQUARE_STAGGER - WAIT_SLACK);
+    private static readonly WaitSeconds stagger = new(LOADING_SQUARE_STAGGER);
 
     /// <summary>The game's logo; its material's two fill colours are faded.</summary>
     public SpriteRenderer logo = null!;

@@ -193,6 +193,9 @@ public sealed class UIController : Component
     /// <summary>The board has a move to take back, or no longer.</summary>
     public void SetUndoAvailable(bool isAvailable) => gameplayPanel.SetUndoAvailable(isAvailable);
 
+    /// <summary>Whether the board would show a hint now: the drawer offers its hint button only then.</summary>
+    public void SetHintAvailable(bool isAvailable) => gameplayPanel.SetHintAvailable(isAvailable);
+
     public void ProgressShareClick()
     {
         sharingController?.SetActive(true);

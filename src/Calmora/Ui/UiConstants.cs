@@ -78,6 +78,9 @@ public static class UiConstants
     /// <summary>After the button arrives, the background waits this long before it takes the continue tap.</summary>
     public const float CONTINUE_DELAY = 0.6f;
 
+    /// <summary>The fade in of the cue that says the continue tap is taken, from the moment it is.</summary>
+    public const float CONTINUE_CUE_FADE = 0.5f;
+
     // ---- toggles ----
 
     public const float TOGGLE_ON_ALPHA = 1f;

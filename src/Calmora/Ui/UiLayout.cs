@@ -33,7 +33,7 @@ public sealed class UiLayout
         [GAMEPLAY] = ["bgPanel", "optionsHolder", "optionsBg", "settingsPanel", "skipPanel", "skipConfirm", "settingsButton", "skipButton",
             "startLevelNumber", "levelNumber", "leftBlock", "rightBlock", "arrow", "home", "skipYes", "skipNo", "music", "effects", "vibrations",
             "symbols", "motion", "moveCount", "moveCounter", "restart", "levelsButton"],
-        [GAMEOVER] = ["continue", "screenshot", "levelsPage"],
+        [GAMEOVER] = ["continue", "screenshot", "continueCue", "levelsPage"],
         [NEW_LEVELS_COMING] = ["endHome", "endLevels", "newLevelsText"],
         [LEVELS] = ["levelsGrid", "levelsHome", "levelTile", "tileNumber", "tileBest", "tileMark", "tileIcon"],
         [CONSENT] = ["termsPanel", "rejectPanel", "terms", "privacy", "termsUnderline", "privacyUnderline", "accept", "reject", "close"],

@@ -20,7 +20,8 @@ public enum UiKey
 /// <summary>
 /// The desktop's ways through the screens. Esc closes the dialog or drawer in view and otherwise
 /// opens the drawer during a level; Tab (Shift+Tab back) and the arrow keys move a visible focus
-/// between the buttons a tap could reach now, and Enter or Space presses the focused one. The
+/// between the buttons a tap could reach now, and Enter or Space presses the focused one (on the
+/// level-complete panel, with none focused, they go on as a tap anywhere does). The
 /// button under the mouse shows its veil. Lives on the hub's scene; allocates nothing per frame.
 /// <para>
 /// During a level the board plays by keys too, and it gets the keys it plays with: all of them
@@ -72,9 +73,12 @@ public sealed class UiNavigator : Component
                 return MoveToward(new Vector2(0f, -1f));
             case UiKey.Enter:
             case UiKey.Space:
-                if (focused is null || !IsReachable(focused)) return false;
-                if (!repeat) focused.Press();
-                return true;
+                if (focused is not null && IsReachable(focused))
+                {
+                    if (!repeat) focused.Press();
+                    return true;
+                }
+                return Continue(repeat);
             default:
                 return false;
         }
@@ -119,6 +123,14 @@ public sealed class UiNavigator : Component
             return true;
         }
         return false;
+    }
+
+    /// <summary>Enter or Space with no button focused on the level-complete panel: a tap anywhere, which goes on once the panel takes it.</summary>
+    private bool Continue(bool repeat)
+    {
+        if (hub.ScreenInView != UiScreen.LevelComplete) return false;
+        if (!repeat) FindButton(hub.gameoverPanel.SceneObject, "continue")?.Press();
+        return true;
     }
 
     private bool MoveInOrder(int step)

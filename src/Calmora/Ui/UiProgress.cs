@@ -1,6 +1,5 @@
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
 
 namespace Calmora.Ui;
 

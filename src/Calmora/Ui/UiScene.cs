@@ -179,14 +179,16 @@ public sealed class UiScene
             rightBlock = built.Rect("rightBlock"),
         });
         bool Ready() => panel.isInteractable;
+        // The corner buttons are out of the way while the drawer is open, and do nothing there.
+        bool BesideBar() => panel.isInteractable && !panel.isOptionsOpen;
         built.Button("arrow").Bind(context, panel.ArrowButtonClick, Ready);
-        built.Button("settingsButton").Bind(context, panel.ArrowButtonClick, Ready);
-        built.Button("skipButton").Bind(context, panel.SkipClick, Ready);
-        built.Button("levelsButton").Bind(context, panel.LevelsClick, Ready);
+        built.Button("settingsButton").Bind(context, panel.SettingsClick, BesideBar);
+        built.Button("skipButton").Bind(context, panel.SkipClick, BesideBar);
+        built.Button("levelsButton").Bind(context, panel.LevelsClick, BesideBar);
         built.Button("skipYes").Bind(context, panel.SkipYesClick, Ready);
         built.Button("skipNo").Bind(context, panel.SkipNoClick, Ready);
         built.Button("home").Bind(context, panel.HomeButtonClick, Ready);
-        built.Button("undo").Bind(context, panel.UndoClick, Ready);
+        built.Button("undo").Bind(context, panel.UndoClick, BesideBar);
         built.Button("hint").Bind(context, panel.HintClick, Ready);
         built.Button("restart").Bind(context, panel.RestartClick, Ready);
         Toggle(hub, context, built, "music", SettingsButton.ButtonType.Music);
@@ -223,7 +225,9 @@ public sealed class UiScene
             fewestMark = built.Object("fewestMark"),
             fewestIcon = built.Rect("fewestIcon"),
             fewestLabel = built.Text("fewestLabel"),
+            continueCue = built.Text("continueCue"),
         });
+        panel.continueCueAlpha = panel.continueCue.Color.a;
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Calmora.Board;
-using Calmora.Board.Design;
-using static Calmora.Board.GridUtils;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board;
 
@@ -250,6 +250,6 @@ public class BoardModelTests
     {
         gridSize = new GridSize(columns, rows),
         gridEndPointsData = groups.Select(g => new GridEndPointData(g.color, g.points.Select(p => new EndpointData(p.cell, p.side)).ToList())).ToList(),
-        blocksData = cellsBottomFirst.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList(),
+        blocksData = cellsBottomFirst.Select(c => new BlocksData(c, BlockType.Default)).ToList(),
     };
 }

@@ -1,5 +1,5 @@
-using Calmora.Board;
-using static Calmora.Board.GridUtils;
+using Calmora.Board.Rules;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board;
 

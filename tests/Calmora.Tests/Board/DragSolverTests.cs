@@ -1,7 +1,7 @@
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using Calmora.LevelTools;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board;
 
@@ -11,7 +11,7 @@ public class DragSolverTests
     {
         gridSize = new GridSize(columns, rows),
         gridEndPointsData = groups.Select(g => new GridEndPointData(g.color, g.points.Select(p => new EndpointData(p.cell, p.side)).ToList())).ToList(),
-        blocksData = cellsBottomFirst.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList(),
+        blocksData = cellsBottomFirst.Select(c => new BlocksData(c, BlockType.Default)).ToList(),
     };
 
     private static readonly DragSolverOptions serial = new() { Parallel = false };

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Calmora.Board;
-using static Calmora.Board.GridUtils;
+using Calmora.Board.Rules;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board;
 

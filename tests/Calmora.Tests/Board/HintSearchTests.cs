@@ -1,9 +1,9 @@
 using System.Diagnostics;
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using Calmora.Platform;
 using Xunit.Abstractions;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board;

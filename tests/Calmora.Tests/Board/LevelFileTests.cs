@@ -1,5 +1,5 @@
-using Calmora.Board;
-using static Calmora.Board.GridUtils;
+using Calmora.Board.Rules;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board;
 
@@ -28,7 +28,7 @@ public class LevelFileTests
         var endpoints = level.gridEndPointsData[0].endpointData;
         Assert.Equal((0, Direction.Left), (endpoints[0].id, endpoints[0].direction));
         Assert.Equal((1, Direction.Right), (endpoints[1].id, endpoints[1].direction));
-        Assert.All(level.blocksData, b => Assert.Equal(Block.BlockType.Default, b.blockType));
+        Assert.All(level.blocksData, b => Assert.Equal(BlockType.Default, b.blockType));
     }
 
     [Fact]
@@ -117,12 +117,12 @@ public class LevelFileTests
     [Fact]
     public void RecordsKeepWhatTheirConstructorsAreGiven()
     {
-        var block = new BlocksData(2, Block.BlockType.Default);
+        var block = new BlocksData(2, BlockType.Default);
         var endpoints = new List<EndpointData> { new(4, Direction.Top) };
         var group = new GridEndPointData(3, endpoints);
         endpoints.Add(new EndpointData(5, Direction.Left));
 
-        Assert.Equal((2, Block.BlockType.Default), (block.colorId, block.blockType));
+        Assert.Equal((2, BlockType.Default), (block.colorId, block.blockType));
         Assert.Same(endpoints, group.endpointData);
         Assert.Equal(2, group.endpointData.Count);
     }

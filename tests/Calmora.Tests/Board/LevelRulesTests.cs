@@ -1,8 +1,7 @@
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board;
 
@@ -14,7 +13,7 @@ public class LevelRulesTests
     {
         gridSize = new GridSize(3, 3),
         gridEndPointsData = [new GridEndPointData(0, [new EndpointData(1, Direction.Bottom), new EndpointData(7, Direction.Top)])],
-        blocksData = new[] { 1, 0, 1, 0, 1, 1, 1, 0, 1 }.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList(),
+        blocksData = new[] { 1, 0, 1, 0, 1, 1, 1, 0, 1 }.Select(c => new BlocksData(c, BlockType.Default)).ToList(),
     };
 
     private static ColorData Palettes(int colors) => new()
@@ -84,7 +83,7 @@ public class LevelRulesTests
         Assert.Equal("level 4: fewest: fewest is 3, but the fewest drags that solve the level are 1", problem.ToString());
         // Two drags (row 1 right, row 2 left); only the node budget stops the proof, after one drag.
         var twoDrags = GoodLevel();
-        twoDrags.blocksData = new[] { 1, 0, 1, 0, 1, 1, 1, 1, 0 }.Select(c => new BlocksData(c, Block.BlockType.Default)).ToList();
+        twoDrags.blocksData = new[] { 1, 0, 1, 0, 1, 1, 1, 1, 0 }.Select(c => new BlocksData(c, BlockType.Default)).ToList();
         twoDrags.fewest = 2;
         Assert.Empty(LevelRules.Check(twoDrags, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2) }));
         var unproven = Assert.Single(LevelRules.Check(twoDrags, "level 4", new LevelRules.CheckOptions { Palettes = Palettes(2), FewestNodeBudget = 5 }));

@@ -1,4 +1,4 @@
-using Calmora.Board;
+using Calmora.Board.Rules;
 
 namespace Calmora.Tests.Board;
 

@@ -1,5 +1,4 @@
 using Calmora.CrossPromo;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 

@@ -142,6 +142,8 @@ public sealed class CrossPromoDownloadTests : IDisposable
             w => "json parse error: no default crosspromo url was found for app.alpha @ " + w.Url("/promo/alpha.json"), []),
         ["a javascript: link"] = (w => w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "javascript:alert(1)", defaultLink: "https://store.example/a")),
             w => "json parse error: the crosspromo url for app.alpha is not an http or https address @ " + w.Url("/promo/alpha.json"), []),
+        ["a link with a user name and password"] = (w => w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "http://user:pass@store.example/alpha", defaultLink: "https://store.example/a")),
+            w => "json parse error: the crosspromo url for app.alpha is not an http or https address @ " + w.Url("/promo/alpha.json"), []),
         ["a file: link"] = (w => w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "file:///etc/passwd", defaultLink: "https://store.example/a")),
             w => "json parse error: the crosspromo url for app.alpha is not an http or https address @ " + w.Url("/promo/alpha.json"), []),
         ["a file: document address"] = (w => w.Server.ServeText(PromoWorld.GLOBAL, w.Global(alphaContent: "file:///etc/passwd")),
@@ -151,7 +153,7 @@ public sealed class CrossPromoDownloadTests : IDisposable
                 w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "https://store.example/alpha?from=calmora", defaultLink: "https://store.example/alpha", large: w.Url("/img/alpha-large-2.png")));
                 w.Server.Serve("/img/alpha-large-2.png", "<html>not a picture</html>"u8.ToArray(), contentType: "image/png");
             },
-            w => "large image download error @ " + w.Url("/img/alpha-large-2.png") + " (the bytes are not a PNG picture)", ["app.alpha"]),
+            w => "large image download error @ " + w.Url("/img/alpha-large-2.png") + " (the bytes are not a PNG, JPEG, WebP or GIF picture)", ["app.alpha"]),
         ["a picture of too many pixels"] = (w =>
             {
                 w.Server.ServeText("/promo/alpha.json", w.Content("alpha", ownLink: "https://store.example/alpha?from=calmora", defaultLink: "https://store.example/alpha", large: w.Url("/img/alpha-large-2.png")));
@@ -186,12 +188,17 @@ public sealed class CrossPromoDownloadTests : IDisposable
         Assert.Equal(before.Keys.Order(), world.Manager.PromotionIds.Order());
         foreach (var id in changed)
         {
-            // The entry takes the new stem of the picture that failed, whose file is missing, so the next run tries it again.
+            // The entry never names a picture it has not: it keeps the earlier large picture,
+            // whose file is there, and the next run tries the new one again.
             var entry = world.Manager.crossPromoImages[id];
-            Assert.Equal(world.Stem("/img/alpha-large-2.png"), entry.image_large);
-            Assert.Null(entry.GetTexture(RemoteImage.ImageType.Large));
+            Assert.Equal(world.Stem("/img/alpha-large.png"), entry.image_large);
+            Assert.NotNull(entry.GetTexture(RemoteImage.ImageType.Large));
             Assert.NotNull(entry.GetTexture(RemoteImage.ImageType.Small));
         }
+        if (changed.Length == 0) return;
+        var tries = world.Server.Hits("/img/alpha-large-2.png");
+        world.Download();
+        Assert.Equal(tries + 1, world.Server.Hits("/img/alpha-large-2.png"));
     }
 
     [Fact]
@@ -208,7 +215,7 @@ public sealed class CrossPromoDownloadTests : IDisposable
 
         Assert.Empty(world.Errors);
         var stem = world.Manager.crossPromoImages["app.alpha"].image_large;
-        Assert.Matches(@"^http127001\d+imgtmpx2F2Fevilpng$", stem);
+        Assert.Matches(@"^http127001\d+imgtmpx2F2Fevilpng_[0-9a-f]{16}$", stem);
         Assert.True(File.Exists(Path.Combine(world.Folder, stem + ".png")));
         Assert.Equal(before, Directory.GetFileSystemEntries(outside).Order().ToList());
         Assert.All(Directory.GetFiles(world.Folder, "*", SearchOption.AllDirectories),

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Calmora.CrossPromo;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Tests.Board.Controller;
 using SilkolySmooth;
 
 namespace Calmora.Tests.CrossPromo;

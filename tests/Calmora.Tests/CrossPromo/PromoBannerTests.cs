@@ -1,10 +1,10 @@
 using System.Numerics;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.CrossPromo;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Tests.Game;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.CrossPromo;

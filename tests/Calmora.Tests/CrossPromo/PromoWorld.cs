@@ -59,7 +59,7 @@ public sealed class PromoWorld : IDisposable
     public string Url(string path) => Server.Url(path);
 
     /// <summary>The file stem of a path on the server.</summary>
-    public string Stem(string path) => CrossPromoCache.RemoveSpecialCharacters(Url(path));
+    public string Stem(string path) => CrossPromoCache.StemOf(Url(path));
 
     /// <summary>The next launch: the store saved and opened again, a new scene and manager on it.</summary>
     public void Restart()

@@ -1,9 +1,7 @@
-using Calmora.Board;
 using Calmora.Desktop;
 using Calmora.Platform;
-using Calmora.Tests.Board.Controller;
 using Calmora.Tests.Game;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Desktop;
@@ -133,6 +131,47 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", stdout);
         Assert.Contains($"{f.DataDir}: is a directory; {option} needs a file", stderr);
         Assert.DoesNotContain("denied", stderr);
+    }
+
+    public static TheoryData<string, string, string> OddCommandLineFiles => new()
+    {
+        // option, what its path is, what the message says
+        { "--replay", "/dev/zero", "a character device, not a regular file" },
+        { "--replay", "named pipe", "a named pipe, not a regular file" },
+        { "--replay", "a line at t 1e6", "past the 86400 s" },
+        { "--replay", "huge sparse file", "larger than" },
+        { "--level-file", "/dev/zero", "a character device, not a regular file" },
+        { "--level-file", "named pipe", "a named pipe, not a regular file" },
+        { "--level-file", "huge sparse file", "larger than" },
+        { "--record", "named pipe", "a named pipe, not a regular file" },
+        { "--record", "/dev/zero", "a character device, not a regular file" },
+        { "--record", "dangling link", "a symbolic link to nothing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddCommandLineFiles))]
+    public void AnOddFileOnTheCommandLineStopsAtStartWithExitCodeTwo(string option, string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = kind switch
+        {
+            "/dev/zero" => "/dev/zero",
+            "a line at t 1e6" => f.WriteText("late.jsonl", "{\"t\": 1e6, \"phase\": \"down\", \"x\": 10, \"y\": 10}\n"),
+            "dangling link" => f.File("recording-link.jsonl"),
+            _ => f.File("odd-" + kind.Replace(' ', '-')),
+        };
+        if (kind == "dangling link") File.CreateSymbolicLink(path, f.File("nowhere/recording.jsonl"));
+        else if (path.StartsWith(f.File("odd-"), StringComparison.Ordinal)) Files.OddFiles.Make(kind, path);
+        string[] args = option == "--level-file" ? ["--headless", option, path] : ["--level-file", LevelFile(), "--headless", option, path];
+
+        var (code, stdout, stderr) = Files.OddFiles.Within10Seconds(() => Run(args));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(path, stderr);
+        Assert.Contains(reason, stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.False(File.Exists(f.File("nowhere/recording.jsonl")));
     }
 
     [Theory]

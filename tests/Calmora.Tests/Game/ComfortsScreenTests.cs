@@ -1,7 +1,8 @@
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 using static Calmora.Tests.Game.GameSession;
 
@@ -83,6 +84,48 @@ public sealed class ComfortsScreenTests
         Assert.True(s.Listed("undo"));
     }
 
+    [Theory]
+    [InlineData("540x1080", 0)]
+    [InlineData("540x1080", 3)]
+    [InlineData("1920x1080", 0)]
+    [InlineData("1920x1080", 3)]
+    public void NothingOffersUndoOnceTheLevelIsSolved(string size, int detour)
+    {
+        // The detour slides the bottom row round the whole board: three moves to undo, and the board as it began.
+        using var f = new HarnessFixture(List());
+        var s = new GameSession(f, "--size", size);
+        s.RunUntil(() => s.Board.IsInteractable, 4f, "the board taking input");
+        s.RunFor(BoardTimeline.BLOCKS_PICKABLE - BoardTimeline.INPUT_OPENS + 0.05f);
+        s.WaitForBar();
+        for (var i = 0; i < detour; i++)
+        {
+            s.DragCells(0, 0, 1, 0);
+            s.RunFor(0.5f);
+        }
+        Assert.Equal(detour > 0, s.Listed("undo"));
+
+        // The solving drag, then the panel's whole entrance frame by frame: the undo button never
+        // comes in (nor stays in view to be pressed), and is gone once the bar is.
+        s.DragCells(1, 1, 0, -1);
+        var undo = s.Play.Ui.Gameplay.undoButton;
+        var x = undo.AnchoredPosition.X;
+        var end = s.Time + 1.5f;
+        while (s.Time < end)
+        {
+            Assert.False(s.Dump().GetProperty("buttons").EnumerateArray().Any(b => b.GetProperty("name").GetString() == "undo" && b.GetProperty("interactable").GetBoolean()),
+                $"the undo button takes a press at {s.Time:0.000} s");
+            if (undo.SceneObject.ActiveInHierarchy)
+            {
+                Assert.True(undo.AnchoredPosition.X >= x - 1e-3f, $"the undo button slides in at {s.Time:0.000} s ({x} -> {undo.AnchoredPosition.X})");
+                x = undo.AnchoredPosition.X;
+            }
+            s.Host.Step();
+        }
+        Assert.Equal("levelComplete", s.Screen);
+        Assert.False(undo.SceneObject.ActiveInHierarchy);
+        Assert.False(s.Listed("undo"));
+    }
+
     [Fact]
     public void TheDrawersHintButtonClosesTheDrawerAndTheHintShowsOnceTheBoardIsBack()
     {
@@ -122,6 +165,45 @@ public sealed class ComfortsScreenTests
         Assert.Equal("levelComplete", s.Screen);
         Assert.True(s.Text("moves") == count, what);
         Assert.Equal(marked ? "Fewest moves" : null, s.Text("fewestLabel"));
+    }
+
+    [Theory]
+    [InlineData("en_GB", Key.Enter, "Tap to continue")]
+    [InlineData("ja_JP", Key.Space, "タップして次へ")]
+    [InlineData("ar_EG", Key.Enter, null)]
+    public void TheLevelCompletePanelsCueShowsOnceTheTapIsTakenAndEnterOrSpaceGoOn(string locale, Key key, string? cue)
+    {
+        using var f = new HarnessFixture(List());
+        File.Copy(Path.Combine(DataAssets.FindRoot(), "data", "LanguageData.json"), Path.Combine(f.AssetsRoot, "data", "LanguageData.json"), overwrite: true);
+        var s = new GameSession(f, "--lang", locale);
+        s.RunUntil(() => s.Board.IsInteractable, 4f, "the board taking input");
+        s.RunFor(BoardTimeline.BLOCKS_PICKABLE - BoardTimeline.INPUT_OPENS + 0.05f);
+        SolveByTheMiddleColumn(s);
+        var solvedAt = s.Time;
+        Assert.Equal("levelComplete", s.Screen);
+
+        // Before the panel takes the tap, the key is lost as a tap is, and no cue says otherwise.
+        s.RunTo(solvedAt + 1.1f);
+        Assert.Null(s.Text("continueCue"));
+        s.Host.PressKey(key);
+        s.Host.Step();
+        Assert.Equal(Calmora.Game.GameController.GameState.LevelComplete, s.Game.State);
+
+        s.RunTo(solvedAt + 1.2f + 2f / 60f);
+        var shown = s.Text("continueCue");
+        Assert.NotNull(shown);
+        if (cue is not null) Assert.Equal(cue, shown);
+        else Assert.NotEqual("Tap to continue", shown);
+        // In the solved level's colours, as the rest of the panel (the level is recorded, and the
+        // next one's palette current, by the time the cue shows).
+        var panel = s.Play.Ui.Gameover;
+        Assert.Equal(panel.movesText.Color.WithAlpha(1f), panel.continueCue.Color.WithAlpha(1f));
+        s.Host.PressKey(key);
+        s.Host.Step();
+        Assert.Equal(Calmora.Game.GameController.GameState.Clearing, s.Game.State);
+        s.RunUntil(() => s.Game.State == Calmora.Game.GameController.GameState.Playing, 3f, "the next level");
+        Assert.Equal(1, s.Store.CurrentLevel);
+        Assert.Null(s.Text("continueCue"));
     }
 
     [Theory]

@@ -1,10 +1,11 @@
 using System.Text.Json;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Desktop;
 using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 using static Calmora.Tests.Game.GameSession;
 
@@ -94,6 +95,56 @@ public sealed class GameFlowTests
         Assert.Equal("1", s.Text("startLevelNumber"));
         Assert.True(s.Play.Ui.Gameplay.SceneObject.ActiveInHierarchy);
         Assert.False(s.Play.Ui.MainMenu.SceneObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Steps until the condition holds; the frame it first holds after (fails after four seconds).</summary>
+    private static long FrameWhen(GameSession s, Func<bool> condition, string what)
+    {
+        s.RunUntil(condition, 4f, what);
+        return s.Host.Scene.Clock.FrameCount;
+    }
+
+    // Each of these times is a chain of waits and tweens, each started by the one before; on the
+    // 60 fps clock they add up to whole frames. The launch is the first frame, when the game
+    // controller starts.
+    [Theory]
+    [InlineData(0)] // a fresh start: the first level 1.5 s after the launch
+    [InlineData(3)] // Play on the home screen: the level when Play's slide ends
+    public void ALevelOpensOnTheFramesItsChainedTimesAddUpTo(int stored)
+    {
+        using var f = new HarnessFixture(FixtureList());
+        Stored(f, level: stored);
+        var s = new GameSession(f);
+        if (stored == 0)
+        {
+            Assert.Equal(1 + 90, FrameWhen(s, () => s.Game.LevelsBuilt == 1, "the first level"));
+        }
+        else
+        {
+            // The home screen is up 0.5 s after the 1.5 s of loading.
+            Assert.Equal(1 + 90 + 30, FrameWhen(s, () => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, "the home screen"));
+            s.Tap("play");
+            FrameWhen(s, () => s.Game.LevelsBuilt == 1, "the level");
+        }
+        var built = s.Host.Scene.Clock.FrameCount;
+        // The board takes input at 0.6 s (two steps), its blocks can be picked at 1.2 s, the bar
+        // takes taps at 1.8 s (three tweens, each started by the one before).
+        Assert.Equal(built + 36, FrameWhen(s, () => s.Board.IsInteractable, "the board's input"));
+        Assert.Equal(built + 72, FrameWhen(s, () => s.Board.AllBlocks.All(b => b.blockCollider.Enabled), "the blocks"));
+        Assert.Equal(built + 108, FrameWhen(s, () => s.Play.Ui.Gameplay.isInteractable, "the bar"));
+    }
+
+    [Fact]
+    public void TheContinueTapIsTakenFromTheFrameTheLevelCompletePanelsEntranceAddsUpTo()
+    {
+        using var f = new HarnessFixture(FixtureList());
+        var s = new GameSession(f);
+        Solve(s);
+        var solved = s.Host.Scene.Clock.FrameCount;
+        // The panel's button waits a step and moves for a step; the tap is taken two steps later.
+        Assert.Equal(solved + 72, FrameWhen(s, () => s.Listed("continue"), "the continue tap"));
+        s.Tap("continue");
+        Assert.Equal(GameController.GameState.Clearing, s.Game.State);
     }
 
     [Fact]
@@ -456,6 +507,21 @@ public sealed class GameFlowTests
         Assert.Equal(0, s.Store.CurrentPaletteId);
         s.Host.Scene.SetPaused(true);
         Assert.Equal(-4, OnDisk(f).GetInt(GlobalData.LEVEL));
+    }
+
+    [Fact]
+    public void ASettingsFileWithAKeyGivenTwiceIsSetAsideAndPlayStarts()
+    {
+        using var f = new HarnessFixture(FixtureList());
+        var settings = Path.Combine(f.DataDir, GameSettings.FILE_NAME);
+        File.WriteAllText(settings, """{"a": 1, "a": 2}""");
+
+        var (code, stdout, stderr) = f.Run("--headless", "--seconds", "2", "--dump", "--data-dir", f.DataDir);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal("playing", ParseLines(stdout).Single().GetProperty("screen").GetString());
+        Assert.False(File.Exists(settings));
+        Assert.Equal("""{"a": 1, "a": 2}""", File.ReadAllText(Assert.Single(Directory.GetFiles(f.DataDir, GameSettings.FILE_NAME + ".broken-*"))));
     }
 
     [Fact]

@@ -96,6 +96,18 @@ internal sealed class GameSession
     /// <summary>A slow drag (no flick) from a pixel by a pixel offset: 12 frames of moves, a rest, the release.</summary>
     public void Drag(float x, float y, float dx, float dy) => Host.SlowDrag(x, y, dx, dy, moves: 12, rest: 24);
 
+    /// <summary>The window pixel of the block at a cell (column from the left, row from the bottom), in any window size; at rest, the cell's centre.</summary>
+    public Vector2 CellPixel(int column, int row) =>
+        Host.Scene.MainCamera!.WorldToScreenPoint(Board.AllBlocks[row * Board.GridSize.x + column].SceneObject.WorldPosition);
+
+    /// <summary>A slow drag of the block at a cell by whole cells (right and up positive), in any window size.</summary>
+    public void DragCells(int column, int row, int columns, int rows)
+    {
+        var from = CellPixel(column, row);
+        var pitch = (CellPixel(1, 0) - CellPixel(0, 0)).Length();
+        Drag(from.X, from.Y, columns * pitch, -rows * pitch);
+    }
+
     /// <summary>Runs frames until the clock reads at least <paramref name="time"/>.</summary>
     public void RunTo(float time)
     {

@@ -1,12 +1,10 @@
 using System.Text.Json;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Desktop;
 using Calmora.Desktop.Session;
 using Calmora.Game;
 using Calmora.Platform;
-using Calmora.Shared;
-using Calmora.Tests.Board.Controller;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Game;

@@ -1,4 +1,5 @@
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using static Calmora.Tests.Game.GameFlowTests;

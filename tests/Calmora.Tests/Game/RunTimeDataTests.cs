@@ -1,5 +1,4 @@
 using System.Numerics;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Tests.Board.Controller;

@@ -1,6 +1,5 @@
 using System.Text.Json;
-using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Tests.Board.Controller;

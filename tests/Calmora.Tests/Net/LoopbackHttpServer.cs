@@ -31,7 +31,7 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public sealed record Request(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
 
-    private sealed record Answer(int Status, byte[] Body, string ContentType, bool SendLength, bool Hang);
+    private sealed record Answer(int Status, byte[] Body, string ContentType, bool SendLength, bool Hang, string? Location = null);
 
     public LoopbackHttpServer()
     {
@@ -50,6 +50,10 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public void ServeText(string path, string text, int status = 200) =>
         Serve(path, Encoding.UTF8.GetBytes(text), status, "application/json");
+
+    /// <summary>Answers with a redirect to <paramref name="location"/>, as given (absolute, relative or of any scheme).</summary>
+    public void Redirect(string path, string location, int status = 302) =>
+        answers[path] = new Answer(status, [], "text/plain", SendLength: true, Hang: false, Location: location);
 
     /// <summary>Takes the request and never answers.</summary>
     public void Hang(string path) => answers[path] = new Answer(0, [], "", false, Hang: true);
@@ -123,6 +127,7 @@ public sealed class LoopbackHttpServer : IDisposable
             var head = new StringBuilder()
                 .Append("HTTP/1.1 ").Append(answer.Status).Append(' ').Append(Reason(answer.Status)).Append("\r\n")
                 .Append("Content-Type: ").Append(answer.ContentType).Append("\r\n");
+            if (answer.Location is { } location) head.Append("Location: ").Append(location).Append("\r\n");
             if (answer.SendLength) head.Append("Content-Length: ").Append(answer.Body.Length).Append("\r\n");
             head.Append("Connection: close\r\n\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop.Token);
@@ -170,7 +175,11 @@ public sealed class LoopbackHttpServer : IDisposable
     private static string Reason(int status) => status switch
     {
         200 => "OK",
+        301 => "Moved Permanently",
         302 => "Found",
+        303 => "See Other",
+        307 => "Temporary Redirect",
+        308 => "Permanent Redirect",
         404 => "Not Found",
         500 => "Internal Server Error",
         _ => "Status",

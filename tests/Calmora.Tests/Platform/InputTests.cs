@@ -86,6 +86,27 @@ public sealed class InputTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(18)]
+    [InlineData(301)]
+    [InlineData(6001)]
+    [InlineData(215_999)]
+    public void AnEventRecordedInAFrameIsReplayedInThatSameFrame(int frame)
+    {
+        host.Steps(frame);
+        var recorded = new InputEvent(host.Time, PointerAction.Down, new Vector2(1, 1));
+        var replay = new HeadlessHost();
+        replay.Schedule([InputRecording.ParseLine(InputRecording.FormatLine(recorded))]);
+        var seenIn = -1;
+        for (var i = 1; i <= frame + 1 && seenIn < 0; i++)
+        {
+            replay.Step();
+            if (replay.Scene.Input.TouchCount > 0) seenIn = i;
+        }
+        Assert.Equal(frame, seenIn);
+    }
+
+    [Theory]
     [InlineData("{\"t\": 1.50, \"phase\": \"down\", \"x\": 270, \"y\": 540}", 1.5f, PointerAction.Down, 270f, 540f)]
     [InlineData("{\"phase\":\"move\",\"x\":1.5,\"y\":2,\"t\":0}", 0f, PointerAction.Move, 1.5f, 2f)]
     [InlineData("{\"t\": 2, \"phase\": \"up\", \"x\": 0, \"y\": 0}", 2f, PointerAction.Up, 0f, 0f)]

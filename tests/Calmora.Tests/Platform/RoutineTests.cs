@@ -172,7 +172,7 @@ public sealed class SkipOrderingTests
         host.Steps(30);
         Assert.True(seenAtResume);
         Assert.Equal(tweenFrame, resumeFrame);
-        Assert.InRange(resumeFrame, 7 + 18, 7 + 19);
+        Assert.Equal(7 + 18, resumeFrame);
 
         IEnumerator Wait()
         {

@@ -38,7 +38,9 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("""{ "pushAppId": 12 }""")]
-    public void ABrokenPerUserFileIsReportedAndTheShippedSettingsStay(string text)
+    [InlineData("""{"a": 1, "a": 2}""")]
+    [InlineData("""{"privacyPolicyUrl": "https://a.example/", "privacyPolicyUrl": "https://b.example/"}""")]
+    public void ABrokenPerUserFileIsReportedOnceSetAsideAndTheShippedSettingsStay(string text)
     {
         File.WriteAllText(Path.Combine(folder, GameSettings.FILE_NAME), text);
         var warnings = new List<string>();
@@ -54,6 +56,12 @@ public sealed class GameSettingsTests : IDisposable
             Log.Sink = old;
         }
         Assert.Equal(GameSettings.Load(Shipped, null), settings);
-        Assert.Contains(warnings, w => w.Contains(GameSettings.FILE_NAME, StringComparison.Ordinal));
+        var warning = Assert.Single(warnings);
+        Assert.Contains(GameSettings.FILE_NAME, warning, StringComparison.Ordinal);
+        // Kept whole under a name of its own, so the next start reads no broken file.
+        Assert.False(File.Exists(Path.Combine(folder, GameSettings.FILE_NAME)));
+        var kept = Assert.Single(Directory.GetFiles(folder, GameSettings.FILE_NAME + ".broken-*"));
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Contains(kept, warning, StringComparison.Ordinal);
     }
 }

@@ -1,4 +1,3 @@
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Sharing;

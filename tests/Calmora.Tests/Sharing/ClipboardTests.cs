@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Calmora.Platform;
+using Calmora.Sharing;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tests.Window;
 
@@ -102,6 +103,83 @@ public sealed class ClipboardTests : IDisposable
         Assert.False(Clipboard(timeout: TimeSpan.FromMilliseconds(300)).TrySetText("hello", out var failure));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
         Assert.Equal("xclip did not finish within 0.3 s", failure);
+    }
+
+    /// <summary>Whether the process <paramref name="pid"/> ends (or is only a zombie) within 10 s.</summary>
+    private static bool Ends(int pid)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            var status = $"/proc/{pid}/stat";
+            string stat;
+            try
+            {
+                stat = File.ReadAllText(status);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return true;
+            }
+            if (stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z')) return true;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    private int PidIn(string file) => int.Parse(File.ReadAllText(Path.Combine(Bin, file)).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+
+    public static TheoryData<string, string, string> HangingHelpers => new()
+    {
+        // the stand-in's script, the file its lingering process's id goes to, what the failure says
+        { "echo $$ > \"$0.pid\"\nexec sleep 600", "xclip.pid", "xclip did not take the text within 0.5 s" },
+        { "sleep 600 &\necho $! > \"$0.pid\"\ncat > /dev/null\nwait", "xclip.pid", "xclip did not finish within 0.5 s" },
+        // A grandchild whose parent ended has left the tree of processes, not the group.
+        { "( sleep 600 & echo $! > \"$0.pid\" )\ncat > /dev/null\nexec sleep 600", "xclip.pid", "xclip did not finish within 0.5 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HangingHelpers))]
+    public void AHelperThatHangsIsStoppedWithEverythingItStartedWithinTheTimeLimit(string script, string pidFile, string says)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Program("xclip", script);
+        // Far more than a pipe holds, for a helper that never reads it.
+        var text = new string('x', 4 << 20);
+        var clock = Stopwatch.StartNew();
+
+        Assert.False(Clipboard(timeout: TimeSpan.FromMilliseconds(500)).TrySetText(text, out var failure));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"took {clock.Elapsed}");
+        Assert.Equal(says, failure);
+        // A helper stopped before it got as far as starting anything leaves no id behind.
+        var pidPath = Path.Combine(Bin, pidFile);
+        for (var waited = 0; waited < 40 && !File.Exists(pidPath); waited++) Thread.Sleep(50);
+        if (!File.Exists(pidPath)) return;
+        var pid = PidIn(pidFile);
+        leftRunning.Add(pid);
+        Assert.True(Ends(pid), $"process {pid} the helper started is still running");
+    }
+
+    [Fact]
+    public void AShareWhoseHelperNeverTakesTheTextEndsWithTheCounterAdvancedAndANoteThatSaysWhy()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Program("xclip", "exec sleep 600");
+        Program("xsel", "exec sleep 600");
+        using var s = new ShareScene();
+        s.Share.shareSheet = new DesktopShareSheet(Clipboard(timeout: TimeSpan.FromMilliseconds(500)), () => s.PicturesGameFolder);
+        // A text far longer than a pipe holds.
+        s.Share.sharingLink = "https://calmora.example/get?" + new string('a', 1 << 20);
+
+        s.PressPuzzleShare();
+        var outcome = s.Settle();
+
+        Assert.True(outcome.Succeeded, outcome.Message);
+        Assert.False(outcome.TextCopied);
+        Assert.Contains("xclip did not take the text within 0.5 s; xsel did not take the text within 0.5 s", outcome.Message);
+        Assert.True(File.Exists(outcome.PicturePath));
+        Assert.Equal(1, s.StoredCounter);
     }
 
     [Fact]

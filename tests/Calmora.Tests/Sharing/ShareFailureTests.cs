@@ -1,4 +1,3 @@
-using Calmora.Platform;
 using Calmora.Sharing;
 
 namespace Calmora.Tests.Sharing;

@@ -4,7 +4,6 @@ using System.Runtime.InteropServices;
 using Calmora.Desktop;
 using Calmora.Desktop.Session;
 using Calmora.Platform;
-using Calmora.Shared;
 using Calmora.Sharing;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tests.Window;

@@ -1,4 +1,3 @@
-using Calmora.Localisation;
 using Calmora.Platform.Typesetting;
 using Calmora.Shared;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Tests.Board.Controller;

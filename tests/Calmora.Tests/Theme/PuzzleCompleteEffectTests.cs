@@ -1,7 +1,6 @@
 using System.Numerics;
 using Calmora.Board;
 using Calmora.Platform;
-using Calmora.Tests.Board.Controller;
 using SilkolySmooth;
 
 namespace Calmora.Tests.Theme;

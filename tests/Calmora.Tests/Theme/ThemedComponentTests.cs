@@ -1,5 +1,3 @@
-using Calmora.Board;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Tests.Board.Controller;

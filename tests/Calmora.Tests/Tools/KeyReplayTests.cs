@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Calmora.Board;
-using Calmora.Board.Design;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.LevelTools;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;

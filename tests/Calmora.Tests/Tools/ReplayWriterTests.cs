@@ -1,13 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
-using Calmora.Board;
-using Calmora.Board.Design;
+using Calmora.Board.Rules;
+using Calmora.Board.Rules.Design;
 using Calmora.LevelTools;
-using Calmora.Game;
 using Calmora.Platform;
 using Calmora.Tutorial;
 using Calmora.Tests.Board.Controller;
-using static Calmora.Board.GridUtils;
 
 namespace Calmora.Tests.Tools;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tutorial;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Tutorial;

@@ -1,4 +1,3 @@
-using Calmora.Board;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tutorial;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Tutorial;
@@ -122,6 +122,59 @@ public class TutorialBoardTests
         Assert.Equal(0, s.Board.EvaluationCount);
         // Nothing was picked, so the hint never stopped.
         Assert.True(s.Board.IsTutorialPlaying);
+    }
+
+    // Level 0's step: the block of cell 3 to cell 4; the loop begins 1.5 s into the level, so
+    // Playing leaves it 0.1 s into its first round. Each case touches another block (or takes
+    // the top-left one with the keyboard) that many seconds later: the round starts again then,
+    // unless it is still lighting up on the block to move.
+    [Theory]
+    [InlineData("touch", 0.9f, true)]   // in the glide
+    [InlineData("touch", 1.5f, true)]   // in the retract, the outline going out on the goal
+    [InlineData("key", 0.9f, true)]
+    [InlineData("touch", 0.2f, false)]  // lighting up: the round goes on, with no flicker
+    public void ABlockTheStepDoesNotAllowStaysAndTheHintStartsAgainAtOnceFromTheBlockToMove(string how, float after, bool restarts)
+    {
+        using var s = Playing(0);
+        var overlay = s.Overlay();
+        var before = s.CellColours();
+        var roundStart = overlay.OutlineTween!.startTime;
+        s.Host.RunFor(after);
+        if (how == "touch")
+        {
+            s.Press(s.CellCentre(0));
+        }
+        else
+        {
+            // The first Space shows the cursor on the top-left cell, the second takes its block.
+            s.Host.PressKey(Calmora.Platform.Key.Space);
+            s.Host.Steps(2);
+            s.Host.PressKey(Calmora.Platform.Key.Space);
+            s.Host.Step();
+        }
+        if (restarts) roundStart = s.Host.Time;
+
+        Assert.Null(s.Board.ActiveBlock);
+        Assert.True(overlay.IsTutorialPlaying);
+        // A round from its start: lighting up on the block to move, the markers small and the
+        // line drawn in; its glide begins half a second in.
+        Assert.Equal(new Vector3(s.CellCentre(3), 0f), overlay.outline.SceneObject.LocalPosition);
+        Assert.Equal(roundStart, overlay.OutlineTween!.startTime, 4);
+        Assert.Null(overlay.OutlineMoveTween);
+        if (restarts)
+        {
+            Assert.Equal(Calmora.Tutorial.Tutorial.MARKER_SMALL_SCALE, overlay.endpointStart.SceneObject.LocalScale.X, 4);
+            Assert.Equal(Calmora.Tutorial.Tutorial.MARKER_SMALL_SCALE, overlay.endpointEnd.SceneObject.LocalScale.X, 4);
+            Assert.Equal(0f, overlay.connectionHolder.LocalScale.X * overlay.connectionHolder.LocalScale.Y, 4);
+        }
+        s.Host.RunUntil(() => overlay.OutlineMoveTween is not null, 1f);
+        Assert.Equal(roundStart + TutorialTimeline.GLIDE_START, s.Host.Time, 4);
+
+        // Nothing else changed: the block stayed, and the step's block alone can be picked.
+        if (how == "touch") s.Release();
+        Assert.Equal(before, s.CellColours());
+        Assert.Empty(s.Board.Moves);
+        Assert.Equal([3], s.Pickable());
     }
 
     [Fact]

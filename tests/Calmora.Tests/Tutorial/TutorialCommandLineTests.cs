@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.LevelTools;
 using Calmora.Tests.Game;
 
@@ -108,6 +108,47 @@ public class TutorialCommandLineTests
         var solved = Dump(fresh, "--replay", replay, "--seconds", "7");
         Assert.True(solved.GetProperty("complete").GetBoolean(), solved.ToString());
         Assert.Equal(1, solved.GetProperty("storedLevel").GetInt32());
+    }
+
+    // The drawer's hint button does nothing while a tutorial step runs (the step shows its own
+    // hint), so it is offered only on the levels without one.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void TheDrawerOffersItsHintOnlyOnALevelWithoutATutorialStepRunning(int level, bool offered)
+    {
+        using var f = Fixture();
+        var store = new Calmora.Platform.PreferenceStore(f.DataDir);
+        store.SetInt(Calmora.Shared.GlobalData.LEVEL, level);
+        store.Save();
+        store.Flush();
+        var s = new GameSession(f);
+        if (level == 0) s.WaitForBar();
+        else s.PlayFromHome();
+        Assert.Equal(level <= 2, s.Board.TutorialIndex != -1);
+        s.Tap("arrow");
+        s.RunFor(0.4f);
+
+        Assert.Equal(offered, s.Listed("hint"));
+        // Restart and Home stand after the hint, or without it close up, centred together in
+        // the middle of their row.
+        Assert.True(s.Centre("home").X > s.Centre("restart").X);
+        if (offered) Assert.True(s.Centre("restart").X > s.Centre("hint").X);
+        else Assert.Equal(270f, (s.Centre("restart").X + s.Centre("home").X) / 2f, 0);
+        // Closed and opened again, the drawer says the same.
+        s.Tap("arrow");
+        s.RunFor(0.4f);
+        Assert.False(s.Listed("hint"));
+        s.Tap("arrow");
+        s.RunFor(0.4f);
+        Assert.Equal(offered, s.Listed("hint"));
+
+        // Offered again (the tutorial over), the hint comes back with restart and Home after it.
+        s.Play.Ui.Gameplay.SetHintAvailable(true);
+        Assert.True(s.Listed("hint"));
+        Assert.True(s.Centre("restart").X > s.Centre("hint").X);
+        Assert.True(s.Centre("home").X > s.Centre("restart").X);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tutorial;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Tutorial;
 

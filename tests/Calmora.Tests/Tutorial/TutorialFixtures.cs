@@ -1,8 +1,8 @@
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tutorial;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using Overlay = Calmora.Tutorial.Tutorial;
 
 namespace Calmora.Tests.Tutorial;

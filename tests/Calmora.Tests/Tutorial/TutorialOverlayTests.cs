@@ -1,8 +1,9 @@
 using System.Numerics;
 using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Tests.Board.Controller;
 using Calmora.Tutorial;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 using Overlay = Calmora.Tutorial.Tutorial;
 

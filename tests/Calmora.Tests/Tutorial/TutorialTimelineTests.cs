@@ -1,10 +1,9 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Platform;
+using Calmora.Board.Rules;
 using Calmora.Tests.Board.Controller;
-using Calmora.Tutorial;
 using SilkolySmooth;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using Overlay = Calmora.Tutorial.Tutorial;
 
 namespace Calmora.Tests.Tutorial;

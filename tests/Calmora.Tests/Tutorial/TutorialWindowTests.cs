@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.LevelTools;
 using Calmora.Tests.Window;
 

@@ -46,7 +46,7 @@ public sealed class TweenTests
         Assert.InRange(target.LocalPosition.X, 0f, 0.2f);
         Assert.Equal(0f, target.LocalPosition.Z);
         host.RunUntil(() => completedAt >= 0, 1f);
-        Assert.InRange(completedAt, 36, 37);
+        Assert.Equal(36, completedAt);
         Assert.Equal(new Vector3(3f, 0f, 0f), target.LocalPosition);
     }
 
@@ -188,6 +188,20 @@ public sealed class TweenTests
         host.Steps(20);
         Assert.Equal(new Color(0f, 0f, 1f, 0f), a.Color);
         Assert.Equal(new Color(1f, 0f, 0f, 0.5f), b.Color);
+    }
+
+    [Fact]
+    public void ATextsFadeMovesItsAlphaAloneSoThatARecolourWhileItFadesStays()
+    {
+        var text = target.AddComponent(new Calmora.Platform.Text { Content = "Tap to continue", Color = new Color(1f, 0f, 0f, 0f) });
+        var done = false;
+        text.SilkoColorAlpha(0.6f, 0.2f, InOut, 0f, () => done = true);
+        host.Steps(6);
+        Assert.InRange(text.Color.a, 0.01f, 0.59f);
+        text.Color = new Color(0f, 1f, 0f, text.Color.a);
+        host.Steps(20);
+        Assert.True(done);
+        Assert.Equal(new Color(0f, 1f, 0f, 0.6f), text.Color);
     }
 
     [Fact]

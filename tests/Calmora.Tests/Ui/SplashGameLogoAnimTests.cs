@@ -1,6 +1,5 @@
 using System.Numerics;
 using Calmora.Platform;
-using Calmora.Tests.Board.Controller;
 using Calmora.Ui;
 using SilkolySmooth;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Calmora.Platform;
-using Calmora.Tests.Board.Controller;
 using Calmora.Ui;
 using SilkolySmooth;
 
@@ -215,6 +214,6 @@ public class SplashScreenTests
         Assert.Equal(xs.Order().ToList(), xs);
         Assert.All(splash.loadingSquares, s => Assert.True(s.LocalPosition.Y < splash.logo.SceneObject.LocalPosition.Y));
         Assert.All(new[] { splash.logo, splash.brevanoLogo }, l => Assert.Equal(0f, Fill(l).top.a));
-        Assert.True(splash.logo.SortingLayer > Calmora.Board.BoardLayers.EFFECT);
+        Assert.True(splash.logo.SortingLayer > Calmora.Shared.BoardLayers.EFFECT);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Calmora.Platform;
-using Calmora.Shared;
 using Calmora.Ui;
 
 namespace Calmora.Tests.Ui;

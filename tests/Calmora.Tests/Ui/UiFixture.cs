@@ -1,7 +1,6 @@
 using System.Numerics;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Theme;
 using Calmora.Ui;
 using SilkolySmooth;
 

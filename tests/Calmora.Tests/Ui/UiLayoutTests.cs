@@ -1,5 +1,4 @@
 using System.Numerics;
-using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Ui;

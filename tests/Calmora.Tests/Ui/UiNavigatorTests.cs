@@ -1,6 +1,5 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Platform;
 using Calmora.Ui;
 
 namespace Calmora.Tests.Ui;

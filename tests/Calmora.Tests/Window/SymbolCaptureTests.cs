@@ -1,4 +1,4 @@
-using Calmora.Board;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Tests.Board.Controller;
 

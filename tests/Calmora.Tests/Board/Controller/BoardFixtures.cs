@@ -1,12 +1,7 @@
-using System.Numerics;
-using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
-using Calmora.Services;
 using Calmora.Shared;
-using Calmora.Theme;
-using SilkolySmooth;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 
 namespace Calmora.Tests.Board.Controller;
 
@@ -45,7 +40,7 @@ internal static class BoardFixtures
         var level = new LevelData { gridSize = new GridSize(columns, rows) };
         for (var r = 0; r < rows; r++)
         {
-            for (var c = 0; c < columns; c++) level.blocksData.Add(new BlocksData(rowsTopFirst[rows - 1 - r][c], Block.BlockType.Default));
+            for (var c = 0; c < columns; c++) level.blocksData.Add(new BlocksData(rowsTopFirst[rows - 1 - r][c], BlockType.Default));
         }
         foreach (var (color, cell, side) in endpoints)
         {

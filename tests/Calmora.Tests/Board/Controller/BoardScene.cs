@@ -1,6 +1,6 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Theme;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
+using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Services;
 using Calmora.Shared;
-using static Calmora.Board.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;
@@ -128,6 +127,51 @@ public class DragTests
 
         Assert.Equal(endCell, active.Id);
         Assert.Equal(Enumerable.Repeat(BoardMove.Row(1, 1), moves), s.Board.Moves);
+        AssertIndexed(s);
+        s.Host.RunFor(1f);
+        AssertAtCells(s);
+    }
+
+    private static LevelData ShippedLevel(int n) => LevelFile.ReadLevelList(Path.Combine(DataAssets.FindRoot(), "data", "LevelManagerData.json")).levelData[n];
+
+    // Shipped level 7 (3 columns, 4 rows) at 540 x 1080: a pitch of 101 pixels. Each flick is
+    // pressed on a cell centre, moved by whole pixels a frame (right or up for a positive
+    // length) and released in the frame after the last move, or after resting.
+    [Theory]
+    [InlineData("row", 3, 128, 8, 0, 5)]    // 16 px a frame: one cell crossed, the flick one more
+    [InlineData("row", 3, 128, 16, 0, 5)]   // 8 px a frame
+    [InlineData("row", 3, 128, 4, 0, 5)]    // 32 px a frame
+    [InlineData("row", 3, 128, 2, 0, 5)]    // 64 px a frame
+    [InlineData("row", 3, 128, 8, 10, 4)]   // rested before the release: only the cell crossed
+    [InlineData("row", 5, -128, 8, 0, 3)]   // the same to the left
+    [InlineData("row", 4, 128, 8, 0, 3)]    // crosses into the last column, the flick wraps it to the first
+    [InlineData("row", 5, 64, 4, 0, 3)]     // the end block flicked outwards wraps
+    [InlineData("row", 5, 64, 4, 10, 5)]    // and rested, stays
+    [InlineData("row", 3, 40, 3, 0, 4)]     // short of half a cell, flicked: one cell
+    [InlineData("row", 3, 40, 40, 0, 3)]    // short of half a cell at 1 px a frame, under the flick speed: none
+    [InlineData("column", 1, 128, 8, 0, 7)] // a column, upwards
+    [InlineData("column", 10, -128, 4, 0, 4)]
+    public void AFlickIsJudgedFromWhereTheFingerHasCarriedTheBlockNotFromItsTrailingGlide(string axis, int cell, int pixels, int frames, int restFrames, int endCell)
+    {
+        using var s = new BoardScene();
+        s.Build(ShippedLevel(7));
+        var pitchPixels = s.Pixel(s.CellCentre(1)).X - s.Pixel(s.CellCentre(0)).X;
+        Assert.Equal(101f, pitchPixels, 0);
+        var active = s.BlockAt(cell);
+        var start = s.Pixel(s.CellCentre(cell));
+        var step = axis == "row" ? new Vector2(pixels, 0f) / frames : new Vector2(0f, -pixels) / frames;
+        s.Host.Down(start.X, start.Y);
+        s.Host.Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            s.Host.Move(start.X + i * step.X, start.Y + i * step.Y);
+            s.Host.Step();
+        }
+        s.Hold(restFrames);
+        s.Host.Up(start.X + frames * step.X, start.Y + frames * step.Y);
+        s.Host.Step();
+
+        Assert.Equal(endCell, active.Id);
         AssertIndexed(s);
         s.Host.RunFor(1f);
         AssertAtCells(s);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Calmora.Board;
 using Calmora.Platform;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Platform;
+using Calmora.Board.Rules;
 using Calmora.Tests.Tutorial;
-using static Calmora.Board.GridUtils;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Calmora.Board;
-using Calmora.Game;
-using Calmora.Shared;
-using static Calmora.Board.GridUtils;
+using Calmora.Board.Rules;
+using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
 namespace Calmora.Tests.Board.Controller;

@@ -1,9 +1,0 @@
-using System.Text.Json.Serialization;
-
-namespace Calmora.Board;
-
-/// <summary>The readers and writers of level files and the level list, generated at build time.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(LevelData))]
-[JsonSerializable(typeof(LevelManagerData))]
-internal sealed partial class BoardJsonContext : JsonSerializerContext;
