@@ -61,8 +61,10 @@ internal sealed record GameOptions
           --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
                                 (t in seconds since start; phase down, move or up; window pixels from the top-left),
                                 keys as {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}
-                                (ctrl and shift optional) and pad buttons as
+                                (ctrl and shift optional), pad buttons as
                                 {"t": 2.5, "phase": "button", "button": "A"} (each pressed and released)
+                                and turns of the mouse wheel as {"t": 3, "phase": "wheel", "dy": -1}
+                                (notches, positive away from the player)
           --record PATH         write the session's input in the same form
           --dump                print the game's state as one JSON object at the end
           --dump-at T1,T2,...   print the same object, one line each, at those frame-clock times (seconds)

@@ -441,6 +441,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         eventLog?.RecordScreen(scene.Clock.FrameCount, scene.Screen.Width, scene.Screen.Height);
     }
 
+    private int lastWheel;
+
     private void PollPointer()
     {
         var bounds = Window.ClientBounds;
@@ -473,6 +475,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             buttonEvents.Clear();
         }
         pointer.Poll(scene!.Input, down, position, Inside(position), focusLost, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buttonChanges));
+        // The wheel's total, in MonoGame's 120 a notch; a turn while the pointer is over the window scrolls.
+        var wheel = Mouse.GetState().ScrollWheelValue;
+        if (wheel != lastWheel && Inside(position)) scene.Input.PushWheel((wheel - lastWheel) / 120f);
+        lastWheel = wheel;
         focusLost = false;
     }
 

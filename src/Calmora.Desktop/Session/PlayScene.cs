@@ -151,7 +151,7 @@ internal sealed class PlayScene : SessionScene
         var links = LinkOpener;
         Ui = UiScene.Build(scene, new UiSceneOptions
         {
-            Progress = new RunTimeProgress(scene, Preferences),
+            Progress = new RunTimeProgress(scene, Preferences, Levels),
             Captions = new GameCaptions(scene),
             Icons = GameIcons.Shared,
             Feedback = new GameFeedback(haptics, Audio),
@@ -170,7 +170,10 @@ internal sealed class PlayScene : SessionScene
         Share.progress = () =>
         {
             var store = RunTimeData.Of(scene);
-            return new ShareProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
+            // A level played again is shared as that level: the number a solved level's share
+            // names is the level index after it, which the current level is after a first solve.
+            var level = store.IsReplaying ? store.LevelInPlay + 1 : store.CurrentLevel;
+            return new ShareProgress(level, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
         };
         Share.toast = ShareToast.Create(Ui.Canvas);
         var hub = Ui.Controller;
@@ -220,6 +223,7 @@ internal sealed class PlayScene : SessionScene
         var column = owner.AddComponent<PortraitColumn>();
         column.Add(Ui.Gameplay.settingsButton, 1f);
         column.Add(Ui.Gameplay.skipButton, 0f);
+        column.Add(Ui.Gameplay.levelsButton, 0f);
         column.Add(Ui.Gameplay.undoButton, 1f);
         column.Placed += Ui.Gameplay.SetSideMargin;
 
@@ -265,8 +269,12 @@ internal sealed class PlayScene : SessionScene
         json.WriteNumber("symbols", Preferences.GetInt(GlobalData.SYMBOLS));
         json.WriteNumber("reducedMotion", Preferences.GetInt(GlobalData.REDUCED_MOTION));
         json.WriteEndObject();
+        json.WriteBoolean("replaying", store.IsReplaying);
+        if (store.ResultOf(store.LevelInPlay).Best is { } best) json.WriteNumber("bestMoves", best);
+        else json.WriteNull("bestMoves");
         StateDump.WriteButtons(json, Ui.Controller);
         StateDump.WriteTexts(json, Ui.Controller);
+        StateDump.WriteLevelTiles(json, Ui.Controller.levelsPanel);
         StateDump.WriteBoard(json, Game.gridController);
         json.WriteString("appId", Settings.BundleId);
         json.WriteStartArray("promotions");
@@ -283,6 +291,7 @@ internal sealed class PlayScene : SessionScene
         return Ui.Controller.ScreenInView switch
         {
             UiScreen.Home => "home",
+            UiScreen.Levels => "levels",
             UiScreen.Playing => "playing",
             UiScreen.Paused => "paused",
             UiScreen.LevelComplete => "levelComplete",
@@ -292,6 +301,7 @@ internal sealed class PlayScene : SessionScene
             {
                 GameController.GameState.MainMenu => "home",
                 GameController.GameState.EndOfLevels => "endOfLevels",
+                GameController.GameState.LevelsPage => "levels",
                 GameController.GameState.LevelComplete or GameController.GameState.Clearing => "levelComplete",
                 _ => "playing",
             },

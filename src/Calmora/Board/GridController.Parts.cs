@@ -6,7 +6,7 @@ namespace Calmora.Board;
 // The board's parts, each a class with its own state: its pools and pieces (BoardPieces), the
 // drag (BoardDrag), keyboard play
 // (BoardKeyboard), the hint
-// (BoardHint), undo, redo and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side (BoardTutorial), the board's place on screen (BoardPlacement). They
+// (BoardHint), undo, redo, restart and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side (BoardTutorial), the board's place on screen (BoardPlacement). They
 // speak to the board through the narrow surface below (its cells, pitch and geometry through the
 // public accessors, the shift of a line, the distance of a drag, the endpoints' outlines), never
 // through its fields or each other's; the board wires them into its frame and its level's life.

@@ -21,12 +21,12 @@ namespace Calmora.Board;
 /// <item><c>GridController.Build.cs</c>: the pools, building a level and its staged entrance;</item>
 /// <item><c>GridController.Teardown.cs</c>: clearing a finished or abandoned level, and the pause;</item>
 /// <item><c>GridController.Lines.cs</c>: the frame's update, the drag's and the line's operations, click sounds;</item>
-/// <item><c>GridController.Undo.cs</c>: undo, redo and resume as the board offers them;</item>
+/// <item><c>GridController.Undo.cs</c>: undo, redo, restart and resume as the board offers them;</item>
 /// <item><c>GridController.Symbols.cs</c>: the colour symbols of blocks and endpoints, shown as their setting says;</item>
 /// <item>the parts: <see cref="BoardPieces"/> (the pools and the level's pieces), <see cref="BoardDrag"/> (the touch, picking, the axis choice, the release with
 /// its flick rule, <see cref="BoardDrag.FlickShift"/>, the distance, the line's cell shifts),
 /// <see cref="BoardKeyboard"/> (keyboard and gamepad play), <see cref="BoardHint"/>,
-/// <see cref="BoardHistory"/> (undo, redo, resume), <see cref="BoardEvaluation"/> (the last
+/// <see cref="BoardHistory"/> (undo, redo, restart, resume), <see cref="BoardEvaluation"/> (the last
 /// evaluation and the drawn solution), <see cref="BoardTutorial"/> (the tutorial's side),
 /// <see cref="BoardPlacement"/> (the board's place on screen).</item>
 /// </list>

@@ -1,3 +1,4 @@
+using Calmora.Board.Rules;
 using Calmora.CrossPromo;
 using Calmora.Localisation;
 using Calmora.Platform;
@@ -12,7 +13,7 @@ namespace Calmora.Game;
 /// the screens always show the store as it is now) and the three settings in the player's
 /// preference store (in memory when the game keeps none).
 /// </summary>
-public sealed class RunTimeProgress(Scene scene, PreferenceStore? preferences) : IUiProgress
+public sealed class RunTimeProgress(Scene scene, PreferenceStore? preferences, LevelManagerData? levels = null) : IUiProgress
 {
     private readonly Dictionary<string, int> inMemory = [];
 
@@ -25,6 +26,20 @@ public sealed class RunTimeProgress(Scene scene, PreferenceStore? preferences) :
     public int CurrentEndsConnected => Store.CurrentEndsConnected;
 
     public Palette? CurrentPalette => Store.CurrentPalette;
+
+    public int LevelInPlay => Store.LevelInPlay;
+
+    public bool IsReplaying => Store.IsReplaying;
+
+    public int LevelCount => levels?.levelData.Count ?? 0;
+
+    public LevelResult ResultOf(int level) => Store.ResultOf(level);
+
+    public int? FewestOf(int level) => levels is { } list && level >= 0 && level < list.levelData.Count ? list.levelData[level].fewest : null;
+
+    public int SkippedCount => Store.Results.SkippedCount(Store.CurrentLevel);
+
+    public bool IsRightToLeft => LanguageTags.IsRightToLeft(Store.LanguageId);
 
     public int GetSetting(string key) => preferences?.GetInt(key) ?? (inMemory.TryGetValue(key, out var value) ? value : 0);
 
@@ -95,6 +110,10 @@ public sealed class GameIcons : IUiIcons
         UiIcon.HowToPlay => IconKind.HowToPlay,
         UiIcon.Statistics => IconKind.Statistics,
         UiIcon.About => IconKind.About,
+        UiIcon.Levels => IconKind.Levels,
+        UiIcon.Restart => IconKind.Restart,
+        UiIcon.Counter => IconKind.Counter,
+        UiIcon.Lock => IconKind.Lock,
         _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "no such icon"),
     };
 }

@@ -35,6 +35,9 @@ public enum PointerAction
     Move,
     Up,
     Cancel,
+
+    /// <summary>The mouse wheel turned: the event's position holds no place, its y the notches turned (positive away from the player).</summary>
+    Wheel,
 }
 
 /// <summary>
@@ -148,6 +151,7 @@ public sealed class Input
     // False between the start of a frame and the offer of its input to the receivers, so that
     // nothing is seen before its owner is known.
     private bool routed;
+    private float wheelQueued;
 
     private readonly List<(Key key, bool down)> keyQueue = [];
     private readonly List<Key> changedKeys = [];
@@ -161,6 +165,11 @@ public sealed class Input
     /// <summary>Queues a pointer event for the next frame.</summary>
     public void Push(PointerAction action, Vector2 at)
     {
+        if (action == PointerAction.Wheel)
+        {
+            PushWheel(at.Y);
+            return;
+        }
         queue.Enqueue((action, at));
         PointerPosition = at;
     }
@@ -181,6 +190,15 @@ public sealed class Input
         if ((uint)key >= KeyCount) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key the game reads");
         keyQueue.Add((key, down));
     }
+
+    /// <summary>Queues a turn of the mouse wheel for the next frame, in notches (positive away from the player).</summary>
+    public void PushWheel(float notches)
+    {
+        if (float.IsFinite(notches)) wheelQueued += notches;
+    }
+
+    /// <summary>The notches the mouse wheel turned since the last frame (positive away from the player, which scrolls back up).</summary>
+    public float WheelDelta { get; private set; }
 
     /// <summary>Whether the pointer is held on the device, whoever owns its touch.</summary>
     public bool IsPressed => pressed;
@@ -252,6 +270,8 @@ public sealed class Input
     internal void BeginFrame()
     {
         routed = false;
+        WheelDelta = wheelQueued;
+        wheelQueued = 0f;
         BeginPointerFrame();
         BeginKeyFrame();
     }

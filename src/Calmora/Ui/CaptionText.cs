@@ -32,6 +32,7 @@ public sealed class CaptionText : Component
     public CaptionGroup? group;
 
     private float layoutFontSize;
+    private string? shownContent;
     private string? fittedContent;
     private Vector2 fittedBox;
     private ITextMeasurer? fittedBy;
@@ -49,10 +50,18 @@ public sealed class CaptionText : Component
         text.FontSize = FittedSize();
     }
 
-    /// <summary>Puts the caption of the run's language into the text.</summary>
+    /// <summary>Shows <paramref name="content"/> in place of the caption (a caption with its numbers filled in), fitted the same way.</summary>
+    public void Show(string content)
+    {
+        shownContent = content;
+        Refresh();
+    }
+
+    /// <summary>Puts the caption of the run's language (or the words shown in its place) into the text.</summary>
     internal void LoadCaption()
     {
-        if (context.Captions.Get(key) is { } caption) text.Content = caption;
+        if (shownContent is not null) text.Content = shownContent;
+        else if (context.Captions.Get(key) is { } caption) text.Content = caption;
     }
 
     /// <summary>

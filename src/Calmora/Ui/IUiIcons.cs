@@ -22,6 +22,10 @@ public enum UiIcon
     HowToPlay,
     Statistics,
     About,
+    Levels,
+    Restart,
+    Counter,
+    Lock,
 }
 
 /// <summary>

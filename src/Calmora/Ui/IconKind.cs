@@ -37,4 +37,16 @@ public enum IconKind
 
     /// <summary>The about tab: a lower-case i.</summary>
     About,
+
+    /// <summary>The levels page: four blocks in a square.</summary>
+    Levels,
+
+    /// <summary>Restart: a ring almost closed, its head pointing on round.</summary>
+    Restart,
+
+    /// <summary>The move count's toggle: four tally strokes crossed by a fifth.</summary>
+    Counter,
+
+    /// <summary>A locked level: a padlock.</summary>
+    Lock,
 }

@@ -110,6 +110,18 @@ public sealed class MainMenuPanel : UIPanels
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The levels button: the screen slides up and away while the levels page the hub asks for comes up from below.</summary>
+    public void LevelsClick()
+    {
+        if (!isInteractable) return;
+        isInteractable = false;
+        slide?.AbortTween();
+        slide = panelRect.SilkoRtMove(new Vector2(0f, UiConstants.OFF_SCREEN_Y), UiConstants.MID_ANIM_TIME, EASE, 0f, LevelsSlideDone);
+        uIController.LevelsClick();
+    }
+
+    private void LevelsSlideDone() => SceneObject.SetActive(false);
+
     public void ShareClick()
     {
         if (isInteractable) uIController.ProgressShareClick();

@@ -18,6 +18,7 @@ public sealed class SettingsButton : Component
     public const string VIBRATIONS_KEY = "vibrations";
     public const string SYMBOLS_KEY = GlobalData.SYMBOLS;
     public const string REDUCED_MOTION_KEY = GlobalData.REDUCED_MOTION;
+    public const string MOVE_COUNT_KEY = GlobalData.MOVE_COUNT;
 
     public enum ButtonType
     {
@@ -33,6 +34,9 @@ public sealed class SettingsButton : Component
 
         /// <summary>Reduced motion; its setting is 1 when on.</summary>
         ReducedMotion = 5,
+
+        /// <summary>The move count in the bar; 0 when shown, as music.</summary>
+        MoveCount = 6,
     }
 
     public ButtonType buttonType;
@@ -53,6 +57,7 @@ public sealed class SettingsButton : Component
         ButtonType.Vibrations => VIBRATIONS_KEY,
         ButtonType.Symbols => SYMBOLS_KEY,
         ButtonType.ReducedMotion => REDUCED_MOTION_KEY,
+        ButtonType.MoveCount => MOVE_COUNT_KEY,
         _ => "",
     };
 

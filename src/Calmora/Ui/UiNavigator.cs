@@ -112,6 +112,11 @@ public sealed class UiNavigator : Component
             FindButton(dialog, name)?.Press();
             return true;
         }
+        if (hub.ScreenInView == UiScreen.Levels)
+        {
+            FindButton(hub.levelsPanel.SceneObject, "levelsHome")?.Press();
+            return true;
+        }
         if (hub.ScreenInView is UiScreen.Playing or UiScreen.Paused)
         {
             if (hub.ScreenInView == UiScreen.Playing && BoardKeys.Of(Scene) is not null && focused is not null && IsReachable(focused))

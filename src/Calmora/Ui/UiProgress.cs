@@ -26,6 +26,27 @@ public interface IUiProgress
     int GetSetting(string key);
 
     void SetSetting(string key, int value);
+
+    /// <summary>The level on the board or about to be: the one played again, else <see cref="CurrentLevel"/>.</summary>
+    int LevelInPlay => CurrentLevel;
+
+    /// <summary>Whether a level already done is being played again.</summary>
+    bool IsReplaying => false;
+
+    /// <summary>How many levels the level list holds.</summary>
+    int LevelCount => 0;
+
+    /// <summary>Where a level stands for the player, with the fewest moves they solved it in.</summary>
+    LevelResult ResultOf(int level) => new(level < CurrentLevel ? LevelStanding.Solved : level == CurrentLevel ? LevelStanding.Current : LevelStanding.Locked, null);
+
+    /// <summary>The fewest moves a level can be solved in, as the level list says; none when it does not.</summary>
+    int? FewestOf(int level) => null;
+
+    /// <summary>How many levels below the current one stand skipped.</summary>
+    int SkippedCount => 0;
+
+    /// <summary>Whether the screens read from right to left (the language's way).</summary>
+    bool IsRightToLeft => false;
 }
 
 /// <summary>
@@ -43,6 +64,17 @@ public sealed class UiProgress : IUiProgress
     public int CurrentEndsConnected { get; set; }
 
     public Palette? CurrentPalette { get; set; }
+
+    /// <summary>Each level's result; every level below the current one solved with its best unknown when none are given.</summary>
+    public LevelResults Results { get; set; } = new();
+
+    public int LevelCount { get; set; }
+
+    public bool IsRightToLeft { get; set; }
+
+    public LevelResult ResultOf(int level) => Results.Of(level, CurrentLevel);
+
+    public int SkippedCount => Results.SkippedCount(CurrentLevel);
 
     /// <summary>Where the settings are kept; in memory when none.</summary>
     public PreferenceStore? Preferences { get; init; }

@@ -82,6 +82,7 @@ public sealed class UiScene
         hub.mainMenuPanel = BuildMainMenu(hub, context);
         hub.gameplayPanel = BuildGameplay(hub, context);
         hub.gameoverPanel = BuildGameover(hub, context);
+        hub.levelsPanel = BuildLevels(hub, context);
         hub.newLevelsComingPanelTemplate = Template(hubObject, "NewLevelsComingPanelTemplate", parent => BuildNewLevelsComing(hub, context, parent));
         hub.gDPRConscentTemplate = Template(hubObject, "GDPRConscentTemplate", parent => BuildConsent(hub, context, parent));
 
@@ -149,6 +150,7 @@ public sealed class UiScene
         bool Ready() => panel.isInteractable;
         built.Button("play").Bind(context, panel.PlayClick, Ready);
         built.Button("share").Bind(context, panel.ShareClick, Ready);
+        built.Button("levels").Bind(context, panel.LevelsClick, Ready);
         // The about page's links open their documents (the consent dialog is opened by the command line or a setting).
         built.Button("consent").Bind(context, () => LinkGate.TryOpen(context.Addresses.TermsOfService, context.Links), Ready);
         built.Button(UiLayout.ABOUT_PRIVACY).Bind(context, () => LinkGate.TryOpen(context.Addresses.PrivacyPolicy, context.Links), Ready);
@@ -176,6 +178,7 @@ public sealed class UiScene
             optionsBg = built.Image("optionsBg"),
             settingsButton = built.Rect("settingsButton"),
             skipButton = built.Rect("skipButton"),
+            levelsButton = built.Rect("levelsButton"),
             undoButton = built.Rect("undo"),
             arrowIcon = built.Rect("arrowIcon"),
             bgPanel = built.Image("bgPanel"),
@@ -190,16 +193,20 @@ public sealed class UiScene
         built.Button("arrow").Bind(context, panel.ArrowButtonClick, Ready);
         built.Button("settingsButton").Bind(context, panel.SettingsClick, BesideBar);
         built.Button("skipButton").Bind(context, panel.SkipClick, BesideBar);
+        built.Button("levelsButton").Bind(context, panel.LevelsClick, BesideBar);
         built.Button("skipYes").Bind(context, panel.SkipYesClick, Ready);
         built.Button("skipNo").Bind(context, panel.SkipNoClick, Ready);
         built.Button("home").Bind(context, panel.HomeButtonClick, Ready);
         built.Button("undo").Bind(context, panel.UndoClick, BesideBar);
         built.Button("hint").Bind(context, panel.HintClick, Ready);
+        built.Button("restart").Bind(context, panel.RestartClick, Ready);
         Toggle(hub, context, built, "music", SettingsButton.ButtonType.Music);
         Toggle(hub, context, built, "effects", SettingsButton.ButtonType.Effects);
         Toggle(hub, context, built, "vibrations", SettingsButton.ButtonType.Vibrations);
         Toggle(hub, context, built, "symbols", SettingsButton.ButtonType.Symbols);
         Toggle(hub, context, built, "motion", SettingsButton.ButtonType.ReducedMotion);
+        Toggle(hub, context, built, "moveCount", SettingsButton.ButtonType.MoveCount);
+        panel.moveCounter = built.Object("moveCounter").AddComponent(new MoveCounter { uIController = hub, text = built.Text("moveCounter") });
         return panel;
     }
 
@@ -232,14 +239,32 @@ public sealed class UiScene
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);
+        panel.levelsPageButton = built.Object("levelsPage");
+        built.Button("levelsPage").Bind(context, panel.LevelsPageClick, () => panel.ButtonsInPlace);
+        return panel;
+    }
+
+    private static LevelsPanel BuildLevels(UIController hub, UiContext context)
+    {
+        var built = BuildScreen(hub, context, UiLayout.LEVELS);
+        var panel = built.Root.AddComponent(new LevelsPanel
+        {
+            uIController = hub,
+            panelRect = built.Root.GetComponent<UiRect>()!,
+            layout = built,
+            grid = built.Rect("levelsGrid"),
+            tileNode = context.Layout.screens[UiLayout.LEVELS].Find("levelTile")!,
+        });
+        built.Button("levelsHome").Bind(context, panel.HomeClick, () => panel.isInteractable);
         return panel;
     }
 
     private static SceneObject BuildNewLevelsComing(UIController hub, UiContext context, SceneObject? parent)
     {
         var built = BuildScreen(hub, context, UiLayout.NEW_LEVELS_COMING, parent);
-        var dialog = built.Root.AddComponent(new NewLevelsComingPanel { uIController = hub, rt = built.Root.GetComponent<UiRect>()! });
+        var dialog = built.Root.AddComponent(new NewLevelsComingPanel { uIController = hub, rt = built.Root.GetComponent<UiRect>()!, message = built.Text("newLevelsText") });
         built.Button("endHome").Bind(context, dialog.HomeClick, () => dialog.isInteractable);
+        built.Button("endLevels").Bind(context, dialog.LevelsClick, () => dialog.isInteractable);
         return built.Root;
     }
 

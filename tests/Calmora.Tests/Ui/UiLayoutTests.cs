@@ -155,13 +155,13 @@ public sealed class UiLayoutTests
 
     public static TheoryData<string, string[]> ExpectedButtons => new()
     {
-        { "home", ["play", "share", "tab0", "tab1", "tab2"] },
-        { "tab2", ["aboutPrivacy", "consent", "play", "share", "tab0", "tab1", "tab2"] },
+        { "home", ["levels", "play", "share", "tab0", "tab1", "tab2"] },
+        { "tab2", ["aboutPrivacy", "consent", "levels", "play", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
-        { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
+        { "drawer", ["arrow", "effects", "hint", "home", "motion", "moveCount", "music", "restart", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "screenshot"] },
-        { "end", ["endHome"] },
+        { "end", ["endHome", "endLevels"] },
         { "consent", ["accept", "privacy", "reject", "terms"] },
         { "rejected", ["close"] },
     };

@@ -29,12 +29,12 @@ public sealed class UiNavigatorTests
     {
         var f = Home();
         var seen = new List<string?>();
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 7; i++)
         {
             Assert.True(f.Hub.OfferKey(UiKey.Tab));
             seen.Add(f.Hub.navigator.FocusedName);
         }
-        Assert.Equal(["tab0", "tab1", "tab2", "play", "share", "tab0"], seen);
+        Assert.Equal(["tab0", "tab1", "tab2", "play", "levels", "share", "tab0"], seen);
         f.Hub.OfferKey(UiKey.Tab, shift: true);
         Assert.Equal("share", f.Hub.navigator.FocusedName);
     }
