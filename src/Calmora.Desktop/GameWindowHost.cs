@@ -18,8 +18,10 @@ namespace Calmora.Desktop;
 /// <para>
 /// Frames are paced by the scene (<see cref="FramePacer"/>): a frame in which nothing drawn
 /// changed is neither drawn nor presented, nor is any while the window is minimised or the game
-/// paused; and while the scene rests the loop waits for the window's next event, a few times a
-/// second at most, until a timed routine is about to fire.
+/// paused; and while the scene rests the loop blocks on the window's next event until a timed
+/// routine is about to fire (for good when none waits), with no polling step. The pointer's
+/// moves over what it was already over (no button held) are dropped in the wait: they would
+/// change nothing shown, so they cost no frame.
 /// </para>
 /// </summary>
 internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
@@ -28,6 +30,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private const float MaxFrameDelta = 0.1f;
 
     private const int PreferredMultiSamples = 4;
+
+    /// <summary>The longest rest of a run told how many frames to run (--frames): at rest it runs ten frames a second, so that it ends.</summary>
+    private const double CountedRestSeconds = 0.1;
 
     private readonly GameOptions options;
     private readonly Action<Scene> buildScene;
@@ -80,6 +85,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private FramePacer? pacer;
     private bool drewThisFrame;
     private bool rested;
+    // The seconds the last rest was allowed (infinity when nothing waited).
+    private double restAllowed;
     private bool minimised;
     private bool exitAsked;
     // Seconds from the first frame to the last, for --stats: at rest, frames come about ten a second.
@@ -296,6 +303,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         });
         pacer = new FramePacer(scene);
         SdlNative.WatchWindow(OnWindowChange);
+        // Work that ends on another thread wakes a resting loop for the frame that takes it.
+        scene.HostWake = SdlNative.Wake;
         sceneSeconds = SinceStart();
         ApplyFrameRate();
     }
@@ -311,7 +320,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var rate = Math.Max(1, scene.Clock.TargetFrameRate);
         var elapsed = frameTimer.IsRunning ? frameTimer.Elapsed.TotalSeconds : 1.0 / rate;
         // After a rest the frame stands for the rest's length; a stall still counts for at most MaxFrameDelta more.
-        var dt = (float)Math.Min(elapsed, rested ? FramePacer.RestStepSeconds + MaxFrameDelta : MaxFrameDelta);
+        var dt = (float)Math.Min(elapsed, rested ? restAllowed + MaxFrameDelta : MaxFrameDelta);
         frameTimer.Restart();
         HandleFullScreenKey();
         if (screenshotRequested)
@@ -396,8 +405,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>
-    /// Waits for the window's next event (input, focus, a resize), for as long as the scene may
-    /// rest. A frame at the full rate follows either way, so input is answered within a frame.
+    /// Waits for the window's next event (input, focus, a resize, a wake from another thread),
+    /// for as long as the scene may rest, forever when nothing waits. The pointer's moves that
+    /// change nothing (<see cref="OnlyPointerMovesThatChangeNothing"/>) are dropped and the wait
+    /// goes on. A frame at the full rate follows, so input is answered within a frame.
     /// </summary>
     private void Rest()
     {
@@ -406,7 +417,44 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
         var rest = pacer.RestSeconds(frame);
         if (rest < frame) return;
-        rested = SdlNative.WaitForEvent((int)(rest * 1000));
+        // A run of a set number of frames (--frames, --capture) still counts them at rest.
+        if (options.Frames is not null) rest = Math.Min(rest, CountedRestSeconds);
+        var started = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var left = double.IsPositiveInfinity(rest) ? -1 : (int)Math.Max(1, (rest - Stopwatch.GetElapsedTime(started).TotalSeconds) * 1000);
+            var waited = SdlNative.WaitForEvent(left);
+            if (waited == SdlNative.Waited.NotAvailable) return;
+            if (waited == SdlNative.Waited.TimedOut || !OnlyPointerMovesThatChangeNothing()) break;
+            SdlNative.DropPointerMoves();
+            if (left > 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= rest) break;
+        }
+        rested = true;
+        restAllowed = rest;
+    }
+
+    /// <summary>
+    /// Whether the events queued are only the pointer's moves, with no button held, from over
+    /// one UI element (or none) to over the same one: what hovering shows depends on that alone
+    /// and nothing else answers a pointer without a press, so such moves need no frame.
+    /// </summary>
+    private bool OnlyPointerMovesThatChangeNothing()
+    {
+        if (SdlNative.HasEventsBesidesPointerMoves() || SdlNative.GetWindowMouse() is not { } mouse || mouse.leftDown) return false;
+        var at = ToBackBuffer(new Vector2(mouse.x, mouse.y));
+        var pp = GraphicsDevice.PresentationParameters;
+        var inside = at.X >= 0 && at.Y >= 0 && at.X < pp.BackBufferWidth && at.Y < pp.BackBufferHeight;
+        var before = scene!.Input.PointerPosition;
+        if (before is null || !inside) return before is null && !inside;
+        return scene.UiUnder(before.Value) == scene.UiUnder(at);
+    }
+
+    /// <summary>Window points to back-buffer pixels, for displays that scale the window.</summary>
+    private Vector2 ToBackBuffer(Vector2 windowPoint)
+    {
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        return bounds.Width > 0 && bounds.Height > 0 ? windowPoint * new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height) : windowPoint;
     }
 
     private void WriteCapture(string path, int width, int height)

@@ -282,7 +282,13 @@ internal sealed class PlayScene : SessionScene
     {
         public PlayScene scene = null!;
 
-        protected override void Start() => Update();
+        protected override void Start()
+        {
+            // A window at rest runs the frame that takes the sounds as soon as they are decoded.
+            var owner = Scene;
+            scene.audioLoading.ContinueWith(_ => owner.WakeHost(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            Update();
+        }
 
         protected internal override void Update()
         {

@@ -53,8 +53,8 @@ public sealed partial class GridController
         if (shownHint is not null || hintWanted) return true;
         hintWanted = true;
         hintFound = null;
-        hintSearch ??= new HintSearch(hintTimeLimit, Math.Max(1, Environment.ProcessorCount - 1));
-        hintSearch.Start(HintSearch.Snapshot(levelOnBoard!, model.State));
+        hintSearch ??= new HintSearch(hintTimeLimit, HintSearch.ThreadsFor(Environment.ProcessorCount));
+        hintSearch.Start(HintSearch.Snapshot(levelOnBoard!, model.State), Scene.WakeHost);
         return true;
     }
 
