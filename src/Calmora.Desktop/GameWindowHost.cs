@@ -57,7 +57,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private readonly Task<TextTextures> textTexturesMaking;
     private readonly TextureCache spriteTextures;
     // The sound device opens beside the window too; nothing plays before the scene is built.
-    private readonly Task<IAudioOutput> audioOpening = Task.Run(MonoGameAudioOutput.Create);
+    private readonly Task<IAudioOutput> audioOpening = Task.Run(OpenAlAudioOutput.Create);
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
     private TextTextures? textTextures;
     private IAudioOutput? audio;
@@ -66,6 +66,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private (int width, int height) windowedSize;
     private bool resizing;
     private bool focusLost;
+    // The window is out of focus (focusLost only marks the poll after it).
+    private bool focusOut;
     private bool pausedByFocus;
     // F11 is taken from key events, so a tap shorter than a frame still toggles; a held key
     // (with its repeats) toggles once.
@@ -188,7 +190,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"seconds\": {sinceFirstFrame.Elapsed.TotalSeconds:0.000}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"seconds\": {sinceFirstFrame.Elapsed.TotalSeconds:0.000}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is OpenAlAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
     }
 
     protected override void Initialize()
@@ -332,7 +334,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         UpdateScreen();
         PollPointer();
         PollPad();
-        (audio as MonoGameAudioOutput)?.Update();
+        (audio as OpenAlAudioOutput)?.Update();
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         drawWidth = width;
@@ -416,7 +418,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (scene is null || pacer is null || exitAsked) return;
         var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
         var rest = pacer.RestSeconds(frame);
-        if (rest < frame) return;
+        if (rest < frame)
+        {
+            WaitOutFrame(frame);
+            return;
+        }
         // A run of a set number of frames (--frames, --capture) still counts them at rest.
         if (options.Frames is not null) rest = Math.Min(rest, CountedRestSeconds);
         var started = Stopwatch.GetTimestamp();
@@ -431,6 +437,17 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         }
         rested = true;
         restAllowed = rest;
+    }
+
+    /// <summary>
+    /// At the full rate, waits for the rest of the frame in one wait (woken early by an event),
+    /// where the engine's own loop would wake every millisecond to see whether the frame's time
+    /// has come; it still times the frame to the tick from here.
+    /// </summary>
+    private void WaitOutFrame(double frame)
+    {
+        var left = (int)((frame - frameTimer.Elapsed.TotalSeconds) * 1000) - 1;
+        if (left >= 2) SdlNative.WaitForEvent(left);
     }
 
     /// <summary>
@@ -610,10 +627,16 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
                 pacer?.PictureLost();
                 break;
         }
+        SuspendSound();
     }
+
+    /// <summary>The sound device sleeps while the window is minimised or out of focus (every sound held where it stands), and wakes with it.</summary>
+    private void SuspendSound() => (audio as OpenAlAudioOutput)?.SetSuspended(minimised || focusOut);
 
     private void OnFocusLost()
     {
+        focusOut = true;
+        SuspendSound();
         focusLost = pointer.IsPressed || focusLost;
         // The keys' releases may go to the other window; the next F11 here is a new press.
         f11Held = false;
@@ -626,6 +649,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     private void OnFocusGained()
     {
+        focusOut = false;
+        SuspendSound();
         pacer?.PictureLost();
         if (scene is null || !pausedByFocus) return;
         pausedByFocus = false;

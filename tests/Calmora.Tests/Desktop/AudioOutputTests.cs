@@ -28,13 +28,13 @@ public sealed class AudioOutputTests
         IAudioOutput output;
         try
         {
-            output = MonoGameAudioOutput.Create();
+            output = OpenAlAudioOutput.Create();
         }
         finally
         {
             Log.Sink = null!;
         }
-        Assert.True(output is MonoGameAudioOutput, string.Join('\n', messages));
+        Assert.True(output is OpenAlAudioOutput, string.Join('\n', messages));
         var host = new HeadlessHost();
         host.Scene.Audio = output;
         var obj = new SceneObject(host.Scene, "Player");
@@ -59,20 +59,20 @@ public sealed class AudioOutputTests
         empty.Play();
         music.Volume = 0.25f;
         host.RunFor(0.2f);
-        (output as MonoGameAudioOutput)?.Update();
+        (output as OpenAlAudioOutput)?.Update();
         click.Stop();
         music.Stop();
         obj.SetActive(false);
 
-        Assert.False(((MonoGameAudioOutput)output).IsSilent);
+        Assert.False(((OpenAlAudioOutput)output).IsSilent);
         Assert.False(music.IsPlaying);
     }
 
     [Fact]
-    public void AClipPlayedOverAndOverReusesItsInstancesAndMakesAsManyAsPlayAtOnce()
+    public void AClipPlayedOverAndOverReusesItsSourcesAndMakesAsManyAsPlayAtOnce()
     {
         if (OperatingSystem.IsLinux()) SetNativeEnvironment("ALSOFT_DRIVERS", "null", 1);
-        using var output = Assert.IsType<MonoGameAudioOutput>(MonoGameAudioOutput.Create());
+        using var output = Assert.IsType<OpenAlAudioOutput>(OpenAlAudioOutput.Create());
         var host = new HeadlessHost();
         host.Scene.Audio = output;
         var clip = Tone(0.05f);
@@ -92,7 +92,44 @@ public sealed class AudioOutputTests
             output.Update();
         }
 
-        Assert.Equal(3, output.InstancesMade);
+        Assert.Equal(3, output.SourcesMade);
+        Assert.False(output.IsSilent);
+    }
+
+    [Fact]
+    public void TheDeviceSleepsWhileTheHostIsSuspendedAndWakesWithItWhenSomethingPlays()
+    {
+        if (OperatingSystem.IsLinux()) SetNativeEnvironment("ALSOFT_DRIVERS", "null", 1);
+        using var output = Assert.IsType<OpenAlAudioOutput>(OpenAlAudioOutput.Create());
+        var host = new HeadlessHost();
+        host.Scene.Audio = output;
+        var obj = new SceneObject(host.Scene, "Player");
+        var music = obj.AddComponent<AudioSource>();
+        // A streamed loop, as the music is.
+        var samples = Tone(0.5f, channels: 2).Samples;
+        music.Clip = new AudioClip("streamed", 2, 22050, samples.Length / 2, () => new SampleStream(samples, 2), () => samples);
+        music.Loop = true;
+        music.Play();
+        Assert.True(output.IsDeviceRunning);
+
+        output.SetSuspended(true);
+        Assert.False(output.IsDeviceRunning);
+        // A sound asked for meanwhile waits with the rest.
+        var click = obj.AddComponent<AudioSource>();
+        click.Clip = Tone(0.05f);
+        click.Play();
+        Assert.False(output.IsDeviceRunning);
+
+        output.SetSuspended(false);
+        Assert.True(output.IsDeviceRunning);
+        music.Stop();
+        click.Stop();
+        // Nothing plays: back from a suspension the device stays asleep until a sound comes.
+        output.SetSuspended(true);
+        output.SetSuspended(false);
+        Assert.False(output.IsDeviceRunning);
+        click.Play();
+        Assert.True(output.IsDeviceRunning);
         Assert.False(output.IsSilent);
     }
 
@@ -105,7 +142,7 @@ public sealed class AudioOutputTests
         var samples = new short[rate / 10 * channels];
         for (var i = 0; i < samples.Length; i++) samples[i] = (short)(i % 100 * 100);
 
-        var (played, playedRate) = MonoGameAudioOutput.WithinPlayableRate(samples, rate, channels);
+        var (played, playedRate) = OpenAlAudioOutput.WithinPlayableRate(samples, rate, channels);
 
         Assert.Equal(playedAt, playedRate);
         // A tenth of a second stays a tenth of a second, each channel kept.
