@@ -260,7 +260,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
         var log = eventLog;
         var (width, height) = windowedSize;
-        // Asking the X server for its density starts a program: only when the display reports none itself.
+        // The X server is asked for its density only when SDL reports none.
         var sdlDpi = SdlNative.GetDisplayDpi();
         return Task.Run(() =>
         {
@@ -269,7 +269,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             built.Screen.Height = height;
             // The game's haptics are logged too; its wiring finds the log here.
             if (log is not null) built.State.Set(log);
-            built.Screen.Dpi = sdlDpi ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
+            built.Screen.Dpi = sdlDpi ?? X11Density.Find() ?? Screen.DefaultDpi;
             built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
             audio = audioOpening.GetAwaiter().GetResult();
             built.Audio = audio;
