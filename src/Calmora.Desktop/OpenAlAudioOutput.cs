@@ -72,13 +72,8 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
     private const int MinRate = 8000;
     private const int MaxRate = 48000;
 
-    /// <summary>A source playing one audio source's sound; <see cref="Feed"/> is set for a streamed clip.</summary>
-    private sealed class Voice(uint source, StreamFeed? feed)
-    {
-        public uint Source { get; } = source;
-
-        public StreamFeed? Feed { get; } = feed;
-    }
+    /// <summary>A source playing one audio source's sound; <see cref="Feed"/> is set for a streamed clip. A value, so that a click makes no garbage.</summary>
+    private readonly record struct Voice(uint Source, StreamFeed? Feed);
 
     /// <summary>A streamed clip's stream and the buffers it is fed through.</summary>
     private sealed class StreamFeed(IAudioStream stream, AudioClip clip, bool loop, uint[] buffers) : IDisposable
