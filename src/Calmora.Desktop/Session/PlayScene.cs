@@ -100,6 +100,7 @@ internal sealed class PlayScene : SessionScene
     /// <exception cref="DataAssetException">the layout is missing, malformed or incomplete.</exception>
     public static PlayScene Load(GameOptions options, DataAssets assets, ColorData colors)
     {
+        var layout = Task.Run(() => UiLayout.Load(assets));
         var source = assets.PathOf("LevelManagerData");
         var list = LevelFile.ReadLevelList(source);
         if (list.levelData is null || list.levelData.Count == 0) throw new SessionException($"{source}: the level list holds no level");
@@ -119,7 +120,8 @@ internal sealed class PlayScene : SessionScene
         var audio = Task.Run(() => AudioData.Load(assets));
         // A run without a window has nothing to start meanwhile, and reports a bad table before it begins.
         if (options.Headless) audio.GetAwaiter().GetResult();
-        return new PlayScene(options, list, UiLayout.Load(assets), audio, assets);
+        var screens = layout.GetAwaiter().GetResult();
+        return new PlayScene(options, list, screens, audio, assets);
     }
 
     /// <summary>Opens the saved progress (a preferences file that cannot be read is kept aside and the game starts on defaults) and the settings beside it.</summary>
