@@ -56,10 +56,13 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // work out the first frame's pictures into them while the window comes up.
     private readonly Task<TextTextures> textTexturesMaking;
     private readonly TextureCache spriteTextures;
-    // The sound device opens beside the window too; nothing plays before the scene is built.
-    private readonly Task<IAudioOutput> audioOpening = Task.Run(OpenAlAudioOutput.Create);
+    // The scene's sound until the device is open: it opens once the first frame is on screen,
+    // which needs none of it (LateAudioOutput).
+    private readonly LateAudioOutput lateAudio = new();
+    private Task<IAudioOutput>? audioOpening;
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
     private TextTextures? textTextures;
+    // The device's output, once open.
     private IAudioOutput? audio;
     private TouchLog? touchLog;
     private EventLog? eventLog;
@@ -271,8 +274,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             if (log is not null) built.State.Set(log);
             built.Screen.Dpi = sdlDpi ?? X11Density.Find() ?? Screen.DefaultDpi;
             built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
-            audio = audioOpening.GetAwaiter().GetResult();
-            built.Audio = audio;
+            built.Audio = lateAudio;
             buildScene(built);
             built.StartPending();
             SceneRenderer.Prepare(built, built.Screen.Height, textTexturesMaking.GetAwaiter().GetResult(), spriteTextures);
@@ -334,6 +336,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         UpdateScreen();
         PollPointer();
         PollPad();
+        TakeOpenedAudio();
         (audio as OpenAlAudioOutput)?.Update();
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
@@ -403,7 +406,26 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         if (drewThisFrame) base.EndDraw();
+        // The first frame is on screen: now the sound device, which it did not need.
+        if (audioOpening is null && firstFrameSeconds is not null) OpenAudio();
         Rest();
+    }
+
+    /// <summary>Opens the sound device on a worker; a resting loop wakes for the frame that takes it.</summary>
+    private void OpenAudio()
+    {
+        var owner = scene;
+        audioOpening = Task.Run(OpenAlAudioOutput.Create);
+        audioOpening.ContinueWith(_ => owner?.WakeHost(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The opened device takes over the scene's sound, starting what played meanwhile.</summary>
+    private void TakeOpenedAudio()
+    {
+        if (audio is not null || audioOpening is not { IsCompleted: true } opening) return;
+        audio = opening.GetAwaiter().GetResult();
+        lateAudio.Attach(audio);
+        SuspendSound();
     }
 
     /// <summary>
@@ -703,6 +725,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             touchLog?.Dispose();
             eventLog?.Dispose();
+            // A device still opening is closed once open.
+            if (audio is null && audioOpening is { } opening) audio = opening.GetAwaiter().GetResult();
             (audio as IDisposable)?.Dispose();
             textTextures?.Dispose();
             if (renderer is null) spriteTextures.Dispose();

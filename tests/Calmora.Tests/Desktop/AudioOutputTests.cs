@@ -133,6 +133,51 @@ public sealed class AudioOutputTests
         Assert.False(output.IsSilent);
     }
 
+    /// <summary>An output that writes down what it is asked.</summary>
+    private sealed class CallLog : IAudioOutput
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Play(AudioSource source) => Calls.Add($"play {source.SceneObject.Name} at {source.Volume}");
+
+        public void Stop(AudioSource source) => Calls.Add($"stop {source.SceneObject.Name}");
+
+        public void SetVolume(AudioSource source, float volume) => Calls.Add($"volume {source.SceneObject.Name} {volume}");
+    }
+
+    [Fact]
+    public void SoundsPlayedBeforeTheDeviceOpensStartWhenItDoesUnlessTheyEndedOrWereStopped()
+    {
+        var late = new LateAudioOutput();
+        var host = new HeadlessHost();
+        host.Scene.Audio = late;
+        AudioSource Source(string name, float seconds, bool loop = false)
+        {
+            var source = new SceneObject(host.Scene, name).AddComponent<AudioSource>();
+            source.Clip = Tone(seconds);
+            source.Loop = loop;
+            return source;
+        }
+        var music = Source("music", 0.5f, loop: true);
+        var click = Source("click", 0.05f);
+        var stopped = Source("stopped", 1f);
+        music.Play();
+        music.Volume = 0.2f;
+        click.Play();
+        stopped.Play();
+        stopped.Stop();
+        host.RunFor(0.2f);
+
+        var device = new CallLog();
+        late.Attach(device);
+        // The click is over by now; the music starts at the volume it reached meanwhile.
+        Assert.Equal(["play music at 0.2"], device.Calls);
+        music.Volume = 0.25f;
+        click.Play();
+        // A source played again is stopped first, as always.
+        Assert.Equal(["play music at 0.2", "volume music 0.25", "stop click", "play click at 1"], device.Calls);
+    }
+
     [Theory]
     [InlineData(96000, 1, 48000)]
     [InlineData(4000, 2, 8000)]
