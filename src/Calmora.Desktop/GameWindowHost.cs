@@ -200,8 +200,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     {
         windowSeconds = SinceStart();
         Window.Title = "Calmora";
-        // The game's own icon in the title bar and the task bar, in place of the engine's.
-        SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         Window.AllowUserResizing = true;
         graphics.PreferredBackBufferWidth = windowedSize.width;
         graphics.PreferredBackBufferHeight = windowedSize.height;
@@ -298,6 +296,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
         }
         var built = building.GetAwaiter().GetResult();
+        // The game's own icon in the title bar and the task bar, in place of the engine's, before
+        // the window is shown: drawn while the scene was built, so that neither waits for the other.
+        SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         built.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, built, PreferredMultiSamples));
         scene = built;
         UpdateScreen();
