@@ -67,6 +67,7 @@ internal static class WindowBench
             ("settled level, music off", host.MeasureIdle(Idle.Still, "--level", "3", "--data-dir", saves.Fresh())),
             ("home screen, music on", host.MeasureIdle(Idle.Still, "--data-dir", saves.Returning())),
             ("settled level, minimised", host.MeasureIdle(Idle.Minimised, "--level", "3", "--data-dir", saves.Fresh())),
+            ("home screen, music on, minimised", host.MeasureIdle(Idle.Minimised, "--data-dir", saves.Returning())),
             ("settled level, pointer moving", host.MeasureIdle(Idle.PointerMoving, "--level", "3", "--data-dir", saves.Fresh())),
         };
         if (peer is not null)

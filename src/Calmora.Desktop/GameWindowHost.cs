@@ -481,20 +481,25 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private bool OnlyPointerMovesThatChangeNothing()
     {
         if (SdlNative.HasEventsBesidesPointerMoves() || SdlNative.GetWindowMouse() is not { } mouse || mouse.leftDown) return false;
-        var at = ToBackBuffer(new Vector2(mouse.x, mouse.y));
-        var pp = GraphicsDevice.PresentationParameters;
-        var inside = at.X >= 0 && at.Y >= 0 && at.X < pp.BackBufferWidth && at.Y < pp.BackBufferHeight;
+        var at = new Vector2(mouse.x, mouse.y) * BackBufferScale();
+        var inside = InsideBackBuffer(at);
         var before = scene!.Input.PointerPosition;
         if (before is null || !inside) return before is null && !inside;
         return scene.UiUnder(before.Value) == scene.UiUnder(at);
     }
 
-    /// <summary>Window points to back-buffer pixels, for displays that scale the window.</summary>
-    private Vector2 ToBackBuffer(Vector2 windowPoint)
+    /// <summary>Back-buffer pixels a window point, for displays that scale the window.</summary>
+    private Vector2 BackBufferScale()
     {
         var bounds = Window.ClientBounds;
         var pp = GraphicsDevice.PresentationParameters;
-        return bounds.Width > 0 && bounds.Height > 0 ? windowPoint * new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height) : windowPoint;
+        return bounds.Width > 0 && bounds.Height > 0 ? new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height) : Vector2.One;
+    }
+
+    private bool InsideBackBuffer(Vector2 p)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return p.X >= 0 && p.Y >= 0 && p.X < pp.BackBufferWidth && p.Y < pp.BackBufferHeight;
     }
 
     private void WriteCapture(string path, int width, int height)
@@ -523,8 +528,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     private void PollPointer()
     {
-        var bounds = Window.ClientBounds;
-        var pp = GraphicsDevice.PresentationParameters;
         Vector2 position;
         bool down;
         if (SdlNative.GetWindowMouse() is { } mouse)
@@ -538,21 +541,19 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             position = new Vector2(state.X, state.Y);
             down = state.LeftButton == ButtonState.Pressed;
         }
-        // Window points to back-buffer pixels, for displays that scale the window.
-        var scale = bounds.Width > 0 && bounds.Height > 0 ? new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height) : Vector2.One;
+        var scale = BackBufferScale();
         position *= scale;
-        bool Inside(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < pp.BackBufferWidth && p.Y < pp.BackBufferHeight;
         buttonChanges.Clear();
         lock (buttonEvents)
         {
             foreach (var (pressed, x, y) in buttonEvents)
             {
                 var at = new Vector2(x, y) * scale;
-                buttonChanges.Add(new PointerTracker.ButtonChange(pressed, at, Inside(at)));
+                buttonChanges.Add(new PointerTracker.ButtonChange(pressed, at, InsideBackBuffer(at)));
             }
             buttonEvents.Clear();
         }
-        pointer.Poll(scene!.Input, down, position, Inside(position), focusLost, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buttonChanges));
+        pointer.Poll(scene!.Input, down, position, InsideBackBuffer(position), focusLost, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buttonChanges));
         focusLost = false;
     }
 
