@@ -75,19 +75,34 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
     /// <summary>A source playing one audio source's sound; <see cref="Feed"/> is set for a streamed clip. A value, so that a click makes no garbage.</summary>
     private readonly record struct Voice(uint Source, StreamFeed? Feed);
 
-    /// <summary>A streamed clip's stream and the buffers it is fed through.</summary>
-    private sealed class StreamFeed(IAudioStream stream, AudioClip clip, bool loop, uint[] buffers) : IDisposable
+    /// <summary>
+    /// A streamed clip's stream and the buffers it is fed through; kept for the clip's next play
+    /// (the music switched off and on again), which starts it again from the start, so that a
+    /// play opens no decoder anew.
+    /// </summary>
+    private sealed class StreamFeed(IAudioStream stream, AudioClip clip, uint[] buffers) : IDisposable
     {
         public IAudioStream Stream { get; } = stream;
 
         public AudioClip Clip { get; } = clip;
 
-        public bool Loop { get; } = loop;
+        public bool Loop { get; set; }
 
         public uint[] Buffers { get; } = buffers;
 
         /// <summary>The stream has given its last samples (never, for a loop).</summary>
         public bool Ended { get; set; }
+
+        /// <summary>The stream is to go back to the clip's start before it is next read (on the feeding thread).</summary>
+        public bool RewindPending { get; set; }
+
+        /// <summary>Back to the clip's start, for a new play.</summary>
+        public void Restart(bool loop)
+        {
+            RewindPending = true;
+            Loop = loop;
+            Ended = false;
+        }
 
         public void Dispose() => Stream.Dispose();
     }
@@ -100,7 +115,7 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
     private readonly object gate = new();
     private readonly Dictionary<int, uint> clipBuffers = [];
     private readonly Stack<uint> idleSources = new();
-    private readonly Stack<uint[]> idleStreamBuffers = new();
+    private readonly List<StreamFeed> idleFeeds = [];
     private readonly Dictionary<AudioSource, Voice> playing = [];
     private readonly List<AudioSource> finished = [];
     private short[] streamScratch = [];
@@ -174,12 +189,9 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
                 Voice voice;
                 if (clip.IsStreamed)
                 {
-                    var feed = new StreamFeed(clip.OpenStream(), clip, source.Loop, TakeStreamBuffers());
-                    voice = new Voice(TakeSource(), feed);
+                    // Decoded on the feeding thread, which starts the source once its first buffer is queued.
+                    voice = new Voice(TakeSource(), TakeFeed(clip, source.Loop));
                     al.Sourcei(voice.Source, OpenAlNative.AL_LOOPING, 0);
-                    // The first buffer now, so the sound starts at once; the rest on the feeding thread.
-                    var first = feed.Buffers[0];
-                    if (Fill(feed, first)) al.SourceQueueBuffers(voice.Source, 1, ref first);
                 }
                 else
                 {
@@ -190,7 +202,7 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
                 }
                 al.Sourcef(voice.Source, OpenAlNative.AL_GAIN, Math.Clamp(source.Volume, 0f, 1f));
                 ResumeDevice();
-                al.SourcePlay(voice.Source);
+                if (voice.Feed is null) al.SourcePlay(voice.Source);
                 playing[source] = voice;
                 if (al.GetError() is var error and not OpenAlNative.AL_NONE) throw new InvalidOperationException($"OpenAL error 0x{error:X}");
                 if (voice.Feed is not null) StartFeeding();
@@ -283,12 +295,20 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
         return source;
     }
 
-    private uint[] TakeStreamBuffers()
+    /// <summary>The clip's feed from its last play, started again, or a new one.</summary>
+    private StreamFeed TakeFeed(AudioClip clip, bool loop)
     {
-        if (idleStreamBuffers.Count > 0) return idleStreamBuffers.Pop();
+        for (var i = 0; i < idleFeeds.Count; i++)
+        {
+            var idle = idleFeeds[i];
+            if (idle.Clip != clip) continue;
+            idleFeeds.RemoveAt(i);
+            idle.Restart(loop);
+            return idle;
+        }
         var buffers = new uint[StreamBuffers];
-        for (var i = 0; i < buffers.Length; i++) al.GenBuffers(1, out buffers[i]);
-        return buffers;
+        for (var b = 0; b < buffers.Length; b++) al.GenBuffers(1, out buffers[b]);
+        return new StreamFeed(clip.OpenStream(), clip, buffers) { Loop = loop };
     }
 
     /// <summary>The clip's buffer, made on its first play; null for a clip that cannot be played (it stays silent).</summary>
@@ -343,6 +363,11 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
         var clip = feed.Clip;
         var wanted = (int)(clip.SampleRate * StreamBufferSeconds) * clip.Channels;
         if (streamScratch.Length < wanted) streamScratch = new short[wanted];
+        if (feed.RewindPending)
+        {
+            feed.Stream.Rewind();
+            feed.RewindPending = false;
+        }
         var count = 0;
         var rewound = false;
         while (count < wanted)
@@ -377,7 +402,7 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
             var source = voice.Source;
             al.GetSourcei(source, OpenAlNative.AL_BUFFERS_QUEUED, out var queued);
             al.GetSourcei(source, OpenAlNative.AL_BUFFERS_PROCESSED, out var processed);
-            // Buffers never queued yet (the voice's start queued one), then those played.
+            // Buffers never queued yet (all of them at the voice's start), then those played.
             for (var i = queued; i < feed.Buffers.Length && !feed.Ended; i++)
             {
                 var fresh = feed.Buffers[i];
@@ -391,7 +416,7 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
             }
             al.GetSourcei(source, OpenAlNative.AL_SOURCE_STATE, out var state);
             al.GetSourcei(source, OpenAlNative.AL_BUFFERS_QUEUED, out queued);
-            // Starved (the thread came late): play on from what is queued.
+            // Just started, or starved (the thread came late): play on from what is queued.
             if (state != OpenAlNative.AL_PLAYING && queued > 0 && deviceRunning) al.SourcePlay(source);
         }
     }
@@ -478,11 +503,7 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
         al.SourceStop(voice.Source);
         // Detaches the buffer, or unqueues the stream's buffers.
         al.Sourcei(voice.Source, OpenAlNative.AL_BUFFER, 0);
-        if (voice.Feed is { } feed)
-        {
-            feed.Dispose();
-            idleStreamBuffers.Push(feed.Buffers);
-        }
+        if (voice.Feed is { } feed) idleFeeds.Add(feed);
         idleSources.Push(voice.Source);
     }
 
@@ -509,10 +530,12 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
                     var source = idleSources.Pop();
                     al.DeleteSources(1, ref source);
                 }
-                foreach (var buffers in idleStreamBuffers)
+                foreach (var feed in idleFeeds)
                 {
-                    for (var i = 0; i < buffers.Length; i++) al.DeleteBuffers(1, ref buffers[i]);
+                    feed.Dispose();
+                    for (var i = 0; i < feed.Buffers.Length; i++) al.DeleteBuffers(1, ref feed.Buffers[i]);
                 }
+                idleFeeds.Clear();
                 foreach (var id in clipBuffers.Keys.ToList())
                 {
                     var buffer = clipBuffers[id];

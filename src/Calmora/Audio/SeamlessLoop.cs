@@ -68,7 +68,7 @@ public static class SeamlessLoop
         {
             ReadFully(stream, head);
             if (stream is OggStream ogg) ogg.SeekTo(loopLength);
-            else Skip(stream, loopLength - overlap, channels);
+            else Skip(stream, loopLength - overlap, channels, new short[4096 * channels]);
             ReadFully(stream, repeat);
         }
         BlendInto(head, repeat, channels, overlap);
@@ -86,10 +86,9 @@ public static class SeamlessLoop
         }
     }
 
-    /// <summary>Reads past <paramref name="frames"/> frames.</summary>
-    internal static void Skip(IAudioStream stream, long frames, int channels)
+    /// <summary>Reads past <paramref name="frames"/> frames of <paramref name="channels"/> samples, through <paramref name="scratch"/> (a whole number of frames long).</summary>
+    internal static void Skip(IAudioStream stream, long frames, int channels, short[] scratch)
     {
-        var scratch = new short[4096 * channels];
         var left = frames * channels;
         while (left > 0)
         {
@@ -108,6 +107,7 @@ public static class SeamlessLoop
     {
         private readonly int channels = file.Channels;
         private readonly int overlap = head.Length / file.Channels;
+        private readonly short[] scratch = new short[4096 * file.Channels];
         private IAudioStream? body;
         private bool bodyAtOverlap;
         private long position;
@@ -130,7 +130,7 @@ public static class SeamlessLoop
                     body ??= file.OpenStream();
                     if (!bodyAtOverlap)
                     {
-                        Skip(body, overlap, channels);
+                        Skip(body, overlap, channels, scratch);
                         bodyAtOverlap = true;
                     }
                     read = body.Read(buffer.Slice(written, frames * channels));

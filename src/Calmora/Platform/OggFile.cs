@@ -173,22 +173,18 @@ public static class OggFile
     }
 }
 
-/// <summary>An OGG Vorbis file's sound decoded as it is read; going back to the start decodes afresh, so every pass gives the same samples.</summary>
+/// <summary>An OGG Vorbis file's sound decoded as it is read; every pass from the start gives the same samples.</summary>
 internal sealed class OggStream : IAudioStream
 {
-    private readonly byte[] bytes;
     private readonly int channels;
+    private readonly VorbisReader reader;
     private float[] decoded = [];
-    private VorbisReader reader;
 
     public OggStream(byte[] bytes, int channels)
     {
-        this.bytes = bytes;
         this.channels = channels;
-        reader = Open();
+        reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
     }
-
-    private VorbisReader Open() => new(new MemoryStream(bytes, writable: false), closeOnDispose: true);
 
     public int Read(Span<short> buffer)
     {
@@ -206,11 +202,8 @@ internal sealed class OggStream : IAudioStream
         return count;
     }
 
-    public void Rewind()
-    {
-        reader.Dispose();
-        reader = Open();
-    }
+    // The decoder's own seek to the start gives the same samples as a first pass, and keeps its tables.
+    public void Rewind() => reader.SeekTo(0);
 
     /// <summary>Goes to a frame by the decoder's own seek (for reading a piece far into the file).</summary>
     public void SeekTo(long frame) => reader.SeekTo(frame);
