@@ -69,6 +69,8 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
         }
     }
 
+    private const int ExpectedVoices = 32;
+
     private const int MinRate = 8000;
     private const int MaxRate = 48000;
 
@@ -114,10 +116,11 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
     // Guards everything below, shared by the frame thread and the feeding thread.
     private readonly object gate = new();
     private readonly Dictionary<int, uint> clipBuffers = [];
-    private readonly Stack<uint> idleSources = new();
+    // Room for as many sounds at once as a game makes, so that the first overlapping clicks grow nothing.
+    private readonly Stack<uint> idleSources = new(ExpectedVoices);
     private readonly List<StreamFeed> idleFeeds = [];
-    private readonly Dictionary<AudioSource, Voice> playing = [];
-    private readonly List<AudioSource> finished = [];
+    private readonly Dictionary<AudioSource, Voice> playing = new(ExpectedVoices);
+    private readonly List<AudioSource> finished = new(ExpectedVoices);
     private short[] streamScratch = [];
     private Thread? feeder;
     private bool deviceRunning = true;
