@@ -59,7 +59,11 @@ internal static class Program
             }
         }
         // A window's start compiles less when it has a profile of the last start of its kind.
-        if (runWindow is not null && !options.Headless) StartupProfile.Start(options.BareQuads is not null ? "bare" : options.TestScene ? "test-scene" : options.IsHarness ? "level" : "game");
+        if (runWindow is not null && !options.Headless)
+        {
+            StartupProfile.Start(options.BareQuads is not null ? "bare" : options.TestScene ? "test-scene" : options.IsHarness ? "level" : "game");
+            if (options.BareQuads is null) OpenAlAudioOutput.PrepareBuffering(StartupProfile.CacheFolder());
+        }
         if (options.TestScene || options.BareQuads is not null)
         {
             if (runWindow is null)

@@ -103,6 +103,7 @@ internal sealed class PlayScene : SessionScene
     /// <exception cref="DataAssetException">the layout is missing, malformed or incomplete.</exception>
     public static PlayScene Load(GameOptions options, DataAssets assets, ColorData colors)
     {
+        var layout = Task.Run(() => UiLayout.Load(assets));
         var source = assets.PathOf("LevelManagerData");
         var list = LevelFile.ReadLevelList(source);
         if (list.levelData is null || list.levelData.Count == 0) throw new SessionException($"{source}: the level list holds no level");
@@ -122,7 +123,8 @@ internal sealed class PlayScene : SessionScene
         var audio = Task.Run(() => AudioData.Load(assets));
         // A run without a window has nothing to start meanwhile, and reports a bad table before it begins.
         if (options.Headless) audio.GetAwaiter().GetResult();
-        return new PlayScene(options, list, UiLayout.Load(assets), audio, assets);
+        var screens = layout.GetAwaiter().GetResult();
+        return new PlayScene(options, list, screens, audio, assets);
     }
 
     /// <summary>Opens the saved progress (a preferences file that cannot be read is kept aside and the game starts on defaults) and the settings beside it.</summary>
@@ -313,7 +315,13 @@ internal sealed class PlayScene : SessionScene
     {
         public PlayScene scene = null!;
 
-        protected override void Start() => Update();
+        protected override void Start()
+        {
+            // A window at rest runs the frame that takes the sounds as soon as they are decoded.
+            var owner = Scene;
+            scene.audioLoading.ContinueWith(_ => owner.WakeHost(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            Update();
+        }
 
         protected internal override void Update()
         {

@@ -266,6 +266,12 @@ public sealed class Input
 
     // ---- the frame ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// Whether events wait for frames of their own (a release queued with its press, keys
+    /// changed twice), or a touch that ended is yet to be cleared: the next frame is due at once.
+    /// </summary>
+    internal bool HasWork => queue.Count > 0 || keyQueue.Count > 0 || endedLastFrame;
+
     /// <summary>Turns the queued events into this frame's touch and key states; nobody owns what is new yet.</summary>
     internal void BeginFrame()
     {

@@ -210,7 +210,19 @@ public sealed class CameraShare : Component
         if (jobs.Count > 0) index = Math.Max(index, ShareFiles.NextCounter(jobs[^1].Index));
         var job = new ShareJob(kind, index, picture, ShareFiles.PathOf(dataFolder, index), text, shareSheet);
         // One share after another: a later one never races an earlier one for a name.
-        job.Task = chain = chain.ContinueWith(_ => job.Run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var scene = Scene;
+        job.Task = chain = chain.ContinueWith(_ =>
+        {
+            try
+            {
+                job.Run();
+            }
+            finally
+            {
+                // The frame that takes the share back comes at once, even to a window at rest.
+                scene.WakeHost();
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         jobs.Add(job);
     }
 

@@ -246,13 +246,7 @@ public sealed class UiNavigator : Component
     protected internal override void Update()
     {
         var input = Scene.Input;
-        var canvas = Scene.Canvas;
-        UiButton? under = null;
-        if (canvas is not null && input.PointerPosition is { } pixel)
-        {
-            var hit = Scene.Ui.HitTest(canvas.ScreenToCanvas(pixel));
-            under = hit?.GetComponentInParent<UiButton>();
-        }
+        var under = input.PointerPosition is { } pixel ? Scene.UiUnder(pixel)?.GetComponentInParent<UiButton>() : null;
         // A press of the mouse hands the way through the screens back to the mouse.
         if (input.DeviceTouchCount > 0 && input.GetDeviceTouch(0).phase == TouchPhase.Began)
         {
