@@ -15,6 +15,7 @@ internal static class Program
         ["music"] = MusicBench.Run,
         ["tutorial"] = TutorialBench.Run,
         ["access"] = AccessBench.Run,
+        ["levels"] = LevelsPageBench.Run,
     };
 
     private static int Main(string[] args)

@@ -11,7 +11,15 @@ namespace Calmora.Desktop;
 /// </summary>
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, DesktopHost.Run);
+    /// <summary>
+    /// The locale is mended before the console is first touched; a window run's window is torn
+    /// down last, once everything the run makes is written, and within a deadline.
+    /// </summary>
+    private static int Main(string[] args)
+    {
+        foreach (var mended in ConsoleSetup.MendLocale()) Log.Warning(mended);
+        return DesktopHost.TearDown(Run(args, Console.Out, Console.Error, DesktopHost.RunToExit));
+    }
 
     /// <summary>
     /// Runs a whole command line. Bad options, and output files that cannot be written, stop
@@ -25,6 +33,11 @@ internal static class Program
         if (GameOptions.AsksForHelp(args))
         {
             stdout.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        if (GameOptions.AsksForVersion(args))
+        {
+            stdout.WriteLine($"Calmora {GameOptions.Version}");
             return 0;
         }
         if (!GameOptions.TryParse(args, out var options, out var error))
@@ -43,7 +56,11 @@ internal static class Program
             }
         }
         // A window's start compiles less when it has a profile of the last start of its kind.
-        if (runWindow is not null && !options.Headless) StartupProfile.Start(options.BareQuads is not null ? "bare" : options.TestScene ? "test-scene" : options.IsHarness ? "level" : "game");
+        if (runWindow is not null && !options.Headless)
+        {
+            StartupProfile.Start(options.BareQuads is not null ? "bare" : options.TestScene ? "test-scene" : options.IsHarness ? "level" : "game");
+            if (options.BareQuads is null) OpenAlAudioOutput.PrepareBuffering(StartupProfile.CacheFolder());
+        }
         if (options.TestScene || options.BareQuads is not null)
         {
             if (runWindow is null)
@@ -53,6 +70,8 @@ internal static class Program
             }
             return runWindow(options, scene => TestScene.Build(scene, options.Animate));
         }
+        // The advertising identifier's start-up hook, before the first scene of the game is made.
+        Calmora.Services.IDFA.OnBeforeSceneLoadRuntimeMethod();
         return SessionRunner.Run(options, stdout, stderr, runWindow, assetsRoot);
     }
 }

@@ -45,7 +45,8 @@ public sealed class AudioData
             CheckVolume(path, "baseTrack", track.volume);
             CheckFileName(path, "baseTrack", track.audioClipFile);
             if (track.loopLength < 0) throw new DataAssetException(path, $"baseTrack: loopLength {track.loopLength} is negative");
-            var clip = LoadClip(audioFolder, track.audioClipFile);
+            // The music is streamed: decoded a few seconds ahead as it plays, never whole.
+            var clip = LoadClip(audioFolder, track.audioClipFile, streamed: true);
             track.audioClip = clip is null ? null : SeamlessLoop.Make(clip, track.loopLength);
         }
         return data;
@@ -65,11 +66,12 @@ public sealed class AudioData
         }
     }
 
-    private static AudioClip? LoadClip(string audioFolder, string name)
+    private static AudioClip? LoadClip(string audioFolder, string name, bool streamed = false)
     {
         try
         {
-            return AudioClips.Load(Path.Combine(audioFolder, name));
+            var path = Path.Combine(audioFolder, name);
+            return streamed ? AudioClips.Open(path) : AudioClips.Load(path);
         }
         catch (DataAssetException e)
         {

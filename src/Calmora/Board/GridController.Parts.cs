@@ -5,7 +5,7 @@ namespace Calmora.Board;
 
 // The board's parts, each a class with its own state (BoardParts): its pools and pieces
 // (BoardPieces), the drag (BoardDrag), keyboard play (BoardKeyboard), the hint (BoardHint), undo,
-// redo and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side
+// redo, restart and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side
 // (BoardTutorial), the board's place on screen (BoardPlacement), the colour symbols
 // (BoardSymbols); and the level's life, its build
 // and teardown (BoardLevel), which runs over the others' operations. They speak to the board

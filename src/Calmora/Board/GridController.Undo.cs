@@ -2,9 +2,9 @@ using Calmora.Board.Rules;
 
 namespace Calmora.Board;
 
-// Undo, redo and resume as the board offers them; the work is its part BoardHistory's, over
-// the level's mid-end. What the board does for them: it says when it takes a move, and shows a
-// slide the mid-end has made.
+// Undo, redo, restart and resume as the board offers them; the work is its part BoardHistory's,
+// over the level's mid-end. What the board does for them: it says when it takes a move, and
+// shows the slides the mid-end has made.
 // A member without a comment forwards to BoardHistory, which documents it.
 public sealed partial class GridController
 {
@@ -20,7 +20,7 @@ public sealed partial class GridController
     /// <summary>Whether the level is solved in as few moves as it can be: its fewest is known and the move count equals it.</summary>
     public bool IsFewest => midEnd.Fewest is { } f && LastEvaluationComplete && midEnd.MoveCount == f;
 
-    /// <summary>How many moves can be undone.</summary>
+    /// <summary>How many steps can be undone: the moves, and the restarts before them.</summary>
     public int UndoDepth => midEnd.UndoDepth;
 
     /// <summary>How many undone moves can be made again.</summary>
@@ -36,7 +36,7 @@ public sealed partial class GridController
     public bool TakesMoves => level.IsInteractable && parts.Drag.ActiveBlock is null && TutorialIndex == -1 && !LastEvaluationComplete
         && !parts.Placement.IsPaused && !level.IsLeaving && level.AllBlocks.Count == level.GridSize.CellCount && level.GridSize.CellCount > 0;
 
-    /// <summary>Whether <see cref="Undo"/> would take a move back now.</summary>
+    /// <summary>Whether <see cref="Undo"/> would take a move (or a restart) back now.</summary>
     public bool CanUndo => TakesMoves && midEnd.UndoDepth > 0;
 
     /// <summary>Whether <see cref="Redo"/> would make a move again now.</summary>
@@ -66,11 +66,34 @@ public sealed partial class GridController
         if (paused) KeepBoard();
     }
 
+    /// <summary>Whether <see cref="Restart"/> would take the board back now: it takes moves (not during a tutorial step, not once solved) and has a move on it.</summary>
+    public bool CanRestart => parts.History.CanRestart;
+
+    /// <summary>How many restarts an undo can take back.</summary>
+    public int RestartDepth => midEnd.RestartDepth;
+
+    /// <summary>
+    /// Brings the level back to its start board (R, and the drawer's restart button) as one
+    /// step that an undo takes back: every move is slid back, newest first, and the blocks glide
+    /// as after an undo; the move count starts again from 0. False (and nothing changes) when it
+    /// cannot now.
+    /// </summary>
+    public bool Restart() => parts.History.Restart();
+
     /// <summary>Shows an undo's or redo's slide, one shift at a time as a drag does, then evaluates as a release does.</summary>
     internal void ShowSlide(BoardMove slide)
     {
+        ShowLine(slide);
+        LinesShown();
+    }
+
+    /// <summary>Shows one slide the state has already taken, one shift at a time as a drag does.</summary>
+    internal void ShowLine(BoardMove slide) => parts.Drag.SlideBlocks(slide);
+
+    /// <summary>The slides shown: the hint goes, the blocks glide to their cells and the board is evaluated, as after a release.</summary>
+    internal void LinesShown()
+    {
         HideHint();
-        parts.Drag.SlideBlocks(slide);
         PlayBlockClickEffect();
         UpdateAllBlocks();
         MovesChanged?.Invoke();

@@ -60,6 +60,13 @@ public sealed class GameIcons : IUiIcons
         UiIcon.Motion => IconKind.Motion,
         UiIcon.Undo => IconKind.Undo,
         UiIcon.Hint => IconKind.Hint,
+        UiIcon.HowToPlay => IconKind.HowToPlay,
+        UiIcon.Statistics => IconKind.Statistics,
+        UiIcon.About => IconKind.About,
+        UiIcon.Levels => IconKind.Levels,
+        UiIcon.Restart => IconKind.Restart,
+        UiIcon.Counter => IconKind.Counter,
+        UiIcon.Lock => IconKind.Lock,
         _ => throw new ArgumentOutOfRangeException(nameof(icon), icon, "no such icon"),
     };
 }

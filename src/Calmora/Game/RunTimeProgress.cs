@@ -1,3 +1,5 @@
+using Calmora.Board.Rules;
+using Calmora.Localisation;
 using Calmora.Platform;
 using Calmora.Shared;
 using Calmora.Ui;
@@ -9,7 +11,7 @@ namespace Calmora.Game;
 /// the screens always show the store as it is now) and the three settings in the player's
 /// preference store (in memory when the game keeps none).
 /// </summary>
-public sealed class RunTimeProgress(Scene scene, PreferenceStore? preferences) : IUiProgress
+public sealed class RunTimeProgress(Scene scene, PreferenceStore? preferences, LevelManagerData? levels = null) : IUiProgress
 {
     private readonly Dictionary<string, int> inMemory = [];
 
@@ -22,6 +24,20 @@ public sealed class RunTimeProgress(Scene scene, PreferenceStore? preferences) :
     public int CurrentEndsConnected => Store.CurrentEndsConnected;
 
     public Palette? CurrentPalette => Store.CurrentPalette;
+
+    public int LevelInPlay => Store.LevelInPlay;
+
+    public bool IsReplaying => Store.IsReplaying;
+
+    public int LevelCount => levels?.levelData.Count ?? 0;
+
+    public LevelResult ResultOf(int level) => Store.ResultOf(level);
+
+    public int? FewestOf(int level) => levels is { } list && level >= 0 && level < list.levelData.Count ? list.levelData[level].fewest : null;
+
+    public int SkippedCount => Store.Results.SkippedCount(Store.CurrentLevel);
+
+    public bool IsRightToLeft => LanguageTags.IsRightToLeft(Store.LanguageId);
 
     public int GetSetting(string key) => preferences?.GetInt(key) ?? (inMemory.TryGetValue(key, out var value) ? value : 0);
 

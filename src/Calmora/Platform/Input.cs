@@ -32,6 +32,7 @@ public sealed class Input
     // False between the start of a frame and the offer of its input to the receivers, so that
     // nothing is seen before its owner is known.
     private bool routed;
+    private float wheelQueued;
 
     private readonly List<(Key key, bool down)> keyQueue = [];
     private readonly List<Key> changedKeys = [];
@@ -45,6 +46,11 @@ public sealed class Input
     /// <summary>Queues a pointer event for the next frame.</summary>
     public void Push(PointerAction action, Vector2 at)
     {
+        if (action == PointerAction.Wheel)
+        {
+            PushWheel(at.Y);
+            return;
+        }
         queue.Enqueue((action, at));
         PointerPosition = at;
     }
@@ -65,6 +71,15 @@ public sealed class Input
         if ((uint)key >= KeyCount) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key the game reads");
         keyQueue.Add((key, down));
     }
+
+    /// <summary>Queues a turn of the mouse wheel for the next frame, in notches (positive away from the player).</summary>
+    public void PushWheel(float notches)
+    {
+        if (float.IsFinite(notches)) wheelQueued += notches;
+    }
+
+    /// <summary>The notches the mouse wheel turned since the last frame (positive away from the player, which scrolls back up).</summary>
+    public float WheelDelta { get; private set; }
 
     /// <summary>Whether the pointer is held on the device, whoever owns its touch.</summary>
     public bool IsPressed => pressed;
@@ -132,10 +147,18 @@ public sealed class Input
 
     // ---- the frame ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// Whether events wait for frames of their own (a release queued with its press, keys
+    /// changed twice), or a touch that ended is yet to be cleared: the next frame is due at once.
+    /// </summary>
+    internal bool HasWork => queue.Count > 0 || keyQueue.Count > 0 || endedLastFrame;
+
     /// <summary>Turns the queued events into this frame's touch and key states; nobody owns what is new yet.</summary>
     internal void BeginFrame()
     {
         routed = false;
+        WheelDelta = wheelQueued;
+        wheelQueued = 0f;
         BeginPointerFrame();
         BeginKeyFrame();
     }

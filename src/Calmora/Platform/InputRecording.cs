@@ -101,8 +101,14 @@ public static class InputRecording
             case "button":
                 AddButtonPress(session, t, root);
                 return t;
+            case "wheel":
+                if (!root.TryGetProperty("dy", out var dy) || dy.ValueKind != JsonValueKind.Number) throw new FormatException("a wheel line needs \"dy\", the notches turned");
+                var notches = dy.GetSingle();
+                if (!float.IsFinite(notches)) throw new FormatException("dy must be finite");
+                session.Pointer.Add(new InputEvent(t, PointerAction.Wheel, new Vector2(0f, notches)));
+                return t;
             default:
-                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, key or button)");
+                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, wheel, key or button)");
         }
         var x = root.GetProperty("x").GetSingle();
         var y = root.GetProperty("y").GetSingle();
@@ -157,6 +163,7 @@ public static class InputRecording
 
     public static string FormatLine(InputEvent e)
     {
+        if (e.action == PointerAction.Wheel) return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {e.t:0.000}, \"phase\": \"wheel\", \"dy\": {e.position.Y:0.###}}}");
         var phase = e.action switch
         {
             PointerAction.Down => "down",

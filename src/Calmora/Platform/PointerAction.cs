@@ -7,4 +7,7 @@ public enum PointerAction
     Move,
     Up,
     Cancel,
+
+    /// <summary>The mouse wheel turned: the event's position holds no place, its y the notches turned (positive away from the player).</summary>
+    Wheel,
 }

@@ -38,6 +38,12 @@ public static class GlobalData
     public const string SHARE_INDEX = "ShareIndex";
     public const string CROSS_PROMO_CACHE = "cross_promo_cache";
 
+    /// <summary>Each done level's result (best moves, solved or skipped), as a JSON object (see <see cref="LevelResults"/>).</summary>
+    public const string LEVEL_RESULTS = "levelResults";
+
+    /// <summary>The move count in the in-level bar: 0 (also when the key is absent) shows it, 1 hides it, as <see cref="MUSIC"/>.</summary>
+    public const string MOVE_COUNT = "moveCount";
+
     /// <summary>The board of the level in progress, kept between sessions (a JSON string; none when no level is in progress).</summary>
     public const string KEPT_BOARD = "keptBoard";
 

@@ -189,7 +189,19 @@ public sealed class CameraShare : Component
         if (jobs.Count > 0) index = Math.Max(index, ShareFiles.NextCounter(jobs[^1].Index));
         var job = new ShareJob(kind, index, picture, ShareFiles.PathOf(dataFolder, index), text, shareSheet);
         // One share after another: a later one never races an earlier one for a name.
-        job.Task = chain = chain.ContinueWith(_ => job.Run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var scene = Scene;
+        job.Task = chain = chain.ContinueWith(_ =>
+        {
+            try
+            {
+                job.Run();
+            }
+            finally
+            {
+                // The frame that takes the share back comes at once, even to a window at rest.
+                scene.WakeHost();
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         jobs.Add(job);
     }
 
@@ -260,7 +272,7 @@ public sealed class CameraShare : Component
         var saved = Note(language, languageId, job.Kind == ShareKind.Screenshot ? static l => l.screenshotSaved : static l => l.pictureSaved, PATH_PLACEHOLDER, ShortPath(sheet.PicturePath));
         var message = job.Text is null ? saved
             : sheet.TextCopied ? saved + "\n" + Note(language, languageId, static l => l.shareTextCopied)
-            : saved + "\n" + Note(language, languageId, static l => l.shareTextNotCopied, REASON_PLACEHOLDER, sheet.TextProblem);
+            : saved + "\n" + Note(language, languageId, static l => l.shareTextNotCopied, REASON_PLACEHOLDER, AsClause(sheet.TextProblem));
         var outcome = new ShareOutcome(job.Kind, true, job.Index, job.Path, sheet.PicturePath, job.Text, sheet.TextCopied, sheet.TextProblem, message);
         toast?.Show(message);
         ShareFinished?.Invoke(outcome);
@@ -274,7 +286,7 @@ public sealed class CameraShare : Component
         Func<Language, string> text = kind == ShareKind.Screenshot ? static l => l.noScreenshotSaved : static l => l.nothingShared;
         Log.Warning(Note(null, 0, text, REASON_PLACEHOLDER, problem));
         var (language, languageId) = NoteLanguage();
-        var message = Note(language, languageId, text, REASON_PLACEHOLDER, problem);
+        var message = Note(language, languageId, text, REASON_PLACEHOLDER, AsClause(problem));
         toast?.Show(message);
         ShareFinished?.Invoke(new ShareOutcome(kind, false, index, null, null, null, false, problem, message));
     }
@@ -296,6 +308,21 @@ public sealed class CameraShare : Component
             languageId = 0;
         }
         return placeholder.Length == 0 ? LanguageText.ForDisplay(caption, languageId) : LanguageText.Fill(caption, languageId, placeholder, value);
+    }
+
+    /// <summary>
+    /// A reason as the note's sentence takes it in the middle: paths under the home folder
+    /// written from ~, and no full stop of its own, inside its brackets or at its end, so that the
+    /// note's sentence ends once.
+    /// </summary>
+    public static string AsClause(string reason)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var clause = reason.Trim();
+        if (home.Length > 1) clause = clause.Replace(home + Path.DirectorySeparatorChar, "~" + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        clause = clause.Replace(".)", ")", StringComparison.Ordinal).Replace("。)", ")", StringComparison.Ordinal);
+        while (clause.Length > 0 && clause[^1] is '.' or '。' or ' ') clause = clause[..^1];
+        return clause;
     }
 
     /// <summary>A path as the note shows it, the home folder written as ~.</summary>

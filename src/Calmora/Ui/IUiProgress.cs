@@ -25,4 +25,25 @@ public interface IUiProgress
     int GetSetting(string key);
 
     void SetSetting(string key, int value);
+
+    /// <summary>The level on the board or about to be: the one played again, else <see cref="CurrentLevel"/>.</summary>
+    int LevelInPlay => CurrentLevel;
+
+    /// <summary>Whether a level already done is being played again.</summary>
+    bool IsReplaying => false;
+
+    /// <summary>How many levels the level list holds.</summary>
+    int LevelCount => 0;
+
+    /// <summary>Where a level stands for the player, with the fewest moves they solved it in.</summary>
+    LevelResult ResultOf(int level) => new(level < CurrentLevel ? LevelStanding.Solved : level == CurrentLevel ? LevelStanding.Current : LevelStanding.Locked, null);
+
+    /// <summary>The fewest moves a level can be solved in, as the level list says; none when it does not.</summary>
+    int? FewestOf(int level) => null;
+
+    /// <summary>How many levels below the current one stand skipped.</summary>
+    int SkippedCount => 0;
+
+    /// <summary>Whether the screens read from right to left (the language's way).</summary>
+    bool IsRightToLeft => false;
 }

@@ -15,6 +15,9 @@ public sealed class MainMenuPanel : UIPanels
     private const Silkoly.EaseType EASE = Silkoly.EaseType.EaseInOut;
 
     /// <summary>Buttons act only while true: false during every slide of the screen or a page.</summary>
+    /// <summary>Places the about page's text, banner and links.</summary>
+    public AboutPageLayout? aboutLayout;
+
     public bool isInteractable = true;
 
     public ILogoAnimation? gameLogoAnim;
@@ -106,6 +109,18 @@ public sealed class MainMenuPanel : UIPanels
         uIController.PlayClick();
         SceneObject.SetActive(false);
     }
+
+    /// <summary>The levels button: the screen slides up and away while the levels page the hub asks for comes up from below.</summary>
+    public void LevelsClick()
+    {
+        if (!isInteractable) return;
+        isInteractable = false;
+        slide?.AbortTween();
+        slide = panelRect.SilkoRtMove(new Vector2(0f, UiConstants.OFF_SCREEN_Y), UiConstants.MID_ANIM_TIME, EASE, 0f, LevelsSlideDone);
+        uIController.LevelsClick();
+    }
+
+    private void LevelsSlideDone() => SceneObject.SetActive(false);
 
     public void ShareClick()
     {

@@ -6,12 +6,23 @@ namespace Calmora.Ui;
 public sealed class UiBuilt
 {
     private readonly Dictionary<string, SceneObject> named = [];
+    private readonly Dictionary<string, CaptionGroup> groups = [];
 
     internal UiBuilt(SceneObject root) => Root = root;
 
     public SceneObject Root { get; }
 
     internal void Add(SceneObject obj) => named.TryAdd(obj.Name, obj);
+
+    /// <summary>The screen's captions that share one size under that name, made at its first member.</summary>
+    internal CaptionGroup Group(string name)
+    {
+        if (!groups.TryGetValue(name, out var group)) groups[name] = group = new CaptionGroup();
+        return group;
+    }
+
+    /// <summary>The caption groups of the screen by name.</summary>
+    public IReadOnlyDictionary<string, CaptionGroup> Groups => groups;
 
     /// <summary>The first object of that name in the screen.</summary>
     public SceneObject Object(string name) =>

@@ -17,4 +17,11 @@ public enum UiIcon
     Motion,
     Undo,
     Hint,
+    HowToPlay,
+    Statistics,
+    About,
+    Levels,
+    Restart,
+    Counter,
+    Lock,
 }

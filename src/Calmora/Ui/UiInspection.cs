@@ -10,7 +10,7 @@ internal static class UiInspection
     {
         var canvas = hub.Scene.Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled) return;
-        Walk(hub.SceneObject, node =>
+        void Visit(SceneObject node)
         {
             if (node.GetComponent<UiButton>() is not { IsActiveAndEnabled: true } button) return;
             var rect = node.GetComponent<UiRect>();
@@ -22,7 +22,12 @@ internal static class UiInspection
             var hit = hub.Scene.Ui.HitTest(centre);
             if (hit is null || hit.GetComponentInParent<UiButton>() != button) return;
             into.Add(new UiButtonState(node.Name, min, size, button.Interactable));
-        });
+        }
+        Walk(hub.SceneObject, Visit);
+        foreach (var overlay in hub.overlays)
+        {
+            if (overlay.IsOpen && !overlay.Root.IsUnder(hub.SceneObject)) Walk(overlay.Root, Visit);
+        }
     }
 
     public static void CollectTexts(UIController hub, List<UiTextState> into)

@@ -16,9 +16,13 @@ public sealed class UiLayout
     public const string GAMEOVER = "gameover";
     public const string NEW_LEVELS_COMING = "newLevelsComing";
     public const string CONSENT = "consent";
+    public const string LEVELS = "levels";
 
     /// <summary>The home screen's node that the game fills with a promotion banner.</summary>
     public const string PROMO_BANNER = "promoBanner";
+
+    /// <summary>The about page's button that opens the privacy policy (its "consent" button opens the terms).</summary>
+    public const string ABOUT_PRIVACY = "aboutPrivacy";
 
     public UiLook look = new();
 
@@ -27,12 +31,13 @@ public sealed class UiLayout
     /// <summary>The names each screen's code needs, beyond the tab pages and buttons of the home screen.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> RequiredNames = new Dictionary<string, string[]>
     {
-        [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "consent", PROMO_BANNER],
+        [MAIN_MENU] = ["tabPages", "tabBar", "levelsValue", "swipedValue", "endsConnectedValue", "play", "share", "levels", "consent", ABOUT_PRIVACY, PROMO_BANNER],
         [GAMEPLAY] = ["bgPanel", "optionsHolder", "optionsBg", "settingsPanel", "skipPanel", "skipConfirm", "settingsButton", "skipButton",
             "startLevelNumber", "levelNumber", "leftBlock", "rightBlock", "arrow", "home", "skipYes", "skipNo", "music", "effects", "vibrations",
-            "symbols", "motion"],
-        [GAMEOVER] = ["continue", "screenshot", "continueCue"],
-        [NEW_LEVELS_COMING] = ["endHome"],
+            "symbols", "motion", "moveCount", "moveCounter", "restart", "levelsButton"],
+        [GAMEOVER] = ["continue", "screenshot", "continueCue", "levelsPage"],
+        [NEW_LEVELS_COMING] = ["endHome", "endLevels", "newLevelsText"],
+        [LEVELS] = ["levelsGrid", "levelsHome", "levelTile", "tileNumber", "tileBest", "tileMark", "tileIcon"],
         [CONSENT] = ["termsPanel", "rejectPanel", "terms", "privacy", "termsUnderline", "privacyUnderline", "accept", "reject", "close"],
     };
 

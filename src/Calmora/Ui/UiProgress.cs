@@ -19,6 +19,17 @@ public sealed class UiProgress : IUiProgress
 
     public Palette? CurrentPalette { get; set; }
 
+    /// <summary>Each level's result; every level below the current one solved with its best unknown when none are given.</summary>
+    public LevelResults Results { get; set; } = new();
+
+    public int LevelCount { get; set; }
+
+    public bool IsRightToLeft { get; set; }
+
+    public LevelResult ResultOf(int level) => Results.Of(level, CurrentLevel);
+
+    public int SkippedCount => Results.SkippedCount(CurrentLevel);
+
     /// <summary>Where the settings are kept; in memory when none.</summary>
     public PreferenceStore? Preferences { get; init; }
 

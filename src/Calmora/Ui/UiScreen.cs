@@ -1,6 +1,5 @@
 namespace Calmora.Ui;
 
-
 /// <summary>Which screen is in view, as far as the screens know.</summary>
 public enum UiScreen
 {
@@ -8,6 +7,9 @@ public enum UiScreen
     None,
     Home,
     Playing,
+
+    /// <summary>The levels page.</summary>
+    Levels,
 
     /// <summary>A level with its drawer open.</summary>
     Paused,

@@ -15,6 +15,12 @@ public sealed class UiTextData
     public bool wrap;
     public float lineSpacing = 1f;
 
+    /// <summary>
+    /// Name of the captions of one screen that share one size (a drawer's toggles, one page's
+    /// paragraphs): the largest at which every one of them fits.
+    /// </summary>
+    public string? group;
+
     internal void Check(string path, string where)
     {
         if (!UiColorRole.IsValid(color)) throw new DataAssetException(path, $"{where}: \"{color}\" is not a colour");

@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheFortyTextsInDeclarationOrder()
+    public void TheRecordHasTheFortyFiveTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(40, fields.Count());
+        Assert.Equal(45, fields.Count());
     }
 
     [Theory]

@@ -109,6 +109,9 @@ public sealed class TextShaper
         for (var i = 0; i < length; i++) prefix[i + 1] = prefix[i] + advances[i];
         float WidthOf(int a, int b) => prefix[TrimEnd(text, start + a, start + b) - start] - prefix[a];
 
+        bool CanEndAt(int b) => b == length || (clusterStart[b] && LineBreaker.CanBreakBefore(text, start + b));
+        var ends = new List<int>();
+        var fits = true;
         var lineStart = 0;
         while (lineStart < length)
         {
@@ -116,7 +119,7 @@ public sealed class TextShaper
             var firstChance = length;
             for (var b = lineStart + 1; b <= length; b++)
             {
-                if (b < length && !(clusterStart[b] && LineBreaker.CanBreakBefore(text, start + b))) continue;
+                if (!CanEndAt(b)) continue;
                 if (WidthOf(lineStart, b) <= max + 0.01f) best = b;
                 else
                 {
@@ -127,6 +130,7 @@ public sealed class TextShaper
             if (best < 0)
             {
                 // One word wider than the line: cut it between clusters.
+                fits = false;
                 best = lineStart + 1;
                 while (best < firstChance && !clusterStart[best]) best++;
                 for (var c = best + 1; c < firstChance; c++)
@@ -136,10 +140,81 @@ public sealed class TextShaper
                     best = c;
                 }
             }
-            AddLine(text, start + lineStart, start + best, runs, size, language, lines);
+            ends.Add(best);
             lineStart = best;
         }
+        if (fits && ends.Count >= 2) ends = BalancedEnds(text, start, length, ends.Count, max, CanEndAt, WidthOf) ?? ends;
+        lineStart = 0;
+        foreach (var lineEnd in ends)
+        {
+            AddLine(text, start + lineStart, start + lineEnd, runs, size, language, lines);
+            lineStart = lineEnd;
+        }
         if (length == 0) AddLine(text, start, end, runs, size, language, lines);
+    }
+
+    /// <summary>
+    /// Line ends for a paragraph that wraps into <paramref name="lineCount"/> lines, as even as
+    /// the break places allow: the least sum of each line's squared room left, so that no line is
+    /// much shorter than the others. Where words are set apart by spaces, a last line of a lone
+    /// word is taken only when no other way fits. Null when no way fits (greedy breaking stays).
+    /// </summary>
+    private static List<int>? BalancedEnds(string text, int start, int length, int lineCount, float max,
+        Func<int, bool> canEndAt, Func<int, int, float> widthOf)
+    {
+        var places = new List<int> { 0 };
+        var spaced = false;
+        for (var b = 1; b <= length; b++)
+        {
+            if (!canEndAt(b)) continue;
+            places.Add(b);
+            if (b < length && LineBreaker.IsBreakingSpace(text[start + b - 1])) spaced = true;
+        }
+        var n = places.Count;
+        var lonePenalty = 16f * max * max;
+        // cost[k, j]: the least cost of the text before places[j] in k lines; from[k, j] the line's start.
+        var cost = new float[lineCount + 1, n];
+        var from = new int[lineCount + 1, n];
+        for (var k = 0; k <= lineCount; k++)
+            for (var j = 0; j < n; j++) cost[k, j] = float.PositiveInfinity;
+        cost[0, 0] = 0f;
+        for (var k = 1; k <= lineCount; k++)
+        {
+            for (var j = 1; j < n; j++)
+            {
+                for (var i = j - 1; i >= 0; i--)
+                {
+                    if (float.IsPositiveInfinity(cost[k - 1, i])) continue;
+                    var width = widthOf(places[i], places[j]);
+                    if (width > max + 0.01f) break;
+                    var room = max - width;
+                    var line = cost[k - 1, i] + room * room;
+                    if (k == lineCount && spaced && j == n - 1 && IsLoneWord(text, start + places[i], start + places[j])) line += lonePenalty;
+                    if (line < cost[k, j])
+                    {
+                        cost[k, j] = line;
+                        from[k, j] = i;
+                    }
+                }
+            }
+        }
+        if (float.IsPositiveInfinity(cost[lineCount, n - 1])) return null;
+        var ends = new int[lineCount];
+        for (int k = lineCount, j = n - 1; k > 0; k--)
+        {
+            ends[k - 1] = places[j];
+            j = from[k, j];
+        }
+        return [.. ends];
+    }
+
+    /// <summary>Whether [a, b) holds one word: no breaking space between its first and last letters.</summary>
+    private static bool IsLoneWord(string text, int a, int b)
+    {
+        var end = TrimEnd(text, a, b);
+        for (var i = a; i < end; i++)
+            if (LineBreaker.IsBreakingSpace(text[i])) return false;
+        return true;
     }
 
     /// <summary>Shapes the part [lineStart, lineEnd) of the paragraph's runs as one line, in visual order.</summary>
