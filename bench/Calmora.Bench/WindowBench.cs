@@ -258,15 +258,7 @@ internal static class WindowBench
             foreach (var x in sweep) args.AddRange(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y, "sleep", "0.016"]);
         }
         args.AddRange(["mouseup", "1"]);
-        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display;
-        var process = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
+        return StartXdotool(display, args);
     }
 
     /// <summary>
@@ -282,6 +274,12 @@ internal static class WindowBench
             var x = 150 + (i % 120 < 60 ? i % 60 : 60 - i % 60) * 4;
             args.AddRange(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), "540", "sleep", "0.016"]);
         }
+        return StartXdotool(display, args);
+    }
+
+    /// <summary>Starts xdotool on the display with the given commands, its output read and dropped.</summary>
+    private static Process StartXdotool(string display, IEnumerable<string> args)
+    {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
