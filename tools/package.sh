@@ -5,6 +5,8 @@
 #                                           desktop entry, icons, metainfo and install.sh
 #   dist/calmora-VERSION-win-x64.zip        Calmora.exe (with the game's icon) and the same files
 #   dist/calmora-VERSION-osx-arm64.zip      Calmora.app (Info.plist, calmora.icns)
+#   dist/calmora-VERSION-PLATFORM-symbols.* the debug files (.pdb) of each build, which the
+#                                           players' archives leave out
 #   dist/calmora-VERSION-screenshot.png     the metainfo's screenshot, taken with the game's
 #                                           own --capture (with linux-x64)
 #
@@ -95,6 +97,7 @@ copy_licences() {
         osx-*) native=macos ;;
     esac
     mkdir -p "$to"
+    cp "$root/LICENSE" "$to/Calmora-LICENSE.txt"
     cp "$packaging/licences/README.txt" "$packaging/licences/MonoGame.txt" \
         "$packaging/licences/OpenAL-Soft-LGPL-2.txt" "$to/"
     local runtime
@@ -162,6 +165,22 @@ stage_build() {
     cp -a "$work/$rid/publish/." "$into/"
     mv "$into/$from" "$into/$to"
     copy_licences "$rid" "$into/licences"
+    pack_symbols "$rid" "$into"
+}
+
+# Moves the debug files out of build folder $2 into an archive of their own for platform $1,
+# so that the players' archive holds none.
+pack_symbols() {
+    local rid="$1" from="$2" name="calmora-$version-$1-symbols" stage="$work/$1/symbols"
+    rm -rf "$stage"
+    mkdir -p "$stage/$name"
+    find "$from" -type f -name '*.pdb' -exec mv {} "$stage/$name/" \;
+    [ -n "$(ls -A "$stage/$name")" ] || return 0
+    chmod 644 "$stage/$name"/*
+    case "$rid" in
+        linux-*) make_tar "$stage" "$name" "$dist/$name.tar.gz" ;;
+        *) make_zip "$stage" "$name" "$dist/$name.zip" ;;
+    esac
 }
 
 # Folders and programs (the files their owner may run) 755, other files 644.

@@ -35,7 +35,7 @@ internal static class MusicBench
         if (!GameOptions.TryParse(["--headless", "--data-dir", folder], out var options, out var error)) throw new InvalidOperationException(error);
         var runner = SessionRunner.Load(options);
         var host = new HeadlessHost(null, options.ScreenWidth, options.ScreenHeight, options.Dpi);
-        var output = MonoGameAudioOutput.Create();
+        var output = OpenAlAudioOutput.Create();
         host.Scene.Audio = output;
         runner.Build(host.Scene);
         var play = (PlayScene)runner.Kind;
@@ -43,7 +43,7 @@ internal static class MusicBench
         void Frame()
         {
             host.Step();
-            (output as MonoGameAudioOutput)?.Update();
+            (output as OpenAlAudioOutput)?.Update();
         }
         // Loading, and the music's first fade in.
         for (var i = 0; i < 180; i++) Frame();
@@ -93,7 +93,7 @@ internal static class MusicBench
         }
         watch.Stop();
         // Where no device opens, OpenAL Soft's null driver (ALSOFT_DRIVERS=null) still runs the output.
-        var audio = output is MonoGameAudioOutput ? "OpenAL" : "silent (no sound device; run with ALSOFT_DRIVERS=null to measure the OpenAL output)";
+        var audio = output is OpenAlAudioOutput ? "OpenAL" : "silent (no sound device; run with ALSOFT_DRIVERS=null to measure the OpenAL output)";
         Console.WriteLine($"output: {audio}; music {(controller.baseTrack.IsPlaying ? "playing" : "stopped")} at volume {controller.baseTrack.Volume:0.###}, {Rounds} rounds after {WarmRounds} warm ones");
         Console.WriteLine($"allocated per frame: playing {(double)playing / playingFrames:0.##} bytes, fading {(double)fading / fadingFrames:0.##} bytes; {allocatingFrames} of {playingFrames + fadingFrames} frames allocated (target 0)");
         Console.WriteLine($"allocated per switch of the toggle: {(double)switching / (2 * Rounds):0.#} bytes (its new fade), with the music stopped: {(double)stopped / (StoppedFrames * Rounds):0.##} bytes per frame");

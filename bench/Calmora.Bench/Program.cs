@@ -16,6 +16,7 @@ internal static class Program
         ["tutorial"] = TutorialBench.Run,
         ["access"] = AccessBench.Run,
         ["endless"] = EndlessBench.Run,
+        ["levels"] = LevelsPageBench.Run,
     };
 
     private static int Main(string[] args)

@@ -5,20 +5,28 @@ using System.Text.Json;
 namespace Calmora.Bench;
 
 /// <summary>
-/// The desktop window's cost against a bare MonoGame window of the same size, all in one run,
-/// as ratios:
-/// - at rest: the whole process's CPU over 10 s on a settled level and on the home screen,
-///   against the bare window drawing one quad every frame (target at most 5 %);
+/// The desktop window's cost against a bare MonoGame window of the same size, and against a
+/// native peer (Debian's Netslide, from sgt-puzzles, where it is installed), all in one run,
+/// measured from outside the programs:
+/// - at rest: wake-ups a second over all of a process's threads (their voluntary context
+///   switches) beside its CPU, over 10 s on a settled level (music off), on the home screen
+///   (music on), with the window minimised, and while the pointer moves over the settled
+///   level with no button held (targets: at most 1, 10, 1 wake-ups a second and 1 % of a core);
 /// - moving: the animated test scene for 600 frames, and a level while a block is dragged back
 ///   and forth across cells for 10 s with the sound on, each against the bare window drawing as
-///   many quads over as many pixels (target at most 1.3 x), with the bytes the drag's frames
-///   allocate (target 0);
-/// - starting: the time to the first drawn frame of the game itself (a new player's splash, a
-///   returning player's home screen, a level) against the bare window's, medians of several
-///   runs taken in turn, in the plain build and in the build players start, published for
-///   Linux as tools/package.sh does (compiled ahead of time; target at most 1.1 x there).
-/// Needs a display (DISPLAY, or Xvfb to start one), xdotool for the drag, and the built host
-/// (dotnet build src/Calmora.Desktop -c Release); the published build is made in out/bench/.
+///   many quads over as many pixels (target at most 1.3 x), with the bytes the window's frames
+///   allocate while dragging once warm (target 0);
+/// - starting: the first frame fully on screen as the X server sees it (the window's first
+///   damage over most of its area, bench/tools/mapwait.c, from a monotonic clock read just
+///   before the program starts) for a new player's splash, a returning player's home screen and
+///   a level, each run in turn with the bare window over <see cref="Pairs"/> pairs, as the median
+///   of the per-pair ratios with their spread, in the plain build and in the build players start
+///   (published for Linux as tools/package.sh does; target at most 1.05 x there, 1.15 x plain);
+///   and the peak memory of a new player's first seconds of play against the bare window's
+///   (target at most 1.15 x).
+/// Needs a display (DISPLAY, or Xvfb to start one, with openbox when installed), xdotool, a C
+/// compiler with the X headers for mapwait, and the built host (dotnet build
+/// src/Calmora.Desktop -c Release); the published build is made in out/bench/.
 /// </summary>
 internal static class WindowBench
 {
@@ -26,8 +34,10 @@ internal static class WindowBench
     private const string Size = "540x1080";
     private const int Width = 540;
     private const int Height = 1080;
-    private const int FirstFrameRuns = 9;
-    private static readonly TimeSpan settle = TimeSpan.FromSeconds(4);
+    private const int Pairs = 11;
+    private const string Peer = "/usr/games/sgt-netslide";
+    // Longer than the sound device's idle time, so that a settled window is measured asleep.
+    private static readonly TimeSpan settle = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan measured = TimeSpan.FromSeconds(10);
 
     public static void Run()
@@ -45,18 +55,33 @@ internal static class WindowBench
             return;
         }
         using var saves = new Saves();
-        Console.WriteLine($"host {dll}, display {display.Name}, window {Size}");
+        Console.WriteLine($"host {dll}, display {display.Name}{(display.WindowManager ? " with openbox" : "")}, window {Size}");
         var host = new Host("dotnet", [dll], display.Name);
+        var peer = File.Exists(Peer) ? Peer : null;
+        if (peer is null) Console.WriteLine($"no native peer: {Peer} is not installed (Debian's sgt-puzzles)");
 
-        // At rest.
-        var bareIdle = host.MeasureWhileRunning("--bare-quads", "1");
-        var levelIdle = host.MeasureWhileRunning("--level", "3", "--data-dir", saves.Fresh());
-        var homeIdle = host.MeasureWhileRunning("--data-dir", saves.Returning());
-        Report("bare window, one quad", bareIdle);
-        Report("settled level", levelIdle);
-        Report("home screen", homeIdle);
-        var levelRatio = levelIdle.Cpu / bareIdle.Cpu;
-        var homeRatio = homeIdle.Cpu / bareIdle.Cpu;
+        // At rest, from outside.
+        var rest = new List<(string name, ProcessWakes.Reading reading)>
+        {
+            ("bare window, one quad", host.MeasureIdle(Idle.Still, "--bare-quads", "1")),
+            ("settled level, music off", host.MeasureIdle(Idle.Still, "--level", "3", "--data-dir", saves.Fresh())),
+            ("home screen, music on", host.MeasureIdle(Idle.Still, "--data-dir", saves.Returning())),
+            ("settled level, minimised", host.MeasureIdle(Idle.Minimised, "--level", "3", "--data-dir", saves.Fresh())),
+            ("home screen, music on, minimised", host.MeasureIdle(Idle.Minimised, "--data-dir", saves.Returning())),
+            ("settled level, pointer moving", host.MeasureIdle(Idle.PointerMoving, "--level", "3", "--data-dir", saves.Fresh())),
+        };
+        if (peer is not null)
+        {
+            var netslide = new Host(peer, [], display.Name, game: false);
+            rest.Add(("Netslide, at rest", netslide.MeasureIdle(Idle.Still)));
+            rest.Add(("Netslide, minimised", netslide.MeasureIdle(Idle.Minimised)));
+            rest.Add(("Netslide, pointer moving", netslide.MeasureIdle(Idle.PointerMoving)));
+        }
+        Console.WriteLine("at rest (10 s each):");
+        foreach (var (name, reading) in rest)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-32} {reading.WakesPerSecond,8:0.0} wake-ups/s {reading.CpuPercent,6:0.00} % of a core   ({reading.Busiest})"));
+        }
 
         // Moving: the animated test scene, and a drag across cells.
         var scene = host.RunFrames(Frames, "--test-scene", "--animate");
@@ -73,60 +98,86 @@ internal static class WindowBench
         Report("bare window, as many quads", dragBare);
         var dragRatio = drag.Cpu / dragBare.Cpu;
         var warmDragBytes = (Allocated(drag.Stats!.Value) - Allocated(shortDrag.Stats!.Value)) / Math.Max(1, FramesOf(drag.Stats!.Value) - FramesOf(shortDrag.Stats!.Value));
-
-        // Starting, in the plain build and in the published one.
-        var plainFirst = FirstFrames(host, saves);
-        var shipped = PublishForLinux();
-        var shippedFirst = shipped is null ? null : FirstFrames(new Host(shipped, [], display.Name), saves);
-        ReportFirstFrames("plain build (dotnet Calmora.Desktop.dll)", plainFirst);
-        if (shippedFirst is not null) ReportFirstFrames($"published build ({shipped})", shippedFirst);
-
-        Console.WriteLine("ratios:");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, settled level        {levelRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  idle, home screen          {homeRatio * 100,6:0.0} % of the bare window (target at most 5 %)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  animated test scene        {sceneRatio,6:0.00} x (target at most 1.3)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  animated test scene        {sceneRatio,6:0.00} x the bare window's CPU (target at most 1.3)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  dragging across cells      {dragRatio,6:0.00} x (target at most 1.3)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} once warm ({drag.Stats!.Value.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats!.Value.GetProperty("audio").GetString()} (target 0)"));
-        foreach (var name in plainFirst.Keys.Skip(1))
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} in the window once warm ({drag.Stats!.Value.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats!.Value.GetProperty("audio").GetString()} (target 0)"));
+
+        // Starting, as the X server sees it, in the plain build and in the published one.
+        var root = RepositoryRoot()!;
+        if (MapWait.Build(root) is not { } mapWait) return;
+        if (peer is not null)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, plain, {name,-26}{Median(plainFirst[name]) / Median(plainFirst[BareName]),6:0.00} x"));
+            var peerStarts = Enumerable.Range(0, Pairs).Select(_ => mapWait.Run(peer, [], display.Name, 0.3)).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Netslide: first frame fully on screen {Median(peerStarts.Select(s => s.FullySeconds).ToList()):0.000} s, peak memory {Median(peerStarts.Select(s => (double)s.PeakKilobytes).ToList()) / 1024:0} MB (medians of {Pairs})"));
         }
-        foreach (var name in shippedFirst?.Keys.Skip(1) ?? [])
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  first frame, published, {name,-26}{Median(shippedFirst![name]) / Median(shippedFirst[BareName]),6:0.00} x (target at most 1.1)"));
-        }
+        FirstFrames(mapWait, "plain build (dotnet Calmora.Desktop.dll)", "dotnet", [dll], display.Name, saves, 1.15);
+        var shipped = PublishForLinux();
+        if (shipped is not null) FirstFrames(mapWait, $"published build ({shipped})", shipped, [], display.Name, saves, 1.05);
     }
 
-    private const string BareName = "bare window";
-
-    /// <summary>The seconds to the first frame of the bare window and of the game's three ways in, runs taken in turn.</summary>
-    private static Dictionary<string, List<double>> FirstFrames(Host host, Saves saves)
+    /// <summary>
+    /// The first frame fully on screen of the game's three ways in, each run in turn with the bare
+    /// window (which goes first in every other pair), and the peak memory of a new player's first
+    /// seconds against the bare window's: medians of the per-pair ratios with their spread.
+    /// </summary>
+    private static void FirstFrames(MapWait mapWait, string build, string program, string[] leading, string display, Saves saves, double target)
     {
-        var first = new Dictionary<string, List<double>>
+        string[] With(params string[] args) => [.. leading, .. args, "--size", Size];
+        var ways = new (string name, Func<string[]> args)[]
         {
-            [BareName] = [],
-            ["new player (splash)"] = [],
-            ["returning player (home)"] = [],
-            ["level 3"] = [],
+            ("new player (splash)", () => With("--data-dir", saves.Fresh())),
+            ("returning player (home)", () => With("--data-dir", saves.Returning())),
+            ("level 3", () => With("--level", "3", "--data-dir", saves.Fresh())),
         };
-        for (var i = 0; i < FirstFrameRuns; i++)
+        Console.WriteLine($"first frame fully on screen, {build}, {Pairs} pairs each:");
+        foreach (var (name, args) in ways)
         {
-            first[BareName].Add(host.FirstFrame("--bare-quads", "1"));
-            first["new player (splash)"].Add(host.FirstFrame("--data-dir", saves.Fresh()));
-            first["returning player (home)"].Add(host.FirstFrame("--data-dir", saves.Returning()));
-            first["level 3"].Add(host.FirstFrame("--level", "3", "--data-dir", saves.Fresh()));
+            var pairs = RunPairs(Pairs, () => mapWait.Run(program, With("--bare-quads", "1"), display, 0.2), () => mapWait.Run(program, args(), display, 0.2));
+            var ratios = pairs.Select(p => p.game.FullySeconds / p.bare.FullySeconds).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {name,-26} {Median(pairs.Select(p => p.game.FullySeconds).ToList()):0.000} s, bare {Median(pairs.Select(p => p.bare.FullySeconds).ToList()):0.000} s: ratio {Median(ratios):0.00} x ({Spread(ratios)}; target at most {target:0.00})"));
         }
-        return first;
+        // Memory: through the splash into the first level with its music, 4 s.
+        var memory = RunPairs(5, () => mapWait.Run(program, With("--bare-quads", "1"), display, 4), () => mapWait.Run(program, With("--data-dir", saves.Fresh()), display, 4));
+        var memoryRatios = memory.Select(p => (double)p.game.PeakKilobytes / p.bare.PeakKilobytes).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  peak memory, new player's first 4 s: {Median(memory.Select(p => (double)p.game.PeakKilobytes).ToList()) / 1024:0} MB, bare {Median(memory.Select(p => (double)p.bare.PeakKilobytes).ToList()) / 1024:0} MB: ratio {Median(memoryRatios):0.00} x ({Spread(memoryRatios)}; target at most 1.15)"));
     }
 
-    private static void ReportFirstFrames(string build, Dictionary<string, List<double>> first)
+    /// <summary>Runs the two in turn, the bare one first in every other pair, so that a drift in the machine's load weighs on both alike.</summary>
+    private static List<(MapWait.Start bare, MapWait.Start game)> RunPairs(int count, Func<MapWait.Start> bare, Func<MapWait.Start> game)
     {
-        var bare = Median(first[BareName]);
-        Console.WriteLine($"first frame, {build}, median of {FirstFrameRuns} runs:");
-        foreach (var (name, times) in first)
+        var pairs = new List<(MapWait.Start, MapWait.Start)>();
+        for (var i = 0; i < count; i++)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-26} {Median(times):0.000} s  ratio {Median(times) / bare:0.00}"));
+            if (i % 2 == 0)
+            {
+                var b = bare();
+                pairs.Add((b, game()));
+            }
+            else
+            {
+                var g = game();
+                pairs.Add((bare(), g));
+            }
         }
+        return pairs;
+    }
+
+    /// <summary>The quartiles and the extremes of a set of ratios.</summary>
+    private static string Spread(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        double At(double q) => sorted[(int)Math.Round(q * (sorted.Count - 1))];
+        return string.Create(CultureInfo.InvariantCulture, $"quartiles {At(0.25):0.00} to {At(0.75):0.00}, all {sorted[0]:0.00} to {sorted[^1]:0.00}");
+    }
+
+    /// <summary>What happens while a window at rest is measured.</summary>
+    private enum Idle
+    {
+        Still,
+        Minimised,
+        PointerMoving,
     }
 
     /// <summary>
@@ -207,6 +258,28 @@ internal static class WindowBench
             foreach (var x in sweep) args.AddRange(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y, "sleep", "0.016"]);
         }
         args.AddRange(["mouseup", "1"]);
+        return StartXdotool(display, args);
+    }
+
+    /// <summary>
+    /// Moves the pointer back and forth over the middle of the window, 4 px a step at about 60
+    /// steps a second, with no button held, for <paramref name="length"/>.
+    /// </summary>
+    private static Process MovePointer(string display, string window, TimeSpan length)
+    {
+        var args = new List<string>();
+        var steps = (int)(length.TotalSeconds * 60);
+        for (var i = 0; i < steps; i++)
+        {
+            var x = 150 + (i % 120 < 60 ? i % 60 : 60 - i % 60) * 4;
+            args.AddRange(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), "540", "sleep", "0.016"]);
+        }
+        return StartXdotool(display, args);
+    }
+
+    /// <summary>Starts xdotool on the display with the given commands, its output read and dropped.</summary>
+    private static Process StartXdotool(string display, IEnumerable<string> args)
+    {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display;
@@ -222,14 +295,18 @@ internal static class WindowBench
     private readonly record struct Measurement(double Cpu, double Seconds, JsonElement? Stats);
 
     /// <summary>Runs a host (a program and the arguments that come first) with --stats and reads what it measured.</summary>
-    private sealed class Host(string program, string[] leading, string display)
+    /// <param name="game">Whether the program is the game's host (it takes the size and --stats); a peer is started as it is.</param>
+    private sealed class Host(string program, string[] leading, string display, bool game = true)
     {
         private Process Start(IEnumerable<string> args)
         {
             var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in leading) info.ArgumentList.Add(a);
             foreach (var a in args) info.ArgumentList.Add(a);
-            foreach (var a in new[] { "--size", Size, "--stats" }) info.ArgumentList.Add(a);
+            if (game)
+            {
+                foreach (var a in new[] { "--size", Size, "--stats" }) info.ArgumentList.Add(a);
+            }
             info.Environment["DISPLAY"] = display;
             info.Environment["ALSOFT_DRIVERS"] = "null";
             return Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
@@ -242,8 +319,44 @@ internal static class WindowBench
             return Finish(process, ReadLines(process));
         }
 
-        /// <summary>The seconds from the process's start to its first drawn frame.</summary>
-        public double FirstFrame(params string[] args) => RunFrames(1, args).GetProperty("firstFrameSeconds").GetDouble();
+        /// <summary>
+        /// Starts the program with no frame limit (a run of a set number of frames steps at rest),
+        /// lets it settle once its window is up, and reads its wake-ups and CPU over
+        /// <see cref="measured"/> while it stays still, is minimised, or has the pointer moving
+        /// over its window's middle with no button held; then ends it.
+        /// </summary>
+        public ProcessWakes.Reading MeasureIdle(Idle what, params string[] args)
+        {
+            using var process = Start(args);
+            var lines = ReadLines(process);
+            var window = WaitForWindow(process, lines);
+            Thread.Sleep(settle);
+            if (what == Idle.Minimised)
+            {
+                Tool.Run("xdotool", display, ["windowminimize", "--sync", window], TimeSpan.FromSeconds(10));
+                Thread.Sleep(settle);
+            }
+            Process? moving = null;
+            if (what == Idle.PointerMoving)
+            {
+                moving = MovePointer(display, window, measured + TimeSpan.FromSeconds(2));
+                Thread.Sleep(500);
+            }
+            var reading = ProcessWakes.Over(process.Id, () => Thread.Sleep(measured));
+            if (moving is { HasExited: false }) moving.Kill();
+            moving?.Dispose();
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            return reading;
+        }
+
+        /// <summary>The program's window, once it is up (the game's, once its first frame is drawn).</summary>
+        private string WaitForWindow(Process process, List<string> lines)
+        {
+            if (game) WaitForFirstFrame(process, lines);
+            var ids = Tool.Run("xdotool", display, ["search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(30));
+            return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        }
 
         /// <summary>
         /// Starts the host, lets it settle, and measures the whole process's CPU over
@@ -252,7 +365,7 @@ internal static class WindowBench
         /// </summary>
         public Measurement MeasureWhileRunning(params string[] args)
         {
-            using var process = Start([.. args, "--frames", "1000000"]);
+            using var process = Start(args);
             var lines = ReadLines(process);
             WaitForFirstFrame(process, lines);
             Thread.Sleep(settle);
@@ -412,8 +525,12 @@ internal static class WindowBench
     private sealed class VirtualDisplay : IDisposable
     {
         private Process? server;
+        private Process? windowManager;
 
         public string? Name { get; private set; }
+
+        /// <summary>Whether openbox runs on the display started (so windows can be minimised and take the focus).</summary>
+        public bool WindowManager => windowManager is { HasExited: false };
 
         public static VirtualDisplay Open()
         {
@@ -440,6 +557,17 @@ internal static class WindowBench
                 var clock = Stopwatch.StartNew();
                 while (clock.Elapsed < TimeSpan.FromSeconds(10) && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
                 display.Name = $":{n}";
+                try
+                {
+                    var wm = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                    wm.Environment["DISPLAY"] = display.Name;
+                    display.windowManager = Process.Start(wm);
+                    Thread.Sleep(500);
+                }
+                catch (System.ComponentModel.Win32Exception)
+                {
+                    // Without a window manager nothing can be minimised.
+                }
                 return display;
             }
             return display;
@@ -447,6 +575,8 @@ internal static class WindowBench
 
         public void Dispose()
         {
+            if (windowManager is { HasExited: false }) windowManager.Kill();
+            windowManager?.Dispose();
             if (server is { HasExited: false }) server.Kill();
             server?.Dispose();
         }

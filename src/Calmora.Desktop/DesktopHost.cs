@@ -9,20 +9,52 @@ namespace Calmora.Desktop;
 /// </summary>
 internal static class DesktopHost
 {
-    /// <summary>Opens the window (or, with --bare-quads, the bare benchmark window) and runs the scene; returns the process exit code.</summary>
+    // The window of the run that ended, when its teardown is left to TearDown.
+    private static IDisposable? ended;
+
+    /// <summary>Opens the window (or, with --bare-quads, the bare benchmark window), runs the scene and closes the window; returns the process exit code.</summary>
     /// <param name="buildScene">Fills the scene; called once, after the window and its services are up.</param>
-    public static int Run(GameOptions options, Action<Scene> buildScene)
+    public static int Run(GameOptions options, Action<Scene> buildScene) => Run(options, buildScene, keepWindow: false);
+
+    /// <summary>
+    /// The program's own window run: as <see cref="Run(GameOptions, Action{Scene})"/>, but the
+    /// window's teardown is left to <see cref="TearDown"/>, the last thing the process does,
+    /// after whatever the run still prints and writes once the window has closed.
+    /// </summary>
+    public static int RunToExit(GameOptions options, Action<Scene> buildScene) => Run(options, buildScene, keepWindow: true);
+
+    /// <summary>
+    /// Tears down the window of the run that ended (see <see cref="RunToExit"/>) under the
+    /// <see cref="ExitDeadline"/>, which then covers the runtime's shutdown too; returns
+    /// <paramref name="exitCode"/> for the process to end with.
+    /// </summary>
+    public static int TearDown(int exitCode)
     {
+        var window = Interlocked.Exchange(ref ended, null);
+        if (window is null) return exitCode;
+        ExitDeadline.Start(exitCode, ExitDeadline.Allowed);
+        window.Dispose();
+        return exitCode;
+    }
+
+    private static int Run(GameOptions options, Action<Scene> buildScene, bool keepWindow)
+    {
+        if (DisplayCheck.Problem() is { } problem) return NoDisplay(problem);
+        IDisposable? window = null;
         try
         {
             if (options.BareQuads is { } quads)
             {
-                using var bare = new BareQuadsWindow(options, quads);
+                var bare = new BareQuadsWindow(options, quads);
+                window = bare;
+                if (DisplayCheck.ProblemOnceOpen() is { } unseen) return NoDisplay(unseen);
                 bare.Run();
                 if (options.Stats) Console.WriteLine(bare.StatsLine());
                 return 0;
             }
-            using var host = new GameWindowHost(options, buildScene);
+            var host = new GameWindowHost(options, buildScene);
+            window = host;
+            if (DisplayCheck.ProblemOnceOpen() is { } hidden) return NoDisplay(hidden);
             host.Run();
             if (options.Stats) Console.WriteLine(host.StatsLine());
             return 0;
@@ -43,6 +75,17 @@ internal static class DesktopHost
             Console.Error.WriteLine($"calmora: cannot open a window: {e.Message}");
             return 1;
         }
+        finally
+        {
+            if (keepWindow) ended = window;
+            else window?.Dispose();
+        }
+    }
+
+    private static int NoDisplay(string problem)
+    {
+        Console.Error.WriteLine($"calmora: cannot open a window: {problem}; --headless runs the game without one");
+        return GameOptions.EXIT_BAD_INPUT;
     }
 
     private static bool IsWindowFailure(Exception e) =>

@@ -66,8 +66,10 @@ internal sealed record GameOptions
           --replay PATH         feed input from JSON lines {"t": 1.5, "phase": "down", "x": 270, "y": 540}
                                 (t in seconds since start; phase down, move or up; window pixels from the top-left),
                                 keys as {"t": 2.5, "phase": "key", "key": "Z", "ctrl": true, "shift": false}
-                                (ctrl and shift optional) and pad buttons as
+                                (ctrl and shift optional), pad buttons as
                                 {"t": 2.5, "phase": "button", "button": "A"} (each pressed and released)
+                                and turns of the mouse wheel as {"t": 3, "phase": "wheel", "dy": -1}
+                                (notches, positive away from the player)
           --record PATH         write the session's input in the same form
           --dump                print the game's state as one JSON object at the end
           --dump-at T1,T2,...   print the same object, one line each, at those frame-clock times (seconds)
@@ -93,6 +95,7 @@ internal sealed record GameOptions
           --bare-area PIXELS    the pixels those quads cover together (default 1600 each)
 
           --help, -h            print this list
+          --version             print the game's version
 
         A bad option, a malformed or rule-breaking level file or a missing asset stops with a
         message and exit code 2.
@@ -202,6 +205,22 @@ internal sealed record GameOptions
     /// <summary>Whether the command line asks for the usage, wherever --help or -h stands.</summary>
     public static bool AsksForHelp(IReadOnlyList<string> args) => args.Any(static a => a is "--help" or "-h");
 
+    /// <summary>Whether the command line asks for the version, wherever --version stands (after --help).</summary>
+    public static bool AsksForVersion(IReadOnlyList<string> args) => args.Any(static a => a is "--version");
+
+    /// <summary>The game's version as the build gives it (Directory.Build.props), without the source's commit.</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(GameOptions).Assembly;
+            var informational = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+            var version = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = version.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? version : version[..plus];
+        }
+    }
+
     /// <summary>Every option the command line takes (each is in <see cref="Usage"/>).</summary>
     public static IEnumerable<string> Names => table.Keys;
 
@@ -291,6 +310,8 @@ internal sealed record GameOptions
         // Read by AsksForHelp before anything else is parsed.
         ["--help"] = Flag(static o => o),
         ["-h"] = Flag(static o => o),
+        // Read by AsksForVersion, after the help.
+        ["--version"] = Flag(static o => o),
     };
 
     private static int Whole(string option, string text, int min)

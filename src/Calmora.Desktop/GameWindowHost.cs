@@ -17,8 +17,10 @@ namespace Calmora.Desktop;
 /// <para>
 /// Frames are paced by the scene (<see cref="FramePacer"/>): a frame in which nothing drawn
 /// changed is neither drawn nor presented, nor is any while the window is minimised or the game
-/// paused; and while the scene rests the loop waits for the window's next event, a few times a
-/// second at most, until a timed routine is about to fire.
+/// paused; and while the scene rests the loop blocks on the window's next event until a timed
+/// routine is about to fire (for good when none waits), with no polling step. The pointer's
+/// moves over what it was already over (no button held) are dropped in the wait: they would
+/// change nothing shown, so they cost no frame.
 /// </para>
 /// </summary>
 internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
@@ -27,6 +29,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private const float MaxFrameDelta = 0.1f;
 
     private const int PreferredMultiSamples = 4;
+
+    /// <summary>The longest rest of a run told how many frames to run (--frames): at rest it runs ten frames a second, so that it ends.</summary>
+    private const double CountedRestSeconds = 0.1;
 
     private readonly GameOptions options;
     private readonly Action<Scene> buildScene;
@@ -50,16 +55,21 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // work out the first frame's pictures into them while the window comes up.
     private readonly Task<TextTextures> textTexturesMaking;
     private readonly TextureCache spriteTextures;
-    // The sound device opens beside the window too; nothing plays before the scene is built.
-    private readonly Task<IAudioOutput> audioOpening = Task.Run(MonoGameAudioOutput.Create);
+    // The scene's sound until the device is open: it opens once the first frame is on screen,
+    // which needs none of it (LateAudioOutput).
+    private readonly LateAudioOutput lateAudio = new();
+    private Task<IAudioOutput>? audioOpening;
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
     private TextTextures? textTextures;
+    // The device's output, once open.
     private IAudioOutput? audio;
     private TouchLog? touchLog;
     private EventLog? eventLog;
     private (int width, int height) windowedSize;
     private bool resizing;
     private bool focusLost;
+    // The window is out of focus (focusLost only marks the poll after it).
+    private bool focusOut;
     private bool pausedByFocus;
     // F11 is taken from key events, so a tap shorter than a frame still toggles; a held key
     // (with its repeats) toggles once.
@@ -72,6 +82,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // harness and the test scene.
     private readonly string? placementFolder;
     private readonly WindowPlacement? remembered;
+    private readonly IReadOnlyList<DisplayArea> displays = [];
+    // Whether the remembered place has been checked against the window manager's frame (SettlePlace).
+    private bool placeSettled;
     private Point windowedPosition;
     private int frames;
     private int targetFrameRate;
@@ -79,6 +92,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     private FramePacer? pacer;
     private bool drewThisFrame;
     private bool rested;
+    // The seconds the last rest was allowed (infinity when nothing waited).
+    private double restAllowed;
     private bool minimised;
     private bool exitAsked;
     // Seconds from the first frame to the last, for --stats: at rest, frames come about ten a second.
@@ -140,7 +155,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         else
         {
             var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            remembered = placementFolder is not null ? WindowPlacement.Load(placementFolder, display.Width, display.Height) : null;
+            if (placementFolder is not null)
+            {
+                displays = SdlNative.GetDisplayAreas();
+                if (displays.Count == 0) displays = [new DisplayArea(0, 0, display.Width, display.Height)];
+                remembered = WindowPlacement.Load(placementFolder, displays);
+            }
             windowedSize = remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height);
         }
         spriteTextures = new TextureCache(() => GraphicsDevice);
@@ -180,15 +200,13 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
         var mainThreadCpu = mainThreadCpuSeconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"seconds\": {sinceFirstFrame.Elapsed.TotalSeconds:0.000}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is MonoGameAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
+            $"{{\"event\": \"exit\", \"frames\": {frames}, \"framesDrawn\": {framesDrawn}, \"framesSkipped\": {frames - framesDrawn}, \"seconds\": {sinceFirstFrame.Elapsed.TotalSeconds:0.000}, \"cpuSeconds\": {cpu:0.000}, \"mainThreadCpuSeconds\": {mainThreadCpu:0.000}, \"firstFrameSeconds\": {firstFrameSeconds ?? -1:0.000}, \"quads\": {renderer?.LastQuads ?? 0}, \"drawCalls\": {renderer?.LastDrawCalls ?? 0}, \"pixelArea\": {renderer?.LastPixelArea ?? 0:0}, \"textUploads\": {textTextures?.Uploads ?? 0}, \"dpi\": {scene?.Screen.Dpi ?? 0:0.#}, \"audio\": \"{(audio is OpenAlAudioOutput ? "openal" : "silent")}\", \"bytesPerFrame\": {BytesPerFrame():0.#}}}");
     }
 
     protected override void Initialize()
     {
         windowSeconds = SinceStart();
         Window.Title = "Calmora";
-        // The game's own icon in the title bar and the task bar, in place of the engine's.
-        SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         Window.AllowUserResizing = true;
         graphics.PreferredBackBufferWidth = windowedSize.width;
         graphics.PreferredBackBufferHeight = windowedSize.height;
@@ -250,7 +268,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (options.LogEventsPath is { } eventsPath) eventLog = new EventLog(eventsPath);
         var log = eventLog;
         var (width, height) = windowedSize;
-        // Asking the X server for its density starts a program: only when the display reports none itself.
+        // The X server is asked for its density only when SDL reports none.
         var sdlDpi = SdlNative.GetDisplayDpi();
         return Task.Run(() =>
         {
@@ -259,10 +277,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             built.Screen.Height = height;
             // The game's haptics are logged too; its wiring finds the log here.
             if (log is not null) built.State.Set(log);
-            built.Screen.Dpi = sdlDpi ?? SdlNative.GetX11Dpi() ?? Screen.DefaultDpi;
+            built.Screen.Dpi = sdlDpi ?? X11Density.Find() ?? Screen.DefaultDpi;
             built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
-            audio = audioOpening.GetAwaiter().GetResult();
-            built.Audio = audio;
+            built.Audio = lateAudio;
             buildScene(built);
             built.StartPending();
             SceneRenderer.Prepare(built, built.Screen.Height, textTexturesMaking.GetAwaiter().GetResult(), spriteTextures);
@@ -286,6 +303,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
         }
         var built = building.GetAwaiter().GetResult();
+        // The game's own icon in the title bar and the task bar, in place of the engine's, before
+        // the window is shown: drawn while the scene was built, so that neither waits for the other.
+        SdlNative.SetWindowIcon(Window.Handle, windowIcon.GetAwaiter().GetResult());
         built.ScreenCapture = new FrameThreadCapture(new RenderTargetCapture(device, renderer, built, PreferredMultiSamples));
         scene = built;
         UpdateScreen();
@@ -295,6 +315,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         });
         pacer = new FramePacer(scene);
         SdlNative.WatchWindow(OnWindowChange);
+        // Work that ends on another thread wakes a resting loop for the frame that takes it.
+        scene.HostWake = SdlNative.Wake;
         sceneSeconds = SinceStart();
         ApplyFrameRate();
     }
@@ -310,8 +332,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         var rate = Math.Max(1, scene.Clock.TargetFrameRate);
         var elapsed = frameTimer.IsRunning ? frameTimer.Elapsed.TotalSeconds : 1.0 / rate;
         // After a rest the frame stands for the rest's length; a stall still counts for at most MaxFrameDelta more.
-        var dt = (float)Math.Min(elapsed, rested ? FramePacer.RestStepSeconds + MaxFrameDelta : MaxFrameDelta);
+        var dt = (float)Math.Min(elapsed, rested ? restAllowed + MaxFrameDelta : MaxFrameDelta);
         frameTimer.Restart();
+        SettlePlace();
         HandleFullScreenKey();
         if (screenshotRequested)
         {
@@ -322,7 +345,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         UpdateScreen();
         PollPointer();
         PollPad();
-        (audio as MonoGameAudioOutput)?.Update();
+        TakeOpenedAudio();
+        (audio as OpenAlAudioOutput)?.Update();
         var width = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
         drawWidth = width;
@@ -391,12 +415,33 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         if (drewThisFrame) base.EndDraw();
+        // The first frame is on screen: now the sound device, which it did not need.
+        if (audioOpening is null && firstFrameSeconds is not null) OpenAudio();
         Rest();
     }
 
+    /// <summary>Opens the sound device on a worker; a resting loop wakes for the frame that takes it.</summary>
+    private void OpenAudio()
+    {
+        var owner = scene;
+        audioOpening = Task.Run(OpenAlAudioOutput.Create);
+        audioOpening.ContinueWith(_ => owner?.WakeHost(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>The opened device takes over the scene's sound, starting what played meanwhile.</summary>
+    private void TakeOpenedAudio()
+    {
+        if (audio is not null || audioOpening is not { IsCompleted: true } opening) return;
+        audio = opening.GetAwaiter().GetResult();
+        lateAudio.Attach(audio);
+        SuspendSound();
+    }
+
     /// <summary>
-    /// Waits for the window's next event (input, focus, a resize), for as long as the scene may
-    /// rest. A frame at the full rate follows either way, so input is answered within a frame.
+    /// Waits for the window's next event (input, focus, a resize, a wake from another thread),
+    /// for as long as the scene may rest, forever when nothing waits. The pointer's moves that
+    /// change nothing (<see cref="OnlyPointerMovesThatChangeNothing"/>) are dropped and the wait
+    /// goes on. A frame at the full rate follows, so input is answered within a frame.
     /// </summary>
     private void Rest()
     {
@@ -404,8 +449,65 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (scene is null || pacer is null || exitAsked) return;
         var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
         var rest = pacer.RestSeconds(frame);
-        if (rest < frame) return;
-        rested = SdlNative.WaitForEvent((int)(rest * 1000));
+        if (rest < frame)
+        {
+            WaitOutFrame(frame);
+            return;
+        }
+        // A run of a set number of frames (--frames, --capture) still counts them at rest.
+        if (options.Frames is not null) rest = Math.Min(rest, CountedRestSeconds);
+        var started = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var left = double.IsPositiveInfinity(rest) ? -1 : (int)Math.Max(1, (rest - Stopwatch.GetElapsedTime(started).TotalSeconds) * 1000);
+            var waited = SdlNative.WaitForEvent(left);
+            if (waited == SdlNative.Waited.NotAvailable) return;
+            if (waited == SdlNative.Waited.TimedOut || !OnlyPointerMovesThatChangeNothing()) break;
+            SdlNative.DropPointerMoves();
+            if (left > 0 && Stopwatch.GetElapsedTime(started).TotalSeconds >= rest) break;
+        }
+        rested = true;
+        restAllowed = rest;
+    }
+
+    /// <summary>
+    /// At the full rate, waits for the rest of the frame in one wait (woken early by an event),
+    /// where the engine's own loop would wake every millisecond to see whether the frame's time
+    /// has come; it still times the frame to the tick from here.
+    /// </summary>
+    private void WaitOutFrame(double frame)
+    {
+        var left = (int)((frame - frameTimer.Elapsed.TotalSeconds) * 1000) - 1;
+        if (left >= 2) SdlNative.WaitForEvent(left);
+    }
+
+    /// <summary>
+    /// Whether the events queued are only the pointer's moves, with no button held, from over
+    /// one UI element (or none) to over the same one: what hovering shows depends on that alone
+    /// and nothing else answers a pointer without a press, so such moves need no frame.
+    /// </summary>
+    private bool OnlyPointerMovesThatChangeNothing()
+    {
+        if (SdlNative.HasEventsBesidesPointerMoves() || SdlNative.GetWindowMouse() is not { } mouse || mouse.leftDown) return false;
+        var at = new Vector2(mouse.x, mouse.y) * BackBufferScale();
+        var inside = InsideBackBuffer(at);
+        var before = scene!.Input.PointerPosition;
+        if (before is null || !inside) return before is null && !inside;
+        return scene.UiUnder(before.Value) == scene.UiUnder(at);
+    }
+
+    /// <summary>Back-buffer pixels a window point, for displays that scale the window.</summary>
+    private Vector2 BackBufferScale()
+    {
+        var bounds = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        return bounds.Width > 0 && bounds.Height > 0 ? new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height) : Vector2.One;
+    }
+
+    private bool InsideBackBuffer(Vector2 p)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return p.X >= 0 && p.Y >= 0 && p.X < pp.BackBufferWidth && p.Y < pp.BackBufferHeight;
     }
 
     private void WriteCapture(string path, int width, int height)
@@ -432,10 +534,10 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         eventLog?.RecordScreen(scene.Clock.FrameCount, scene.Screen.Width, scene.Screen.Height);
     }
 
+    private int lastWheel;
+
     private void PollPointer()
     {
-        var bounds = Window.ClientBounds;
-        var pp = GraphicsDevice.PresentationParameters;
         Vector2 position;
         bool down;
         if (SdlNative.GetWindowMouse() is { } mouse)
@@ -449,21 +551,23 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             position = new Vector2(state.X, state.Y);
             down = state.LeftButton == ButtonState.Pressed;
         }
-        // Window points to back-buffer pixels, for displays that scale the window.
-        var scale = bounds.Width > 0 && bounds.Height > 0 ? new Vector2((float)pp.BackBufferWidth / bounds.Width, (float)pp.BackBufferHeight / bounds.Height) : Vector2.One;
+        var scale = BackBufferScale();
         position *= scale;
-        bool Inside(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < pp.BackBufferWidth && p.Y < pp.BackBufferHeight;
         buttonChanges.Clear();
         lock (buttonEvents)
         {
             foreach (var (pressed, x, y) in buttonEvents)
             {
                 var at = new Vector2(x, y) * scale;
-                buttonChanges.Add(new PointerTracker.ButtonChange(pressed, at, Inside(at)));
+                buttonChanges.Add(new PointerTracker.ButtonChange(pressed, at, InsideBackBuffer(at)));
             }
             buttonEvents.Clear();
         }
-        pointer.Poll(scene!.Input, down, position, Inside(position), focusLost, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buttonChanges));
+        pointer.Poll(scene!.Input, down, position, InsideBackBuffer(position), focusLost, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buttonChanges));
+        // The wheel's total, in MonoGame's 120 a notch; a turn while the pointer is over the window scrolls.
+        var wheel = Mouse.GetState().ScrollWheelValue;
+        if (wheel != lastWheel && InsideBackBuffer(position)) scene.Input.PushWheel((wheel - lastWheel) / 120f);
+        lastWheel = wheel;
         focusLost = false;
     }
 
@@ -561,10 +665,16 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
                 pacer?.PictureLost();
                 break;
         }
+        SuspendSound();
     }
+
+    /// <summary>The sound device sleeps while the window is minimised or out of focus (every sound held where it stands), and wakes with it.</summary>
+    private void SuspendSound() => (audio as OpenAlAudioOutput)?.SetSuspended(minimised || focusOut);
 
     private void OnFocusLost()
     {
+        focusOut = true;
+        SuspendSound();
         focusLost = pointer.IsPressed || focusLost;
         // The keys' releases may go to the other window; the next F11 here is a new press.
         f11Held = false;
@@ -577,6 +687,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
 
     private void OnFocusGained()
     {
+        focusOut = false;
+        SuspendSound();
         pacer?.PictureLost();
         if (scene is null || !pausedByFocus) return;
         pausedByFocus = false;
@@ -590,6 +702,30 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         if (scene is not null) Calmora.Shared.RunTimeData.Of(scene).Preferences?.Flush();
         pausedByFocus = false;
         RememberPlacement();
+    }
+
+    /// <summary>
+    /// Puts the window back where it was, once it has its frame. The place is asked for before
+    /// the window is shown, when SDL knows no frame yet, and a window manager puts its frame's
+    /// corner there (the window lands the frame's width right and its title bar's height down);
+    /// once the frame is known SDL places the window itself, so asking again puts it exactly
+    /// where it was saved, and with the frame wholly on the display. Done at the first frame the
+    /// frame is known; a window with no frame after the first frames has none to allow for.
+    /// </summary>
+    private void SettlePlace()
+    {
+        const int framesToFrame = 30;
+        if (placeSettled || remembered is not { } place) return;
+        if (graphics.IsFullScreen || frames >= framesToFrame)
+        {
+            placeSettled = true;
+            return;
+        }
+        if (SdlNative.GetWindowFrame(Window.Handle) is not { } frame || frame == default) return;
+        placeSettled = true;
+        var wanted = place.OnDisplays(displays, frame) ?? place;
+        if (Window.Position != new Point(wanted.X, wanted.Y)) Window.Position = new Point(wanted.X, wanted.Y);
+        windowedPosition = Window.Position;
     }
 
     /// <summary>Keeps the windowed size and place (those before fullscreen, when fullscreen) for the next run.</summary>
@@ -629,6 +765,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             touchLog?.Dispose();
             eventLog?.Dispose();
+            // A device still opening is closed once open.
+            if (audio is null && audioOpening is { } opening) audio = opening.GetAwaiter().GetResult();
             (audio as IDisposable)?.Dispose();
             textTextures?.Dispose();
             if (renderer is null) spriteTextures.Dispose();

@@ -4,9 +4,6 @@ using Calmora.Platform;
 
 namespace Calmora.Desktop;
 
-/// <summary>Opens a window with the options' size and diagnostics, runs the scene that the function builds, and returns the exit code.</summary>
-internal delegate int WindowRunner(GameOptions options, Action<Scene> buildScene);
-
 /// <summary>
 /// The command line: `levels ...` runs the level designer's tools; --level or --level-file opens
 /// one level (in the window, or without one with --headless); otherwise the game is played from
@@ -14,7 +11,15 @@ internal delegate int WindowRunner(GameOptions options, Action<Scene> buildScene
 /// </summary>
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error, DesktopHost.Run);
+    /// <summary>
+    /// The locale is mended before the console is first touched; a window run's window is torn
+    /// down last, once everything the run makes is written, and within a deadline.
+    /// </summary>
+    private static int Main(string[] args)
+    {
+        foreach (var mended in ConsoleSetup.MendLocale()) Log.Warning(mended);
+        return DesktopHost.TearDown(Run(args, Console.Out, Console.Error, DesktopHost.RunToExit));
+    }
 
     /// <summary>
     /// Runs a whole command line. Bad options, and output files that cannot be written, stop
@@ -28,6 +33,11 @@ internal static class Program
         if (GameOptions.AsksForHelp(args))
         {
             stdout.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        if (GameOptions.AsksForVersion(args))
+        {
+            stdout.WriteLine($"Calmora {GameOptions.Version}");
             return 0;
         }
         if (!GameOptions.TryParse(args, out var options, out var error))
@@ -46,7 +56,11 @@ internal static class Program
             }
         }
         // A window's start compiles less when it has a profile of the last start of its kind.
-        if (runWindow is not null && !options.Headless) StartupProfile.Start(options.BareQuads is not null ? "bare" : options.TestScene ? "test-scene" : options.IsHarness ? "level" : "game");
+        if (runWindow is not null && !options.Headless)
+        {
+            StartupProfile.Start(options.BareQuads is not null ? "bare" : options.TestScene ? "test-scene" : options.IsHarness ? "level" : "game");
+            if (options.BareQuads is null) OpenAlAudioOutput.PrepareBuffering(StartupProfile.CacheFolder());
+        }
         if (options.TestScene || options.BareQuads is not null)
         {
             if (runWindow is null)
@@ -56,6 +70,8 @@ internal static class Program
             }
             return runWindow(options, scene => TestScene.Build(scene, options.Animate));
         }
+        // The advertising identifier's start-up hook, before the first scene of the game is made.
+        Calmora.Services.IDFA.OnBeforeSceneLoadRuntimeMethod();
         return SessionRunner.Run(options, stdout, stderr, runWindow, assetsRoot);
     }
 }

@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.RegularExpressions;
 
 namespace Calmora.Desktop;
 
@@ -147,40 +144,4 @@ internal static partial class SdlNative
         if (fn(displayIndex, out var ddpi, out _, out _) != 0) return null;
         return ddpi > 0f && float.IsFinite(ddpi) ? ddpi : null;
     }
-
-    /// <summary>The X server's resolution from xdpyinfo ("resolution: 96x96 dots per inch"); null when not available.</summary>
-    public static float? GetX11Dpi()
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo("xdpyinfo")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(2000)) return null;
-            return ParseXdpyinfoResolution(output);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
-
-    public static float? ParseXdpyinfoResolution(string output)
-    {
-        var match = ResolutionLine().Match(output);
-        if (!match.Success) return null;
-        var h = float.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-        var v = float.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
-        var dpi = (h + v) / 2f;
-        return dpi > 0f ? dpi : null;
-    }
-
-    [GeneratedRegex(@"resolution:\s+([0-9.]+)x([0-9.]+)\s+dots per inch")]
-    private static partial Regex ResolutionLine();
 }

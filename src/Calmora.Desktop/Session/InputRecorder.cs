@@ -25,6 +25,7 @@ internal sealed class InputRecorder : Component
     {
         var input = Scene.Input;
         RecordKeys(input);
+        if (input.WheelDelta != 0f) pointer.Add(new InputEvent(Clock.Time, PointerAction.Wheel, new System.Numerics.Vector2(0f, input.WheelDelta)));
         if (input.DeviceTouchCount == 0) return;
         var touch = input.GetDeviceTouch(0);
         var action = touch.phase switch

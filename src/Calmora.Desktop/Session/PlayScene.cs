@@ -82,6 +82,9 @@ internal sealed class PlayScene : SessionScene
     /// <summary>The sound of the run, which keeps its requests.</summary>
     public GameSound Audio { get; private set; } = null!;
 
+    /// <summary>The advertising hooks: nothing on the desktop shows an advertisement, but the sound listens to them as a build with one would need.</summary>
+    public AdsController Ads { get; private set; } = null!;
+
     /// <summary>The sharing of the solved board, the progress card and the window's screenshots.</summary>
     public CameraShare Share { get; private set; } = null!;
 
@@ -100,6 +103,7 @@ internal sealed class PlayScene : SessionScene
     /// <exception cref="DataAssetException">the layout is missing, malformed or incomplete.</exception>
     public static PlayScene Load(GameOptions options, DataAssets assets, ColorData colors)
     {
+        var layout = Task.Run(() => UiLayout.Load(assets));
         var source = assets.PathOf("LevelManagerData");
         var list = LevelFile.ReadLevelList(source);
         if (list.levelData is null || list.levelData.Count == 0) throw new SessionException($"{source}: the level list holds no level");
@@ -119,7 +123,8 @@ internal sealed class PlayScene : SessionScene
         var audio = Task.Run(() => AudioData.Load(assets));
         // A run without a window has nothing to start meanwhile, and reports a bad table before it begins.
         if (options.Headless) audio.GetAwaiter().GetResult();
-        return new PlayScene(options, list, UiLayout.Load(assets), audio, assets);
+        var screens = layout.GetAwaiter().GetResult();
+        return new PlayScene(options, list, screens, audio, assets);
     }
 
     /// <summary>Opens the saved progress (a preferences file that cannot be read is kept aside and the game starts on defaults) and the settings beside it.</summary>
@@ -142,15 +147,17 @@ internal sealed class PlayScene : SessionScene
         if (scene.State.Find<EventLog>() is { } events) haptics.Played += kind => events.RecordHaptic(scene.Clock.FrameCount, kind);
         var preferences = Preferences;
         Audio = new GameSound(scene);
+        Ads = AdsController.Create(scene, owner);
+        Ads.Init();
         owner.AddComponent<AudioArrival>().scene = this;
         var links = LinkOpener;
         Ui = UiScene.Build(scene, new UiSceneOptions
         {
-            Progress = new RunTimeProgress(scene, Preferences),
+            Progress = new RunTimeProgress(scene, Preferences, Levels),
             Captions = new GameCaptions(scene),
             Icons = GameIcons.Shared,
             Feedback = new GameFeedback(haptics, Audio),
-            Links = new SystemLinks(links),
+            Links = links,
             Addresses = new ConsentAddresses(Settings.TermsOfServiceUrl, Settings.PrivacyPolicyUrl),
             Layout = Layout,
         });
@@ -165,9 +172,15 @@ internal sealed class PlayScene : SessionScene
         Share.progress = () =>
         {
             var store = RunTimeData.Of(scene);
-            return new ShareProgress(store.CurrentLevel, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
+            // A level played again is shared as that level: the number a solved level's share
+            // names is the level index after it, which the current level is after a first solve.
+            var level = store.IsReplaying ? store.LevelInPlay + 1 : store.CurrentLevel;
+            return new ShareProgress(level, store.CurrentDistanceSwiped, store.CurrentEndsConnected, store.LanguageId, store.GetLanguageData, store.CurrentPalette);
         };
         Share.toast = ShareToast.Create(Ui.Canvas);
+        var hub = Ui.Controller;
+        Share.toast.avoid = () => hub.VisibleButtons().ConvertAll(static b => (b.Min, b.Size));
+        hub.overlays.Add(new ShareNoteOverlay(Share.toast));
         Ui.Controller.sharingController = SharingController.Create(Ui.Canvas, Share).SceneObject;
 
         Promo = CrossPromoManager.Create(scene, Preferences, dataFolder, Settings.BundleId, new SystemHttp());
@@ -176,10 +189,19 @@ internal sealed class PlayScene : SessionScene
         PromoAd.preferences = Preferences;
         PromoAd.lightImpact = haptics.LightImpact;
         PromoAd.buttonClickSound = () => Audio.PlayAudioEffect(GameEffect.ButtonClick);
-        Ui.Controller.crossPromoAd = new CrossPromoPanel(PromoAd);
+        var promoPanel = new CrossPromoPanel(PromoAd);
+        Ui.Controller.crossPromoAd = promoPanel;
+        // Under the note, which is drawn over it.
+        Ui.Controller.overlays.Insert(0, promoPanel);
+        // The focus ring is drawn over the panel too, so that Tab shows where it is.
+        var focusLayer = Ui.Controller.navigator.ring.SceneObject.Parent!;
+        focusLayer.SetParent(null);
+        focusLayer.SetParent(Ui.Canvas.SceneObject);
         // The about page's banner: see-through, and letting touches by, until a promotion is cached.
         var banner = scene.Find(UiLayout.PROMO_BANNER)!;
         PromoBanner = RemoteImage.Create(banner, RemoteImage.ImageType.Small, banner.GetComponent<UiRect>()!.SizeDelta, Promo, links, UiLayout.PROMO_BANNER + "Image");
+        var bannerImage = PromoBanner;
+        Ui.MainMenu.aboutLayout!.bannerShown = () => bannerImage.image?.Sprite is not null;
 
         game = owner.AddComponent<GameController>();
         game.levelManagerData = Levels;
@@ -209,6 +231,7 @@ internal sealed class PlayScene : SessionScene
         var column = owner.AddComponent<PortraitColumn>();
         column.Add(Ui.Gameplay.settingsButton, 1f);
         column.Add(Ui.Gameplay.skipButton, 0f);
+        column.Add(Ui.Gameplay.levelsButton, 0f);
         column.Add(Ui.Gameplay.undoButton, 1f);
         column.Placed += Ui.Gameplay.SetSideMargin;
 
@@ -230,17 +253,17 @@ internal sealed class PlayScene : SessionScene
         return SplashScreen.Create(scene, logoSprite, markSprite, layout, parent: camera);
     }
 
-    /// <summary>
-    /// Everything of the game's state a test or a bug report needs, as one object: the screen in
-    /// view, the stored level, the tab page, the language, the settings, the buttons and texts in
-    /// view, the board's part and the cross promotions.
-    /// </summary>
     /// <summary>Where a copied code goes in place of the system's clipboard (a test's).</summary>
     public IClipboard? Clipboard { get; set; }
 
     /// <summary>Where a pasted code is read from in place of the system's clipboard (a test's).</summary>
     public IClipboardReader? ClipboardReader { get; set; }
 
+    /// <summary>
+    /// Everything of the game's state a test or a bug report needs, as one object: the screen in
+    /// view, the stored level, the tab page, the language, the settings, the buttons and texts in
+    /// view, the board's part, the cross promotions, the share note and the endless part.
+    /// </summary>
     public override void WriteDump(Utf8JsonWriter json)
     {
         var store = RunTimeData.Of(Game.Scene);
@@ -260,8 +283,13 @@ internal sealed class PlayScene : SessionScene
         json.WriteNumber("symbols", Preferences.GetInt(GlobalData.SYMBOLS));
         json.WriteNumber("reducedMotion", Preferences.GetInt(GlobalData.REDUCED_MOTION));
         json.WriteEndObject();
+        json.WriteBoolean("replaying", store.IsReplaying);
+        // A generated board has no level result: its best is not the level's.
+        if (Game.Endless is not { Mode: not PlayMode.Levels } && store.ResultOf(store.LevelInPlay).Best is { } best) json.WriteNumber("bestMoves", best);
+        else json.WriteNull("bestMoves");
         StateDump.WriteButtons(json, Ui.Controller);
         StateDump.WriteTexts(json, Ui.Controller);
+        StateDump.WriteLevelTiles(json, Ui.Controller.levelsPanel);
         StateDump.WriteBoard(json, Game.gridController);
         json.WriteString("appId", Settings.BundleId);
         json.WriteStartArray("promotions");
@@ -281,11 +309,12 @@ internal sealed class PlayScene : SessionScene
             json.WriteNumber("dailySolved", results.DailySolved);
             json.WriteNumber("dailySolvedInFewest", results.DailySolvedInFewest);
             json.WriteNumber("streak", results.StreakOn(endless.Today));
-            if (results.BestOn(endless.Today) is { } best) json.WriteNumber("todayBest", best);
+            if (results.BestOn(endless.Today) is { } todayBest) json.WriteNumber("todayBest", todayBest);
             else json.WriteNull("todayBest");
             json.WriteString("today", endless.Today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
         }
         json.WriteEndObject();
+        StateDump.WriteNote(json, Share.toast!);
     }
 
     /// <summary>The screen in view by its dump name; between two screens, the one the game is heading for.</summary>
@@ -295,6 +324,7 @@ internal sealed class PlayScene : SessionScene
         return Ui.Controller.ScreenInView switch
         {
             UiScreen.Home => "home",
+            UiScreen.Levels => "levels",
             UiScreen.Playing => "playing",
             UiScreen.Paused => "paused",
             UiScreen.LevelComplete => "levelComplete",
@@ -304,6 +334,7 @@ internal sealed class PlayScene : SessionScene
             {
                 GameController.GameState.MainMenu => "home",
                 GameController.GameState.EndOfLevels => "endOfLevels",
+                GameController.GameState.LevelsPage => "levels",
                 GameController.GameState.LevelComplete or GameController.GameState.Clearing => "levelComplete",
                 _ => "playing",
             },
@@ -315,7 +346,13 @@ internal sealed class PlayScene : SessionScene
     {
         public PlayScene scene = null!;
 
-        protected override void Start() => Update();
+        protected override void Start()
+        {
+            // A window at rest runs the frame that takes the sounds as soon as they are decoded.
+            var owner = Scene;
+            scene.audioLoading.ContinueWith(_ => owner.WakeHost(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            Update();
+        }
 
         protected internal override void Update()
         {
@@ -327,11 +364,11 @@ internal sealed class PlayScene : SessionScene
                 return;
             }
             var preferences = scene.Preferences;
-            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key)));
+            scene.Audio.Attach(AudioController.Create(Scene, scene.AudioData, key => preferences.GetInt(key), scene.Ads));
         }
     }
 
-    /// <summary>What the command line asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>
+    /// <summary>What the command line (or the settings) asks for at start-up and once loading is done: the promotions' download, the consent dialog, the promotion panel.</summary>
     private sealed class StartUpHooks : Component
     {
         public PlayScene scene = null!;
@@ -346,7 +383,7 @@ internal sealed class PlayScene : SessionScene
         private void OnLoaded()
         {
             scene.Game.Loaded -= OnLoaded;
-            if (scene.Options.Consent) scene.Ui.Controller.ShowConsent();
+            if (scene.Options.Consent || scene.Settings.AskConsent) scene.Ui.Controller.ShowConsent();
             if (scene.Options.ShowPromo) scene.PromoAd.ShowAdWhenDownloaded();
         }
     }

@@ -117,16 +117,23 @@ internal sealed class SessionRunner
         var assets = new DataAssets(root);
         try
         {
+            // The files are read side by side, each on a worker of its own (the start waits for
+            // the slowest, not for their sum); a failure is reported as if read one by one.
+            var languages = Task.Run(() => LanguageData.Load(assets));
+            var steps = Task.Run(() => TutorialSteps.Load(assets));
+            var click = Task.Run(() => BoardTemplates.LoadClickClip(root));
             var colors = SessionData.LoadPalettes(assets);
-            var languages = LanguageData.Load(assets);
-            SessionScene kind = options.IsHarness ? HarnessScene.Load(options, assets, colors) : PlayScene.Load(options, assets, colors);
+            var loadingKind = Task.Run(() => options.IsHarness ? HarnessScene.Load(options, assets, colors) : (SessionScene)PlayScene.Load(options, assets, colors));
+            // Taken in the order they were always read, so the first of two bad files is the one named.
+            var languageData = languages.GetAwaiter().GetResult();
+            var kind = loadingKind.GetAwaiter().GetResult();
             var replay = options.Replay is { } replayPath ? InputRecording.ReadSession(replayPath) : new RecordedInput();
             var data = new SessionData
             {
                 Colors = colors,
-                Languages = languages,
-                ClickClip = BoardTemplates.LoadClickClip(root),
-                TutorialSteps = TutorialSteps.Load(assets),
+                Languages = languageData,
+                ClickClip = click.GetAwaiter().GetResult(),
+                TutorialSteps = steps.GetAwaiter().GetResult(),
                 Replay = replay.Pointer,
                 ReplayKeys = replay.Keys,
             };

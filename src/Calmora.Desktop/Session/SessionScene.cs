@@ -1,12 +1,7 @@
 using System.Text.Json;
-using Calmora.Board;
 using Calmora.Platform;
-using Calmora.Theme;
 
 namespace Calmora.Desktop.Session;
-
-/// <summary>The pieces every run's scene has: the camera with its background, the board and the completion tint.</summary>
-internal readonly record struct BoardScene(CamController Cam, GridController Board, PuzzleCompleteEffect Effect);
 
 /// <summary>
 /// One of the two kinds of run, and so one of the two ways of building its scene: the play

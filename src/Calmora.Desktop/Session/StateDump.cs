@@ -33,7 +33,7 @@ internal static class StateDump
     /// marks, −1 while none shows), held (the cell of the block being held, by a finger or from
     /// the keys, −1 when none is), moves (the move count), undoDepth, redoDepth, fewest (the
     /// level's fewest moves, null when its file does not say) and hint (the move the hint shows,
-    /// as "row 1 left 2", null while none shows).
+    /// as "row 1 left 2", null while none shows) and restartable (R would take the board back to its start now).
     /// </summary>
     public static void WriteBoard(Utf8JsonWriter json, GridController board)
     {
@@ -64,6 +64,7 @@ internal static class StateDump
         json.WriteNumber("moves", board.MoveCount);
         json.WriteNumber("undoDepth", board.UndoDepth);
         json.WriteNumber("redoDepth", board.RedoDepth);
+        json.WriteBoolean("restartable", board.CanRestart);
         if (board.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
         else json.WriteNull("fewest");
         if (board.Hint is { } hint) json.WriteString("hint", hint.ToString());
@@ -89,6 +90,69 @@ internal static class StateDump
                 json.WriteNumber("w", Math.Round(w, 1));
                 json.WriteNumber("h", Math.Round(h, 1));
                 json.WriteBoolean("interactable", button.Interactable);
+                json.WriteEndObject();
+            }
+        }
+        json.WriteEndArray();
+    }
+
+    /// <summary>note: the share note while it is up, as {text, x, y, w, h} in window pixels from the top-left corner; null when none is.</summary>
+    public static void WriteNote(Utf8JsonWriter json, Calmora.Sharing.ShareToast note)
+    {
+        if (!note.IsShown || note.Scene.Canvas is not { } canvas)
+        {
+            json.WriteNull("note");
+            return;
+        }
+        var corners = note.panelRect.CanvasCorners();
+        var min = corners[0];
+        var max = corners[0];
+        foreach (var corner in corners)
+        {
+            min = System.Numerics.Vector2.Min(min, corner);
+            max = System.Numerics.Vector2.Max(max, corner);
+        }
+        var (x, y, w, h) = new UiButtonState("note", min, max - min, false).InWindow(canvas);
+        json.WriteStartObject("note");
+        json.WriteString("text", note.Message);
+        json.WriteNumber("x", Math.Round(x, 1));
+        json.WriteNumber("y", Math.Round(y, 1));
+        json.WriteNumber("w", Math.Round(w, 1));
+        json.WriteNumber("h", Math.Round(h, 1));
+        json.WriteEndObject();
+    }
+
+    /// <summary>
+    /// levelTiles: the levels page's tiles in view, in level order, as {level, state (solved,
+    /// skipped, current or locked), best (the player's fewest moves, null when unknown or not
+    /// solved), x, y, w, h} in window pixels from the top-left corner; a tap on the centre opens
+    /// the level. Empty while the page is not up.
+    /// </summary>
+    public static void WriteLevelTiles(Utf8JsonWriter json, LevelsPanel page)
+    {
+        json.WriteStartArray("levelTiles");
+        if (page.Scene.Canvas is { } canvas)
+        {
+            var tiles = new List<LevelTileState>();
+            page.TilesInView(tiles);
+            foreach (var tile in tiles)
+            {
+                var (x, y, w, h) = tile.InWindow(canvas);
+                json.WriteStartObject();
+                json.WriteNumber("level", tile.Level);
+                json.WriteString("state", tile.Standing switch
+                {
+                    LevelStanding.Solved => "solved",
+                    LevelStanding.Skipped => "skipped",
+                    LevelStanding.Current => "current",
+                    _ => "locked",
+                });
+                if (tile.Best is { } best) json.WriteNumber("best", best);
+                else json.WriteNull("best");
+                json.WriteNumber("x", Math.Round(x, 1));
+                json.WriteNumber("y", Math.Round(y, 1));
+                json.WriteNumber("w", Math.Round(w, 1));
+                json.WriteNumber("h", Math.Round(h, 1));
                 json.WriteEndObject();
             }
         }

@@ -9,6 +9,19 @@ internal sealed class TimedDumps : Component
     public Action write = static () => { };
     private int next;
 
+    // A window at rest runs no frames until something is due: a timed wait for each dump time
+    // makes its frame come.
+    protected override void Start() => StartRoutine(WakeAtEachTime());
+
+    private System.Collections.IEnumerator WakeAtEachTime()
+    {
+        foreach (var time in times)
+        {
+            var left = time - Clock.Time;
+            if (left > 0f) yield return new WaitSeconds(left);
+        }
+    }
+
     protected internal override void Update()
     {
         if (next >= times.Count || Clock.Time < times[next] - 1e-4f) return;

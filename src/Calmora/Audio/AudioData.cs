@@ -1,42 +1,6 @@
-using System.Text.Json.Serialization;
 using Calmora.Platform;
 
 namespace Calmora.Audio;
-
-/// <summary>One row of the effect table: which effect, its sound and the volume it plays at.</summary>
-public sealed class AudioEffectData
-{
-    public AudioData.AudioEffectType audioEffectType;
-
-    /// <summary>The sound's file name in the assets' audio folder.</summary>
-    [JsonPropertyName("audioClip")]
-    public string audioClipFile = "";
-
-    /// <summary>The sound, once loaded; none when its file could not be played.</summary>
-    [JsonIgnore]
-    public AudioClip? audioClip;
-
-    /// <summary>Playback volume, 0 to 1.</summary>
-    public float volume = 0.3f;
-}
-
-/// <summary>The music: its sound, the frames of it that loop, and its volume while music is on.</summary>
-public sealed class BaseTrackData
-{
-    [JsonPropertyName("audioClip")]
-    public string audioClipFile = "";
-
-    /// <summary>
-    /// Frames of the file that make the loop; frames after them repeat the loop's start and are
-    /// blended into it (see <see cref="SeamlessLoop"/>). 0 loops the whole file.
-    /// </summary>
-    public int loopLength;
-
-    public float volume = AudioController.DEFAULT_BASE_TRACK_MAX_VOLUME;
-
-    [JsonIgnore]
-    public AudioClip? audioClip;
-}
 
 /// <summary>
 /// The effect table ("AudioData"): one row per effect, each with its clip and volume, and the
@@ -81,7 +45,8 @@ public sealed class AudioData
             CheckVolume(path, "baseTrack", track.volume);
             CheckFileName(path, "baseTrack", track.audioClipFile);
             if (track.loopLength < 0) throw new DataAssetException(path, $"baseTrack: loopLength {track.loopLength} is negative");
-            var clip = LoadClip(audioFolder, track.audioClipFile);
+            // The music is streamed: decoded a few seconds ahead as it plays, never whole.
+            var clip = LoadClip(audioFolder, track.audioClipFile, streamed: true);
             track.audioClip = clip is null ? null : SeamlessLoop.Make(clip, track.loopLength);
         }
         return data;
@@ -101,11 +66,12 @@ public sealed class AudioData
         }
     }
 
-    private static AudioClip? LoadClip(string audioFolder, string name)
+    private static AudioClip? LoadClip(string audioFolder, string name, bool streamed = false)
     {
         try
         {
-            return AudioClips.Load(Path.Combine(audioFolder, name));
+            var path = Path.Combine(audioFolder, name);
+            return streamed ? AudioClips.Open(path) : AudioClips.Load(path);
         }
         catch (DataAssetException e)
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Calmora.Board.Rules;
 using Calmora.Platform;
 using Calmora.Shared;
-using SilkolySmooth;
 
 namespace Calmora.Board;
 
@@ -19,7 +18,6 @@ public partial class Block : Component
 
     /// <summary>How far a wrapping block travels out of its line and into it again, in world units.</summary>
     public const float WRAP_DISTANCE = 3f;
-
 
     // Parts of the template, set by the factory that builds the block.
     public SpriteRenderer blockSprite = null!;
@@ -43,23 +41,19 @@ public partial class Block : Component
     private Vector2 activeBlockDisplacement;
     private Vector2 dragSpeed;
     private Vector2 lastPos;
-    // The wrap's fades: one tween each, restarted at every wrap, so that sliding a line round
-    // and round makes nothing new; the two fields hold them while they run.
-    private readonly SpriteTween fadeOutTween = new();
-    private readonly SpriteTween fadeInTween = new();
-    private BaseTween? blockFadeOut;
-    private BaseTween? blockFadeIn;
     private readonly List<GridUtils.Direction> connectedDirections = new(4);
 
-    // The block's own scale tweens (grow-in, completion pulse, shrink-away), kept so that a block
-    // reused before one of them ended never gets a stale write or completion.
-    private BaseTween? scaleTween;
-    private GridUtils.Direction fadeOutDirection;
-    private Action? blockReady;
-    private Action? blockFadedOut;
-    private Action? blockFadedIn;
-    private Action? blockScaledDown;
-    private Action? addToPool;
+    // The block's parts, each owning its state: its scale changes, its wrap's fades, its symbol.
+    private readonly BlockScale scale;
+    private readonly BlockWrap wrap;
+    private readonly BlockSymbol symbol;
+
+    public Block()
+    {
+        scale = new BlockScale(this);
+        wrap = new BlockWrap(this);
+        symbol = new BlockSymbol(this);
+    }
 
     /// <summary>The offset every moving block adds to its target: the displacement of the line being slid.</summary>
     public Vector2 Displacement => gridController?.Displacement ?? Vector2.Zero;
@@ -85,17 +79,7 @@ public partial class Block : Component
     public IReadOnlyList<GridUtils.Direction> ConnectedDirections => connectedDirections;
 
     /// <summary>Whether a fade of a wrap is running (out or in).</summary>
-    public bool IsWrapping => blockFadeOut is not null || blockFadeIn is not null;
-
-
-    protected override void Awake()
-    {
-        blockReady = BlockReady;
-        blockFadedOut = () => BlockFadedOut(fadeOutDirection);
-        blockFadedIn = BlockFadedIn;
-        blockScaledDown = BlockScaledDown;
-        addToPool = AddToPool;
-    }
+    public bool IsWrapping => wrap.IsWrapping;
 
     /// <summary>Prepares the block for cell <paramref name="id"/> and lets it grow in; it can be picked 1.2 s later.</summary>
     public void Init(GridController gridController, int id, Vector2 startPos, int colorId, BlockType blockType)
@@ -117,7 +101,7 @@ public partial class Block : Component
         this.colorId = colorId;
         blockSprite.Color = RunTimeData.Of(Scene).CurrentPalette!.blockColors[colorId];
         blockSprite.SortingOrder = BoardLayers.BLOCK;
-        ResetSymbol();
+        symbol.Reset(gridController.ReadSymbolsSetting(), blockSize);
 
         this.blockType = blockType;
         connectedDirections.Clear();
@@ -128,14 +112,13 @@ public partial class Block : Component
         blockCollider.Enabled = false;
         blockMask.SceneObject.SetActive(false);
 
-        SceneObject.LocalScale = Vector3.Zero;
-        scaleTween = SceneObject.SilkoScale(Vector3.One, BoardTimeline.BLOCK_GROW_TIME, Silkoly.EaseType.EaseInOut, BoardTimeline.BLOCK_GROW_DELAY, blockReady);
+        scale.GrowIn();
     }
 
     /// <summary>End of the grow-in: the block may be picked.</summary>
     public void BlockReady()
     {
-        scaleTween = null;
+        scale.Ended();
         blockCollider.Enabled = true;
     }
 
@@ -152,15 +135,11 @@ public partial class Block : Component
         var p = SceneObject.LocalPosition;
         var current = new Vector2(p.X, p.Y);
         SceneObject.LocalPosition = new Vector3(current + (target - current) * factor, 0f);
-        UpdateSymbol();
+        symbol.Update();
     }
 
     /// <summary>Scales the block (held or released), replacing any scale change of its own still running.</summary>
-    public void ScaleTo(float scale, float animTime)
-    {
-        scaleTween?.AbortTween();
-        scaleTween = SceneObject.SilkoScale(new Vector3(scale, scale, scale), animTime, Silkoly.EaseType.EaseInOut);
-    }
+    public void ScaleTo(float scale, float animTime) => this.scale.To(scale, animTime);
 
     /// <summary>The block is picked at a screen position (pixels).</summary>
     public void DragStart(Vector2 position)
@@ -239,19 +218,11 @@ public partial class Block : Component
     public void ChangeBlockId(int newId, GridUtils.Direction moveDirection)
     {
         id = newId;
-        if (blockFadeOut is not null)
+        if (wrap.TurnBack())
         {
-            // Still leaving after an earlier wrap: turn back and come in at the newest cell.
-            blockFadeOut.AbortTween();
-            blockFadeOut = null;
-            FadeIn();
+            // Still leaving after an earlier wrap: it turns back and comes in at the newest cell.
             targetGridPos = gridController!.GridPositions[id];
             return;
-        }
-        if (blockFadeIn is not null)
-        {
-            blockFadeIn.AbortTween();
-            blockFadeIn = null;
         }
         DefaultBlockTransition(moveDirection);
     }
@@ -261,28 +232,19 @@ public partial class Block : Component
     {
         var p = SceneObject.LocalPosition;
         targetGridPos = GetDirectionPos(moveDirection, new Vector2(p.X, p.Y), WRAP_DISTANCE);
-        fadeOutDirection = moveDirection;
-        fadeOutTween.ColorAlphaTween(blockSprite, 0f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedOut);
-        blockFadeOut = fadeOutTween;
+        wrap.FadeOut(moveDirection);
     }
 
     /// <summary>End of a wrap's fade-out: the block re-enters 3 units before its new cell and fades in.</summary>
     public void BlockFadedOut(GridUtils.Direction moveDirection)
     {
-        blockFadeOut = null;
-        FadeIn();
+        wrap.FadedOut();
         targetGridPos = gridController!.GridPositions[id];
         var entry = GetDirectionPos(GetOppositeDirection(moveDirection), targetGridPos, WRAP_DISTANCE);
         SceneObject.LocalPosition = new Vector3(entry, 0f);
     }
 
-    public void BlockFadedIn() => blockFadeIn = null;
-
-    private void FadeIn()
-    {
-        fadeInTween.ColorAlphaTween(blockSprite, 1f, BoardTimeline.WRAP_FADE_TIME, Silkoly.EaseType.EaseInOut, 0f, blockFadedIn);
-        blockFadeIn = fadeInTween;
-    }
+    public void BlockFadedIn() => wrap.FadedIn();
 
     /// <summary>Writes this block into the board's list at its cell id.</summary>
     public void UpdateAllBlocks() => gridController!.AllBlocks[id] = this;
@@ -325,16 +287,8 @@ public partial class Block : Component
                 blockMask.Sprite = fourWayMask;
                 break;
         }
-        scaleTween?.AbortTween();
-        if (AccessSettings.ReducedMotion(Scene))
-        {
-            // Without the pulse: the shape shows at once, the block at its full size.
-            scaleTween = null;
-            SceneObject.LocalScale = Vector3.One;
-            BlockScaledDown();
-            return;
-        }
-        scaleTween = SceneObject.SilkoScale(new Vector3(PULSE_SCALE, PULSE_SCALE, PULSE_SCALE), BoardTimeline.PULSE_DOWN_TIME, Silkoly.EaseType.EaseInOut, 0f, blockScaledDown);
+        // Without motion there is no pulse: the shape shows at once, the block at its full size.
+        if (!scale.PulseDown(PULSE_SCALE, AccessSettings.ReducedMotion(Scene))) BlockScaledDown();
     }
 
     /// <summary>Bottom of the completion pulse: the connection shape shows and the block grows back.</summary>
@@ -342,16 +296,15 @@ public partial class Block : Component
     {
         SetMaskScale(gridController!.BlockSize);
         blockMask.SceneObject.SetActive(true);
-        SymbolToCorner();
-        scaleTween = SceneObject.SilkoScale(Vector3.One, BoardTimeline.PULSE_UP_TIME, Silkoly.EaseType.EaseInOut);
+        symbol.ToCorner(gridController.BlockSize);
+        scale.PulseUp();
     }
 
     /// <summary>Shrinks away once the endpoints have flown out (0.6 s), then returns to the pool.</summary>
     public void HideBlocks()
     {
         blockCollider.Enabled = false;
-        scaleTween?.AbortTween();
-        scaleTween = SceneObject.SilkoScale(Vector3.Zero, BoardTimeline.BLOCK_SHRINK_TIME, Silkoly.EaseType.EaseInOut, BoardTimeline.BLOCK_SHRINK_DELAY, addToPool);
+        scale.ShrinkAway();
     }
 
     /// <summary>Returns to the pool at once.</summary>
@@ -388,17 +341,31 @@ public partial class Block : Component
 
     private void AbortOwnTweens()
     {
-        scaleTween?.AbortTween();
-        scaleTween = null;
-        blockFadeOut?.AbortTween();
-        blockFadeOut = null;
-        if (blockFadeIn is not null)
-        {
-            blockFadeIn.AbortTween();
-            blockFadeIn = null;
-        }
+        scale.Abort();
+        wrap.Abort();
         // A wrap cut short leaves the block part faded; a reused block starts opaque.
         var c = blockSprite.Color;
         if (c.a < 1f) blockSprite.Color = c.WithAlpha(1f);
+    }
+
+    /// <summary>Side of the symbol during play, as a share of the block size.</summary>
+    public const float SYMBOL_SHARE = BlockSymbol.SYMBOL_SHARE;
+
+    /// <summary>How far the solved block's symbol stands from the centre along each axis, as a share of the block size.</summary>
+    public const float SYMBOL_CORNER_OFFSET = BlockSymbol.SYMBOL_CORNER_OFFSET;
+
+    /// <summary>The symbol's picture, a hidden child of the template; none on a block built without one.</summary>
+    public SpriteRenderer? symbolSprite;
+
+    /// <summary>Whether the block shows its symbol.</summary>
+    public bool IsSymbolShown => symbol.IsShown;
+
+    /// <summary>Whether the symbol has moved to the corner of a solved block.</summary>
+    public bool IsSymbolCornered => symbol.IsCornered;
+
+    /// <summary>Shows or hides the symbol of the block's colour.</summary>
+    public void ShowSymbol(bool show)
+    {
+        if (gridController is not null) symbol.Show(show, gridController.BlockSize);
     }
 }

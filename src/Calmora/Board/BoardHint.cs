@@ -47,8 +47,8 @@ public sealed class BoardHint(GridController board)
         if (shownHint is not null || hintWanted) return true;
         hintWanted = true;
         hintFound = null;
-        hintSearch ??= new HintSearch(board.hintTimeLimit, Math.Max(1, Environment.ProcessorCount - 1));
-        hintSearch.Start(HintSearch.Snapshot(board.MidEnd.Level!, board.MidEnd.State));
+        hintSearch ??= new HintSearch(board.hintTimeLimit, HintSearch.ThreadsFor(Environment.ProcessorCount));
+        hintSearch.Start(HintSearch.Snapshot(board.MidEnd.Level!, board.MidEnd.State), board.Scene.WakeHost);
         return true;
     }
 

@@ -7,7 +7,12 @@ namespace Calmora.Board;
 // Undo and redo: the level's mid-end (MidEnd) keeps the player's moves and takes them back and
 // makes them again on the state; the board shows each by sliding its line, animated as a
 // release animates it, and evaluated as a release is. The keys: Ctrl+Z undoes, Ctrl+Shift+Z and
-// Ctrl+Y redo, H asks for a hint.
+// Ctrl+Y redo, H asks for a hint, R restarts.
+//
+// Restart: the level back to its start board as one step of the move history, which an undo
+// takes back (MidEnd.TryRestart, TryUndoRestart). The mid-end slides every move on the board
+// back, newest first, and the board shows each slide as after an undo; the move count starts
+// again from 0.
 //
 // Resume: the board of a level in progress (its cells, its move count, its undo list) is kept
 // beside the progress in the preference store (KeptBoard, under GlobalData.KEPT_BOARD) when the
@@ -15,27 +20,46 @@ namespace Calmora.Board;
 // when the same level is next built. A kept board that does not match its level is dropped with
 // a warning and the level starts fresh; the stored level is never touched here.
 
-/// <summary>The board's undo, redo and resume: the player's moves as the mid-end keeps them, and the board kept across sessions.</summary>
-public sealed class BoardHistory(GridController board)
+/// <summary>The board's undo, redo, restart and resume: the player's moves as the mid-end keeps them, and the board kept across sessions.</summary>
+public sealed class BoardHistory
 {
+    private readonly GridController board;
+    // Shows each line a restart (or an undone restart) slides, once the state has taken it; made once.
+    private readonly Action<BoardMove> showLine;
+
     // The level number the board was built as, and whether a tutorial step ran on it (such a
     // level is never kept: its steps start from the level's own board).
     private int levelNumberOnBoard = -1;
     private bool tutorialRanOnLevel;
     private readonly List<BoardMove> keptMoves = new(MoveHistory.INITIAL_CAPACITY);
 
+    public BoardHistory(GridController board)
+    {
+        this.board = board;
+        showLine = board.ShowLine;
+    }
+
     /// <summary>Whether the level on the board came back as it was kept.</summary>
     public bool WasRestored { get; private set; }
+
+    /// <summary>Whether <see cref="Restart"/> would take the board back now: it takes moves (not during a tutorial step, not once solved) and has a move on it.</summary>
+    public bool CanRestart => board.TakesMoves && MidEnd.MoveCount > 0;
 
     private Scene Scene => board.Scene;
 
     private MidEnd MidEnd => board.MidEnd;
 
-    /// <summary>Takes the last move back (see <see cref="GridController.Undo"/>).</summary>
+    /// <summary>Takes the last move back (see <see cref="GridController.Undo"/>); with no move left, the newest restart.</summary>
     public bool Undo()
     {
-        if (!board.TakesMoves || !MidEnd.TryUndo(out var slide)) return false;
-        board.ShowSlide(slide);
+        if (!board.TakesMoves) return false;
+        if (MidEnd.TryUndo(out var slide))
+        {
+            board.ShowSlide(slide);
+            return true;
+        }
+        if (!MidEnd.TryUndoRestart(showLine)) return false;
+        board.LinesShown();
         return true;
     }
 
@@ -47,6 +71,14 @@ public sealed class BoardHistory(GridController board)
         return true;
     }
 
+    /// <summary>Brings the level back to its start board (see <see cref="GridController.Restart"/>).</summary>
+    public bool Restart()
+    {
+        if (!CanRestart || !MidEnd.TryRestart(showLine)) return false;
+        board.LinesShown();
+        return true;
+    }
+
     /// <summary>The keys of the board, read where no receiver in front took them.</summary>
     public void ReadKeys()
     {
@@ -54,6 +86,7 @@ public sealed class BoardHistory(GridController board)
         if (!input.GetModifier(Key.Control))
         {
             if (input.GetKeyDown(Key.H) && board.TakesMoves) board.ShowHint();
+            else if (input.GetKeyDown(Key.R)) Restart();
             return;
         }
         if (input.GetKeyDown(Key.Z))
@@ -78,7 +111,8 @@ public sealed class BoardHistory(GridController board)
     public void KeepBoard()
     {
         var store = RunTimeData.Of(Scene);
-        if (store.Preferences is not { } preferences || MidEnd.Level is not { } levelOnBoard || levelNumberOnBoard < 0) return;
+        // A level played again is not kept: the board kept is the current level's.
+        if (store.Preferences is not { } preferences || MidEnd.Level is not { } levelOnBoard || levelNumberOnBoard < 0 || store.IsReplaying) return;
         // A board already put away, or not yet built, has nothing to say.
         if (!board.IsBuilt) return;
         MidEnd.CopyMovesWithOpenDrag(keptMoves);
@@ -101,10 +135,10 @@ public sealed class BoardHistory(GridController board)
     public void RestoreKeptBoard(LevelData levelData)
     {
         var store = RunTimeData.Of(Scene);
-        levelNumberOnBoard = store.CurrentLevel;
+        levelNumberOnBoard = store.LevelInPlay;
         tutorialRanOnLevel = false;
         WasRestored = false;
-        if (store.Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD)) return;
+        if (store.Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD) || store.IsReplaying) return;
         var text = preferences.GetString(GlobalData.KEPT_BOARD);
         var reading = KeptBoard.Read(text, levelNumberOnBoard, levelData);
         if (reading.Verdict == KeptBoard.Verdict.Restored && board.tutorialTemplate is not null && GridController.FirstTutorialStepOf(levelNumberOnBoard) != -1)
@@ -134,7 +168,8 @@ public sealed class BoardHistory(GridController board)
     /// <summary>The level is solved: there is no board in progress to keep, and none is saved.</summary>
     public void ForgetKeptBoard()
     {
-        if (RunTimeData.Of(Scene).Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD)) return;
+        var store = RunTimeData.Of(Scene);
+        if (store.IsReplaying || store.Preferences is not { } preferences || !preferences.HasKey(GlobalData.KEPT_BOARD)) return;
         preferences.DeleteKey(GlobalData.KEPT_BOARD);
         preferences.Save();
     }

@@ -19,6 +19,11 @@ namespace Calmora.CrossPromo;
 /// </remarks>
 public sealed class CrossPromoAd : Component
 {
+    /// <summary>The names of the picture's and the close button's objects.</summary>
+    public const string PICTURE = "AdImage";
+
+    public const string CLOSE_BUTTON = "CloseButton";
+
     /// <summary>Seconds of each slide.</summary>
     public const float SLIDE_TIME = GlobalData.SHORT_ANIM_TIME;
 
@@ -108,14 +113,14 @@ public sealed class CrossPromoAd : Component
         ad.adMask = mask.AddComponent(new UiRect { SizeDelta = layout.RestingPictureSize });
         mask.AddComponent(new Image { Color = layout.PictureBackingColor, RaycastTarget = false });
 
-        var picture = new SceneObject(scene, "AdImage", mask);
+        var picture = new SceneObject(scene, PICTURE, mask);
         picture.AddComponent<UiRect>().Stretch();
         ad.adImage = picture.AddComponent<Image>();
         var pictureButton = picture.AddComponent<Button>();
         pictureButton.AddListener(ad.GenericButtonClick);
         pictureButton.AddListener(ad.AdClick);
 
-        var close = new SceneObject(scene, "CloseButton", panel);
+        var close = new SceneObject(scene, CLOSE_BUTTON, panel);
         close.AddComponent(new UiRect
         {
             AnchorMin = Vector2.One,

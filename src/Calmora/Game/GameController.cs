@@ -26,10 +26,15 @@ namespace Calmora.Game;
 /// <list type="table">
 /// <item><term>Loading</term><description>1.5 s after launch: MainMenu, or Playing level 0 for a new player.</description></item>
 /// <item><term>MainMenu</term><description>Play: Playing the current level, or EndOfLevels.</description></item>
-/// <item><term>Playing</term><description>every endpoint connected: LevelComplete; Home: Leaving, then MainMenu 0.3 s later; Skip: Leaving, then Playing the next level (or EndOfLevels) 0.3 s later.</description></item>
-/// <item><term>LevelComplete</term><description>the continue tap: Clearing; the emptied board: Playing the next level, or EndOfLevels.</description></item>
-/// <item><term>EndOfLevels</term><description>Home: MainMenu.</description></item>
+/// <item><term>Playing</term><description>every endpoint connected: LevelComplete; Home: Leaving, then MainMenu 0.3 s later; Skip: Leaving, then Playing the next level (or EndOfLevels) 0.3 s later; the levels button of a level played again: Leaving, then LevelsPage 0.3 s later.</description></item>
+/// <item><term>LevelComplete</term><description>the continue tap: Clearing; the emptied board: Playing the next level, or EndOfLevels; the levels page button of a level played again: Leaving, then LevelsPage 0.3 s later.</description></item>
+/// <item><term>EndOfLevels</term><description>Home: MainMenu; its levels button: LevelsPage.</description></item>
+/// <item><term>LevelsPage</term><description>Home: MainMenu; a solved or skipped tile: Playing that level again (replaying), the current tile: Playing it.</description></item>
 /// </list>
+/// A level played again is recorded as solved with its best, and nothing else: the stored level,
+/// the levels solved and the ends connected stay as they are. Its continue tap goes on to the
+/// next level played again (the current level plays on as ever), its levels page button back to
+/// the page.
 /// The drawer pauses and resumes the board without changing the state.
 /// </remarks>
 public sealed class GameController : Component
@@ -55,6 +60,9 @@ public sealed class GameController : Component
 
         /// <summary>Every level of the list is done: the end-of-levels screen.</summary>
         EndOfLevels,
+
+        /// <summary>The levels page.</summary>
+        LevelsPage,
     }
 
     /// <summary>The frame rate the game runs at.</summary>
@@ -140,6 +148,7 @@ public sealed class GameController : Component
     private int levelsCompleted;
     private LevelData? levelOnBoard;
     private NewLevelsComingPanel? endOfLevelsSubscribed;
+    private bool restartWanted;
 
     // The objects whose events this controller listens to: the scene builder sets them after the
     // controller is added, so the subscriptions are made at enable or at start, whichever has them.
@@ -184,6 +193,13 @@ public sealed class GameController : Component
             hub.DailyClickEvent -= PlayDaily;
             hub.PlayCodeClickEvent -= PlayPastedCode;
             hub.CopyCodeClickEvent -= CopyCode;
+            hub.RestartEvent -= UIController_RestartEvent;
+            hub.LevelsClickEvent -= UIController_LevelsClickEvent;
+            hub.LevelsHomeClickEvent -= UIController_LevelsHomeClickEvent;
+            hub.LevelTileClickEvent -= UIController_LevelTileClickEvent;
+            hub.GameoverLevelsPageClickEvent -= UIController_GameoverLevelsPageClickEvent;
+            hub.GameplayLevelsClickEvent -= UIController_GameplayLevelsClickEvent;
+            hub.NewLevelsComingLevelsClickEvent -= UIController_NewLevelsComingLevelsClickEvent;
             subscribedHub = null;
         }
         if (subscribedBoard is { } board)
@@ -216,6 +232,13 @@ public sealed class GameController : Component
             uIController.DailyClickEvent += PlayDaily;
             uIController.PlayCodeClickEvent += PlayPastedCode;
             uIController.CopyCodeClickEvent += CopyCode;
+            uIController.RestartEvent += UIController_RestartEvent;
+            uIController.LevelsClickEvent += UIController_LevelsClickEvent;
+            uIController.LevelsHomeClickEvent += UIController_LevelsHomeClickEvent;
+            uIController.LevelTileClickEvent += UIController_LevelTileClickEvent;
+            uIController.GameoverLevelsPageClickEvent += UIController_GameoverLevelsPageClickEvent;
+            uIController.GameplayLevelsClickEvent += UIController_GameplayLevelsClickEvent;
+            uIController.NewLevelsComingLevelsClickEvent += UIController_NewLevelsComingLevelsClickEvent;
         }
         if (gridController is not null && subscribedBoard != gridController)
         {
@@ -323,7 +346,34 @@ public sealed class GameController : Component
         }
         var ends = Math.Max(preferences.GetInt(GlobalData.ENDS_CONNECTED), 0);
         var languageId = LanguageSelector.GetLanguageId(languageOverride, readEnvironment);
-        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, distance, ends, languageId, Scene.MainCamera, preferences));
+        var results = ReadLevelResults(level);
+        RunTimeData.Install(Scene, new RunTimeData(colorData, languageData, level, distance, ends, languageId, Scene.MainCamera, preferences, results));
+    }
+
+    /// <summary>
+    /// The kept level results. An entry that cannot be read is dropped with a warning and the
+    /// rest kept; what is dropped leaves the store at the next save. The stored level is never touched.
+    /// </summary>
+    private LevelResults ReadLevelResults(int level)
+    {
+        if (!preferences.HasKey(GlobalData.LEVEL_RESULTS)) return new LevelResults();
+        // A hand-edited file may hold the key as a number: no results can be read from it.
+        const string notText = "\0";
+        var text = preferences.GetString(GlobalData.LEVEL_RESULTS, notText);
+        if (ReferenceEquals(text, notText))
+        {
+            Log.Warning($"the level results (\"{GlobalData.LEVEL_RESULTS}\") are not text; they are dropped");
+            preferences.DeleteKey(GlobalData.LEVEL_RESULTS);
+            return new LevelResults();
+        }
+        var dropped = false;
+        var results = LevelResults.Read(text, level, problem =>
+        {
+            dropped = true;
+            Log.Warning(problem);
+        });
+        if (dropped) preferences.SetString(GlobalData.LEVEL_RESULTS, results.Format());
+        return results;
     }
 
     /// <summary>Registers with the push service: no action on an opened notification, system notifications in front, no location.</summary>
@@ -377,7 +427,7 @@ public sealed class GameController : Component
             else StartRoutine(nameof(WaitForBoard), WaitForBoard());
             return;
         }
-        var level = RunTimeData.Of(Scene).CurrentLevel;
+        var level = RunTimeData.Of(Scene).LevelInPlay;
         // The list's length decides for every level, the first five too: a short list must not
         // be read past its end.
         if (level >= 0 && level < levelManagerData.levelData.Count)
@@ -417,8 +467,8 @@ public sealed class GameController : Component
         }
         else
         {
-            levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).CurrentLevel];
-            codeOnBoard = BoardCode.ForLevel(RunTimeData.Of(Scene).CurrentLevel);
+            levelOnBoard = levelManagerData.levelData[RunTimeData.Of(Scene).LevelInPlay];
+            codeOnBoard = BoardCode.ForLevel(RunTimeData.Of(Scene).LevelInPlay);
         }
         uIController.ShowGameplayPanel();
         gridController.MakeLevel(levelOnBoard);
@@ -454,16 +504,29 @@ public sealed class GameController : Component
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
         uIController.LevelComplete(gridController.MoveCount, gridController.Fewest);
         uIController.ShowBoardCode(BoardCodeInPlay?.ToString(), gridController.MoveCount, Endless is { Mode: not PlayMode.Levels } ? gridController.Fewest : null);
-        if (Endless is { Mode: not PlayMode.Levels } endless) endless.Solved(gridController.MoveCount);
-        else LevelCompleteEvent();
+        if (Endless is { Mode: not PlayMode.Levels } endless)
+        {
+            endless.Solved(gridController.MoveCount);
+            return;
+        }
+        if (store.IsReplaying)
+        {
+            // Played again: only the level's result changes.
+            store.RecordSolved(store.LevelInPlay, gridController.MoveCount);
+            preferences.Save();
+            return;
+        }
+        LevelCompleteEvent();
     }
 
-    /// <summary>Records the level on the board as done: its endpoints count, the level index advances, and the progress is saved.</summary>
+    /// <summary>Records the level on the board as done: its result, its endpoints count, the level index advances, and the progress is saved.</summary>
     public void LevelCompleteEvent()
     {
         // A skipped generated board is no level done: the next board follows.
         if (Endless is { Mode: not PlayMode.Levels }) return;
         var store = RunTimeData.Of(Scene);
+        if (state == GameState.LevelComplete) store.RecordSolved(store.CurrentLevel, gridController.MoveCount);
+        else store.RecordSkipped(store.CurrentLevel);
         store.AddEndpoints(gridController.TotalEndpoints);
         store.LevelUp();
         levelsCompleted++;
@@ -475,6 +538,13 @@ public sealed class GameController : Component
     {
         if (state != GameState.LevelComplete) return;
         state = GameState.Clearing;
+        var store = RunTimeData.Of(Scene);
+        if (store.IsReplaying)
+        {
+            // On to the next level played again; past the last one done, the current level plays on.
+            var next = store.LevelInPlay + 1;
+            if (!store.BeginReplay(next)) store.EndReplay();
+        }
         gridController.HideLevel();
         puzzleCompleteEffect.Hide(GlobalData.SHORT_ANIM_TIME);
     }
@@ -504,13 +574,14 @@ public sealed class GameController : Component
         }
         state = GameState.MainMenu;
         levelOnBoard = null;
+        RunTimeData.Of(Scene).EndReplay();
         uIController.ShowMainMenu();
     }
 
     /// <summary>Skip confirmed: the level counts as done, the board slides away, and the next level follows 0.3 s later, with no panel.</summary>
     public void UIController_SkipEvent()
     {
-        if (state != GameState.Playing) return;
+        if (state != GameState.Playing || RunTimeData.Of(Scene).IsReplaying) return;
         state = GameState.Leaving;
         LevelCompleteEvent();
         gridController.HideLevelGameplay();
@@ -533,6 +604,74 @@ public sealed class GameController : Component
         uIController.ShowMainMenu();
     }
 
+    /// <summary>The home screen's levels button (the home screen is leaving): the levels page comes, showing the current level.</summary>
+    public void UIController_LevelsClickEvent()
+    {
+        if (state != GameState.MainMenu) return;
+        ShowLevelsPage();
+    }
+
+    private void ShowLevelsPage()
+    {
+        state = GameState.LevelsPage;
+        levelOnBoard = null;
+        var store = RunTimeData.Of(Scene);
+        var shown = store.IsReplaying ? store.LevelInPlay : store.CurrentLevel;
+        store.EndReplay();
+        uIController.ShowLevelsPage(shown);
+    }
+
+    /// <summary>Home on the levels page (it has left): the home screen.</summary>
+    public void UIController_LevelsHomeClickEvent()
+    {
+        if (state != GameState.LevelsPage) return;
+        state = GameState.MainMenu;
+        uIController.ShowMainMenu();
+    }
+
+    /// <summary>A tile on the levels page (it has left): a level done is played again, the current one played on.</summary>
+    public void UIController_LevelTileClickEvent(int level)
+    {
+        if (state != GameState.LevelsPage) return;
+        var store = RunTimeData.Of(Scene);
+        if (level != store.CurrentLevel && !store.BeginReplay(level)) return;
+        if (level == store.CurrentLevel) store.EndReplay();
+        MakeLevel();
+    }
+
+    /// <summary>The level-complete panel's levels button, while a level is played again: the board slides away and the levels page comes.</summary>
+    public void UIController_GameoverLevelsPageClickEvent()
+    {
+        if (state != GameState.LevelComplete || !RunTimeData.Of(Scene).IsReplaying) return;
+        state = GameState.Leaving;
+        gridController.HideLevelGameplay();
+        puzzleCompleteEffect.Hide(GlobalData.SHORT_ANIM_TIME);
+        StartRoutine(nameof(WaitForLevelsPage), WaitForLevelsPage());
+    }
+
+    /// <summary>The levels button of a level played again: the board slides away unrecorded, and the levels page comes 0.3 s later.</summary>
+    public void UIController_GameplayLevelsClickEvent()
+    {
+        if (state != GameState.Playing || !RunTimeData.Of(Scene).IsReplaying) return;
+        state = GameState.Leaving;
+        gridController.HideLevelGameplay();
+        StartRoutine(nameof(WaitForLevelsPage), WaitForLevelsPage());
+    }
+
+    public IEnumerator WaitForLevelsPage()
+    {
+        yield return new WaitSeconds(LEAVE_WAIT);
+        ShowLevelsPage();
+    }
+
+    /// <summary>The end-of-levels screen's levels button.</summary>
+    public void UIController_NewLevelsComingLevelsClickEvent()
+    {
+        if (state != GameState.EndOfLevels) return;
+        UnsubscribeEndOfLevels();
+        ShowLevelsPage();
+    }
+
     /// <summary>The undo button: the board takes its last move back.</summary>
     public void UIController_UndoEvent() => gridController.Undo();
 
@@ -541,6 +680,47 @@ public sealed class GameController : Component
 
     /// <summary>The board's moves changed: the undo button shows while there is one to take back (never during a tutorial step).</summary>
     public void GridController_MovesChanged() => uIController.SetUndoAvailable(gridController.UndoDepth > 0 && gridController.TutorialIndex == -1);
+
+    protected internal override void Update()
+    {
+        UpdateBar();
+        RestartWhenBack();
+    }
+
+    /// <summary>The drawer's restart button: the board goes back to its start once it is back from behind the drawer.</summary>
+    public void UIController_RestartEvent() => restartWanted = true;
+
+    private void RestartWhenBack()
+    {
+        if (!restartWanted) return;
+        if (state != GameState.Playing)
+        {
+            restartWanted = false;
+            return;
+        }
+        if (!gridController.TakesMoves) return;
+        restartWanted = false;
+        gridController.Restart();
+    }
+
+    /// <summary>
+    /// What the bar shows of the board. The move count, written only when it changes: hidden on
+    /// a tutorial level and when the player's setting hides it; with the level's fewest after it
+    /// only while a level solved before is played again, so that a first try gives nothing away.
+    /// And whether the drawer's restart has moves to take back.
+    /// </summary>
+    private void UpdateBar()
+    {
+        if (state != GameState.Playing || levelOnBoard is null) return;
+        var store = RunTimeData.Of(Scene);
+        var level = store.LevelInPlay;
+        var generated = Endless is { Mode: not PlayMode.Levels };
+        var tutorial = !generated && !store.IsReplaying && gridController.tutorialTemplate is not null && GridController.FirstTutorialStepOf(level) != -1;
+        var show = !tutorial && store.GetSetting(GlobalData.MOVE_COUNT) == 0;
+        var fewest = !generated && store.IsReplaying && store.ResultOf(level).Standing == LevelStanding.Solved ? gridController.Fewest : null;
+        uIController.SetMoveCount(gridController.MoveCount, fewest, show);
+        uIController.gameplayPanel.isRestartAvailable = gridController.MoveCount > 0 && gridController.TutorialIndex == -1 && !gridController.LastEvaluationComplete;
+    }
 
     /// <summary>The music toggle stored a new value.</summary>
     public void MusicButtonClick() => Audio.MusicPreferenceChange();

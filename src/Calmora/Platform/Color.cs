@@ -49,7 +49,8 @@ public readonly record struct Color
     {
         color = Clear;
         if (hex is null) return false;
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        // A span, not a substring: colours are resolved as screens switch on, which must not allocate.
+        var s = hex.AsSpan(hex.StartsWith('#') ? 1 : 0);
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         if (s.Length == 6) v = (v << 8) | 0xFF;

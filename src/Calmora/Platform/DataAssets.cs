@@ -5,15 +5,6 @@ using System.Text.Json.Serialization.Metadata;
 
 namespace Calmora.Platform;
 
-/// <summary>A data asset that is missing or cannot be read, with the file and the reason.</summary>
-public sealed class DataAssetException(string file, string reason, Exception? inner = null)
-    : Exception($"{file}: {reason}", inner)
-{
-    public string File { get; } = file;
-
-    public string Reason { get; } = reason;
-}
-
 /// <summary>
 /// Loads the game's data assets by name ("ColorData", "LanguageData", ...) from JSON files in
 /// the assets folder's data/ folder. Loaded assets are kept, so each file is read once.

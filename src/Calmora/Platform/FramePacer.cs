@@ -7,16 +7,14 @@ namespace Calmora.Platform;
 /// picture shown after all (<see cref="SameAsShown"/>), or when the window lost its picture
 /// (its first frames, a resize, being uncovered: drawn for <see cref="SettleFrames"/> frames);
 /// otherwise the window keeps showing what it shows. While nothing new is drawn and nothing is
-/// due, the host may also wait between frames (<see cref="RestSeconds"/>): up to
-/// <see cref="RestStepSeconds"/>, less when a timed routine is about to end its wait, and input
-/// wakes it at once. None of this touches the scene's own clock or order: a host that never
-/// rests runs it exactly as before.
+/// due, the host may also wait between frames (<see cref="RestSeconds"/>): until a frame before
+/// the earliest timed routine ends its wait, or for good when none waits, and input (or work
+/// ending off the frame thread, <see cref="Scene.WakeHost"/>) wakes it at once. There is no
+/// polling step: a settled scene costs no wake-up at all. None of this touches the scene's own
+/// clock or order: a host that never rests runs it exactly as before.
 /// </summary>
 public sealed class FramePacer(Scene scene)
 {
-    /// <summary>The longest a resting host waits between two frames: the per-frame updates still run a few times a second.</summary>
-    public const double RestStepSeconds = 0.1;
-
     /// <summary>
     /// Frames drawn whatever changed after the window got or changed its picture: a window system
     /// may hand the first frame after a new size a surface of the old one (so it shows shifted or
@@ -70,7 +68,8 @@ public sealed class FramePacer(Scene scene)
     /// drawn or something is yet to be drawn, while something asked to stay awake
     /// (<see cref="Scene.KeepAwake"/>), while a component waits for its first update or a routine
     /// for the next frame, and from a frame before a timed routine's wait ends, so that it
-    /// resumes in the same frame as at the full rate.
+    /// resumes in the same frame as at the full rate. With no routine waiting it is infinity:
+    /// the host waits for input alone.
     /// </summary>
     /// <param name="frameSeconds">The length of a frame at the full rate.</param>
     public double RestSeconds(double frameSeconds)
@@ -78,7 +77,6 @@ public sealed class FramePacer(Scene scene)
         if (scene.KeptAwakeInLastStep) return 0;
         if (ShouldDraw || (!Paused && !Minimised && drawnFrame == scene.Clock.FrameCount)) return 0;
         var rest = scene.NextDueSeconds() - frameSeconds;
-        if (rest < frameSeconds) return 0;
-        return Math.Min(rest, RestStepSeconds);
+        return rest < frameSeconds ? 0 : rest;
     }
 }

@@ -2,122 +2,6 @@ using System.Numerics;
 
 namespace Calmora.Platform;
 
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
-/// <summary>One touch as the game sees it in a frame: positions in window pixels, top-left origin.</summary>
-public readonly record struct Touch
-{
-    public readonly int fingerId;
-    public readonly TouchPhase phase;
-    public readonly Vector2 position;
-    public readonly Vector2 deltaPosition;
-
-    public Touch(int fingerId, TouchPhase phase, Vector2 position, Vector2 deltaPosition)
-    {
-        this.fingerId = fingerId;
-        this.phase = phase;
-        this.position = position;
-        this.deltaPosition = deltaPosition;
-    }
-}
-
-/// <summary>What a host reports of the pointer: pressed, moved, released or cancelled at a pixel.</summary>
-public enum PointerAction
-{
-    Down,
-    Move,
-    Up,
-    Cancel,
-}
-
-/// <summary>
-/// The keys the game reads, from the keyboard or a gamepad (the host maps pad buttons onto
-/// them). The window's own keys (F11 for full screen, F12) stay with the host and never
-/// reach the scene.
-/// </summary>
-public enum Key
-{
-    Escape,
-    Tab,
-    Enter,
-    Space,
-    Backspace,
-    Shift,
-    Control,
-    Left,
-    Right,
-    Up,
-    Down,
-    A,
-    B,
-    C,
-    D,
-    E,
-    F,
-    G,
-    H,
-    I,
-    J,
-    K,
-    L,
-    M,
-    N,
-    O,
-    P,
-    Q,
-    R,
-    S,
-    T,
-    U,
-    V,
-    W,
-    X,
-    Y,
-    Z,
-}
-
-/// <summary>One scripted key change: seconds of the frame clock since start, the key, and whether it went down.</summary>
-public readonly record struct KeyEvent
-{
-    public readonly float t;
-    public readonly Key key;
-    public readonly bool down;
-
-    public KeyEvent(float t, Key key, bool down)
-    {
-        this.t = t;
-        this.key = key;
-        this.down = down;
-    }
-}
-
-/// <summary>
-/// Something in front of the world that may take input before the world sees it: the UI, and
-/// whatever is later put in front of it. Offered each touch as it begins and each key as it
-/// goes down, front first; the first that takes one owns it until it ends.
-/// </summary>
-public interface IInputReceiver
-{
-    /// <summary>A touch began; true takes it, with all its later frames, from everything behind.</summary>
-    bool TakeTouch(in Touch touch);
-
-    /// <summary>A later frame (moved, held still, ended or cancelled) of a touch this receiver took.</summary>
-    void OnTouch(in Touch touch);
-
-    /// <summary>A key went down; true takes it from everything behind until it is released.</summary>
-    bool TakeKey(Key key);
-
-    /// <summary>A key this receiver took was released.</summary>
-    void OnKeyUp(Key key);
-}
-
 /// <summary>
 /// The one owner of input. The host queues pointer and key events as they arrive; at the start
 /// of each frame the queue becomes touch 0's phase, position and movement and the keys' states.
@@ -148,6 +32,7 @@ public sealed class Input
     // False between the start of a frame and the offer of its input to the receivers, so that
     // nothing is seen before its owner is known.
     private bool routed;
+    private float wheelQueued;
 
     private readonly List<(Key key, bool down)> keyQueue = [];
     private readonly List<Key> changedKeys = [];
@@ -161,6 +46,11 @@ public sealed class Input
     /// <summary>Queues a pointer event for the next frame.</summary>
     public void Push(PointerAction action, Vector2 at)
     {
+        if (action == PointerAction.Wheel)
+        {
+            PushWheel(at.Y);
+            return;
+        }
         queue.Enqueue((action, at));
         PointerPosition = at;
     }
@@ -181,6 +71,15 @@ public sealed class Input
         if ((uint)key >= KeyCount) throw new ArgumentOutOfRangeException(nameof(key), key, "not a key the game reads");
         keyQueue.Add((key, down));
     }
+
+    /// <summary>Queues a turn of the mouse wheel for the next frame, in notches (positive away from the player).</summary>
+    public void PushWheel(float notches)
+    {
+        if (float.IsFinite(notches)) wheelQueued += notches;
+    }
+
+    /// <summary>The notches the mouse wheel turned since the last frame (positive away from the player, which scrolls back up).</summary>
+    public float WheelDelta { get; private set; }
 
     /// <summary>Whether the pointer is held on the device, whoever owns its touch.</summary>
     public bool IsPressed => pressed;
@@ -248,10 +147,18 @@ public sealed class Input
 
     // ---- the frame ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// Whether events wait for frames of their own (a release queued with its press, keys
+    /// changed twice), or a touch that ended is yet to be cleared: the next frame is due at once.
+    /// </summary>
+    internal bool HasWork => queue.Count > 0 || keyQueue.Count > 0 || endedLastFrame;
+
     /// <summary>Turns the queued events into this frame's touch and key states; nobody owns what is new yet.</summary>
     internal void BeginFrame()
     {
         routed = false;
+        WheelDelta = wheelQueued;
+        wheelQueued = 0f;
         BeginPointerFrame();
         BeginKeyFrame();
     }

@@ -4,67 +4,6 @@ using System.Text.Json;
 
 namespace Calmora.Platform;
 
-/// <summary>One recorded pointer event: seconds of the frame clock since start, the action and a window pixel.</summary>
-public readonly record struct InputEvent
-{
-    public readonly float t;
-    public readonly PointerAction action;
-    public readonly Vector2 position;
-
-    public InputEvent(float t, PointerAction action, Vector2 position)
-    {
-        this.t = t;
-        this.action = action;
-        this.position = position;
-    }
-}
-
-/// <summary>
-/// One key press as a recording keeps it: seconds of the frame clock since start, the key, and
-/// whether Control and Shift were held with it. It stands for a press and a release.
-/// </summary>
-public readonly record struct KeyPress
-{
-    public readonly float t;
-    public readonly Key key;
-    public readonly bool ctrl;
-    public readonly bool shift;
-
-    public KeyPress(float t, Key key, bool ctrl = false, bool shift = false)
-    {
-        this.t = t;
-        this.key = key;
-        this.ctrl = ctrl;
-        this.shift = shift;
-    }
-
-    /// <summary>The key changes of the press, in order: Control, Shift and the key down, then the key, Shift and Control up.</summary>
-    public IEnumerable<KeyEvent> Events()
-    {
-        var withCtrl = ctrl && key != Key.Control;
-        var withShift = shift && key != Key.Shift;
-        if (withCtrl) yield return new KeyEvent(t, Key.Control, down: true);
-        if (withShift) yield return new KeyEvent(t, Key.Shift, down: true);
-        yield return new KeyEvent(t, key, down: true);
-        yield return new KeyEvent(t, key, down: false);
-        if (withShift) yield return new KeyEvent(t, Key.Shift, down: false);
-        if (withCtrl) yield return new KeyEvent(t, Key.Control, down: false);
-    }
-}
-
-/// <summary>An input session read whole: the pointer's events and the keys' changes, each in time order.</summary>
-public sealed class RecordedInput
-{
-    public List<InputEvent> Pointer { get; } = [];
-
-    public List<KeyEvent> Keys { get; } = [];
-
-    /// <summary>The time of the last event of either kind; 0 for an empty session.</summary>
-    public float LastTime => Math.Max(Pointer.Count > 0 ? Pointer[^1].t : 0f, Keys.Count > 0 ? Keys[^1].t : 0f);
-
-    public bool IsEmpty => Pointer.Count == 0 && Keys.Count == 0;
-}
-
 /// <summary>
 /// Reads and writes input sessions as JSON lines, t in seconds of the frame clock since start:
 /// <list type="bullet">
@@ -162,8 +101,14 @@ public static class InputRecording
             case "button":
                 AddButtonPress(session, t, root);
                 return t;
+            case "wheel":
+                if (!root.TryGetProperty("dy", out var dy) || dy.ValueKind != JsonValueKind.Number) throw new FormatException("a wheel line needs \"dy\", the notches turned");
+                var notches = dy.GetSingle();
+                if (!float.IsFinite(notches)) throw new FormatException("dy must be finite");
+                session.Pointer.Add(new InputEvent(t, PointerAction.Wheel, new Vector2(0f, notches)));
+                return t;
             default:
-                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, key or button)");
+                throw new FormatException($"unknown phase \"{phase}\" (down, move, up, wheel, key or button)");
         }
         var x = root.GetProperty("x").GetSingle();
         var y = root.GetProperty("y").GetSingle();
@@ -218,6 +163,7 @@ public static class InputRecording
 
     public static string FormatLine(InputEvent e)
     {
+        if (e.action == PointerAction.Wheel) return string.Create(CultureInfo.InvariantCulture, $"{{\"t\": {e.t:0.000}, \"phase\": \"wheel\", \"dy\": {e.position.Y:0.###}}}");
         var phase = e.action switch
         {
             PointerAction.Down => "down",

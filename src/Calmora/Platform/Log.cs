@@ -1,12 +1,5 @@
 namespace Calmora.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
 /// <summary>
 /// The engine's log. Messages go to standard error by default; tests and tools swap the sink
 /// to collect them.

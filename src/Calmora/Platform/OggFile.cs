@@ -13,21 +13,54 @@ public static class OggFile
     private const int PageHeaderSize = 27;
     private const byte EndOfStreamFlag = 0x04;
     private const int FramesPerRead = 4096;
+    // The most frames made room for from the header's word alone (ten minutes at 48 kHz).
+    private const long MaxFramesAtOnce = 48000L * 600;
 
     private static readonly uint[] crcTable = MakeCrcTable();
 
-    public static AudioClip Read(string path)
+    public static AudioClip Read(string path) => Decode(ReadBytes(path), Path.GetFileNameWithoutExtension(path), path);
+
+    /// <summary>
+    /// Opens the file as a streamed clip: its pages are checked and its header read now, its
+    /// sound decoded as it plays (<see cref="AudioClip.OpenStream"/>), a few seconds ahead, so
+    /// that a long track costs neither its decoding at start nor its samples in memory.
+    /// </summary>
+    public static AudioClip Open(string path) => Open(ReadBytes(path), Path.GetFileNameWithoutExtension(path), path);
+
+    /// <param name="source">Names the file in error messages.</param>
+    public static AudioClip Open(byte[] bytes, string name, string? source = null)
     {
-        byte[] bytes;
+        source ??= name;
+        CheckPages(bytes, source);
+        int channels, rate;
+        long frames;
         try
         {
-            bytes = SafeFile.ReadWhole(path, SafeFile.MAX_ASSET_BYTES);
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            channels = reader.Channels;
+            rate = reader.SampleRate;
+            frames = reader.TotalSamples;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new DataAssetException(source, $"not a playable OGG Vorbis sound ({e.Message})", e);
+        }
+        if (channels is not (1 or 2)) throw new DataAssetException(source, $"{channels} channels; mono or stereo sounds are supported");
+        if (rate <= 0) throw new DataAssetException(source, "the sample rate is 0");
+        if (frames <= 0) throw new DataAssetException(source, "the file holds no sound");
+        return new AudioClip(name, channels, rate, frames, () => new OggStream(bytes, channels), () => Decode(bytes, name, source).Samples);
+    }
+
+    private static byte[] ReadBytes(string path)
+    {
+        try
+        {
+            return SafeFile.ReadWhole(path, SafeFile.MAX_ASSET_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataAssetException(path, $"the sound cannot be read ({e.Message})", e);
         }
-        return Decode(bytes, Path.GetFileNameWithoutExtension(path), path);
     }
 
     /// <param name="source">Names the file in error messages.</param>
@@ -55,19 +88,24 @@ public static class OggFile
 
     private static short[] ReadAll(VorbisReader reader, int channels)
     {
+        // The header's length is where the samples go; a stream that runs on past it grows them.
+        var samples = new short[Math.Clamp(reader.TotalSamples, 0, MaxFramesAtOnce) * channels];
         var buffer = new float[FramesPerRead * channels];
-        var samples = new List<short>();
-        int count;
-        while ((count = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+        var count = 0;
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
         {
-            for (var i = 0; i < count; i++) samples.Add(FromFloat(buffer[i]));
+            if (count + read > samples.Length) Array.Resize(ref samples, Math.Max(samples.Length * 2, count + read));
+            for (var i = 0; i < read; i++) samples[count + i] = FromFloat(buffer[i]);
+            count += read;
         }
         // Keep whole frames only.
-        var whole = samples.Count - samples.Count % channels;
-        return whole == samples.Count ? [.. samples] : [.. samples.GetRange(0, whole)];
+        var whole = count - count % channels;
+        if (whole != samples.Length) Array.Resize(ref samples, whole);
+        return samples;
     }
 
-    private static short FromFloat(float v)
+    internal static short FromFloat(float v)
     {
         if (float.IsNaN(v)) return 0;
         return (short)Math.Clamp((int)MathF.Round(v * 32767f), short.MinValue, short.MaxValue);

@@ -3,21 +3,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Calmora.Platform;
 
-/// <summary>What a path names, as far as reading and replacing it goes.</summary>
-internal enum FileKind
-{
-    Missing,
-    Regular,
-    Directory,
-    NamedPipe,
-    CharacterDevice,
-    BlockDevice,
-    Socket,
-    SymbolicLink,
-    SymbolicLinkLoop,
-    Unknown,
-}
-
 /// <summary>
 /// Reading a file that must be a regular file, without ever blocking: a named pipe with no
 /// writer, a terminal or a device would hold a plain open or read for ever. On Linux the type is

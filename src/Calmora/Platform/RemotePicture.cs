@@ -2,15 +2,6 @@ using SkiaSharp;
 
 namespace Calmora.Platform;
 
-/// <summary>The formats a downloaded picture may come in.</summary>
-public enum RemotePictureFormat
-{
-    Png,
-    Jpeg,
-    WebP,
-    Gif,
-}
-
 /// <summary>
 /// A downloaded picture made into the PNG the game keeps: only PNG, JPEG, WebP and GIF (its
 /// first frame) are taken, told by their own first bytes, never by what the server says they

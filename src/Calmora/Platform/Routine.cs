@@ -2,20 +2,6 @@ using System.Collections;
 
 namespace Calmora.Platform;
 
-/// <summary>Yield this from a routine to resume after that many seconds of the frame clock.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Yield this from a routine to resume after the frame has been drawn.</summary>
-public sealed class WaitEndOfFrame
-{
-    public static readonly WaitEndOfFrame Instance = new();
-
-    private WaitEndOfFrame() { }
-}
-
 /// <summary>A running timed routine.</summary>
 public sealed class Routine
 {

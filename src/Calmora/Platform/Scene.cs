@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Calmora.Platform;
 
 /// <summary>
@@ -125,14 +127,41 @@ public sealed class Scene
     public void KeepAwake() => keptAwakeFrame = Clock.FrameCount;
 
     /// <summary>
+    /// The UI element that catches the pointer at <paramref name="pixel"/> (screen pixels from
+    /// the top-left), none where no element does or there is no canvas. What hovering shows
+    /// depends on it alone, so a host may leave a pointer that moves over one element unanswered.
+    /// </summary>
+    public SceneObject? UiUnder(Vector2 pixel) => Canvas is { } canvas ? Ui.HitTest(canvas.ScreenToCanvas(pixel)) : null;
+
+    private Action? hostWake;
+
+    /// <summary>
+    /// How a host that rests between frames is woken for a frame from another thread; set by
+    /// the host (none for one that never rests).
+    /// </summary>
+    public Action? HostWake
+    {
+        get => Volatile.Read(ref hostWake);
+        set => Volatile.Write(ref hostWake, value);
+    }
+
+    /// <summary>
+    /// Asks a resting host for a frame, from any thread: work that ends off the frame thread (a
+    /// search, a decode, a picture written) and is taken in by a per-frame update would
+    /// otherwise wait for the next input. Nothing happens without such a host.
+    /// </summary>
+    public void WakeHost() => HostWake?.Invoke();
+
+    /// <summary>
     /// Clock seconds until the scene next has work of its own that is not prompted by input:
-    /// 0 when a frame is due at once (a component not yet started, a routine waiting for the
-    /// next frame or the end of one), the time left of the earliest timed wait otherwise, and
+    /// 0 when a frame is due at once (input queued for frames of its own, a component not yet
+    /// started, a routine waiting for the next frame or the end of one), the time left of the earliest timed wait otherwise, and
     /// infinity when nothing waits. Per-frame updates that only react to input or to changes
     /// already counted here do not count.
     /// </summary>
     public double NextDueSeconds()
     {
+        if (Input.HasWork) return 0;
         if (pendingStart.Count > 0)
         {
             for (var i = 0; i < pendingStart.Count; i++)

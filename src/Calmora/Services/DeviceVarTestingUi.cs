@@ -5,30 +5,6 @@ using Calmora.Shared;
 
 namespace Calmora.Services;
 
-/// <summary>The two speeds that drive the board's feel: how fast a block glides to its cell, and the release speed past which a row or column advances one more cell.</summary>
-public interface IBoardTuning
-{
-    float BlocksLerpSpeed { get; set; }
-
-    float ThresholdDragSpeed { get; set; }
-}
-
-/// <summary>A scene's own tuning speeds, which its blocks and its drag read every frame: a change shows in the next frame.</summary>
-public sealed class SceneBoardTuning(TuningSpeeds speeds) : IBoardTuning
-{
-    public float BlocksLerpSpeed
-    {
-        get => speeds.BLOCKS_LERP_SPEED;
-        set => speeds.BLOCKS_LERP_SPEED = value;
-    }
-
-    public float ThresholdDragSpeed
-    {
-        get => speeds.THRESHOLD_DRAG_SPEED;
-        set => speeds.THRESHOLD_DRAG_SPEED = value;
-    }
-}
-
 /// <summary>
 /// The tuning panel: two sliders, 0 to 1, that set the block speed (0 to 30) and the threshold
 /// speed (0 to 3) while the game runs, each with a text showing its value. Opening the panel

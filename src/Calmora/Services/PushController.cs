@@ -5,9 +5,6 @@ using Calmora.Shared;
 
 namespace Calmora.Services;
 
-/// <summary>The progress the push tags carry, read when the tags are sent.</summary>
-public readonly record struct PushProgress(int Level, float SwipeDistance, int EndsConnected);
-
 /// <summary>
 /// The game's side of push notifications: registration at start-up, and the player's progress
 /// sent as tags each time the app goes to the background, after the progress has been saved.

@@ -32,6 +32,12 @@ public sealed record GameSettings
     /// <summary>Address of the global cross-promotion document; empty downloads nothing.</summary>
     public string CrossPromoUrl { get; init; } = "";
 
+    /// <summary>
+    /// Whether a build that must ask for the terms' acceptance opens the consent dialog once
+    /// loading is done, as --consent does; off, the game never opens it by itself.
+    /// </summary>
+    public bool AskConsent { get; init; }
+
     /// <summary>This app's own identifier, left out of the promotions it shows.</summary>
     public string BundleId { get; init; } = "com.calmora.game";
 
@@ -92,8 +98,15 @@ public sealed record GameSettings
             if (node is JsonValue value && value.TryGetValue<string>(out var text)) return text.Trim();
             throw new DataAssetException(source, $"\"{name}\" must be a string");
         }
+        bool GetFlag(string name, bool current)
+        {
+            if (!root.TryGetPropertyValue(name, out var node) || node is null) return current;
+            if (node is JsonValue value && value.TryGetValue<bool>(out var flag)) return flag;
+            throw new DataAssetException(source, $"\"{name}\" must be true or false");
+        }
         return settings with
         {
+            AskConsent = GetFlag("askConsent", settings.AskConsent),
             TermsOfServiceUrl = Get("termsOfServiceUrl", settings.TermsOfServiceUrl),
             PrivacyPolicyUrl = Get("privacyPolicyUrl", settings.PrivacyPolicyUrl),
             SharingLink = Get("sharingLink", settings.SharingLink),

@@ -38,6 +38,12 @@ public static class GlobalData
     public const string SHARE_INDEX = "ShareIndex";
     public const string CROSS_PROMO_CACHE = "cross_promo_cache";
 
+    /// <summary>Each done level's result (best moves, solved or skipped), as a JSON object (see <see cref="LevelResults"/>).</summary>
+    public const string LEVEL_RESULTS = "levelResults";
+
+    /// <summary>The move count in the in-level bar: 0 (also when the key is absent) shows it, 1 hides it, as <see cref="MUSIC"/>.</summary>
+    public const string MOVE_COUNT = "moveCount";
+
     /// <summary>The board of the level in progress, kept between sessions (a JSON string; none when no level is in progress).</summary>
     public const string KEPT_BOARD = "keptBoard";
 
@@ -52,17 +58,4 @@ public static class GlobalData
 
     /// <summary>The scene's two board tuning speeds, which the tuning panel may change while the game runs.</summary>
     public static TuningSpeeds Tuning(Scene scene) => scene.State.Get<TuningSpeeds>();
-}
-
-/// <summary>
-/// The board's two tuning speeds. Each scene has its own (<see cref="GlobalData.Tuning"/>), at
-/// their initial values until the tuning panel moves them.
-/// </summary>
-public sealed class TuningSpeeds
-{
-    /// <summary>Each frame a block moves toward its target by this times the smoothed frame time (at most all the way).</summary>
-    public float BLOCKS_LERP_SPEED = GlobalData.DEFAULT_BLOCKS_LERP_SPEED;
-
-    /// <summary>Release speed, in world units per frame, beyond which a released row or column advances one more cell.</summary>
-    public float THRESHOLD_DRAG_SPEED = GlobalData.DEFAULT_THRESHOLD_DRAG_SPEED;
 }

@@ -105,8 +105,15 @@ public sealed class Language
     /// <summary>The level-complete panel's mark of a level solved in its fewest moves.</summary>
     public string fewestMoves = "";
 
-    /// <summary>How to play: the keys that undo, redo and ask for a hint.</summary>
+    /// <summary>How to play: the keys that undo, redo, ask for a hint and restart.</summary>
     public string howToPlayKeys = "";
+
+    /// <summary>The levels page's title.</summary>
+    public string levels = "";
+
+    /// <summary>The end of the levels with levels skipped ("{{n}}" for how many), and with one.</summary>
+    public string levelsSkipped = "";
+    public string levelsSkippedOne = "";
 
     /// <summary>The level-complete panel's cue, shown once a tap goes on to the next level.</summary>
     public string tapToContinue = "";
@@ -152,6 +159,11 @@ public sealed class Language
 
     /// <summary>The note as the board of a day already solved comes up; "{{date}}" and "{{n}}" (the day's best) stand for the values.</summary>
     public string dailyDone = "";
+    /// <summary>The label of the home screen's statistics tab.</summary>
+    public string statistics = "";
+
+    /// <summary>The label of the home screen's about tab.</summary>
+    public string about = "";
 
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
@@ -195,6 +207,9 @@ public sealed class Language
         yield return (nameof(moveCountOne), moveCountOne);
         yield return (nameof(fewestMoves), fewestMoves);
         yield return (nameof(howToPlayKeys), howToPlayKeys);
+        yield return (nameof(levels), levels);
+        yield return (nameof(levelsSkipped), levelsSkipped);
+        yield return (nameof(levelsSkippedOne), levelsSkippedOne);
         yield return (nameof(tapToContinue), tapToContinue);
         yield return (nameof(endless), endless);
         yield return (nameof(daily), daily);
@@ -210,5 +225,7 @@ public sealed class Language
         yield return (nameof(endlessStats), endlessStats);
         yield return (nameof(dailyOf), dailyOf);
         yield return (nameof(dailyDone), dailyDone);
+        yield return (nameof(statistics), statistics);
+        yield return (nameof(about), about);
     }
 }

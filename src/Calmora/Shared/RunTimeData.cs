@@ -36,6 +36,8 @@ public sealed class RunTimeData
     private int currentLevel;
     private float currentDistanceSwiped;
     private int currentEndsConnected;
+    private LevelResults results = new();
+    private int replayLevel = -1;
 
     /// <summary>The store of a game not yet started: level 0, no tables, the default world and canvas.</summary>
     public RunTimeData()
@@ -53,7 +55,8 @@ public sealed class RunTimeData
     /// <param name="languageId">Index of the chosen language.</param>
     /// <param name="mainCamera">The camera whose view sets the world and canvas sizes; the defaults stay without one.</param>
     /// <param name="preferenceStore">Where the three updates write; none keeps them in memory only.</param>
-    public RunTimeData(ColorData colorData, LanguageData? languageData, int currentLevel, float currentDistanceSwiped, int currentEndsConnected, int languageId, Camera? mainCamera = null, PreferenceStore? preferenceStore = null)
+    /// <param name="levelResults">Each done level's result, as read from the store; none when there are none.</param>
+    public RunTimeData(ColorData colorData, LanguageData? languageData, int currentLevel, float currentDistanceSwiped, int currentEndsConnected, int languageId, Camera? mainCamera = null, PreferenceStore? preferenceStore = null, LevelResults? levelResults = null)
     {
         ArgumentNullException.ThrowIfNull(colorData);
         if (colorData.palettes is null || colorData.palettes.Count == 0)
@@ -67,6 +70,7 @@ public sealed class RunTimeData
         this.currentDistanceSwiped = currentDistanceSwiped;
         this.currentEndsConnected = currentEndsConnected;
         preferences = preferenceStore;
+        results = levelResults ?? new LevelResults();
         if (mainCamera is not null) MeasureView(mainCamera);
         currentPaletteId = PaletteOf(currentLevel);
     }
@@ -104,6 +108,18 @@ public sealed class RunTimeData
 
     public int CurrentEndsConnected => currentEndsConnected;
 
+    /// <summary>Each done level's result (solved with its best, or skipped).</summary>
+    public LevelResults Results => results;
+
+    /// <summary>Whether a level already done is being played again.</summary>
+    public bool IsReplaying => replayLevel >= 0;
+
+    /// <summary>The level on the board or about to be: the one replayed, else the current level.</summary>
+    public int LevelInPlay => replayLevel >= 0 ? replayLevel : currentLevel;
+
+    /// <summary>Where level <paramref name="level"/> stands for the player.</summary>
+    public LevelResult ResultOf(int level) => results.Of(level, currentLevel);
+
     /// <summary>The palette of the current level, or none before start-up.</summary>
     public Palette? CurrentPalette => colorData is { } table ? table.palettes[currentPaletteId] : null;
 
@@ -140,12 +156,45 @@ public sealed class RunTimeData
     public void LevelUp()
     {
         currentLevel = Saturated((long)currentLevel + 1);
-        currentPaletteId = PaletteOf(currentLevel);
+        if (replayLevel < 0) currentPaletteId = PaletteOf(currentLevel);
         preferences?.SetInt(GlobalData.LEVEL, currentLevel);
     }
 
     /// <summary>Shows the palette of level <paramref name="number"/> without changing the progress (a board from outside the level list).</summary>
     public void UsePaletteOf(int number) => currentPaletteId = PaletteOf(number);
+    /// <summary>
+    /// Plays <paramref name="level"/>, a level already done, again: it becomes the level in play,
+    /// with its own palette; the current level stays as it is. False (and nothing changes) for a
+    /// level not done yet.
+    /// </summary>
+    public bool BeginReplay(int level)
+    {
+        if (level < 0 || level >= currentLevel) return false;
+        replayLevel = level;
+        currentPaletteId = PaletteOf(level);
+        return true;
+    }
+
+    /// <summary>Back to the current level and its palette after a replay.</summary>
+    public void EndReplay()
+    {
+        replayLevel = -1;
+        currentPaletteId = PaletteOf(currentLevel);
+    }
+
+    /// <summary>Level <paramref name="level"/> was solved in <paramref name="moves"/> moves: its best is kept (a skipped level turns solved) and stored.</summary>
+    public void RecordSolved(int level, int moves)
+    {
+        if (results.RecordSolved(level, moves)) StoreResults();
+    }
+
+    /// <summary>Level <paramref name="level"/> was skipped: stored as skipped, unless it was solved before.</summary>
+    public void RecordSkipped(int level)
+    {
+        if (results.RecordSkipped(level)) StoreResults();
+    }
+
+    private void StoreResults() => preferences?.SetString(GlobalData.LEVEL_RESULTS, results.Format());
 
     /// <summary>Reads an integer setting; 0 without a store or when the key is missing.</summary>
     public int GetSetting(string key)

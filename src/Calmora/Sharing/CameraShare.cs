@@ -6,27 +6,6 @@ using Calmora.Theme;
 
 namespace Calmora.Sharing;
 
-/// <summary>Which picture a share is of.</summary>
-public enum ShareKind
-{
-    /// <summary>The solved board, from the level-complete panel.</summary>
-    Puzzle,
-
-    /// <summary>The progress card, from the home screen.</summary>
-    Card,
-
-    /// <summary>The whole window, saved with no text (the screenshot key).</summary>
-    Screenshot,
-}
-
-/// <summary>How a share ended.</summary>
-/// <param name="Index">The picture's number; −1 when it stopped before it had one.</param>
-/// <param name="DataPath">The picture in the data folder, when it was written.</param>
-/// <param name="PicturePath">Where the player finds the picture (the pictures folder's copy, or the data folder's).</param>
-/// <param name="Text">The text handed over with the picture, if any.</param>
-/// <param name="Problem">Why the share stopped, or why the text was not copied.</param>
-public sealed record ShareOutcome(ShareKind Kind, bool Succeeded, int Index, string? DataPath, string? PicturePath, string? Text, bool TextCopied, string Problem, string Message);
-
 /// <summary>
 /// Sharing on the game camera's object: the level-complete share (<see cref="ShareGameEnd"/>,
 /// the routine "SharePuzzle"), the screenshot of the window (<see cref="SaveScreenshot"/>), and
@@ -210,7 +189,19 @@ public sealed class CameraShare : Component
         if (jobs.Count > 0) index = Math.Max(index, ShareFiles.NextCounter(jobs[^1].Index));
         var job = new ShareJob(kind, index, picture, ShareFiles.PathOf(dataFolder, index), text, shareSheet);
         // One share after another: a later one never races an earlier one for a name.
-        job.Task = chain = chain.ContinueWith(_ => job.Run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var scene = Scene;
+        job.Task = chain = chain.ContinueWith(_ =>
+        {
+            try
+            {
+                job.Run();
+            }
+            finally
+            {
+                // The frame that takes the share back comes at once, even to a window at rest.
+                scene.WakeHost();
+            }
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         jobs.Add(job);
     }
 
@@ -281,7 +272,7 @@ public sealed class CameraShare : Component
         var saved = Note(language, languageId, job.Kind == ShareKind.Screenshot ? static l => l.screenshotSaved : static l => l.pictureSaved, PATH_PLACEHOLDER, ShortPath(sheet.PicturePath));
         var message = job.Text is null ? saved
             : sheet.TextCopied ? saved + "\n" + Note(language, languageId, static l => l.shareTextCopied)
-            : saved + "\n" + Note(language, languageId, static l => l.shareTextNotCopied, REASON_PLACEHOLDER, sheet.TextProblem);
+            : saved + "\n" + Note(language, languageId, static l => l.shareTextNotCopied, REASON_PLACEHOLDER, AsClause(sheet.TextProblem));
         var outcome = new ShareOutcome(job.Kind, true, job.Index, job.Path, sheet.PicturePath, job.Text, sheet.TextCopied, sheet.TextProblem, message);
         toast?.Show(message);
         ShareFinished?.Invoke(outcome);
@@ -295,7 +286,7 @@ public sealed class CameraShare : Component
         Func<Language, string> text = kind == ShareKind.Screenshot ? static l => l.noScreenshotSaved : static l => l.nothingShared;
         Log.Warning(Note(null, 0, text, REASON_PLACEHOLDER, problem));
         var (language, languageId) = NoteLanguage();
-        var message = Note(language, languageId, text, REASON_PLACEHOLDER, problem);
+        var message = Note(language, languageId, text, REASON_PLACEHOLDER, AsClause(problem));
         toast?.Show(message);
         ShareFinished?.Invoke(new ShareOutcome(kind, false, index, null, null, null, false, problem, message));
     }
@@ -317,6 +308,21 @@ public sealed class CameraShare : Component
             languageId = 0;
         }
         return placeholder.Length == 0 ? LanguageText.ForDisplay(caption, languageId) : LanguageText.Fill(caption, languageId, placeholder, value);
+    }
+
+    /// <summary>
+    /// A reason as the note's sentence takes it in the middle: paths under the home folder
+    /// written from ~, and no full stop of its own, inside its brackets or at its end, so that the
+    /// note's sentence ends once.
+    /// </summary>
+    public static string AsClause(string reason)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var clause = reason.Trim();
+        if (home.Length > 1) clause = clause.Replace(home + Path.DirectorySeparatorChar, "~" + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        clause = clause.Replace(".)", ")", StringComparison.Ordinal).Replace("。)", ")", StringComparison.Ordinal);
+        while (clause.Length > 0 && clause[^1] is '.' or '。' or ' ') clause = clause[..^1];
+        return clause;
     }
 
     /// <summary>A path as the note shows it, the home folder written as ~.</summary>
@@ -359,27 +365,6 @@ public sealed class CameraShare : Component
             {
                 Problem = e.Message;
             }
-        }
-    }
-}
-
-/// <summary>The camera controller's share operation, which lives in sharing with the rest of it.</summary>
-public static class CamControllerSharing
-{
-    /// <summary>
-    /// Shares the solved board (the listener of the level-complete panel's share button): starts
-    /// "SharePuzzle" on the <see cref="CameraShare"/> of the camera's object.
-    /// </summary>
-    public static void ShareGameEnd(this CamController camController)
-    {
-        ArgumentNullException.ThrowIfNull(camController);
-        if (camController.SceneObject.GetComponent<CameraShare>() is { } share)
-        {
-            share.ShareGameEnd();
-        }
-        else
-        {
-            Log.Warning("the camera has no sharing; the solved board is not shared");
         }
     }
 }

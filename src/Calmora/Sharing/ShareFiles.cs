@@ -129,6 +129,3 @@ public static class ShareFiles
         }
     }
 }
-
-/// <summary>A share that stopped: the message names the step that failed and why.</summary>
-public sealed class ShareException(string message, Exception? inner = null) : Exception(message, inner);

@@ -4,9 +4,11 @@ using Calmora.Platform;
 namespace Calmora.Sharing;
 
 /// <summary>
-/// A short note at the bottom of the screen that says what a share did: where the picture is
-/// and whether the text was copied, or what failed. It fades in, stays a few seconds and fades
-/// out; a new note replaces the one showing and stays its own full time. It never takes a touch.
+/// A short note at the top of the screen that says what a share did: where the picture is and
+/// whether the text was copied, or what failed. It fades in, stays a few seconds and fades out; a
+/// new note replaces the one showing and stays its own full time. It stands clear of the buttons
+/// in view (<see cref="avoid"/>): below any it would cover at the top. A tap on it, or
+/// <see cref="Dismiss"/> (Esc), sends it away at once.
 /// </summary>
 public sealed class ShareToast : Component
 {
@@ -15,8 +17,14 @@ public sealed class ShareToast : Component
     /// <summary>How long a note stays fully shown.</summary>
     public const float HOLD_TIME = 4f;
 
-    /// <summary>Gap between the note's lowest edge and the bottom of the screen, in canvas units.</summary>
-    public const float BOTTOM_MARGIN = 120f;
+    /// <summary>Gap between the note's top edge and the top of the screen, in canvas units.</summary>
+    public const float TOP_MARGIN = 60f;
+
+    /// <summary>A button at least this share of the screen wide and high is a whole-screen tap area, which the note may cover.</summary>
+    public const float WHOLE_SCREEN = 0.9f;
+
+    /// <summary>Gap kept between the note and a button it is moved below, in canvas units.</summary>
+    public const float BUTTON_GAP = 24f;
 
     public const float FONT_SIZE = 34f;
 
@@ -35,8 +43,14 @@ public sealed class ShareToast : Component
         FadingOut,
     }
 
-    /// <summary>The note's rectangle, anchored at the bottom centre of the canvas.</summary>
+    /// <summary>The note's rectangle, anchored at the top centre of the canvas.</summary>
     public UiRect panelRect = null!;
+
+    /// <summary>
+    /// The bounds (canvas units, origin bottom-left) of the buttons a player may press now, which
+    /// the note must not cover; none keeps it at the top.
+    /// </summary>
+    public Func<IReadOnlyList<(Vector2 min, Vector2 size)>>? avoid;
 
     public Image panel = null!;
 
@@ -57,12 +71,16 @@ public sealed class ShareToast : Component
     /// <summary>How opaque the note is now, 0 to 1.</summary>
     public float Opacity { get; private set; }
 
+    /// <summary>Whether the note is up and not yet on its way out.</summary>
+    public bool IsShown => state is State.FadingIn or State.Holding;
+
     /// <summary>Shows <paramref name="message"/>, replacing any note shown now.</summary>
     public void Show(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
         label.Content = message;
         FitToText();
+        PlaceClear();
         BringToFront();
         SceneObject.SetActive(true);
         switch (state)
@@ -80,6 +98,16 @@ public sealed class ShareToast : Component
                 stateStart = Clock.Time - Opacity * FADE_TIME;
                 break;
         }
+        Apply();
+    }
+
+    /// <summary>Sends the note away: it fades out from where it is; nothing happens when none is up.</summary>
+    public void Dismiss()
+    {
+        if (!IsShown) return;
+        var opacity = Opacity;
+        state = State.FadingOut;
+        stateStart = Clock.Time - (1f - opacity) * FADE_TIME;
         Apply();
     }
 
@@ -162,6 +190,48 @@ public sealed class ShareToast : Component
         }
     }
 
+    /// <summary>
+    /// Puts the note at the top of the screen, then lower, below each button it would cover,
+    /// until it covers none (or would leave the screen, where it stays at the top).
+    /// </summary>
+    private void PlaceClear()
+    {
+        var top = -TOP_MARGIN;
+        var canvas = Scene.Canvas;
+        // The note showing now must not hide the buttons it is placed away from.
+        panel.RaycastTarget = false;
+        var buttons = avoid?.Invoke();
+        panel.RaycastTarget = true;
+        if (buttons is { Count: > 0 } && canvas is not null)
+        {
+            var canvasSize = canvas.Size;
+            var size = panelRect.SizeDelta;
+            var left = (canvasSize.X - size.X) / 2f;
+            for (var round = 0; round <= buttons.Count; round++)
+            {
+                // The note's bounds from the bottom-left, as the buttons' are.
+                var noteTop = canvasSize.Y + top;
+                var noteBottom = noteTop - size.Y;
+                var lowest = float.NaN;
+                foreach (var (min, bsize) in buttons)
+                {
+                    // A tap area over the whole screen (continue) is there to be covered.
+                    if (bsize.X >= canvasSize.X * WHOLE_SCREEN && bsize.Y >= canvasSize.Y * WHOLE_SCREEN) continue;
+                    var overlaps = min.X < left + size.X && min.X + bsize.X > left && min.Y < noteTop && min.Y + bsize.Y > noteBottom;
+                    if (overlaps && !(min.Y >= lowest)) lowest = min.Y;
+                }
+                if (float.IsNaN(lowest)) break;
+                top = lowest - BUTTON_GAP - canvasSize.Y;
+                if (canvasSize.Y + top - size.Y < 0f)
+                {
+                    top = -TOP_MARGIN;
+                    break;
+                }
+            }
+        }
+        panelRect.AnchoredPosition = new Vector2(0f, top);
+    }
+
     /// <summary>Builds a hidden note under <paramref name="canvas"/>, drawn over what is there when it is made.</summary>
     public static ShareToast Create(Canvas canvas)
     {
@@ -170,12 +240,14 @@ public sealed class ShareToast : Component
         var root = new SceneObject(scene, "Share Toast", canvas.SceneObject);
         root.SetActive(false);
         var rect = root.AddComponent<UiRect>();
-        rect.AnchorMin = new Vector2(0.5f, 0f);
-        rect.AnchorMax = new Vector2(0.5f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.AnchoredPosition = new Vector2(0f, BOTTOM_MARGIN);
+        rect.AnchorMin = new Vector2(0.5f, 1f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0f, -TOP_MARGIN);
         var image = root.AddComponent<Image>();
-        image.RaycastTarget = false;
+        // The note takes the taps on it, which send it away.
+        image.RaycastTarget = true;
+        var button = root.AddComponent<Button>();
 
         var labelObject = new SceneObject(scene, "Label", root);
         var labelRect = labelObject.AddComponent<UiRect>();
@@ -190,6 +262,7 @@ public sealed class ShareToast : Component
         toast.panelRect = rect;
         toast.panel = image;
         toast.label = text;
+        button.AddListener(toast.Dismiss);
         toast.Apply();
         return toast;
     }

@@ -2,18 +2,6 @@ using Calmora.Platform;
 
 namespace Calmora.Theme;
 
-/// <summary>A kind of colour vision that <see cref="ColorScience.Simulate"/> can show.</summary>
-public enum ColorVision
-{
-    Normal = 0,
-    Deuteranopia = 1,
-    Protanopia = 2,
-    Tritanopia = 3,
-}
-
-/// <summary>A colour in CIE L*a*b* (D65 white).</summary>
-public readonly record struct LabColor(double L, double A, double B);
-
 /// <summary>
 /// Colour arithmetic for palette checks: sRGB to CIE L*a*b*, the CIEDE2000 colour difference,
 /// and simulated dichromatic vision after Machado, Oliveira and Fernandes (2009), severity 1,

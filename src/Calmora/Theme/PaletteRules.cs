@@ -3,15 +3,6 @@ using Calmora.Shared;
 
 namespace Calmora.Theme;
 
-/// <summary>One rule a palette breaks, printable as one line.</summary>
-public sealed record PaletteProblem(string Palette, string Rule, string Message)
-{
-    public override string ToString() => $"{Palette}: {Rule}: {Message}";
-}
-
-/// <summary>The smallest colour differences of one palette, for the palette report.</summary>
-public sealed record PaletteMargins(string Palette, double Normal, double Deuteranopia, double Protanopia, double Tritanopia, double Background, double BackgroundSimulated);
-
 /// <summary>
 /// What the palette table must hold so that every level reads well: enough palettes and block
 /// colours, a two-key gradient, block colours that stay apart (CIEDE2000) for normal vision and

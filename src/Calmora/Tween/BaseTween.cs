@@ -2,11 +2,6 @@ using Calmora.Platform;
 
 namespace SilkolySmooth;
 
-public interface ITween
-{
-    void UpdateTween(float t);
-}
-
 /// <summary>
 /// A change of one property over time: it waits out its start delay, writes the eased progress
 /// every frame, and at completion writes its exact goal and runs its completion action once. It

@@ -35,6 +35,24 @@ public sealed partial class GameoverPanel : UIPanels
     /// <summary>The cue's alpha once it has faded in (the layout's).</summary>
     public float continueCueAlpha = 1f;
 
+    /// <summary>The levels page button beside the screenshot button, shown while a level is played again.</summary>
+    public SceneObject? levelsPageButton;
+
+    /// <summary>Shows the levels page button (a level played again) or not.</summary>
+    public void SetLevelsPageShown(bool isShown) => levelsPageButton?.SetActive(isShown);
+
+    /// <summary>Whether the panel's buttons are in place (neither rising nor leaving).</summary>
+    public bool ButtonsInPlace => iconTween is null && SceneObject.ActiveInHierarchy;
+
+    /// <summary>The levels page button: the panel leaves as the continue tap makes it, and the game goes back to the levels page.</summary>
+    public void LevelsPageClick()
+    {
+        // Only once the buttons are in place, and once: the exit moves them again.
+        if (!ButtonsInPlace) return;
+        HidePanel();
+        uIController.GameoverLevelsPageClick();
+    }
+
     /// <summary>The space between the fewest mark's tick and its words.</summary>
     public const float FEWEST_GAP = 14f;
 
@@ -50,12 +68,18 @@ public sealed partial class GameoverPanel : UIPanels
     /// </summary>
     public void SetMoves(int moves, int? fewest)
     {
-        var captions = uIController.Context.Captions;
+        movesText.Content = FormatMoves(uIController.Context.Captions, moves, moves.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        fewestMark.SetActive(fewest is { } f && moves == f);
+    }
+
+    /// <summary>"N moves" with <paramref name="number"/> for N, in the singular when <paramref name="moves"/> is 1.</summary>
+    public static string FormatMoves(ICaptions captions, int moves, string number)
+    {
+        ArgumentNullException.ThrowIfNull(captions);
         var pattern = moves == 1
             ? captions.Get(MOVE_COUNT_ONE) ?? "{{n}} move"
             : captions.Get(MOVE_COUNT) ?? "{{n}} moves";
-        movesText.Content = pattern.Replace("{{n}}", moves.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        fewestMark.SetActive(fewest is { } f && moves == f);
+        return pattern.Replace("{{n}}", number, StringComparison.Ordinal);
     }
 
     /// <summary>Caption keys of the move count.</summary>

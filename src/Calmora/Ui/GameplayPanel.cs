@@ -31,8 +31,14 @@ public sealed class GameplayPanel : UIPanels
     public UiRect settingsButton = null!;
     public UiRect skipButton = null!;
 
+    /// <summary>In the skip button's place while a level done is played again: back to the levels page.</summary>
+    public UiRect levelsButton = null!;
+
     /// <summary>The undo button, shown while the board has a move to take back and the drawer is closed.</summary>
     public UiRect undoButton = null!;
+
+    /// <summary>The arrow's icon: pointing up while the drawer is closed, turned to point down while it is open.</summary>
+    public UiRect? arrowIcon;
 
     /// <summary>The tint over the board.</summary>
     public Image bgPanel = null!;
@@ -41,15 +47,21 @@ public sealed class GameplayPanel : UIPanels
     public UiRect leftBlock = null!;
     public UiRect rightBlock = null!;
 
+    /// <summary>The move count beside the level number.</summary>
+    public MoveCounter moveCounter = null!;
+
     // Tweens this panel may have to stop: the intro's chain, the holder, the tint and the two buttons.
     private BaseTween? numberTween;
     private BaseTween? holderTween;
     private BaseTween? bgTween;
     private BaseTween? settingsButtonTween;
     private BaseTween? skipButtonTween;
+    private BaseTween? levelsButtonTween;
     private BaseTween? undoButtonTween;
+    private BaseTween? arrowTween;
     private bool isUndoAvailable;
-    // Home's place in the layout, beside the hint button.
+    // The places in the layout of restart and Home, beside the hint button.
+    private Vector2? restartBesideHint;
     private Vector2? homeBesideHint;
     // The panel is on its way out (a level solved, skipped or left): nothing comes in any more.
     private bool isLeaving;
@@ -69,7 +81,7 @@ public sealed class GameplayPanel : UIPanels
         var context = uIController.Context;
         bgPanel.Color = context.Resolve("block0").WithAlpha(0f);
         optionsBg.Color = context.Resolve("block1").WithAlpha(UiConstants.DRAWER_BG_ALPHA);
-        levelNumber.Content = uIController.BoardLabel ?? (context.Progress.CurrentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        levelNumber.Content = uIController.BoardLabel ?? (context.Progress.LevelInPlay + 1).ToString(CultureInfo.InvariantCulture);
         var width = levelNumber.PreferredWidth;
         var half = (width + UiConstants.LEVEL_NUMBER_MARGIN) / 2f;
         var y = leftBlock.AnchoredPosition.Y;
@@ -85,8 +97,11 @@ public sealed class GameplayPanel : UIPanels
         // Nothing acts until the bar is up: the intro's own move of the holder would otherwise
         // fight a drawer opened during it and leave the board paused behind a closed drawer.
         isInteractable = false;
-        var level = uIController.Context.Progress.CurrentLevel;
-        skipButton.SceneObject.SetActive(level >= UiConstants.FIRST_SKIPPABLE_LEVEL);
+        var progress = uIController.Context.Progress;
+        var level = progress.LevelInPlay;
+        // A level played again has nothing to skip to: Home and the levels page lead on.
+        skipButton.SceneObject.SetActive(level >= UiConstants.FIRST_SKIPPABLE_LEVEL && !progress.IsReplaying);
+        levelsButton.SceneObject.SetActive(progress.IsReplaying);
         startLevelNumber.Content = uIController.BoardLabel ?? (level + 1).ToString(CultureInfo.InvariantCulture);
         startLevelNumber.SceneObject.SetActive(true);
         var number = startLevelNumber.SceneObject.GetComponent<UiRect>()!;
@@ -149,6 +164,7 @@ public sealed class GameplayPanel : UIPanels
         isInteractable = false;
         isOptionsOpen = true;
         MoveHolder(new Vector2(0f, optionsHolder.Size.Y - UiConstants.DRAWER_TUCK), PanelAnimComplete);
+        TurnArrow(true);
         FadeTint(UiConstants.OVERLAY_ALPHA);
         uIController.Pause(true);
         SetGameplayButtons(false);
@@ -159,10 +175,19 @@ public sealed class GameplayPanel : UIPanels
         isInteractable = false;
         isOptionsOpen = false;
         MoveHolder(Vector2.Zero, PanelAnimComplete);
+        TurnArrow(false);
         bgPanel.RaycastTarget = false;
         FadeTint(0f);
         uIController.Pause(false);
         SetGameplayButtons(true);
+    }
+
+    /// <summary>Turns the arrow to point down (the drawer open: it closes downward) or back up, in the drawer's time.</summary>
+    private void TurnArrow(bool open)
+    {
+        if (arrowIcon is null) return;
+        arrowTween?.AbortTween();
+        arrowTween = arrowIcon.SilkoRtRotate(SceneObject.RotationZ(open ? UiConstants.ARROW_OPEN_ANGLE : 0f), UiConstants.SHORT_ANIM_TIME, EASE);
     }
 
     private void PanelAnimComplete()
@@ -179,8 +204,10 @@ public sealed class GameplayPanel : UIPanels
         areButtonsShown = isShow;
         settingsButtonTween?.AbortTween();
         skipButtonTween?.AbortTween();
+        levelsButtonTween?.AbortTween();
         settingsButtonTween = settingsButton.SilkoRtMove(SettingsPlace(isShow), UiConstants.SHORT_ANIM_TIME, EASE);
         skipButtonTween = skipButton.SilkoRtMove(SkipPlace(isShow), UiConstants.SHORT_ANIM_TIME, EASE);
+        levelsButtonTween = levelsButton.SilkoRtMove(SkipPlace(isShow), UiConstants.SHORT_ANIM_TIME, EASE);
         MoveUndoButton(isShow && isUndoAvailable);
     }
 
@@ -196,10 +223,13 @@ public sealed class GameplayPanel : UIPanels
         if (areButtonsShown && (!undoButton.SceneObject.ActiveSelf || isUndoShown)) return;
         settingsButtonTween?.AbortTween();
         skipButtonTween?.AbortTween();
+        levelsButtonTween?.AbortTween();
         settingsButtonTween = null;
         skipButtonTween = null;
+        levelsButtonTween = null;
         settingsButton.AnchoredPosition = SettingsPlace(areButtonsShown);
         skipButton.AnchoredPosition = SkipPlace(areButtonsShown);
+        levelsButton.AnchoredPosition = SkipPlace(areButtonsShown);
         if (!undoButton.SceneObject.ActiveSelf) return;
         undoButtonTween?.AbortTween();
         undoButtonTween = null;
@@ -260,15 +290,27 @@ public sealed class GameplayPanel : UIPanels
         uIController.UndoClick();
     }
 
-    /// <summary>Whether the drawer offers its hint button: not during a tutorial, which shows its own. Without it, Home takes the middle of their row.</summary>
+    /// <summary>
+    /// Whether the drawer offers its hint button: not during a tutorial, which shows its own.
+    /// Without it, the buttons after it in its row (restart and Home) close up, centred together
+    /// in the row.
+    /// </summary>
     public void SetHintAvailable(bool isAvailable)
     {
         var hint = layout.Object("hint");
         if (hint.ActiveSelf == isAvailable) return;
         hint.SetActive(isAvailable);
+        var hintRect = layout.Rect("hint");
+        var restart = layout.Rect("restart");
         var home = layout.Rect("home");
+        restartBesideHint ??= restart.AnchoredPosition;
         homeBesideHint ??= home.AnchoredPosition;
-        home.AnchoredPosition = isAvailable ? homeBesideHint.Value : new Vector2(0f, homeBesideHint.Value.Y);
+        // The row loses the hint's width and the gap after it: what follows moves back half that.
+        var restartLeft = restartBesideHint.Value.X - restart.Size.X / 2f;
+        var hintLeft = hintRect.AnchoredPosition.X - hintRect.Size.X / 2f;
+        var back = isAvailable ? Vector2.Zero : new Vector2((restartLeft - hintLeft) / 2f, 0f);
+        restart.AnchoredPosition = restartBesideHint.Value - back;
+        home.AnchoredPosition = homeBesideHint.Value - back;
     }
 
     /// <summary>The drawer's hint button: the drawer closes and the board shows a hint once it is back.</summary>
@@ -277,6 +319,25 @@ public sealed class GameplayPanel : UIPanels
         if (!isInteractable || !isOptionsOpen) return;
         HideOptionsPanel();
         uIController.HintClick();
+    }
+
+    /// <summary>Whether the board has moves a restart would take back (the game says so).</summary>
+    public bool isRestartAvailable;
+
+    /// <summary>The drawer's restart button: the drawer closes and the board goes back to its start once it is back (when it has moves to take back).</summary>
+    public void RestartClick()
+    {
+        if (!isInteractable || !isOptionsOpen) return;
+        HideOptionsPanel();
+        if (isRestartAvailable) uIController.RestartClick();
+    }
+
+    /// <summary>The levels button of a level played again: the panel leaves and the game goes back to the levels page. It is out of the way, and does nothing, while the drawer is open.</summary>
+    public void LevelsClick()
+    {
+        if (!isInteractable || isOptionsOpen) return;
+        HidePanel();
+        uIController.GameplayLevelsClick();
     }
 
     public void SkipYesClick()
@@ -320,11 +381,16 @@ public sealed class GameplayPanel : UIPanels
     {
         holderTween = null;
         SceneObject.SetActive(false);
+        arrowTween?.AbortTween();
+        arrowTween = null;
+        if (arrowIcon is not null) arrowIcon.LocalRotation = Quaternion.Identity;
         settingsButtonTween?.AbortTween();
         skipButtonTween?.AbortTween();
         areButtonsShown = true;
         settingsButton.AnchoredPosition = UiConstants.SETTINGS_SHOWN;
         skipButton.AnchoredPosition = UiConstants.SKIP_SHOWN;
+        levelsButtonTween?.AbortTween();
+        levelsButton.AnchoredPosition = UiConstants.SKIP_SHOWN;
         undoButtonTween?.AbortTween();
         undoButtonTween = null;
         isUndoAvailable = false;

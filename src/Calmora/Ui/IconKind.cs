@@ -28,4 +28,25 @@ public enum IconKind
 
     /// <summary>The hint button: a bulb.</summary>
     Hint,
+
+    /// <summary>The how-to-play tab: a question mark.</summary>
+    HowToPlay,
+
+    /// <summary>The statistics tab: three bars rising.</summary>
+    Statistics,
+
+    /// <summary>The about tab: a lower-case i.</summary>
+    About,
+
+    /// <summary>The levels page: four blocks in a square.</summary>
+    Levels,
+
+    /// <summary>Restart: a ring almost closed, its head pointing on round.</summary>
+    Restart,
+
+    /// <summary>The move count's toggle: four tally strokes crossed by a fifth.</summary>
+    Counter,
+
+    /// <summary>A locked level: a padlock.</summary>
+    Lock,
 }

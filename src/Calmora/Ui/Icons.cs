@@ -50,6 +50,13 @@ public static class Icons
         IconKind.Motion => Motion(),
         IconKind.Undo => Undo(),
         IconKind.Hint => Hint(),
+        IconKind.HowToPlay => HowToPlay(),
+        IconKind.Statistics => Statistics(),
+        IconKind.About => About(),
+        IconKind.Levels => Levels(),
+        IconKind.Restart => Restart(),
+        IconKind.Counter => Counter(),
+        IconKind.Lock => Lock(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such icon"),
     };
 
@@ -180,6 +187,58 @@ public static class Icons
             Capsule(new Vector2(41f, 72f), new Vector2(59f, 72f), STROKE),
             Capsule(new Vector2(44f, 84f), new Vector2(56f, 84f), STROKE));
     }
+
+    /// <summary>How to play: a question mark, its hook a round-jointed stroke over a dot.</summary>
+    private static Sdf HowToPlay() => Union(
+        Polyline(STROKE + 1f, new Vector2(33f, 34f), new Vector2(38f, 22f), new Vector2(50f, 16f), new Vector2(62f, 20f),
+            new Vector2(67f, 31f), new Vector2(62f, 42f), new Vector2(51f, 50f), new Vector2(50f, 62f)),
+        Circle(new Vector2(50f, 80f), 7.5f));
+
+    /// <summary>Statistics: three bars rising from left to right on one ground.</summary>
+    private static Sdf Statistics() => Union(
+        Rect(17f, 56f, 35f, 84f, 4f),
+        Rect(41f, 38f, 59f, 84f, 4f),
+        Rect(65f, 16f, 83f, 84f, 4f));
+
+    /// <summary>About: a lower-case i, a dot over a stem.</summary>
+    private static Sdf About() => Union(
+        Circle(new Vector2(50f, 24f), 9f),
+        Rect(41f, 41f, 59f, 84f, 5f));
+
+    /// <summary>The levels page: four rounded blocks in a square.</summary>
+    private static Sdf Levels() => Union(
+        Rect(18f, 18f, 45f, 45f, 7f),
+        Rect(55f, 18f, 82f, 45f, 7f),
+        Rect(18f, 55f, 45f, 82f, 7f),
+        Rect(55f, 55f, 82f, 82f, 7f));
+
+    /// <summary>Back to the start: a ring open at the top right, its head at the open end pointing on round.</summary>
+    private static Sdf Restart()
+    {
+        var centre = new Vector2(50f, 53f);
+        const float radius = 27f;
+        // Angles with y down: the ring runs clockwise from the upper right (300) round to the top
+        // (270), where its head points on to the right.
+        var head = new Vector2(centre.X, centre.Y - radius);
+        return Union(
+            Arc(centre, radius, STROKE, 300f, 270f),
+            Polyline(STROKE, new Vector2(head.X - 8f, head.Y - 14f), new Vector2(head.X + 6f, head.Y), new Vector2(head.X - 8f, head.Y + 14f)));
+    }
+
+    /// <summary>Counting: four upright tally strokes and a fifth across them.</summary>
+    private static Sdf Counter() => Union(
+        Capsule(new Vector2(27f, 24f), new Vector2(27f, 76f), STROKE),
+        Capsule(new Vector2(42f, 24f), new Vector2(42f, 76f), STROKE),
+        Capsule(new Vector2(57f, 24f), new Vector2(57f, 76f), STROKE),
+        Capsule(new Vector2(72f, 24f), new Vector2(72f, 76f), STROKE),
+        Capsule(new Vector2(15f, 68f), new Vector2(85f, 32f), STROKE));
+
+    /// <summary>A padlock: its shackle over a rounded body with a keyhole.</summary>
+    private static Sdf Lock() => Union(
+        Arc(new Vector2(50f, 40f), 15f, STROKE, 180f, 0f),
+        Capsule(new Vector2(35f, 40f), new Vector2(35f, 48f), STROKE),
+        Capsule(new Vector2(65f, 40f), new Vector2(65f, 48f), STROKE),
+        Subtract(Rect(24f, 46f, 76f, 84f, 8f), Capsule(new Vector2(50f, 60f), new Vector2(50f, 70f), 4f)));
 
     private static Sdf Check() => Polyline(6.5f, new Vector2(20f, 53f), new Vector2(40f, 73f), new Vector2(80f, 31f));
 

@@ -15,6 +15,9 @@ public sealed class MainMenuPanel : UIPanels
     private const Silkoly.EaseType EASE = Silkoly.EaseType.EaseInOut;
 
     /// <summary>Buttons act only while true: false during every slide of the screen or a page.</summary>
+    /// <summary>Places the about page's text, banner and links.</summary>
+    public AboutPageLayout? aboutLayout;
+
     public bool isInteractable = true;
 
     public ILogoAnimation? gameLogoAnim;
@@ -107,6 +110,18 @@ public sealed class MainMenuPanel : UIPanels
         SceneObject.SetActive(false);
     }
 
+    /// <summary>The levels button: the screen slides up and away while the levels page the hub asks for comes up from below.</summary>
+    public void LevelsClick()
+    {
+        if (!isInteractable) return;
+        isInteractable = false;
+        slide?.AbortTween();
+        slide = panelRect.SilkoRtMove(new Vector2(0f, UiConstants.OFF_SCREEN_Y), UiConstants.MID_ANIM_TIME, EASE, 0f, LevelsSlideDone);
+        uIController.LevelsClick();
+    }
+
+    private void LevelsSlideDone() => SceneObject.SetActive(false);
+
     public void ShareClick()
     {
         if (isInteractable) uIController.ProgressShareClick();
@@ -143,21 +158,4 @@ public sealed class MainMenuPanel : UIPanels
     }
 
     private void TabShown() => isInteractable = true;
-}
-
-/// <summary>One button of the home screen's tab row: its block grows and its underline shows while its page is in view.</summary>
-public sealed class TabButton : Component
-{
-    public MainMenuPanel mainMenuPanel = null!;
-    public int tabIndex;
-    public UiRect buttonImage = null!;
-    public UiRect buttonUnderline = null!;
-
-    public void ButtonClick() => mainMenuPanel.TabButtonClick(tabIndex);
-
-    public void SetButtonSelected(bool isSelected)
-    {
-        buttonUnderline.SilkoRtSize(isSelected ? UiConstants.TAB_UNDERLINE_SELECTED : UiConstants.TAB_UNDERLINE_DESELECTED, UiConstants.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
-        buttonImage.SilkoRtSize(isSelected ? UiConstants.TAB_IMAGE_SELECTED : UiConstants.TAB_IMAGE_DESELECTED, UiConstants.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut);
-    }
 }

@@ -67,7 +67,14 @@ public sealed class PlaceholderIcons : IUiIcons
         UiIcon.Symbols => Union(Circle(30, 32, 13), Box(70, 32, 12, 12, 3), Box(50, 70, 13, 13, 3)),
         UiIcon.Motion => Union(Circle(66, 50, 16), Bar(22, 38, 38, 38), Bar(16, 50, 38, 50), Bar(22, 62, 38, 62)),
         UiIcon.Undo => Union(Bar(30, 40, 70, 40), Bar(70, 40, 70, 70), Bar(30, 40, 42, 28), Bar(30, 40, 42, 52)),
+        UiIcon.HowToPlay => Union(Bar(36, 34, 50, 22), Bar(50, 22, 64, 34), Bar(64, 34, 50, 52), Bar(50, 52, 50, 62), Circle(50, 80, 6)),
+        UiIcon.Statistics => Union(Box(26, 70, 8, 14, 3), Box(50, 61, 8, 23, 3), Box(74, 51, 8, 33, 3)),
+        UiIcon.About => Union(Circle(50, 24, 8), Box(50, 62, 8, 22, 4)),
         UiIcon.Hint => Union(Subtract(Circle(50, 40, 22), Circle(50, 40, 13)), Bar(40, 72, 60, 72), Bar(44, 84, 56, 84)),
+        UiIcon.Levels => Union(Box(32, 32, 13, 13, 5), Box(68, 32, 13, 13, 5), Box(32, 68, 13, 13, 5), Box(68, 68, 13, 13, 5)),
+        UiIcon.Restart => Union(Subtract(Circle(50, 54, 28), Circle(50, 54, 19)), Bar(50, 26, 38, 16), Bar(50, 26, 38, 36)),
+        UiIcon.Counter => Union(Bar(28, 24, 28, 76), Bar(42, 24, 42, 76), Bar(56, 24, 56, 76), Bar(70, 24, 70, 76), Bar(16, 68, 84, 32)),
+        UiIcon.Lock => Union(Subtract(Circle(50, 40, 20), Circle(50, 40, 11)), Box(50, 64, 26, 20, 6)),
         _ => Circle(50, 50, 30),
     };
 

@@ -7,7 +7,9 @@ namespace Calmora.Ui;
 /// <summary>
 /// One on/off toggle of the settings face, bound to one integer setting (0 on, 1 off; a missing
 /// one reads 0) and showing it by the opacity of its fill: opaque when on, faded when off. The
-/// stored value changes at the tap, before the fade; a tap during the fade is ignored.
+/// stored value changes at the tap, before the fade; a tap during the fade is ignored. A caption
+/// beside the fill (Symbols, Less motion) is not faded: off is a choice the player reads, not a
+/// control that is unavailable.
 /// </summary>
 public sealed class SettingsButton : Component
 {
@@ -16,6 +18,7 @@ public sealed class SettingsButton : Component
     public const string VIBRATIONS_KEY = "vibrations";
     public const string SYMBOLS_KEY = GlobalData.SYMBOLS;
     public const string REDUCED_MOTION_KEY = GlobalData.REDUCED_MOTION;
+    public const string MOVE_COUNT_KEY = GlobalData.MOVE_COUNT;
 
     public enum ButtonType
     {
@@ -31,6 +34,9 @@ public sealed class SettingsButton : Component
 
         /// <summary>Reduced motion; its setting is 1 when on.</summary>
         ReducedMotion = 5,
+
+        /// <summary>The move count in the bar; 0 when shown, as music.</summary>
+        MoveCount = 6,
     }
 
     public ButtonType buttonType;
@@ -42,9 +48,6 @@ public sealed class SettingsButton : Component
 
     public bool isAnimating;
 
-    /// <summary>A caption beside the fill, faded with it; none on the toggles that show only their icon.</summary>
-    public Text? label;
-
     private BaseTween? fade;
 
     public static string KeyOf(ButtonType type) => type switch
@@ -54,6 +57,7 @@ public sealed class SettingsButton : Component
         ButtonType.Vibrations => VIBRATIONS_KEY,
         ButtonType.Symbols => SYMBOLS_KEY,
         ButtonType.ReducedMotion => REDUCED_MOTION_KEY,
+        ButtonType.MoveCount => MOVE_COUNT_KEY,
         _ => "",
     };
 
@@ -88,12 +92,6 @@ public sealed class SettingsButton : Component
         }
         isAnimating = true;
         fade = sliderFill.SilkoColorAlpha(alpha, UiConstants.SHORT_ANIM_TIME, Silkoly.EaseType.EaseInOut, 0f, FadeDone);
-    }
-
-    /// <summary>The caption follows the fill's fade.</summary>
-    protected internal override void Update()
-    {
-        if (label is not null && label.Color.a != sliderFill.Color.a) label.Color = label.Color.WithAlpha(sliderFill.Color.a);
     }
 
     private void FadeDone()

@@ -3,21 +3,6 @@ using Calmora.Platform;
 
 namespace Calmora.Ui;
 
-/// <summary>Which screen is in view, as far as the screens know.</summary>
-public enum UiScreen
-{
-    /// <summary>No screen of the UI is up (the splash, or between two screens).</summary>
-    None,
-    Home,
-    Playing,
-
-    /// <summary>A level with its drawer open.</summary>
-    Paused,
-    LevelComplete,
-    EndOfLevels,
-    Consent,
-}
-
 /// <summary>
 /// The hub between the screens and the rest of the game. The screens ask it for what the player
 /// wants (play, home, skip, pause, share, continue) and it announces each request as an event of
@@ -32,6 +17,7 @@ public sealed class UIController : Component
     public MainMenuPanel mainMenuPanel = null!;
     public GameplayPanel gameplayPanel = null!;
     public GameoverPanel gameoverPanel = null!;
+    public LevelsPanel levelsPanel = null!;
 
     /// <summary>The progress sharing's object: switched on, it shares the progress picture.</summary>
     public SceneObject? sharingController;
@@ -48,6 +34,9 @@ public sealed class UIController : Component
     public NewLevelsComingPanel? newLevelsComingPanel;
 
     public ICrossPromoAd? crossPromoAd;
+
+    /// <summary>What is drawn over the screens and answers Esc first, newest last (the share note, the cross-promotion panel).</summary>
+    public readonly List<IUiOverlay> overlays = [];
 
     /// <summary>Keyboard focus and the mouse's hover over this scene's buttons.</summary>
     public UiNavigator navigator = null!;
@@ -68,6 +57,27 @@ public sealed class UIController : Component
 
     /// <summary>The drawer's hint button (the drawer has begun to close): the board should show a hint.</summary>
     public event Action? HintEvent;
+
+    /// <summary>The home screen's levels button, once the home screen has left: the levels page should come.</summary>
+    public event Action? LevelsClickEvent;
+
+    /// <summary>Home on the levels page, once the page has left.</summary>
+    public event Action? LevelsHomeClickEvent;
+
+    /// <summary>A level's tile on the levels page, once the page has left: that level should be played.</summary>
+    public event Action<int>? LevelTileClickEvent;
+
+    /// <summary>The in-level levels button (while a level is played again; the panel is leaving): back to the levels page.</summary>
+    public event Action? GameplayLevelsClickEvent;
+
+    /// <summary>The level-complete panel's levels button (while a level is played again): back to the levels page.</summary>
+    public event Action? GameoverLevelsPageClickEvent;
+
+    /// <summary>The end-of-levels dialog's levels button.</summary>
+    public event Action? NewLevelsComingLevelsClickEvent;
+
+    /// <summary>The drawer's restart button (the drawer has begun to close): the board should go back to its start.</summary>
+    public event Action? RestartEvent;
 
     /// <summary>The drawer opened (true: pause the board) or closed (false).</summary>
     public event Action<bool>? PauseEvent;
@@ -130,6 +140,20 @@ public sealed class UIController : Component
 
     public void HintClick() => HintEvent?.Invoke();
 
+    public void RestartClick() => RestartEvent?.Invoke();
+
+    public void LevelsClick() => LevelsClickEvent?.Invoke();
+
+    public void LevelsHomeClick() => LevelsHomeClickEvent?.Invoke();
+
+    public void LevelTileClick(int level) => LevelTileClickEvent?.Invoke(level);
+
+    public void GameoverLevelsPageClick() => GameoverLevelsPageClickEvent?.Invoke();
+
+    public void GameplayLevelsClick() => GameplayLevelsClickEvent?.Invoke();
+
+    internal void RaiseNewLevelsComingLevelsClick() => NewLevelsComingLevelsClickEvent?.Invoke();
+
     public void Pause(bool isPause) => PauseEvent?.Invoke(isPause);
 
     internal void RaiseMusicButtonClick() => MusicButtonClick?.Invoke();
@@ -159,6 +183,8 @@ public sealed class UIController : Component
 
     /// <summary>Takes the home screen away at once, for a board started from it other than by Play's slide.</summary>
     public void HideMainMenu() => mainMenuPanel.SceneObject.SetActive(false);
+    /// <summary>Shows the levels page, scrolled to show <paramref name="level"/>.</summary>
+    public void ShowLevelsPage(int level) => levelsPanel.ShowPanel(level);
 
     public void ShowGameplayPanel() => gameplayPanel.ShowPanel();
 
@@ -172,8 +198,12 @@ public sealed class UIController : Component
     public void LevelComplete(int moves, int? fewest)
     {
         gameoverPanel.SetMoves(moves, fewest);
+        gameoverPanel.SetLevelsPageShown(Context.Progress.IsReplaying);
         LevelComplete();
     }
+
+    /// <summary>The move count in the bar: <paramref name="moves"/>, then <paramref name="fewest"/> when given; hidden when <paramref name="show"/> is false.</summary>
+    public void SetMoveCount(int moves, int? fewest, bool show) => gameplayPanel.moveCounter.Show(moves, fewest, show);
 
     /// <summary>The board has a move to take back, or no longer.</summary>
     public void SetUndoAvailable(bool isAvailable) => gameplayPanel.SetUndoAvailable(isAvailable);
@@ -222,9 +252,21 @@ public sealed class UIController : Component
             // The level-complete panel comes up while the in-level panel is still leaving.
             if (gameoverPanel.SceneObject.ActiveInHierarchy) return UiScreen.LevelComplete;
             if (gameplayPanel.SceneObject.ActiveInHierarchy) return gameplayPanel.isOptionsOpen ? UiScreen.Paused : UiScreen.Playing;
+            if (levelsPanel.SceneObject.ActiveInHierarchy) return UiScreen.Levels;
             if (mainMenuPanel.SceneObject.ActiveInHierarchy) return UiScreen.Home;
             return UiScreen.None;
         }
+    }
+
+    /// <summary>The open overlay added last (a modal one only, when <paramref name="modal"/>); none when none is open.</summary>
+    internal IUiOverlay? OpenOverlay(bool modal = false)
+    {
+        for (var i = overlays.Count - 1; i >= 0; i--)
+        {
+            var overlay = overlays[i];
+            if (overlay.IsOpen && (!modal || overlay.IsModal)) return overlay;
+        }
+        return null;
     }
 
     /// <summary>The dialog in view, drawn last: the newest active one.</summary>

@@ -15,15 +15,3 @@ public abstract class UIPanels : Component
     /// <summary>What every button of the screen does besides its own action: the shared press feedback.</summary>
     public void GenericButtonClick() => uIController.Context.ButtonFeedback();
 }
-
-/// <summary>Something the home screen starts the first time it arrives: the animated game logo.</summary>
-public interface ILogoAnimation
-{
-    void AnimateLogo();
-}
-
-/// <summary>The cross-promotion panel, as far as the hub needs it.</summary>
-public interface ICrossPromoAd
-{
-    void ShowAd();
-}

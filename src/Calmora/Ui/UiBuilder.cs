@@ -4,30 +4,6 @@ using Calmora.Services;
 
 namespace Calmora.Ui;
 
-/// <summary>A screen built from its layout: its root object and its named parts.</summary>
-public sealed class UiBuilt
-{
-    private readonly Dictionary<string, SceneObject> named = [];
-
-    internal UiBuilt(SceneObject root) => Root = root;
-
-    public SceneObject Root { get; }
-
-    internal void Add(SceneObject obj) => named.TryAdd(obj.Name, obj);
-
-    /// <summary>The first object of that name in the screen.</summary>
-    public SceneObject Object(string name) =>
-        named.TryGetValue(name, out var obj) ? obj : throw new InvalidOperationException($"the layout of '{Root.Name}' has no '{name}'");
-
-    public UiRect Rect(string name) => Object(name).GetComponent<UiRect>()!;
-
-    public Image Image(string name) => Object(name).GetComponent<Image>() ?? throw new InvalidOperationException($"'{name}' of '{Root.Name}' has no image");
-
-    public Text Text(string name) => Object(name).GetComponent<Text>() ?? throw new InvalidOperationException($"'{name}' of '{Root.Name}' has no text");
-
-    public UiButton Button(string name) => Object(name).GetComponent<UiButton>() ?? throw new InvalidOperationException($"'{name}' of '{Root.Name}' is not a button");
-}
-
 /// <summary>
 /// Turns layout nodes into scene objects: a UI rectangle each, with the node's image (a flat
 /// shape or an icon), text (with its caption key) and button, colours that follow the palette,
@@ -41,16 +17,19 @@ public static class UiBuilder
     /// <summary>Icons are drawn at this many pixels a canvas unit: sharp up to a window 2400 pixels high.</summary>
     public const float ICON_PIXELS_PER_UNIT = 1.25f;
 
+    /// <summary>The name of a button's child that labels it while it has the keyboard's focus.</summary>
+    public const string TOOLTIP = "tooltip";
+
     public static UiBuilt Build(UiContext context, UiNode node, SceneObject parent)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(node);
         UiBuilt? built = null;
-        BuildNode(context, node, parent, ref built);
+        BuildNode(context, node, null, parent, ref built);
         return built!;
     }
 
-    private static SceneObject BuildNode(UiContext context, UiNode node, SceneObject parent, ref UiBuilt? built)
+    private static SceneObject BuildNode(UiContext context, UiNode node, UiNode? parentNode, SceneObject parent, ref UiBuilt? built)
     {
         var scene = parent.Scene;
         var obj = new SceneObject(scene, node.name, parent);
@@ -75,14 +54,20 @@ public static class UiBuilder
 
         Image? image = null;
         if (node.image is { } imageData) image = AddImage(context, obj, rect, imageData, node.button is not null);
-        if (node.text is { } textData) AddText(context, obj, textData);
+        if (node.text is { } textData) AddText(context, obj, textData, built, parentNode?.image?.shape == UiShape.Pill);
         if (node.button is { } buttonData)
         {
             image ??= obj.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
             AddButton(context, obj, image, node, buttonData);
         }
 
-        foreach (var child in node.children) BuildNode(context, child, obj, ref built);
+        foreach (var child in node.children) BuildNode(context, child, node, obj, ref built);
+        // A button's child named "tooltip" is its label, shown while it has the focus.
+        if (obj.GetComponent<UiButton>() is { } withLabel && obj.FindChild(TOOLTIP) is { } tooltip)
+        {
+            withLabel.tooltip = tooltip;
+            tooltip.SetActive(false);
+        }
         if (!node.active) obj.SetActive(false);
         return obj;
     }
@@ -114,7 +99,8 @@ public static class UiBuilder
         return image;
     }
 
-    private static void AddText(UiContext context, SceneObject obj, UiTextData data)
+    /// <param name="inPill">The text is the label of a pill, whose rounded ends it keeps clear of.</param>
+    private static void AddText(UiContext context, SceneObject obj, UiTextData data, UiBuilt built, bool inPill)
     {
         var text = obj.AddComponent(new Text
         {
@@ -127,7 +113,11 @@ public static class UiBuilder
             RaycastTarget = false,
         });
         if (UiContext.IsThemed(data.color)) obj.AddComponent(new UiPaletteColor { context = context, role = data.color, text = text });
-        if (!string.IsNullOrEmpty(data.caption)) obj.AddComponent(new CaptionText { context = context, text = text, key = data.caption });
+        if (!string.IsNullOrEmpty(data.caption))
+        {
+            var caption = obj.AddComponent(new CaptionText { context = context, text = text, key = data.caption, inPill = inPill });
+            if (!string.IsNullOrEmpty(data.group)) built.Group(data.group).Add(caption);
+        }
     }
 
     private static void AddButton(UiContext context, SceneObject obj, Image catcher, UiNode node, UiButtonData data)

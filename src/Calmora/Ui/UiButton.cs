@@ -25,6 +25,9 @@ public sealed class UiButton : Component
     /// <summary>The hover veil; none for a whole-screen tap area.</summary>
     public Image? veil;
 
+    /// <summary>A label that says what the button is, shown while it has the keyboard's focus; none for most.</summary>
+    public SceneObject? tooltip;
+
     /// <summary>How many presses reached the action.</summary>
     public int Presses { get; private set; }
 
@@ -74,8 +77,15 @@ public sealed class UiButton : Component
         veil.Color = veil.Color.WithAlpha(alpha);
     }
 
+    /// <summary>Shows or hides the button's label, if it has one.</summary>
+    internal void ShowTooltip(bool shown)
+    {
+        if (tooltip is not null && tooltip.ActiveSelf != shown) tooltip.SetActive(shown);
+    }
+
     protected override void OnDisable()
     {
+        ShowTooltip(false);
         shownVeilAlpha = -1f;
         if (veil is not null) veil.Color = veil.Color.WithAlpha(0f);
     }

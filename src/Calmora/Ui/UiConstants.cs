@@ -85,4 +85,7 @@ public static class UiConstants
 
     public const float TOGGLE_ON_ALPHA = 1f;
     public const float TOGGLE_OFF_ALPHA = 0.3f;
+
+    /// <summary>The drawer's arrow while the drawer is open: turned half round, pointing down.</summary>
+    public const float ARROW_OPEN_ANGLE = 180f;
 }

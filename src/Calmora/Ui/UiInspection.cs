@@ -3,23 +3,6 @@ using Calmora.Platform;
 
 namespace Calmora.Ui;
 
-/// <summary>A button in view: its stable name, its bounds in canvas units (origin bottom-left, y up) and whether a press would act.</summary>
-public readonly record struct UiButtonState(string Name, Vector2 Min, Vector2 Size, bool Interactable)
-{
-    public Vector2 Centre => Min + Size / 2f;
-
-    /// <summary>The bounds in window pixels from the top-left corner: x, y, width, height.</summary>
-    public (float x, float y, float w, float h) InWindow(Canvas canvas)
-    {
-        ArgumentNullException.ThrowIfNull(canvas);
-        var topLeft = canvas.CanvasToScreen(new Vector2(Min.X, Min.Y + Size.Y));
-        return (topLeft.X, topLeft.Y, Size.X * canvas.Scale, Size.Y * canvas.Scale);
-    }
-}
-
-/// <summary>A named text in view and what it says.</summary>
-public readonly record struct UiTextState(string Name, string Text);
-
 /// <summary>Lists what the screens show, for the dump, tests and the keyboard's focus.</summary>
 internal static class UiInspection
 {
@@ -27,7 +10,7 @@ internal static class UiInspection
     {
         var canvas = hub.Scene.Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled) return;
-        Walk(hub.SceneObject, node =>
+        void Visit(SceneObject node)
         {
             if (node.GetComponent<UiButton>() is not { IsActiveAndEnabled: true } button) return;
             var rect = node.GetComponent<UiRect>();
@@ -39,7 +22,12 @@ internal static class UiInspection
             var hit = hub.Scene.Ui.HitTest(centre);
             if (hit is null || hit.GetComponentInParent<UiButton>() != button) return;
             into.Add(new UiButtonState(node.Name, min, size, button.Interactable));
-        });
+        }
+        Walk(hub.SceneObject, Visit);
+        foreach (var overlay in hub.overlays)
+        {
+            if (overlay.IsOpen && !overlay.Root.IsUnder(hub.SceneObject)) Walk(overlay.Root, Visit);
+        }
     }
 
     public static void CollectTexts(UIController hub, List<UiTextState> into)

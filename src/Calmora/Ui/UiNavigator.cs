@@ -4,21 +4,9 @@ using Calmora.Platform;
 
 namespace Calmora.Ui;
 
-/// <summary>The keys the screens answer to.</summary>
-public enum UiKey
-{
-    Escape,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-    Enter,
-    Space,
-}
-
 /// <summary>
-/// The desktop's ways through the screens. Esc closes the dialog or drawer in view and otherwise
+/// The desktop's ways through the screens. Esc sends away what lies over the screens (the share
+/// note, the cross-promotion panel), else closes the dialog or drawer in view and otherwise
 /// opens the drawer during a level; Tab (Shift+Tab back) and the arrow keys move a visible focus
 /// between the buttons a tap could reach now, and Enter or Space presses the focused one (on the
 /// level-complete panel, with none focused, they go on as a tap anywhere does). The
@@ -41,6 +29,7 @@ public sealed class UiNavigator : Component
     private UiButton? focused;
     private UiButton? hovered;
     private UiButton? held;
+    private UiButton? labelled;
 
     /// <summary>The focused button's name; none when nothing has the focus.</summary>
     public string? FocusedName => focused?.Name;
@@ -88,6 +77,7 @@ public sealed class UiNavigator : Component
     private bool IsBoardKey(UiKey key)
     {
         if (BoardKeys.Of(Scene) is not { } board) return false;
+        if (hub.OpenOverlay(modal: true) is not null) return false;
         if (board.IsHolding) return true;
         if (key is UiKey.Escape or UiKey.Tab) return false;
         return hub.Dialog() is null && hub.ScreenInView == UiScreen.Playing && (focused is null || !IsReachable(focused));
@@ -96,12 +86,22 @@ public sealed class UiNavigator : Component
     /// <summary>Esc: the dialog in view gets its way out, else a focused button of the level gives the keys back to the board, else the level's drawer opens or closes.</summary>
     private bool Escape()
     {
+        if (hub.OpenOverlay() is { } overlay)
+        {
+            overlay.Dismiss();
+            return true;
+        }
         if (hub.Dialog() is { } dialog)
         {
             string name;
             if (dialog.GetComponent<GDPRConscent>() is { } consent) name = consent.IsOnRejectPage ? "close" : "reject";
             else name = "endHome";
             FindButton(dialog, name)?.Press();
+            return true;
+        }
+        if (hub.ScreenInView == UiScreen.Levels)
+        {
+            FindButton(hub.levelsPanel.SceneObject, "levelsHome")?.Press();
             return true;
         }
         if (hub.ScreenInView is UiScreen.Playing or UiScreen.Paused)
@@ -132,17 +132,46 @@ public sealed class UiNavigator : Component
     {
         var buttons = Candidates();
         if (buttons.Count == 0) return false;
-        buttons.Sort(static (a, b) =>
-        {
-            // Reading order: rows from the top (centres within 40 units share a row), then left to right.
-            var dy = b.Centre.Y - a.Centre.Y;
-            if (MathF.Abs(dy) > 40f) return dy > 0f ? 1 : -1;
-            return a.Centre.X.CompareTo(b.Centre.X);
-        });
+        ReadingOrder(buttons);
         var at = focused is null ? -1 : buttons.FindIndex(b => b.Name == focused.Name);
         var next = at < 0 ? (step > 0 ? 0 : buttons.Count - 1) : ((at + step) % buttons.Count + buttons.Count) % buttons.Count;
         Focus(buttons[next].Name);
         return true;
+    }
+
+    /// <summary>
+    /// Sorts buttons as they are read: in rows from the top, left to right within a row. A button
+    /// is in a row when it overlaps the row's height by half its own or the row's, whichever is
+    /// less (the drawer's arrow, a little higher than the buttons at its sides, reads between them).
+    /// </summary>
+    internal static void ReadingOrder(List<UiButtonState> buttons)
+    {
+        buttons.Sort(static (a, b) => (b.Min.Y + b.Size.Y).CompareTo(a.Min.Y + a.Size.Y));
+        var rows = new List<(float bottom, float top, List<UiButtonState> members)>();
+        foreach (var button in buttons)
+        {
+            var bottom = button.Min.Y;
+            var top = bottom + button.Size.Y;
+            var row = rows.Count - 1;
+            if (row >= 0)
+            {
+                var (rowBottom, rowTop, members) = rows[row];
+                var overlap = MathF.Min(top, rowTop) - MathF.Max(bottom, rowBottom);
+                if (overlap >= 0.5f * MathF.Min(button.Size.Y, rowTop - rowBottom))
+                {
+                    members.Add(button);
+                    rows[row] = (MathF.Min(bottom, rowBottom), rowTop, members);
+                    continue;
+                }
+            }
+            rows.Add((bottom, top, [button]));
+        }
+        buttons.Clear();
+        foreach (var (_, _, members) in rows)
+        {
+            members.Sort(static (a, b) => a.Centre.X.CompareTo(b.Centre.X));
+            buttons.AddRange(members);
+        }
     }
 
     private bool MoveToward(Vector2 direction)
@@ -188,6 +217,10 @@ public sealed class UiNavigator : Component
     {
         var root = hub.Dialog() ?? hub.SceneObject;
         focused = FindButton(root, name, requireActive: true);
+        for (var i = hub.overlays.Count - 1; focused is null && i >= 0; i--)
+        {
+            if (hub.overlays[i].IsOpen) focused = FindButton(hub.overlays[i].Root, name, requireActive: true);
+        }
         PlaceRing();
     }
 
@@ -200,13 +233,7 @@ public sealed class UiNavigator : Component
     protected internal override void Update()
     {
         var input = Scene.Input;
-        var canvas = Scene.Canvas;
-        UiButton? under = null;
-        if (canvas is not null && input.PointerPosition is { } pixel)
-        {
-            var hit = Scene.Ui.HitTest(canvas.ScreenToCanvas(pixel));
-            under = hit?.GetComponentInParent<UiButton>();
-        }
+        var under = input.PointerPosition is { } pixel ? Scene.UiUnder(pixel)?.GetComponentInParent<UiButton>() : null;
         // A press of the mouse hands the way through the screens back to the mouse.
         if (input.DeviceTouchCount > 0 && input.GetDeviceTouch(0).phase == TouchPhase.Began)
         {
@@ -225,6 +252,14 @@ public sealed class UiNavigator : Component
         }
         hovered?.ShowPointer(true);
         if (focused is not null) PlaceRing();
+        // The focused button shows its label (the mouse has the icons' own look to go by).
+        var label = focused is not null && RingShown ? focused : null;
+        if (label != labelled)
+        {
+            labelled?.ShowTooltip(false);
+            labelled = label;
+        }
+        labelled?.ShowTooltip(true);
     }
 
     private void PlaceRing()
@@ -241,6 +276,13 @@ public sealed class UiNavigator : Component
         ring.AnchoredPosition = min - pad;
         ring.SizeDelta = size + 2f * pad;
         ring.SceneObject.SetActive(true);
+        // Over the dimmed backing of a modal overlay (the promotion panel) the ring is drawn light, whatever the palette.
+        if (ring.SceneObject.GetComponent<Image>() is { } image)
+        {
+            var overModal = hub.OpenOverlay(modal: true) is { } overlay && focused.SceneObject.IsUnder(overlay.Root);
+            var colour = overModal ? Color.FromHex(look.inkOnDark) : hub.Context.Resolve("ink");
+            if (image.Color != colour) image.Color = colour;
+        }
     }
 
     private bool IsReachable(UiButton button) => IsReachable(button, out _, out _);

@@ -4,31 +4,6 @@ using Calmora.Shared;
 namespace Calmora.Ui;
 
 /// <summary>
-/// What the screens read of the player's progress and settings, and the one thing they write:
-/// the three on/off settings. The game hands the screens its progress store through this, so
-/// that no screen reads the store anywhere else.
-/// </summary>
-public interface IUiProgress
-{
-    /// <summary>Zero-based index of the level to play next; also the number of levels done.</summary>
-    int CurrentLevel { get; }
-
-    /// <summary>Lifetime distance swiped, in metres.</summary>
-    float CurrentDistanceSwiped { get; }
-
-    /// <summary>Lifetime ends connected.</summary>
-    int CurrentEndsConnected { get; }
-
-    /// <summary>The current level's palette; none before the palette table is loaded.</summary>
-    Palette? CurrentPalette { get; }
-
-    /// <summary>An integer setting ("music", "effects", "vibrations"): 0 (also when missing) is on, 1 is off.</summary>
-    int GetSetting(string key);
-
-    void SetSetting(string key, int value);
-}
-
-/// <summary>
 /// Progress held by the caller: values it sets, settings in a preference store when one is given,
 /// otherwise in memory. For tests, tools and until the game hands over its own store.
 /// </summary>
@@ -43,6 +18,17 @@ public sealed class UiProgress : IUiProgress
     public int CurrentEndsConnected { get; set; }
 
     public Palette? CurrentPalette { get; set; }
+
+    /// <summary>Each level's result; every level below the current one solved with its best unknown when none are given.</summary>
+    public LevelResults Results { get; set; } = new();
+
+    public int LevelCount { get; set; }
+
+    public bool IsRightToLeft { get; set; }
+
+    public LevelResult ResultOf(int level) => Results.Of(level, CurrentLevel);
+
+    public int SkippedCount => Results.SkippedCount(CurrentLevel);
 
     /// <summary>Where the settings are kept; in memory when none.</summary>
     public PreferenceStore? Preferences { get; init; }

@@ -3,29 +3,6 @@ using Calmora.Platform;
 
 namespace Calmora.Ui;
 
-/// <summary>What the screens of a scene are built with; everything left out has a stand-in.</summary>
-public sealed class UiSceneOptions
-{
-    /// <summary>The progress and settings the screens show and change; in memory when none.</summary>
-    public IUiProgress? Progress { get; init; }
-
-    public ICaptions? Captions { get; init; }
-
-    public IUiIcons? Icons { get; init; }
-
-    public IUiFeedback? Feedback { get; init; }
-
-    public ILinkOpener? Links { get; init; }
-
-    public ConsentAddresses? Addresses { get; init; }
-
-    /// <summary>The layout; the shipped "UiLayout" from <see cref="AssetsRoot"/> when none.</summary>
-    public UiLayout? Layout { get; init; }
-
-    /// <summary>The assets folder; the one beside the program (or above the working folder) when none.</summary>
-    public string? AssetsRoot { get; init; }
-}
-
 /// <summary>
 /// Builds every screen of the game in a scene from the layout: the canvas (unless the scene has
 /// one), the hub with the home screen, the in-level panel and the level-complete panel (all
@@ -82,6 +59,7 @@ public sealed class UiScene
         hub.mainMenuPanel = BuildMainMenu(hub, context);
         hub.gameplayPanel = BuildGameplay(hub, context);
         hub.gameoverPanel = BuildGameover(hub, context);
+        hub.levelsPanel = BuildLevels(hub, context);
         hub.newLevelsComingPanelTemplate = Template(hubObject, "NewLevelsComingPanelTemplate", parent => BuildNewLevelsComing(hub, context, parent));
         hub.gDPRConscentTemplate = Template(hubObject, "GDPRConscentTemplate", parent => BuildConsent(hub, context, parent));
 
@@ -149,7 +127,6 @@ public sealed class UiScene
         bool Ready() => panel.isInteractable;
         built.Button("play").Bind(context, panel.PlayClick, Ready);
         built.Button("share").Bind(context, panel.ShareClick, Ready);
-        built.Button("consent").Bind(context, hub.ShowConsent, Ready);
         var choice = built.Root.AddComponent(new EndlessChoice { uIController = hub, mainMenuPanel = panel, endlessRow = built.Object("endlessRow"), sizeRow = built.Object("sizeRow"), statsLine = built.Text("endlessStats") });
         built.Button("endless").Bind(context, choice.EndlessClick, Ready);
         built.Button("daily").Bind(context, choice.DailyClick, Ready);
@@ -157,6 +134,16 @@ public sealed class UiScene
         built.Button("small").Bind(context, () => choice.SizeClick(Calmora.Board.Rules.Endless.BoardSizeClass.Small), Ready);
         built.Button("medium").Bind(context, () => choice.SizeClick(Calmora.Board.Rules.Endless.BoardSizeClass.Medium), Ready);
         built.Button("large").Bind(context, () => choice.SizeClick(Calmora.Board.Rules.Endless.BoardSizeClass.Large), Ready);
+        built.Button("levels").Bind(context, panel.LevelsClick, Ready);
+        // The about page's links open their documents (the consent dialog is opened by the command line or a setting).
+        built.Button("consent").Bind(context, () => LinkGate.TryOpen(context.Addresses.TermsOfService, context.Links), Ready);
+        built.Button(UiLayout.ABOUT_PRIVACY).Bind(context, () => LinkGate.TryOpen(context.Addresses.PrivacyPolicy, context.Links), Ready);
+        panel.aboutLayout = built.Object("aboutPage").AddComponent(new AboutPageLayout
+        {
+            text = built.Text("aboutText"),
+            banner = built.Rect(UiLayout.PROMO_BANNER),
+            buttons = [built.Rect("consent"), built.Rect(UiLayout.ABOUT_PRIVACY)],
+        });
         return panel;
     }
 
@@ -175,7 +162,9 @@ public sealed class UiScene
             optionsBg = built.Image("optionsBg"),
             settingsButton = built.Rect("settingsButton"),
             skipButton = built.Rect("skipButton"),
+            levelsButton = built.Rect("levelsButton"),
             undoButton = built.Rect("undo"),
+            arrowIcon = built.Rect("arrowIcon"),
             bgPanel = built.Image("bgPanel"),
             startLevelNumber = built.Text("startLevelNumber"),
             levelNumber = built.Text("levelNumber"),
@@ -188,16 +177,20 @@ public sealed class UiScene
         built.Button("arrow").Bind(context, panel.ArrowButtonClick, Ready);
         built.Button("settingsButton").Bind(context, panel.SettingsClick, BesideBar);
         built.Button("skipButton").Bind(context, panel.SkipClick, BesideBar);
+        built.Button("levelsButton").Bind(context, panel.LevelsClick, BesideBar);
         built.Button("skipYes").Bind(context, panel.SkipYesClick, Ready);
         built.Button("skipNo").Bind(context, panel.SkipNoClick, Ready);
         built.Button("home").Bind(context, panel.HomeButtonClick, Ready);
         built.Button("undo").Bind(context, panel.UndoClick, BesideBar);
         built.Button("hint").Bind(context, panel.HintClick, Ready);
+        built.Button("restart").Bind(context, panel.RestartClick, Ready);
         Toggle(hub, context, built, "music", SettingsButton.ButtonType.Music);
         Toggle(hub, context, built, "effects", SettingsButton.ButtonType.Effects);
         Toggle(hub, context, built, "vibrations", SettingsButton.ButtonType.Vibrations);
         Toggle(hub, context, built, "symbols", SettingsButton.ButtonType.Symbols);
         Toggle(hub, context, built, "motion", SettingsButton.ButtonType.ReducedMotion);
+        Toggle(hub, context, built, "moveCount", SettingsButton.ButtonType.MoveCount);
+        panel.moveCounter = built.Object("moveCounter").AddComponent(new MoveCounter { uIController = hub, text = built.Text("moveCounter") });
         return panel;
     }
 
@@ -206,8 +199,7 @@ public sealed class UiScene
     {
         var obj = built.Object(name);
         var fill = obj.FindChild("fill")?.GetComponent<Image>() ?? obj.GetComponent<Image>()!;
-        var label = obj.FindChild("label")?.GetComponent<Text>();
-        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub, label = label });
+        var toggle = obj.AddComponent(new SettingsButton { buttonType = type, sliderFill = fill, uIController = hub });
         built.Button(name).Bind(context, toggle.ButtonClick, () => !toggle.isAnimating);
     }
 
@@ -234,15 +226,33 @@ public sealed class UiScene
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);
         built.Button("copyCode").Bind(context, panel.CopyCodeClick);
+        panel.levelsPageButton = built.Object("levelsPage");
+        built.Button("levelsPage").Bind(context, panel.LevelsPageClick, () => panel.ButtonsInPlace);
+        return panel;
+    }
+
+    private static LevelsPanel BuildLevels(UIController hub, UiContext context)
+    {
+        var built = BuildScreen(hub, context, UiLayout.LEVELS);
+        var panel = built.Root.AddComponent(new LevelsPanel
+        {
+            uIController = hub,
+            panelRect = built.Root.GetComponent<UiRect>()!,
+            layout = built,
+            grid = built.Rect("levelsGrid"),
+            tileNode = context.Layout.screens[UiLayout.LEVELS].Find("levelTile")!,
+        });
+        built.Button("levelsHome").Bind(context, panel.HomeClick, () => panel.isInteractable);
         return panel;
     }
 
     private static SceneObject BuildNewLevelsComing(UIController hub, UiContext context, SceneObject? parent)
     {
         var built = BuildScreen(hub, context, UiLayout.NEW_LEVELS_COMING, parent);
-        var dialog = built.Root.AddComponent(new NewLevelsComingPanel { uIController = hub, rt = built.Root.GetComponent<UiRect>()! });
+        var dialog = built.Root.AddComponent(new NewLevelsComingPanel { uIController = hub, rt = built.Root.GetComponent<UiRect>()!, message = built.Text("newLevelsText") });
         built.Button("endHome").Bind(context, dialog.HomeClick, () => dialog.isInteractable);
         built.Button("endEndless").Bind(context, dialog.EndlessClick, () => dialog.isInteractable);
+        built.Button("endLevels").Bind(context, dialog.LevelsClick, () => dialog.isInteractable);
         return built.Root;
     }
 

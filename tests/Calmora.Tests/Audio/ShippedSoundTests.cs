@@ -44,6 +44,33 @@ public sealed class ShippedSoundTests
         Assert.True(seamBend <= nearbyBend, $"seam bend {seamBend:0.00000} against {nearbyBend:0.00000} nearby");
     }
 
+    [Fact]
+    public void TheBaseTrackIsStreamedAndItsStreamPlaysTheWholeDecodeLoopAfterLoop()
+    {
+        var clip = Shipped.baseTrack!.audioClip!;
+        Assert.True(clip.IsStreamed);
+        Assert.Equal(Shipped.baseTrack.loopLength, clip.Frames);
+        var whole = clip.Samples;
+        using var stream = clip.OpenStream();
+        // Pieces of uneven sizes, as a sound device's buffers take them, across the blended start and the loop's end.
+        var played = new short[whole.Length];
+        var count = 0;
+        var sizes = new[] { 2, 882 * 2, 4096 * 2, 22050 * 2, 7 * 2 };
+        for (var i = 0; count < played.Length; i++)
+        {
+            var read = stream.Read(played.AsSpan(count, Math.Min(sizes[i % sizes.Length], played.Length - count)));
+            Assert.True(read > 0, $"the stream ended {count / 2} frames in");
+            count += read;
+        }
+        Assert.Equal(0, stream.Read(new short[64]));
+        Assert.True(whole.AsSpan().SequenceEqual(played), $"the stream differs from the decode at frame {whole.AsSpan().CommonPrefixLength(played) / 2}");
+        // Round again: the same samples.
+        stream.Rewind();
+        var again = new short[30000 * 2];
+        Assert.Equal(again.Length, stream.Read(again));
+        Assert.True(whole.AsSpan(0, again.Length).SequenceEqual(again));
+    }
+
     [Theory]
     [MemberData(nameof(TrackChannels))]
     public void TheBaseTrackIsCalmAndClean(int channel)

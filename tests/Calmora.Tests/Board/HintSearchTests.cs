@@ -35,6 +35,26 @@ public class HintSearchTests
         Assert.Equal(1, hint.Moves);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(15, 7)]
+    [InlineData(16, 8)]
+    public void AHintSearchesOnAtMostHalfTheCores(int cores, int threads) => Assert.Equal(threads, HintSearch.ThreadsFor(cores));
+
+    [Fact]
+    public void ASearchThatEndsCallsItsDoneActionSoThatAWaitingHostWakes()
+    {
+        var search = new HintSearch(TimeSpan.FromSeconds(1), 1);
+        using var ended = new ManualResetEventSlim();
+        search.Start(Level([[B, R, B], [B, B, R], [B, R, B]], (R, 1, Direction.Bottom), (R, 7, Direction.Top)), ended.Set);
+        Assert.True(ended.Wait(TimeSpan.FromSeconds(30)));
+        Assert.True(search.TryTake(out var result));
+        Assert.True(result.Found);
+    }
+
     [Fact]
     public void ABoardWithoutASolutionOrTooLargeToSearchGivesNoHint()
     {

@@ -86,4 +86,35 @@ public class MidEndTests
         Assert.Equal(colors, Colors(midEnd));
         Assert.Equal(1, midEnd.MoveCount);
     }
+
+    [Fact]
+    public void ARestartTakesTheStateBackToTheStartAndItsUndoBringsItBackSlideBySlide()
+    {
+        var midEnd = new MidEnd();
+        midEnd.Start(Level());
+        var start = Colors(midEnd);
+        Drag(midEnd, "row 0 right 1");
+        Drag(midEnd, "column 2 down 1");
+        var played = Colors(midEnd);
+        // Each slide is handed over once the state has taken it: the board shows it on that state.
+        var shown = new List<(BoardMove slide, int[] colors)>();
+        void Show(BoardMove slide) => shown.Add((slide, Colors(midEnd)));
+
+        Assert.True(midEnd.TryRestart(Show));
+        Assert.Equal(start, Colors(midEnd));
+        Assert.Equal(["column 2 up 1", "row 0 left 1"], shown.Select(s => s.slide.ToString()));
+        Assert.Equal(start, shown[^1].colors);
+        Assert.NotEqual(start, shown[0].colors);
+        Assert.Equal((0, 1, 1, 0), (midEnd.MoveCount, midEnd.UndoDepth, midEnd.RestartDepth, midEnd.RedoDepth));
+        Assert.False(midEnd.TryRestart(Show));
+        // No move is left before the restart: an undo takes the restart back, not a move.
+        Assert.False(midEnd.TryUndo(out _));
+
+        shown.Clear();
+        Assert.True(midEnd.TryUndoRestart(Show));
+        Assert.Equal(played, Colors(midEnd));
+        Assert.Equal(["row 0 right 1", "column 2 down 1"], shown.Select(s => s.slide.ToString()));
+        Assert.Equal((2, 2, 0), (midEnd.MoveCount, midEnd.UndoDepth, midEnd.RestartDepth));
+        Assert.False(midEnd.TryUndoRestart(Show));
+    }
 }

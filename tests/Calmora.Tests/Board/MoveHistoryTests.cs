@@ -119,4 +119,73 @@ public class MoveHistoryTests
         Assert.True(history.TryUndo(out var move));
         Assert.Equal(M("column 2 down 2"), move);
     }
+
+    // Steps after two moves: "d" a drag (row 2 right 1), "r" a restart, "u" an undo, "y" a redo.
+    // After them: the moves on the board, the undo depth (restarts count as a step) and the redo depth.
+    public static TheoryData<string, string, string[], int, int> Restarts => new()
+    {
+        { "a restart", "r", [], 1, 0 },
+        { "a restart undone", "ru", ["row 1 right 1", "column 0 up 1"], 2, 0 },
+        { "a restart, a move, two undos", "rduu", ["row 1 right 1", "column 0 up 1"], 2, 0 },
+        { "a restart, a move, one undo", "rdu", [], 1, 1 },
+        { "a restart, a move, an undo, a redo", "rduy", ["row 2 right 1"], 2, 0 },
+        { "two restarts apart, both undone", "rdruuu", ["row 1 right 1", "column 0 up 1"], 2, 0 },
+        { "two restarts apart, one undone", "rdru", ["row 2 right 1"], 2, 0 },
+        { "a restart empties the redo list", "urr", [], 1, 0 },
+        { "a restart with nothing on the board does nothing", "uur", [], 0, 2 },
+        { "an undone restart is not redone", "ruy", ["row 1 right 1", "column 0 up 1"], 2, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restarts))]
+    public void ARestartIsOneStepThatAnUndoTakesBack(string what, string steps, string[] moves, int undoDepth, int redoDepth)
+    {
+        var history = new MoveHistory();
+        history.Reset(4, 3);
+        Drag(history, "row 1 right 1");
+        Drag(history, "column 0 up 1");
+        var slid = new List<BoardMove>();
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case 'd':
+                    Drag(history, "row 2 right 1");
+                    break;
+                case 'r':
+                    history.TryRestart(slid);
+                    break;
+                case 'u':
+                    if (!history.TryUndo(out _)) history.TryUndoRestart(slid);
+                    break;
+                case 'y':
+                    history.TryRedo(out _);
+                    break;
+            }
+        }
+        Assert.True(moves.Select(M).SequenceEqual(history.UndoMoves), what);
+        Assert.Equal(moves.Length, history.MoveCount);
+        Assert.Equal(undoDepth, history.UndoDepth);
+        Assert.Equal(redoDepth, history.RedoDepth);
+    }
+
+    [Fact]
+    public void ARestartHandsOverTheMovesToSlideBackAndItsUndoTheMovesToSlideAgain()
+    {
+        var history = new MoveHistory();
+        history.Reset(4, 3);
+        Drag(history, "row 1 right 1");
+        Drag(history, "column 0 up 1");
+        var slid = new List<BoardMove>();
+
+        Assert.True(history.TryRestart(slid));
+        Assert.Equal([M("row 1 right 1"), M("column 0 up 1")], slid);
+        Assert.False(history.TryRestart(slid));
+        Assert.True(history.TryUndoRestart(slid));
+        Assert.Equal([M("row 1 right 1"), M("column 0 up 1")], slid);
+        Assert.False(history.TryUndoRestart(slid));
+        history.TryRestart(slid);
+        history.Reset(4, 3);
+        Assert.Equal(0, history.UndoDepth);
+    }
 }

@@ -28,13 +28,13 @@ public sealed class AudioOutputTests
         IAudioOutput output;
         try
         {
-            output = MonoGameAudioOutput.Create();
+            output = OpenAlAudioOutput.Create();
         }
         finally
         {
             Log.Sink = null!;
         }
-        Assert.True(output is MonoGameAudioOutput, string.Join('\n', messages));
+        Assert.True(output is OpenAlAudioOutput, string.Join('\n', messages));
         var host = new HeadlessHost();
         host.Scene.Audio = output;
         var obj = new SceneObject(host.Scene, "Player");
@@ -59,20 +59,20 @@ public sealed class AudioOutputTests
         empty.Play();
         music.Volume = 0.25f;
         host.RunFor(0.2f);
-        (output as MonoGameAudioOutput)?.Update();
+        (output as OpenAlAudioOutput)?.Update();
         click.Stop();
         music.Stop();
         obj.SetActive(false);
 
-        Assert.False(((MonoGameAudioOutput)output).IsSilent);
+        Assert.False(((OpenAlAudioOutput)output).IsSilent);
         Assert.False(music.IsPlaying);
     }
 
     [Fact]
-    public void AClipPlayedOverAndOverReusesItsInstancesAndMakesAsManyAsPlayAtOnce()
+    public void AClipPlayedOverAndOverReusesItsSourcesAndMakesAsManyAsPlayAtOnce()
     {
         if (OperatingSystem.IsLinux()) SetNativeEnvironment("ALSOFT_DRIVERS", "null", 1);
-        using var output = Assert.IsType<MonoGameAudioOutput>(MonoGameAudioOutput.Create());
+        using var output = Assert.IsType<OpenAlAudioOutput>(OpenAlAudioOutput.Create());
         var host = new HeadlessHost();
         host.Scene.Audio = output;
         var clip = Tone(0.05f);
@@ -92,8 +92,90 @@ public sealed class AudioOutputTests
             output.Update();
         }
 
-        Assert.Equal(3, output.InstancesMade);
+        Assert.Equal(3, output.SourcesMade);
         Assert.False(output.IsSilent);
+    }
+
+    [Fact]
+    public void TheDeviceSleepsWhileTheHostIsSuspendedAndWakesWithItWhenSomethingPlays()
+    {
+        if (OperatingSystem.IsLinux()) SetNativeEnvironment("ALSOFT_DRIVERS", "null", 1);
+        using var output = Assert.IsType<OpenAlAudioOutput>(OpenAlAudioOutput.Create());
+        var host = new HeadlessHost();
+        host.Scene.Audio = output;
+        var obj = new SceneObject(host.Scene, "Player");
+        var music = obj.AddComponent<AudioSource>();
+        // A streamed loop, as the music is.
+        var samples = Tone(0.5f, channels: 2).Samples;
+        music.Clip = new AudioClip("streamed", 2, 22050, samples.Length / 2, () => new SampleStream(samples, 2), () => samples);
+        music.Loop = true;
+        music.Play();
+        Assert.True(output.IsDeviceRunning);
+
+        output.SetSuspended(true);
+        Assert.False(output.IsDeviceRunning);
+        // A sound asked for meanwhile waits with the rest.
+        var click = obj.AddComponent<AudioSource>();
+        click.Clip = Tone(0.05f);
+        click.Play();
+        Assert.False(output.IsDeviceRunning);
+
+        output.SetSuspended(false);
+        Assert.True(output.IsDeviceRunning);
+        music.Stop();
+        click.Stop();
+        // Nothing plays: back from a suspension the device stays asleep until a sound comes.
+        output.SetSuspended(true);
+        output.SetSuspended(false);
+        Assert.False(output.IsDeviceRunning);
+        click.Play();
+        Assert.True(output.IsDeviceRunning);
+        Assert.False(output.IsSilent);
+    }
+
+    /// <summary>An output that writes down what it is asked.</summary>
+    private sealed class CallLog : IAudioOutput
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Play(AudioSource source) => Calls.Add($"play {source.SceneObject.Name} at {source.Volume}");
+
+        public void Stop(AudioSource source) => Calls.Add($"stop {source.SceneObject.Name}");
+
+        public void SetVolume(AudioSource source, float volume) => Calls.Add($"volume {source.SceneObject.Name} {volume}");
+    }
+
+    [Fact]
+    public void SoundsPlayedBeforeTheDeviceOpensStartWhenItDoesUnlessTheyEndedOrWereStopped()
+    {
+        var late = new LateAudioOutput();
+        var host = new HeadlessHost();
+        host.Scene.Audio = late;
+        AudioSource Source(string name, float seconds, bool loop = false)
+        {
+            var source = new SceneObject(host.Scene, name).AddComponent<AudioSource>();
+            source.Clip = Tone(seconds);
+            source.Loop = loop;
+            return source;
+        }
+        var music = Source("music", 0.5f, loop: true);
+        var click = Source("click", 0.05f);
+        var stopped = Source("stopped", 1f);
+        music.Play();
+        music.Volume = 0.2f;
+        click.Play();
+        stopped.Play();
+        stopped.Stop();
+        host.RunFor(0.2f);
+
+        var device = new CallLog();
+        late.Attach(device);
+        // The click is over by now; the music starts at the volume it reached meanwhile.
+        Assert.Equal(["play music at 0.2"], device.Calls);
+        music.Volume = 0.25f;
+        click.Play();
+        // A source played again is stopped first, as always.
+        Assert.Equal(["play music at 0.2", "volume music 0.25", "stop click", "play click at 1"], device.Calls);
     }
 
     [Theory]
@@ -105,7 +187,7 @@ public sealed class AudioOutputTests
         var samples = new short[rate / 10 * channels];
         for (var i = 0; i < samples.Length; i++) samples[i] = (short)(i % 100 * 100);
 
-        var (played, playedRate) = MonoGameAudioOutput.WithinPlayableRate(samples, rate, channels);
+        var (played, playedRate) = OpenAlAudioOutput.WithinPlayableRate(samples, rate, channels);
 
         Assert.Equal(playedAt, playedRate);
         // A tenth of a second stays a tenth of a second, each channel kept.

@@ -188,6 +188,20 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void VersionPrintsTheBuildsVersionAndNothingElse()
+    {
+        var props = File.ReadAllText(Path.Combine(Repository.Root(), "Directory.Build.props"));
+        var version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        foreach (var args in new[] { new[] { "--version" }, new[] { "--headless", "--version" } })
+        {
+            var (code, stdout, stderr) = Run(args);
+            Assert.Equal(0, code);
+            Assert.Equal($"Calmora {version}" + Environment.NewLine, stdout);
+            Assert.Equal("", stderr);
+        }
+    }
+
+    [Fact]
     public void ABadOptionStopsWithTheReasonAndTheUsage()
     {
         var (code, stdout, stderr) = Run("--level", "zero");

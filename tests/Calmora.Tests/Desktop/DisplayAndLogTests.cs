@@ -8,13 +8,26 @@ namespace Calmora.Tests.Desktop;
 public sealed class DisplayAndLogTests
 {
     [Theory]
-    [InlineData("screen #0:\n  dimensions:    1280x1024 pixels (433x347 millimeters)\n  resolution:    75x75 dots per inch\n", 75f)]
-    [InlineData("  resolution:    96x120 dots per inch", 108f)]
-    [InlineData("no such line", null)]
-    [InlineData("  resolution:    0x0 dots per inch", null)]
-    public void TheXServersResolutionIsReadFromXdpyinfo(string output, float? dpi)
+    // 1280 x 1024 pixels of 433 x 347 mm: xdpyinfo said "resolution: 75x75 dots per inch".
+    [InlineData(1280, 433, 1024, 347, 75f)]
+    // 96 across and 120 down, averaged.
+    [InlineData(1280, 339, 1200, 254, 108f)]
+    [InlineData(1280, 0, 1024, 347, null)]
+    [InlineData(0, 433, 0, 347, null)]
+    public void TheXServersResolutionIsItsScreensSizeInPixelsOverMillimetresAsXdpyinfoGivesIt(int width, int widthMm, int height, int heightMm, float? dpi)
     {
-        Assert.Equal(dpi, SdlNative.ParseXdpyinfoResolution(output));
+        Assert.Equal(dpi, X11Density.FromSize(width, widthMm, height, heightMm));
+    }
+
+    [Theory]
+    [InlineData("Xft.antialias:\t1\nXft.dpi:\t144\nXft.hinting:\t1\n", 144f)]
+    [InlineData("Xft.dpi: 120.5\n", 120.5f)]
+    [InlineData("Xcursor.size:\t24\n", null)]
+    [InlineData("Xft.dpi:\t0\n", null)]
+    [InlineData("", null)]
+    public void TheDesktopsOwnDensityIsXftDpiInTheXResources(string resources, float? dpi)
+    {
+        Assert.Equal(dpi, X11Density.ParseXftDpi(resources));
     }
 
     [Fact]

@@ -35,7 +35,8 @@ public class AccessToggleTests
         var fill = symbols.FindChild("fill")!.GetComponent<Image>()!;
         var label = symbols.FindChild("label")!.GetComponent<Calmora.Platform.Text>()!;
         Assert.Equal(UiConstants.TOGGLE_OFF_ALPHA, fill.Color.a, 3);
-        Assert.Equal(UiConstants.TOGGLE_OFF_ALPHA, label.Color.a, 3);
+        // Off fades the icon only: the caption stays fully legible, so off reads as a choice.
+        Assert.Equal(1f, label.Color.a, 3);
         var settings = s.Dump().GetProperty("settings");
         Assert.Equal((0, 0), (settings.GetProperty("symbols").GetInt32(), settings.GetProperty("reducedMotion").GetInt32()));
 
@@ -46,7 +47,7 @@ public class AccessToggleTests
         settings = s.Dump().GetProperty("settings");
         Assert.Equal((1, 1), (settings.GetProperty("symbols").GetInt32(), settings.GetProperty("reducedMotion").GetInt32()));
         Assert.Equal(UiConstants.TOGGLE_ON_ALPHA, fill.Color.a, 3);
-        Assert.Equal(UiConstants.TOGGLE_ON_ALPHA, label.Color.a, 3);
+        Assert.Equal(1f, label.Color.a, 3);
         // The board, moved aside under the drawer, shows the symbols already.
         Assert.All(s.Board.AllBlocks, b => Assert.True(b.IsSymbolShown));
         Assert.True(AccessSettings.ReducedMotion(s.Host.Scene));

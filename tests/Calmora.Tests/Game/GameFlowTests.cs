@@ -24,26 +24,26 @@ public sealed class GameFlowTests
     private static LevelData OneMoveLevel() => Level([[B, R, B], [R, B, R]], (R, 0, Direction.Left), (R, 2, Direction.Right));
 
     // Odd levels: the worked example, solved by moving the middle column up one cell. Four endpoints.
-    private static LevelManagerData FixtureList(int count = 12)
+    internal static LevelManagerData FixtureList(int count = 12)
     {
         var list = new LevelManagerData();
         for (var i = 0; i < count; i++) list.levelData.Add(i % 2 == 0 ? OneMoveLevel() : WorkedExample());
         return list;
     }
 
-    private static int EndpointsOf(int level) => level % 2 == 0 ? 2 : 4;
+    internal static int EndpointsOf(int level) => level % 2 == 0 ? 2 : 4;
 
     private static (float x, float y) TopMiddleOfOneMove => (270f, 540f - 0.9f * PixelsPerUnit);
 
     /// <summary>Waits until the board takes input and its blocks have grown in (they can be picked 1.2 s into a level).</summary>
-    private static void WaitForBlocks(GameSession s)
+    internal static void WaitForBlocks(GameSession s)
     {
         s.RunUntil(() => s.Board.IsInteractable, 3f, "the board taking input");
         s.RunFor(BoardTimeline.BLOCKS_PICKABLE - BoardTimeline.INPUT_OPENS + 0.05f);
     }
 
     /// <summary>Solves the level on the board (a fixture level), once its blocks can be picked.</summary>
-    private static void Solve(GameSession s)
+    internal static void Solve(GameSession s)
     {
         WaitForBlocks(s);
         if (s.Board.GridSize.y == 2)
@@ -58,7 +58,7 @@ public sealed class GameFlowTests
         Assert.True(s.Board.LastEvaluationComplete, "the drag did not solve the level");
     }
 
-    private static PreferenceStore Stored(HarnessFixture f, int level = 0, float distance = 0f, int ends = 0)
+    internal static PreferenceStore Stored(HarnessFixture f, int level = 0, float distance = 0f, int ends = 0)
     {
         var store = new PreferenceStore(f.DataDir);
         store.SetInt(GlobalData.LEVEL, level);
@@ -69,7 +69,7 @@ public sealed class GameFlowTests
         return store;
     }
 
-    private static PreferenceStore OnDisk(HarnessFixture f) => new(f.DataDir);
+    internal static PreferenceStore OnDisk(HarnessFixture f) => new(f.DataDir);
 
     private static int[] Cells(GridController board) => board.AllBlocks.Select(b => b.ColorId).ToArray();
 
@@ -610,6 +610,20 @@ public sealed class GameFlowTests
         Assert.Equal("consent", lines[1].GetProperty("screen").GetString());
         var names = lines[1].GetProperty("buttons").EnumerateArray().Select(b => b.GetProperty("name").GetString()).ToList();
         Assert.Equal(["terms", "privacy", "accept", "reject"], names);
+    }
+
+    [Theory]
+    [InlineData("{ \"askConsent\": true }", "consent")]
+    [InlineData("{ \"askConsent\": false }", "home")]
+    [InlineData(null, "home")]
+    public void OnlyTheAskConsentSettingOrTheCommandLineOpensTheConsentDialog(string? settings, string screen)
+    {
+        using var f = new HarnessFixture(FixtureList());
+        Stored(f, level: 3);
+        if (settings is not null) File.WriteAllText(Path.Combine(f.DataDir, Calmora.Shared.GameSettings.FILE_NAME), settings);
+        var (exit, stdout, stderr) = f.Run("--headless", "--data-dir", f.DataDir, "--seconds", "2.5", "--dump");
+        Assert.True(exit == 0, stderr);
+        Assert.Equal(screen, ParseLines(stdout).Single().GetProperty("screen").GetString());
     }
 
     [Fact]

@@ -155,4 +155,43 @@ public class UndoReplayTests
         Assert.Equal(0, dump.GetProperty("redoDepth").GetInt32());
         Assert.Equal(JsonValueKind.Null, dump.GetProperty("fewest").ValueKind);
     }
+
+    // After three moves, R takes the board to its start as one step (the undo depth counts it),
+    // Ctrl+Z right after brings the three moves back, and a restart after a solve does nothing.
+    public static TheoryData<string, string[], string[], int, bool> Restarts => new()
+    {
+        { "R", [Key(5.5f, "R")], [], 1, false },
+        { "R, then Ctrl+Z", [Key(5.5f, "R"), Key(6.0f, "Z", ctrl: true)], ["row 1 right 1", "column 2 up 1", "row 0 left 2"], 3, true },
+        { "R, a move, two Ctrl+Z", [Key(5.5f, "R"), .. Drag(6.0f, new GridSize(4, 3), 8, 1, 0), Key(7.5f, "Z", ctrl: true), Key(8.0f, "Z", ctrl: true)], ["row 1 right 1", "column 2 up 1", "row 0 left 2"], 3, true },
+        { "Ctrl+R is no restart", [Key(5.5f, "R", ctrl: true)], ["row 1 right 1", "column 2 up 1", "row 0 left 2"], 3, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restarts))]
+    public void TheRKeyRestartsTheLevelAndCtrlZTakesTheRestartBack(string what, string[] after, string[] moves, int undoDepth, bool restartable)
+    {
+        using var f = new HarnessFixture();
+        var level = FourByThree();
+        var size = level.gridSize;
+        var lines = Drag(2.0f, size, 5, 1, 0).Concat(Drag(3.0f, size, 2, 0, 1)).Concat(Drag(4.0f, size, 3, -2, 0)).Concat(after).ToList();
+
+        var (dump, _) = Play(f, level, lines);
+
+        Assert.True(Cells(level, moves).SequenceEqual(Ints(dump.GetProperty("cells"))), what);
+        Assert.Equal(moves.Length, dump.GetProperty("moves").GetInt32());
+        Assert.Equal(undoDepth, dump.GetProperty("undoDepth").GetInt32());
+        Assert.Equal(restartable, dump.GetProperty("restartable").GetBoolean());
+    }
+
+    [Fact]
+    public void RAfterTheLevelIsSolvedChangesNothing()
+    {
+        using var f = new HarnessFixture();
+        var level = OneMoveLevel();
+        var (dump, _) = Play(f, level, Drag(2.0f, level.gridSize, 4, 0, -1).Append(Key(3.5f, "R")));
+
+        Assert.True(dump.GetProperty("complete").GetBoolean());
+        Assert.Equal(1, dump.GetProperty("moves").GetInt32());
+        Assert.False(dump.GetProperty("restartable").GetBoolean());
+    }
 }

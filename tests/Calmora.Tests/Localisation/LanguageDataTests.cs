@@ -48,11 +48,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheFiftyFourTextsInDeclarationOrder()
+    public void TheRecordHasTheFiftyNineTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(54, fields.Count());
+        Assert.Equal(59, fields.Count());
     }
 
     [Theory]

@@ -83,6 +83,18 @@ public sealed class LinuxPackageTests(LinuxPackageFixture package) : IClassFixtu
             var path = Path.Combine(licences, file);
             Assert.True(File.Exists(path) && new FileInfo(path).Length > 200, $"licences/{file} is missing or empty");
         }
+
+        // Calmora's own licence beside the others, as the source's LICENSE has it.
+        Assert.Contains("Calmora-LICENSE.txt", named);
+        Assert.Equal(File.ReadAllText(Path.Combine(Repository.Root(), "LICENSE")), File.ReadAllText(Path.Combine(licences, "Calmora-LICENSE.txt")));
+        Assert.StartsWith("MIT License", File.ReadAllText(Path.Combine(licences, "Calmora-LICENSE.txt")), StringComparison.Ordinal);
+
+        // No debug files for players: they are in the symbols archive beside.
+        Assert.DoesNotContain(PackagingTools.Tree(package.Game), f => f.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase));
+        var symbols = Path.Combine(package.Dist, $"calmora-{package.Version}-linux-x64-symbols.tar.gz");
+        var listing = PackagingTools.Run("tar", ["-tzf", symbols], package.Dist, runTimeout);
+        Assert.True(listing.ExitCode == 0, listing.ToString());
+        Assert.Contains($"calmora-{package.Version}-linux-x64-symbols/Calmora.pdb", listing.Output.Split('\n'));
     }
 
     [PackagingFact(LinuxPackageFixture.PLATFORM)]
@@ -101,10 +113,14 @@ public sealed class LinuxPackageTests(LinuxPackageFixture package) : IClassFixtu
         Assert.DoesNotContain("@", File.ReadAllText(metainfo));
         Assert.Equal("calmora", component.Element("provides")!.Element("binary")!.Value);
 
-        // The screenshot the metainfo names is the game's own capture, at the size it states.
-        var image = component.Element("screenshots")!.Element("screenshot")!.Element("image")!;
+        // The developer is the project itself, the licence its own, and no address is made up.
+        Assert.Equal("Calmora", component.Element("developer_name")!.Value);
+        Assert.Equal("MIT", component.Element("project_license")!.Value);
+        Assert.DoesNotContain(".example", File.ReadAllText(metainfo), StringComparison.Ordinal);
+
+        // The screenshot for the store pages is the game's own capture, at the metainfo's size for it.
         var screenshot = PngFile.Read(Path.Combine(package.Dist, $"calmora-{package.Version}-screenshot.png"));
-        Assert.Equal((int.Parse(image.Attribute("width")!.Value), int.Parse(image.Attribute("height")!.Value)), (screenshot.Width, screenshot.Height));
+        Assert.Equal((720, 1440), (screenshot.Width, screenshot.Height));
         Assert.True(DistinctColours(screenshot) > 8, "the screenshot is nearly blank");
 
         foreach (var size in hicolorSizes)

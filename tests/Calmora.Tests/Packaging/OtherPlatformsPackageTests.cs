@@ -43,7 +43,7 @@ public sealed class OtherPlatformsPackageTests(OtherPlatformsPackageFixture pack
         ["assets/data/LevelManagerData.json", "assets/data/UiLayout.json", "assets/audio/BaseTrack.ogg", "assets/fonts/NotoSans-Bold.ttf", "assets/fonts/OFL.txt"];
 
     private static readonly string[] licences =
-        ["licences/README.txt", "licences/MonoGame.txt", "licences/OpenAL-Soft-LGPL-2.txt", "licences/SDL2.txt", "licences/SkiaSharp.txt", "licences/dotnet-THIRD-PARTY-NOTICES.txt"];
+        ["licences/README.txt", "licences/Calmora-LICENSE.txt", "licences/MonoGame.txt", "licences/OpenAL-Soft-LGPL-2.txt", "licences/SDL2.txt", "licences/SkiaSharp.txt", "licences/dotnet-THIRD-PARTY-NOTICES.txt"];
 
     [PackagingFact(OtherPlatformsPackageFixture.WINDOWS, OtherPlatformsPackageFixture.MACOS)]
     public void TheWindowsArchiveHoldsAWindowedProgramWithTheGamesIcon()
@@ -55,6 +55,7 @@ public sealed class OtherPlatformsPackageTests(OtherPlatformsPackageFixture pack
         {
             Assert.Contains(top + file, names);
         }
+        Assert.DoesNotContain(names, n => n.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase));
 
         var exe = Read(zip, top + "Calmora.exe");
         var pe = BinaryPrimitives.ReadInt32LittleEndian(exe.AsSpan(0x3C));
@@ -83,6 +84,7 @@ public sealed class OtherPlatformsPackageTests(OtherPlatformsPackageFixture pack
         {
             Assert.Contains(contents + "MacOS/" + file, names);
         }
+        Assert.DoesNotContain(names, n => n.EndsWith(".pdb", StringComparison.OrdinalIgnoreCase));
 
         var plist = XDocument.Load(zip.GetEntry(contents + "Info.plist")!.Open()).Root!.Element("dict")!.Elements().ToList();
         string Plist(string key) => plist[plist.FindIndex(e => e.Name == "key" && e.Value == key) + 1].Value;

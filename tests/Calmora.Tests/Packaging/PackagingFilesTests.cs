@@ -98,6 +98,19 @@ public class PackagingFilesTests
         Assert.Contains("<ApplicationIcon>../../packaging/icons/calmora.ico</ApplicationIcon>", project);
     }
 
+    [Fact]
+    public void CalmoraIsUnderTheMitLicenceAtTheRootInTheMetainfoAndOnTheAboutPage()
+    {
+        var licence = File.ReadAllText(Path.Combine(Repository.Root(), "LICENSE"));
+        Assert.StartsWith("MIT License", licence, StringComparison.Ordinal);
+        var metainfo = XDocument.Load(Packaging(APP_ID + ".metainfo.xml")).Root!;
+        Assert.Equal("MIT", metainfo.Element("project_license")!.Value);
+        Assert.Equal("Calmora", metainfo.Element("developer_name")!.Value);
+        Assert.Contains("Calmora-LICENSE.txt", File.ReadAllText(Packaging("licences", "README.txt")));
+        var languages = Calmora.Shared.LanguageData.Load(new DataAssets(DataAssets.FindRoot()));
+        Assert.All(languages.languages, l => Assert.Contains("Calmora: MIT License", l.aboutLicences));
+    }
+
     /// <summary>Pictures of one size whose channels differ by at most 2 (what another processor's rounding may give).</summary>
     private static void AssertSamePicture(RgbaImage expected, RgbaImage actual, string what)
     {

@@ -61,8 +61,28 @@ public sealed class FramePacerTests
 
         Assert.Equal(0, p.Run.Drawn);
         Assert.Equal(60, p.Run.Rests);
-        Assert.Equal(FramePacer.RestStepSeconds, p.Run.LastRest);
+        // Nothing waits: the host waits for input alone, with no polling step.
+        Assert.Equal(double.PositiveInfinity, p.Run.LastRest);
         Assert.Empty(p.Run.Missed);
+    }
+
+    [Fact]
+    public void AClickWithinOneFrameKeepsTheFullRateUntilTheSceneHasSeenItsReleaseAndItsEnd()
+    {
+        var p = new Paced();
+        p.Run.RunFor(0.5f);
+        // Pressed and released between two frames: the scene sees them in frames of their own.
+        p.World.Host.Down(100f, 100f);
+        p.World.Host.Up(100f, 100f);
+        p.Run.Step();
+        Assert.Equal(TouchPhase.Began, p.Scene.Input.GetDeviceTouch(0).phase);
+        Assert.Equal(0, p.Run.LastRest);
+        p.Run.Step();
+        Assert.Equal(TouchPhase.Ended, p.Scene.Input.GetDeviceTouch(0).phase);
+        Assert.Equal(0, p.Run.LastRest);
+        p.Run.Step();
+        Assert.Equal(0, p.Scene.Input.DeviceTouchCount);
+        Assert.Equal(double.PositiveInfinity, p.Run.LastRest);
     }
 
     private static readonly Dictionary<string, Action<Paced>> kinds = new()

@@ -110,6 +110,7 @@ public sealed class InputTests
     [InlineData("{\"t\": 1.50, \"phase\": \"down\", \"x\": 270, \"y\": 540}", 1.5f, PointerAction.Down, 270f, 540f)]
     [InlineData("{\"phase\":\"move\",\"x\":1.5,\"y\":2,\"t\":0}", 0f, PointerAction.Move, 1.5f, 2f)]
     [InlineData("{\"t\": 2, \"phase\": \"up\", \"x\": 0, \"y\": 0}", 2f, PointerAction.Up, 0f, 0f)]
+    [InlineData("{\"t\": 3, \"phase\": \"wheel\", \"dy\": -1.5}", 3f, PointerAction.Wheel, 0f, -1.5f)]
     public void ReplayLinesRoundTrip(string line, float t, PointerAction action, float x, float y)
     {
         var e = InputRecording.ParseLine(line);
@@ -117,10 +118,27 @@ public sealed class InputTests
         Assert.Equal(e, InputRecording.ParseLine(InputRecording.FormatLine(e)));
     }
 
+    [Fact]
+    public void AWheelTurnReachesTheSceneInTheFrameItIsDueAndIsNoTouch()
+    {
+        var host = new HeadlessHost(null, 540, 1080);
+        host.Schedule([new InputEvent(0.5f, PointerAction.Wheel, new Vector2(0f, -2f)), new InputEvent(0.5f, PointerAction.Wheel, new Vector2(0f, 0.5f))]);
+        var seen = new List<(long frame, float notches)>();
+        for (var i = 0; i < 60; i++)
+        {
+            host.Step();
+            if (host.Scene.Input.WheelDelta != 0f) seen.Add((host.Scene.Clock.FrameCount, host.Scene.Input.WheelDelta));
+            Assert.Equal(0, host.Scene.Input.DeviceTouchCount);
+        }
+        Assert.Equal([(30L, -1.5f)], seen);
+        Assert.Null(host.Scene.Input.PointerPosition);
+    }
+
     [Theory]
     [InlineData("{\"t\": 1, \"phase\": \"tap\", \"x\": 0, \"y\": 0}", "unknown phase")]
     [InlineData("{\"t\": 1, \"phase\": \"down\", \"x\": 0}", "y")]
     [InlineData("{\"t\": -1, \"phase\": \"down\", \"x\": 0, \"y\": 0}", "not negative")]
+    [InlineData("{\"t\": 1, \"phase\": \"wheel\"}", "dy")]
     public void BadReplayLinesNameTheLineAndTheFault(string line, string expected)
     {
         var e = Assert.Throws<DataAssetException>(() => ReplayFile.With(["{\"t\": 0, \"phase\": \"down\", \"x\": 0, \"y\": 0}", line], InputRecording.Read));

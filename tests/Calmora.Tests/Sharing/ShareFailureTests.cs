@@ -124,6 +124,10 @@ public sealed class ShareFailureTests
             Assert.Empty(s.Clipboard.Texts);
             Assert.StartsWith("Nothing was shared: ", s.Toast.Message, StringComparison.Ordinal);
             Assert.Contains(says, s.Toast.Message, StringComparison.Ordinal);
+            // One sentence: the system's own message brings no full stop of its own into it.
+            Assert.DoesNotContain(".)", s.Toast.Message, StringComparison.Ordinal);
+            Assert.EndsWith(".", s.Toast.Message, StringComparison.Ordinal);
+            Assert.False(s.Toast.Message.EndsWith("..", StringComparison.Ordinal), s.Toast.Message);
             Assert.False(File.Exists(s.PathOf(0) + ".part"));
             // The game plays on, and a failed card is ready for the next press.
             s.Host.Steps(30);

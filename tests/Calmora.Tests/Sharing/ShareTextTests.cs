@@ -12,6 +12,17 @@ public sealed class ShareTextTests(TextFixture fixture) : IClassFixture<TextFixt
 {
     private const int ENGLISH = 0;
     private const int ARABIC = 1;
+
+    [Theory]
+    [InlineData("the folder /x could not be made (Cannot create '/x' because a file or directory with the same name already exists.)", "the folder /x could not be made (Cannot create '/x' because a file or directory with the same name already exists)")]
+    [InlineData("xclip is not installed.", "xclip is not installed")]
+    [InlineData("the picture could not be encoded (out of memory)", "the picture could not be encoded (out of memory)")]
+    [InlineData("~HOME~/Pictures/Calmora is read-only.", "~/Pictures/Calmora is read-only")]
+    public void AReasonIsWordedAsPartOfTheNotesOneSentence(string reason, string clause)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(clause, CameraShare.AsClause(reason.Replace("~HOME~", home, StringComparison.Ordinal)));
+    }
     private const string LINK = "https://calmora.example/get";
 
     public static TheoryData<int> LanguageIds()

@@ -9,6 +9,13 @@ public sealed class ShareToastTests
     private const int FADE_FRAMES = 18; // 0.3 s
     private const int HOLD_FRAMES = 240; // 4 s
 
+    /// <summary>The note's top edge on the canvas (origin bottom-left).</summary>
+    private static float TopOf(ShareToast toast)
+    {
+        var (min, size) = toast.panelRect.LocalRect;
+        return System.Numerics.Vector2.Transform(min + size, toast.panelRect.CanvasMatrix).Y;
+    }
+
     [Fact]
     public void ANoteFadesInHoldsAndFadesOutThenSwitchesItselfOff()
     {
@@ -70,15 +77,15 @@ public sealed class ShareToastTests
     }
 
     [Fact]
-    public void TheNoteIsDrawnOverPanelsMadeAfterItAndTakesNoTouch()
+    public void TheNoteIsDrawnOverPanelsMadeAfterItAtTheTopOfTheScreen()
     {
         using var s = new ShareScene();
         var later = new SceneObject(s.Host.Scene, "Later Panel", s.Canvas.SceneObject);
         later.AddComponent<UiRect>().Stretch();
         s.Toast.Show("over everything");
         Assert.Same(s.Toast.SceneObject, s.Canvas.SceneObject.Children[^1]);
-        Assert.False(s.Toast.panel.RaycastTarget);
         Assert.False(s.Toast.label.RaycastTarget);
+        Assert.Equal(s.Canvas.Size.Y - ShareToast.TOP_MARGIN, TopOf(s.Toast), 1f);
         // The note is sized to its text and inside the screen.
         var width = s.Toast.panelRect.SizeDelta.X;
         Assert.InRange(width, 1f, s.Canvas.Size.X);
@@ -96,5 +103,50 @@ public sealed class ShareToastTests
         s.Host.Step();
         Assert.False(shownAtCapture);
         Assert.True(s.Toast.panel.IsActiveAndEnabled && s.Toast.label.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATapOnTheNoteOrItsDismissalSendsItAwayAtOnce(bool byTap)
+    {
+        using var s = new ShareScene();
+        s.Toast.Show("Picture saved");
+        s.Host.Steps(FADE_FRAMES + 30);
+        Assert.True(s.Toast.IsShown);
+        if (byTap)
+        {
+            var rect = s.Toast.panelRect;
+            var canvasCentre = System.Numerics.Vector2.Transform(rect.LocalRect.min + rect.LocalRect.size / 2f, rect.CanvasMatrix);
+            var pixel = s.Canvas.CanvasToScreen(canvasCentre);
+            s.Host.Down(pixel.X, pixel.Y);
+            s.Host.Step();
+            s.Host.Up(pixel.X, pixel.Y);
+            s.Host.Step();
+        }
+        else
+        {
+            s.Toast.Dismiss();
+        }
+        Assert.False(s.Toast.IsShown);
+        s.Host.Steps(FADE_FRAMES + 2);
+        Assert.Equal(ShareToast.State.Hidden, s.Toast.Current);
+        Assert.False(s.Toast.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheNoteMovesBelowTheButtonsItWouldCover()
+    {
+        using var s = new ShareScene();
+        var top = s.Canvas.Size.Y;
+        // A row of buttons across the top, and a second one just under the first.
+        IReadOnlyList<(System.Numerics.Vector2, System.Numerics.Vector2)> buttons =
+        [
+            (new(0f, top - 200f), new(s.Canvas.Size.X, 150f)),
+            (new(300f, top - 420f), new(200f, 180f)),
+        ];
+        s.Toast.avoid = () => buttons;
+        s.Toast.Show("Picture saved");
+        Assert.Equal(top - 420f - ShareToast.BUTTON_GAP, TopOf(s.Toast), 1f);
     }
 }

@@ -126,6 +126,11 @@ public sealed class ShapingTests(TextFixture fixture) : IClassFixture<TextFixtur
     [InlineData("حرّك المربعات وصِل بين الألوان", "حرك المربعات وصل بين الألوان")]
     [InlineData("قريبًا.", "قريبا.")]
     [InlineData("Calmora", "Calmora")]
+    // Names, versions and licences keep their digits, in an Arabic text too.
+    [InlineData("SDL 2: zlib License", "SDL 2: zlib License")]
+    [InlineData("لغز هادئ.\n\nOpenAL Soft: GNU LGPL 2.0+\nSDL 2: zlib License", "لغز هادئ.\n\nOpenAL Soft: GNU LGPL 2.0+\nSDL 2: zlib License")]
+    [InlineData("12 مستوى", "١٢ مستوى")]
+    [InlineData("12", "١٢")]
     public void ArabicCaptionsLoseTheirVowelMarksAndTakeArabicIndicDigits(string text, string expected)
     {
         Assert.Equal(expected, ArabicText.PrepareForDisplay(text));

@@ -131,9 +131,11 @@ public class TutorialCommandLineTests
         s.RunFor(0.4f);
 
         Assert.Equal(offered, s.Listed("hint"));
-        // Home stands beside the hint, or alone in the middle of their row.
-        if (offered) Assert.True(s.Centre("home").X > s.Centre("hint").X);
-        else Assert.Equal(270f, s.Centre("home").X, 0);
+        // Restart and Home stand after the hint, or without it close up, centred together in
+        // the middle of their row.
+        Assert.True(s.Centre("home").X > s.Centre("restart").X);
+        if (offered) Assert.True(s.Centre("restart").X > s.Centre("hint").X);
+        else Assert.Equal(270f, (s.Centre("restart").X + s.Centre("home").X) / 2f, 0);
         // Closed and opened again, the drawer says the same.
         s.Tap("arrow");
         s.RunFor(0.4f);
@@ -142,10 +144,11 @@ public class TutorialCommandLineTests
         s.RunFor(0.4f);
         Assert.Equal(offered, s.Listed("hint"));
 
-        // Offered again (the tutorial over), the hint comes back with Home beside it.
+        // Offered again (the tutorial over), the hint comes back with restart and Home after it.
         s.Play.Ui.Gameplay.SetHintAvailable(true);
         Assert.True(s.Listed("hint"));
-        Assert.True(s.Centre("home").X > s.Centre("hint").X);
+        Assert.True(s.Centre("restart").X > s.Centre("hint").X);
+        Assert.True(s.Centre("home").X > s.Centre("restart").X);
     }
 
     [Fact]

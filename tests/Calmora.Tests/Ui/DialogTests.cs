@@ -53,7 +53,7 @@ public sealed class DialogTests
         f.Host.RunFor(0.6f);
         f.Hub.ShowMoreLevelsComing();
         f.Host.RunFor(0.4f);
-        Assert.Equal(["endHome", "endEndless"], f.Buttons().Select(b => b.Name));
+        Assert.Equal(["endLevels", "endHome", "endEndless"], f.Buttons().Select(b => b.Name));
         Assert.DoesNotContain(f.Hub.VisibleTexts(), t => t.Name == "levelsValue");
     }
 

@@ -118,6 +118,22 @@ public sealed class GameplayPanelTests
     }
 
     [Fact]
+    public void TheArrowPointsDownWhileTheDrawerIsOpenAndUpOnceItIsClosed()
+    {
+        var f = Started();
+        var icon = f.Ui.Gameplay.arrowIcon!;
+        // The icon's up, in the canvas, after its turn.
+        float UpY() => Vector2.TransformNormal(Vector2.UnitY, icon.CanvasMatrix).Y;
+        Assert.True(UpY() > 0.99f);
+        Assert.True(f.Tap("arrow"));
+        f.RunUntil(f.Time + 0.4f);
+        Assert.True(UpY() < -0.99f, $"up is {UpY()} with the drawer open");
+        Assert.True(f.Tap("arrow"));
+        f.RunUntil(f.Time + 0.4f);
+        Assert.True(UpY() > 0.99f, $"up is {UpY()} with the drawer closed");
+    }
+
+    [Fact]
     public void WhileTheDrawerIsOpenTheTintTakesTouchesMeantForTheBoard()
     {
         var f = Started();

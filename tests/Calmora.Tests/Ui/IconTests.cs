@@ -80,6 +80,7 @@ public class IconTests
         { IconKind.Cross, true, true },
         { IconKind.Home, true, false },
         { IconKind.Vibration, true, false },
+        { IconKind.About, true, false },
         { IconKind.Arrow, false, true },
         { IconKind.Skip, false, true },
         { IconKind.Share, false, true },

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Calmora.Platform;
 using Calmora.Ui;
 
 namespace Calmora.Tests.Ui;
@@ -183,7 +184,7 @@ public sealed class MainMenuPanelTests
     }
 
     [Fact]
-    public void TheAboutPageOpensTheConsentDialog()
+    public void TheAboutPagesTermsAndPrivacyButtonsOpenTheirDocumentsNotTheConsentDialog()
     {
         var f = new UiFixture();
         f.Hub.ShowMainMenu();
@@ -192,6 +193,42 @@ public sealed class MainMenuPanelTests
         f.Tap("tab2");
         f.Host.RunFor(0.4f);
         Assert.True(f.Tap("consent"));
-        Assert.Equal(UiScreen.Consent, f.Hub.ScreenInView);
+        Assert.True(f.Tap(UiLayout.ABOUT_PRIVACY));
+        f.Host.Step();
+        Assert.Equal(UiScreen.Home, f.Hub.ScreenInView);
+        Assert.Equal([ConsentAddresses.Default.TermsOfService, ConsentAddresses.Default.PrivacyPolicy], f.Links.Opened.Select(u => u.OriginalString));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheAboutPageLeavesNoGapWithoutABannerAndAClearMarginWithOne(bool withBanner)
+    {
+        var f = new UiFixture();
+        var layout = f.Ui.MainMenu.aboutLayout!;
+        layout.bannerShown = () => withBanner;
+        f.Hub.ShowMainMenu();
+        f.Host.RunFor(0.6f);
+        f.Tap("tab2");
+        f.Host.RunFor(0.4f);
+        var page = layout.SceneObject.GetComponent<UiRect>()!;
+        // Tops and bottoms from the page's top.
+        float Top(UiRect r) => page.Size.Y - r.AnchoredPosition.Y - r.Size.Y / 2f;
+        float Bottom(UiRect r) => Top(r) + r.Size.Y;
+        var banner = layout.banner;
+        var terms = layout.buttons[0];
+        var text = layout.TextBottom;
+        Assert.True(text > 200f, $"the text ends at {text}");
+        if (withBanner)
+        {
+            Assert.Equal(AboutPageLayout.MARGIN, Top(banner) - text, 1f);
+            Assert.Equal(AboutPageLayout.MARGIN, Top(terms) - Bottom(banner), 1f);
+        }
+        else
+        {
+            Assert.Equal(AboutPageLayout.MARGIN, Top(terms) - text, 1f);
+        }
+        Assert.Equal(Top(terms), Top(layout.buttons[1]), 1f);
+        Assert.True(Bottom(terms) < page.Size.Y, "the links stay on the page");
     }
 }

@@ -29,9 +29,10 @@ internal sealed class UiFixture
     private static readonly Lazy<UiLayout> layout = new(() => UiLayout.Load(new DataAssets(DataAssets.FindRoot())));
     private static readonly Lazy<ColorData> colors = new(() => new DataAssets(DataAssets.FindRoot()).Load<ColorData>("ColorData"));
 
-    public UiFixture(int level = 7, int width = 540, int height = 1080, ICaptions? captions = null, PreferenceStore? preferences = null, UiLayout? customLayout = null)
+    public UiFixture(int level = 7, int width = 540, int height = 1080, ICaptions? captions = null, PreferenceStore? preferences = null, UiLayout? customLayout = null, ITextMeasurer? measurer = null)
     {
         Host = new HeadlessHost(null, width, height);
+        if (measurer is not null) Host.Scene.TextMeasurer = measurer;
         Silkoly.Init(Host.Scene);
         Progress = new UiProgress { Preferences = preferences };
         SetLevel(level);

@@ -14,7 +14,7 @@ public sealed class UiLayoutTests
     [
         "play", "share", "tab0", "tab1", "tab2", "arrow", "settingsButton", "skipButton", "skipYes", "skipNo", "home",
         "music", "effects", "vibrations", "symbols", "motion", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
-        "undo", "hint",
+        "undo", "hint", "aboutPrivacy",
     ];
 
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);
@@ -24,6 +24,23 @@ public sealed class UiLayoutTests
     {
         var buttons = UiFixture.Layout.screens.Values.SelectMany(Nodes).Where(n => n.button is not null).Select(n => n.name).ToHashSet();
         Assert.Equal([], StableNames.Where(n => !buttons.Contains(n)).ToArray());
+    }
+
+    [Fact]
+    public void EachTabShowsItsOwnIconUnlikePlaysArrowAndCarriesALabel()
+    {
+        var menu = UiFixture.Layout.screens[UiLayout.MAIN_MENU];
+        var play = Nodes(menu.Find("play")!).Select(n => n.image?.icon).OfType<UiIcon>().Single();
+        var icons = new List<UiIcon>();
+        foreach (var tab in new[] { "tab0", "tab1", "tab2" })
+        {
+            var node = menu.Find(tab)!;
+            icons.Add(Nodes(node).Where(n => n.name != UiBuilder.TOOLTIP).Select(n => n.image?.icon).OfType<UiIcon>().Single());
+            var label = node.children.Single(c => c.name == UiBuilder.TOOLTIP);
+            Assert.False(string.IsNullOrEmpty(Nodes(label).Select(n => n.text?.caption).OfType<string>().Single()));
+        }
+        Assert.Equal(3, icons.Distinct().Count());
+        Assert.DoesNotContain(play, icons);
     }
 
     [Fact]
@@ -138,13 +155,13 @@ public sealed class UiLayoutTests
 
     public static TheoryData<string, string[]> ExpectedButtons => new()
     {
-        { "home", ["daily", "endless", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
-        { "tab2", ["consent", "daily", "endless", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
+        { "home", ["daily", "endless", "levels", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
+        { "tab2", ["aboutPrivacy", "consent", "daily", "endless", "levels", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
-        { "drawer", ["arrow", "effects", "hint", "home", "motion", "music", "symbols", "vibrations"] },
+        { "drawer", ["arrow", "effects", "hint", "home", "motion", "moveCount", "music", "restart", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "copyCode", "screenshot"] },
-        { "end", ["endEndless", "endHome"] },
+        { "end", ["endEndless", "endHome", "endLevels"] },
         { "consent", ["accept", "privacy", "reject", "terms"] },
         { "rejected", ["close"] },
     };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Calmora.Board;
+using Calmora.Platform;
 using Calmora.Ui;
 
 namespace Calmora.Tests.Ui;
@@ -28,14 +29,77 @@ public sealed class UiNavigatorTests
     {
         var f = Home();
         var seen = new List<string?>();
-        for (var i = 0; i < 9; i++)
+        for (var i = 0; i < 10; i++)
         {
             Assert.True(f.Hub.OfferKey(UiKey.Tab));
             seen.Add(f.Hub.navigator.FocusedName);
         }
-        Assert.Equal(["tab0", "tab1", "tab2", "play", "share", "endless", "daily", "playCode", "tab0"], seen);
+        Assert.Equal(["tab0", "tab1", "tab2", "levels", "play", "share", "endless", "daily", "playCode", "tab0"], seen);
         f.Hub.OfferKey(UiKey.Tab, shift: true);
         Assert.Equal("playCode", f.Hub.navigator.FocusedName);
+    }
+
+    [Fact]
+    public void AFocusedTabSaysWhatItIsAndOnlyIt()
+    {
+        var f = Home();
+        string? Label() => f.Hub.VisibleTexts().Where(t => t.Name.StartsWith("tabLabel", StringComparison.Ordinal)).Select(t => $"{t.Name}: {t.Text}").SingleOrDefault();
+        Assert.Null(Label());
+        string?[] expected = ["tabLabel0: How to play", "tabLabel1: Statistics", "tabLabel2: About", null];
+        foreach (var label in expected)
+        {
+            f.Hub.OfferKey(UiKey.Tab);
+            f.Host.Step();
+            Assert.Equal(label, Label());
+        }
+    }
+
+    [Fact]
+    public void TabWalksTheLevelsBarAsItIsRead()
+    {
+        var f = Playing();
+        var seen = new List<string?>();
+        foreach (var _ in f.Hub.VisibleButtons())
+        {
+            Assert.True(f.Hub.OfferKey(UiKey.Tab));
+            seen.Add(f.Hub.navigator.FocusedName);
+        }
+        // The arrow sits a little higher than the buttons beside it, but reads between them.
+        Assert.Equal(["skipButton", "arrow", "settingsButton"], seen);
+    }
+
+    /// <summary>An overlay that counts its dismissals.</summary>
+    private sealed class CountingOverlay(SceneObject root, bool modal) : IUiOverlay
+    {
+        public int Dismissed { get; private set; }
+
+        public SceneObject Root => root;
+
+        public bool IsOpen { get; set; } = true;
+
+        public bool IsModal => modal;
+
+        public void Dismiss()
+        {
+            Dismissed++;
+            IsOpen = false;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscSendsAnOpenOverlayAwayBeforeTheDrawerOpens(bool modal)
+    {
+        var f = Playing();
+        var overlay = new CountingOverlay(new SceneObject(f.Scene, "Overlay", f.Scene.Canvas!.SceneObject), modal);
+        f.Hub.overlays.Add(overlay);
+        Assert.True(f.Hub.OfferKey(UiKey.Escape));
+        Assert.Equal(1, overlay.Dismissed);
+        Assert.False(f.Ui.Gameplay.isOptionsOpen);
+        Assert.True(f.Hub.OfferKey(UiKey.Escape));
+        Assert.Equal(1, overlay.Dismissed);
+        Assert.True(f.Ui.Gameplay.isOptionsOpen);
     }
 
     [Theory]

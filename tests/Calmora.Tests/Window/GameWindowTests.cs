@@ -81,10 +81,11 @@ public sealed class GameWindowTests(WindowManagerFixture x) : IClassFixture<Wind
             x.Xdotool("key", "Escape");
             Thread.Sleep(800);
             // Esc once more opens the drawer; Tab walks its buttons in reading order (the arrow,
-            // the three toggles, the symbols and motion toggles, the hint, Home) and Enter presses Home.
+            // the three toggles and the move count's, the symbols and motion toggles, the hint,
+            // restart, Home) and Enter presses Home.
             x.Xdotool("key", "Escape");
             Thread.Sleep(800);
-            for (var i = 0; i < 8; i++)
+            for (var i = 0; i < 10; i++)
             {
                 x.Xdotool("key", "Tab");
                 Thread.Sleep(100);
@@ -128,6 +129,60 @@ public sealed class GameWindowTests(WindowManagerFixture x) : IClassFixture<Wind
             Assert.Equal((520, 900), (kept.Value.Width, kept.Value.Height));
             // The progress file holds no window key.
             Assert.DoesNotContain("width", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+    /// <summary>The window's own area on the screen and how far its frame reaches left and up, as the X server has them.</summary>
+    private (int x, int y, int frameLeft, int frameTop) ClientPlace(string window)
+    {
+        var xwininfo = WindowTools.FindOnPath("xwininfo") ?? throw new InvalidOperationException("xwininfo is needed (apt-get install x11-utils)");
+        var info = WindowTools.Run(xwininfo, x.Display, "-id", window);
+        int Field(string name) => int.Parse(info.Split('\n').Single(l => l.Trim().StartsWith(name, StringComparison.Ordinal)).Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+        return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Relative upper-left X"), Field("Relative upper-left Y"));
+    }
+
+    /// <summary>One start of the game with its data folder: where its window stood, then closed.</summary>
+    private (int x, int y, int frameLeft, int frameTop) StartAndClose(string data)
+    {
+        using var host = x.StartHost("--data-dir", data, "--stats");
+        var window = OpenWindow(host);
+        Thread.Sleep(500);
+        var place = ClientPlace(window);
+        Assert.Equal(0, x.Close(host, TimeSpan.FromSeconds(30)));
+        return place;
+    }
+
+    [WindowManagerFact]
+    public void TheWindowOpensWhereItWasOverFourStartsAndAPlaceOffTheScreenIsMovedOn()
+    {
+        var data = NewDataFolder(level: 2);
+        var file = Path.Combine(data, WindowPlacement.FILE_NAME);
+        try
+        {
+            // The window manager frames the window; what is kept and what is restored must agree about the frame.
+            var places = new List<(int x, int y)>();
+            for (var start = 0; start < 4; start++)
+            {
+                var (px, py, _, _) = StartAndClose(data);
+                places.Add((px, py));
+                var kept = WindowPlacement.Parse(File.ReadAllText(file));
+                Assert.NotNull(kept);
+                Assert.Equal((px, py), (kept.Value.X, kept.Value.Y));
+            }
+            Assert.True(places.All(p => p == places[0]), $"the window moved from start to start: {string.Join(" -> ", places)}");
+
+            // Wholly off the screen (where x + width wraps round), and partly off its left and top:
+            // each opens wholly on the screen, frame and all.
+            foreach (var (fx, fy) in new[] { (2147483000, 5000), (-300, 0) })
+            {
+                File.WriteAllText(file, $"{{\"x\": {fx}, \"y\": {fy}, \"width\": 460, \"height\": 920}}");
+                var (px, py, frameLeft, frameTop) = StartAndClose(data);
+                Assert.True(px - frameLeft >= 0 && py - frameTop >= 0 && px + 460 <= XvfbFixture.ScreenWidth && py + 920 <= XvfbFixture.ScreenHeight,
+                    $"a window kept at {fx},{fy} opened at {px},{py} (its frame {frameLeft},{frameTop} beyond it), not wholly on the {XvfbFixture.ScreenWidth} x {XvfbFixture.ScreenHeight} screen");
+            }
         }
         finally
         {

@@ -10,7 +10,8 @@ namespace Calmora.Tests.Window;
 /// The window draws only frames that show something new. What it shows is read back from the X
 /// server (<see cref="XScreen"/>), so a change the host failed to draw and present would be
 /// missing there: after a tap (a colour, a text, a fade by a tween to its end), a drag and a
-/// resize, the window shows the new state; and a settled window draws no frame for seconds.
+/// resize, the window shows the new state; a settled window draws no frame for seconds; and the
+/// pointer moving over it with no button held runs no frame.
 /// </summary>
 [Collection("Serial")]
 [Trait("Category", "Window")]
@@ -41,6 +42,25 @@ public sealed class RestingWindowTests(XvfbFixture x) : IClassFixture<XvfbFixtur
         Assert.Equal(40 - stats.GetProperty("framesDrawn").GetInt32(), stats.GetProperty("framesSkipped").GetInt32());
         // At rest the loop runs about ten frames a second, not sixty: seconds, not a fraction of one.
         Assert.InRange(stats.GetProperty("seconds").GetDouble(), 2.5, 30);
+    }
+
+    [WindowFact]
+    public void APointerMovingOverWhatItWasOverCostsNoFrame()
+    {
+        // 30 frames of a settled scene while the pointer moves over the world, away from the UI,
+        // a step every 10 ms: a frame for each move would end the run in a third of a second;
+        // the moves are dropped, and the run takes its ten frames a second at rest.
+        using var host = x.StartHost("--test-scene", "--size", $"{Width}x{Height}", "--stats", "--frames", "30");
+        Assert.True(host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{host.Errors}");
+        var window = WindowTools.Run(WindowTools.Xdotool!, x.Display, "search", "--sync", "--name", "^Calmora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var moves = new List<string>();
+        for (var i = 0; i < 400; i++) moves.AddRange(["mousemove", "--window", window, (40 + i % 80).ToString(CultureInfo.InvariantCulture), "120", "sleep", "0.01"]);
+        using var moving = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(WindowTools.Xdotool!, moves) { Environment = { ["DISPLAY"] = x.Display }, RedirectStandardError = true, RedirectStandardOutput = true })!;
+        var code = host.WaitForExit(TimeSpan.FromSeconds(90));
+        if (!moving.HasExited) moving.Kill();
+        Assert.True(code == 0, $"the host exited {code}\n{host.Errors}");
+        var seconds = ExitStats(host).GetProperty("seconds").GetDouble();
+        Assert.True(seconds > 2, $"30 frames took {seconds:0.00} s: the pointer's moves ran frames");
     }
 
     [WindowFact]

@@ -2,13 +2,6 @@ using Calmora.Board.Rules.Design;
 
 namespace Calmora.Board.Rules;
 
-/// <summary>What a hint search found: the first move of a solution from the board it was given.</summary>
-/// <param name="Found">Whether a solution was found at all.</param>
-/// <param name="Move">The first move, its shift the short way round its line (−2 rather than +3 on a line of five).</param>
-/// <param name="Proven">Whether the solution is a shortest one (else the best found within the time limit).</param>
-/// <param name="Moves">How many moves the solution takes from that board.</param>
-public readonly record struct HintResult(bool Found, BoardMove Move, bool Proven, int Moves);
-
 /// <summary>
 /// The hint's search, off the frame thread: from a board as it stands, the fewest-drags search
 /// (<see cref="DragSolver"/>) for a shortest solution within a time limit, and its first move;
@@ -26,6 +19,13 @@ public sealed class HintSearch
     private CancellationTokenSource? running;
     private Task<HintResult>? task;
 
+    /// <summary>
+    /// The threads a hint searches with on a machine of <paramref name="processorCount"/> cores:
+    /// half of them (at least one), so that the frames and the sound keep cores of their own
+    /// while it thinks, on a two-core laptop too.
+    /// </summary>
+    public static int ThreadsFor(int processorCount) => Math.Max(1, processorCount / 2);
+
     public HintSearch(TimeSpan timeLimit, int threads)
     {
         TimeLimit = timeLimit;
@@ -39,14 +39,19 @@ public sealed class HintSearch
     /// <summary>Whether a search has been started and its answer not yet taken.</summary>
     public bool IsPending => task is not null;
 
-    /// <summary>Starts a search from <paramref name="board"/> (a level whose blocks are the board as it stands); the one before is set aside.</summary>
-    public void Start(LevelData board)
+    /// <summary>
+    /// Starts a search from <paramref name="board"/> (a level whose blocks are the board as it
+    /// stands); the one before is set aside. <paramref name="done"/>, if given, is called on the
+    /// search's thread when it ends, so that a resting host runs the frame that takes it.
+    /// </summary>
+    public void Start(LevelData board, Action? done = null)
     {
         Cancel();
         var cancellation = new CancellationTokenSource();
         var options = new DragSolverOptions { TimeLimit = TimeLimit, MaxThreads = Threads, Parallel = Threads > 1, Cancellation = cancellation.Token };
         running = cancellation;
         task = Task.Run(() => Find(board, options), cancellation.Token);
+        if (done is not null) task.ContinueWith(_ => done(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>Sets the running search aside, if any; its answer is never taken.</summary>

@@ -10,6 +10,12 @@ namespace Calmora.Board.Rules;
 /// moves made are the undo list, newest last; an undo hands its move to the redo list, a redo
 /// hands it back, and a new move empties the redo list. The count of moves is the length of the
 /// undo list. Allocation-free until a list outgrows <see cref="INITIAL_CAPACITY"/>.
+/// <para>
+/// A restart takes the board back to its start as one step that can itself be undone, as in
+/// Tatham's puzzles: the undo list it clears is kept, newest restart last, and an undo with no
+/// move left to take back brings that list back (the board as it was before the restart). A
+/// restart empties the redo list, as a new move does; an undone restart is not redone.
+/// </para>
 /// </summary>
 public sealed class MoveHistory
 {
@@ -18,6 +24,8 @@ public sealed class MoveHistory
 
     private readonly List<BoardMove> undo = new(INITIAL_CAPACITY);
     private readonly List<BoardMove> redo = new(INITIAL_CAPACITY);
+    // The undo lists the restarts cleared, the newest last; each restart left the undo list empty.
+    private readonly List<BoardMove[]> restarts = [];
     private int columns;
     private int rows;
 
@@ -32,7 +40,11 @@ public sealed class MoveHistory
     /// <summary>The moves that can be redone, the next one last.</summary>
     public IReadOnlyList<BoardMove> RedoMoves => redo;
 
-    public int UndoDepth => undo.Count;
+    /// <summary>How many steps can be undone: the moves, and the restarts before them.</summary>
+    public int UndoDepth => undo.Count + restarts.Count;
+
+    /// <summary>How many restarts can be undone.</summary>
+    public int RestartDepth => restarts.Count;
 
     public int RedoDepth => redo.Count;
 
@@ -46,8 +58,45 @@ public sealed class MoveHistory
         this.rows = rows;
         undo.Clear();
         redo.Clear();
+        restarts.Clear();
         hasRun = false;
         movedThisDrag = false;
+    }
+
+    /// <summary>
+    /// Back to the start as one step: the moves on the board, oldest first, are copied into
+    /// <paramref name="taken"/> (to be slid back newest first) and kept for an undo of the
+    /// restart; the undo and redo lists are emptied. False (and nothing changes) when there is no
+    /// move on the board.
+    /// </summary>
+    public bool TryRestart(List<BoardMove> taken)
+    {
+        ArgumentNullException.ThrowIfNull(taken);
+        if (undo.Count == 0) return false;
+        taken.Clear();
+        taken.AddRange(undo);
+        restarts.Add([.. undo]);
+        undo.Clear();
+        redo.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// Undoes the newest restart, when no move is left to undo before it: the moves it cleared,
+    /// oldest first, are copied into <paramref name="made"/> (to be slid again in order) and are
+    /// the undo list again; the redo list is emptied. False when there is no such restart.
+    /// </summary>
+    public bool TryUndoRestart(List<BoardMove> made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (undo.Count != 0 || restarts.Count == 0) return false;
+        var moves = restarts[^1];
+        restarts.RemoveAt(restarts.Count - 1);
+        made.Clear();
+        made.AddRange(moves);
+        undo.AddRange(moves);
+        redo.Clear();
+        return true;
     }
 
     /// <summary>One cell shift made by the player's drag, given the board's colours by cell id before the shift.</summary>
@@ -120,6 +169,7 @@ public sealed class MoveHistory
     {
         undo.Clear();
         redo.Clear();
+        restarts.Clear();
         undo.AddRange(moves);
         hasRun = false;
         movedThisDrag = false;

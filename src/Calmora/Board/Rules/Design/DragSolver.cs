@@ -3,66 +3,6 @@ using System.Numerics;
 
 namespace Calmora.Board.Rules.Design;
 
-/// <summary>Limits and reporting of a fewest-drags search.</summary>
-public sealed class DragSolverOptions
-{
-    /// <summary>Wall-clock limit of the proof; past it the search reports a lower bound and the best solution found.</summary>
-    public TimeSpan TimeLimit { get; init; } = TimeSpan.FromSeconds(10);
-
-    /// <summary>Deepest drag count tried.</summary>
-    public int MaxDrags { get; init; } = 30;
-
-    /// <summary>
-    /// Boards the proof may visit in the depths it has finished before it gives up; unlimited by
-    /// default. Checked only between depths, so whether a level stays within it does not depend
-    /// on the number of threads or their timing.
-    /// </summary>
-    public long MaxNodes { get; init; } = long.MaxValue;
-
-    /// <summary>Search the branches of a depth on several threads (the result does not depend on it).</summary>
-    public bool Parallel { get; init; } = true;
-
-    /// <summary>The most threads a parallel search uses; every processor by default.</summary>
-    public int MaxThreads { get; init; } = Environment.ProcessorCount;
-
-    /// <summary>Called after each completed depth with (depth, nodes so far, elapsed).</summary>
-    public Action<int, long, TimeSpan>? Progress { get; init; }
-
-    public CancellationToken Cancellation { get; init; }
-}
-
-/// <summary>What a fewest-drags search found.</summary>
-public sealed class DragSolution
-{
-    /// <summary>Whether a solution was found (proven or not).</summary>
-    public bool Solved => Drags is not null;
-
-    /// <summary>Whether <see cref="Drags"/> is proven to be the fewest.</summary>
-    public bool Proven { get; init; }
-
-    /// <summary>The drags of the best solution found, or null when none was found.</summary>
-    public IReadOnlyList<Drag>? Drags { get; init; }
-
-    /// <summary>Every solution needs at least this many drags (equal to the drag count when proven).</summary>
-    public int LowerBound { get; init; }
-
-    /// <summary>
-    /// Boards the proof visited: every board of the depths without a solution, and of the last
-    /// depth those of the branches up to the one holding the solution. The same on every run.
-    /// </summary>
-    public long Nodes { get; init; }
-
-    public TimeSpan Elapsed { get; init; }
-
-    /// <summary>Why the search stopped early (time limit, depth limit), or null.</summary>
-    public string? Note { get; init; }
-
-    /// <summary>Whether the search stopped at its time limit, which depends on the machine.</summary>
-    public bool TimedOut { get; init; }
-
-    public int? DragCount => Drags?.Count;
-}
-
 /// <summary>
 /// Finds the fewest drags that solve a level, a drag sliding one row or one column by any
 /// number of cells with wrap. Iterative deepening (IDA*) over packed boards: drags of one

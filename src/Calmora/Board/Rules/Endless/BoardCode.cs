@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Calmora.Board.Rules.Endless;
 
 /// <summary>
@@ -134,20 +132,4 @@ public readonly record struct BoardCode(BoardSizeClass Size, int Version, ulong 
         BoardCodeProblem.NoSuchLevel => "no level has that number",
         _ => "a board code",
     };
-}
-
-/// <summary>A text that is not a board code, with the reason.</summary>
-public sealed class BoardCodeException(BoardCodeProblem problem, string? text)
-    : FormatException($"\"{Shown(text)}\" is not a board code: {BoardCode.Describe(problem)}")
-{
-    public BoardCodeProblem Problem { get; } = problem;
-
-    /// <summary>The text as a message may show it: cut short and without control characters.</summary>
-    [return: NotNullIfNotNull(nameof(text))]
-    public static string? Shown(string? text)
-    {
-        if (text is null) return null;
-        var cut = text.Length > BoardCode.MAX_TEXT ? text[..BoardCode.MAX_TEXT] + "…" : text;
-        return new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray());
-    }
 }

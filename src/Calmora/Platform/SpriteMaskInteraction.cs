@@ -1,0 +1,8 @@
+namespace Calmora.Platform;
+
+public enum SpriteMaskInteraction
+{
+    None,
+    VisibleInsideMask,
+    VisibleOutsideMask,
+}

@@ -1,0 +1,6 @@
+namespace SilkolySmooth;
+
+public interface ITween
+{
+    void UpdateTween(float t);
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Calmora.Platform;
+
+namespace Calmora.Ui;
+
+/// <summary>
+/// Writes the caption of its key into its text each time its object is switched on; the
+/// layout's text stays when there is none. A caption longer than the layout's own text is made
+/// smaller until it fits its rectangle, so that no language runs over the edges or into the text
+/// below; the label of a pill fits between its rounded ends. Captions of one group take the
+/// smallest size any of them needs, so that neighbours never differ in size.
+/// </summary>
+public sealed class CaptionText : Component
+{
+    /// <summary>The smallest a caption is made, as a share of the layout's font size.</summary>
+    public const float MIN_FIT_SCALE = 0.5f;
+
+    /// <summary>Each step of the shrinking, as a share of the size before it.</summary>
+    public const float FIT_STEP = 0.95f;
+
+    /// <summary>The label of a pill keeps this share of the pill's end radius clear at each end.</summary>
+    public const float PILL_END_CLEARANCE = 0.6f;
+
+    public UiContext context = null!;
+    public Text text = null!;
+    public string key = "";
+
+    /// <summary>The text is the label of a pill-shaped parent.</summary>
+    public bool inPill;
+
+    /// <summary>The group whose members share one size; none for a caption on its own.</summary>
+    public CaptionGroup? group;
+
+    private float layoutFontSize;
+    private string? shownContent;
+    private string? fittedContent;
+    private Vector2 fittedBox;
+    private ITextMeasurer? fittedBy;
+    private float fittedSize;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        if (group is not null)
+        {
+            group.Fit();
+            return;
+        }
+        text.FontSize = FittedSize();
+    }
+
+    /// <summary>Shows <paramref name="content"/> in place of the caption (a caption with its numbers filled in), fitted the same way.</summary>
+    public void Show(string content)
+    {
+        shownContent = content;
+        Refresh();
+    }
+
+    /// <summary>Puts the caption of the run's language (or the words shown in its place) into the text.</summary>
+    internal void LoadCaption()
+    {
+        if (shownContent is not null) text.Content = shownContent;
+        else if (context.Captions.Get(key) is { } caption) text.Content = caption;
+    }
+
+    /// <summary>
+    /// The size this caption needs on its own: the layout's, or smaller until the caption is no
+    /// wider than its rectangle and, when it wraps, no taller either, unless its own lines alone
+    /// make it taller (a caption in a rectangle drawn tight keeps its size while it does not wrap
+    /// further). Measured once for each caption, rectangle size and measurer.
+    /// </summary>
+    internal float FittedSize()
+    {
+        LoadCaption();
+        if (layoutFontSize <= 0f) layoutFontSize = text.FontSize;
+        if (text.SceneObject.GetComponent<UiRect>() is not { } rect) return layoutFontSize;
+        var box = Box(rect);
+        // The rectangle itself is narrowed, so that the lines are wrapped where they are measured.
+        if (box.X < rect.Size.X - 0.5f) rect.SizeDelta -= new Vector2(rect.Size.X - box.X, 0f);
+        if (ReferenceEquals(fittedContent, text.Content) && fittedBox == box && ReferenceEquals(fittedBy, Scene.TextMeasurer)) return fittedSize;
+        fittedContent = text.Content;
+        fittedBox = box;
+        fittedBy = Scene.TextMeasurer;
+        var size = layoutFontSize;
+        var smallest = layoutFontSize * MIN_FIT_SCALE;
+        while (size * FIT_STEP >= smallest && !Fits(size, box)) size *= FIT_STEP;
+        fittedSize = size;
+        return size;
+    }
+
+    /// <summary>
+    /// The room the caption has: its rectangle, narrowed in a pill so that the text, centred in
+    /// its rectangle, stays clear of the pill's rounded ends (and the rectangle narrowed to it).
+    /// </summary>
+    private Vector2 Box(UiRect rect)
+    {
+        var box = rect.Size;
+        if (!inPill || text.SceneObject.Parent?.GetComponent<UiRect>() is not { } pill) return box;
+        var pillSize = pill.Size;
+        // A caption placed above or below its pill (a cue beside a round button) is not its
+        // label and keeps its own rectangle.
+        var pivotY = pillSize.Y * (rect.AnchorMin.Y + (rect.AnchorMax.Y - rect.AnchorMin.Y) * rect.Pivot.Y) + rect.AnchoredPosition.Y;
+        var centreY = pivotY + (0.5f - rect.Pivot.Y) * box.Y - pillSize.Y / 2f;
+        if (MathF.Abs(centreY) > pillSize.Y / 2f) return box;
+        var radius = MathF.Min(pillSize.X, pillSize.Y) / 2f;
+        var clearHalf = pillSize.X / 2f - radius * PILL_END_CLEARANCE;
+        // The rectangle's centre, from the pill's centre.
+        var pivot = pillSize.X * (rect.AnchorMin.X + (rect.AnchorMax.X - rect.AnchorMin.X) * rect.Pivot.X) + rect.AnchoredPosition.X;
+        var centre = pivot + (0.5f - rect.Pivot.X) * box.X - pillSize.X / 2f;
+        var half = MathF.Min(box.X / 2f, clearHalf - MathF.Abs(centre));
+        return new Vector2(MathF.Max(0f, 2f * half), box.Y);
+    }
+
+    /// <summary>
+    /// The words of a text set apart by spaces; none of a text in Chinese, Japanese or Thai,
+    /// whose lines may break between letters.
+    /// </summary>
+    private static IEnumerable<string> SpacedWords(string content)
+    {
+        foreach (var word in content.Split([' ', '\n', '\u3000'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!word.Any(static c => c is (>= '\u0E00' and <= '\u0E7F') or (>= '\u2E80' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF'))) yield return word;
+        }
+    }
+
+    private bool Fits(float size, Vector2 box)
+    {
+        const float slack = 0.5f;
+        var measurer = Scene.TextMeasurer;
+        var (width, height) = measurer.Measure(text.Content, size, text.LineSpacing, text.WrapLines ? box.X : null);
+        if (width > box.X + slack) return false;
+        if (!text.WrapLines) return true;
+        // A wrapped caption never cuts a word to fit: each word set apart by spaces fits a line.
+        foreach (var word in SpacedWords(text.Content))
+        {
+            if (measurer.Measure(word, size, text.LineSpacing, null).width > box.X + slack) return false;
+        }
+        if (height <= box.Y + slack) return true;
+        return height <= measurer.Measure(text.Content, size, text.LineSpacing, null).height + slack;
+    }
+}
