@@ -35,9 +35,37 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     public Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
-        var levels = prepared.TryRemove(sprite.Id, out var ready) ? ready : MipChain(sprite.Width, sprite.Height, sprite.Pixels);
-        texture = Upload(device(), sprite.Width, sprite.Height, levels);
+        texture = prepared.TryRemove(sprite.Id, out var ready)
+            ? Upload(device(), sprite.Width, sprite.Height, ready)
+            : UploadThroughScratch(device(), sprite.Width, sprite.Height, sprite.Pixels);
         textures[sprite.Id] = texture;
+        return texture;
+    }
+
+    // The levels of a sprite uploaded on the drawing thread are worked out in these two buffers,
+    // in turn, and kept for the next: a chain of new arrays for each sprite would be garbage as
+    // soon as it is uploaded, and the heap grows by every byte of it until the next collection.
+    private byte[] scratch = [];
+    private byte[] halved = [];
+
+    private Texture2D UploadThroughScratch(GraphicsDevice device, int width, int height, byte[] straight)
+    {
+        var levelCount = MipCount(width, height);
+        var texture = new Texture2D(device, width, height, levelCount > 1, SurfaceFormat.Color);
+        if (scratch.Length < straight.Length) scratch = new byte[straight.Length];
+        // Every odd level fits in the first halving, every even one in the full size.
+        var firstHalving = Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4;
+        if (halved.Length < firstHalving) halved = new byte[firstHalving];
+        PremultiplyInto(straight, scratch);
+        texture.SetData(0, null, scratch, 0, straight.Length);
+        var (w, h) = (width, height);
+        var (from, into) = (scratch, halved);
+        for (var i = 1; i < texture.LevelCount; i++)
+        {
+            (w, h) = HalveBoxInto(from, w, h, into);
+            texture.SetData(i, null, into, 0, w * h * 4);
+            (from, into) = (into, from);
+        }
         return texture;
     }
 
@@ -76,6 +104,13 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     public static byte[] Premultiply(byte[] straight)
     {
         var result = new byte[straight.Length];
+        PremultiplyInto(straight, result);
+        return result;
+    }
+
+    /// <summary>Writes the premultiplied pixels of <paramref name="straight"/> into the start of <paramref name="result"/>.</summary>
+    private static void PremultiplyInto(byte[] straight, byte[] result)
+    {
         for (var i = 0; i < straight.Length; i += 4)
         {
             var a = straight[i + 3];
@@ -84,7 +119,6 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
             result[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             result[i + 3] = a;
         }
-        return result;
     }
 
     private static int MipCount(int width, int height)
@@ -102,9 +136,16 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     /// <summary>The next mip level: each pixel the average of the 2 x 2 block above it (premultiplied).</summary>
     private static (byte[] pixels, int width, int height) HalveBox(byte[] src, int width, int height)
     {
+        var dst = new byte[Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4];
+        var (w, h) = HalveBoxInto(src, width, height, dst);
+        return (dst, w, h);
+    }
+
+    /// <summary>Writes the next mip level of <paramref name="src"/> into the start of <paramref name="dst"/>; returns its size.</summary>
+    private static (int width, int height) HalveBoxInto(byte[] src, int width, int height, byte[] dst)
+    {
         var w = Math.Max(1, width / 2);
         var h = Math.Max(1, height / 2);
-        var dst = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
         {
             var y0 = Math.Min(y * 2, height - 1);
@@ -121,7 +162,7 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
                 }
             }
         }
-        return (dst, w, h);
+        return (w, h);
     }
 
     public void Dispose()
