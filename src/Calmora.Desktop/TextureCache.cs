@@ -50,23 +50,32 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
 
     private Texture2D UploadThroughScratch(GraphicsDevice device, int width, int height, byte[] straight)
     {
-        var levelCount = MipCount(width, height);
-        var texture = new Texture2D(device, width, height, levelCount > 1, SurfaceFormat.Color);
+        var texture = new Texture2D(device, width, height, MipCount(width, height) > 1, SurfaceFormat.Color);
+        WriteLevels(width, height, straight, ref scratch, ref halved, (level, pixels, length) => texture.SetData(level, null, pixels, 0, length));
+        return texture;
+    }
+
+    /// <summary>
+    /// Hands each premultiplied mip level of <paramref name="straight"/>, the full size first, to
+    /// <paramref name="write"/> as the first bytes of one of the two buffers, which are grown as
+    /// needed and kept by the caller for the next picture.
+    /// </summary>
+    internal static void WriteLevels(int width, int height, byte[] straight, ref byte[] scratch, ref byte[] halved, Action<int, byte[], int> write)
+    {
         if (scratch.Length < straight.Length) scratch = new byte[straight.Length];
         // Every odd level fits in the first halving, every even one in the full size.
         var firstHalving = Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4;
         if (halved.Length < firstHalving) halved = new byte[firstHalving];
         PremultiplyInto(straight, scratch);
-        texture.SetData(0, null, scratch, 0, straight.Length);
+        write(0, scratch, straight.Length);
         var (w, h) = (width, height);
         var (from, into) = (scratch, halved);
-        for (var i = 1; i < texture.LevelCount; i++)
+        for (var i = 1; i < MipCount(width, height); i++)
         {
             (w, h) = HalveBoxInto(from, w, h, into);
-            texture.SetData(i, null, into, 0, w * h * 4);
+            write(i, into, w * h * 4);
             (from, into) = (into, from);
         }
-        return texture;
     }
 
     /// <summary>
@@ -91,7 +100,7 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     }
 
     /// <summary>The premultiplied pixels of every mip level, the full size first.</summary>
-    private static byte[][] MipChain(int width, int height, byte[] straight)
+    internal static byte[][] MipChain(int width, int height, byte[] straight)
     {
         var levels = new byte[MipCount(width, height)][];
         levels[0] = Premultiply(straight);
