@@ -35,10 +35,47 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     public Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
-        var levels = prepared.TryRemove(sprite.Id, out var ready) ? ready : MipChain(sprite.Width, sprite.Height, sprite.Pixels);
-        texture = Upload(device(), sprite.Width, sprite.Height, levels);
+        texture = prepared.TryRemove(sprite.Id, out var ready)
+            ? Upload(device(), sprite.Width, sprite.Height, ready)
+            : UploadThroughScratch(device(), sprite.Width, sprite.Height, sprite.Pixels);
         textures[sprite.Id] = texture;
         return texture;
+    }
+
+    // The levels of a sprite uploaded on the drawing thread are worked out in these two buffers,
+    // in turn, and kept for the next: a chain of new arrays for each sprite would be garbage as
+    // soon as it is uploaded, and the heap grows by every byte of it until the next collection.
+    private byte[] scratch = [];
+    private byte[] halved = [];
+
+    private Texture2D UploadThroughScratch(GraphicsDevice device, int width, int height, byte[] straight)
+    {
+        var texture = new Texture2D(device, width, height, MipCount(width, height) > 1, SurfaceFormat.Color);
+        WriteLevels(width, height, straight, ref scratch, ref halved, (level, pixels, length) => texture.SetData(level, null, pixels, 0, length));
+        return texture;
+    }
+
+    /// <summary>
+    /// Hands each premultiplied mip level of <paramref name="straight"/>, the full size first, to
+    /// <paramref name="write"/> as the first bytes of one of the two buffers, which are grown as
+    /// needed and kept by the caller for the next picture.
+    /// </summary>
+    internal static void WriteLevels(int width, int height, byte[] straight, ref byte[] scratch, ref byte[] halved, Action<int, byte[], int> write)
+    {
+        if (scratch.Length < straight.Length) scratch = new byte[straight.Length];
+        // Every odd level fits in the first halving, every even one in the full size.
+        var firstHalving = Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4;
+        if (halved.Length < firstHalving) halved = new byte[firstHalving];
+        PremultiplyInto(straight, scratch);
+        write(0, scratch, straight.Length);
+        var (w, h) = (width, height);
+        var (from, into) = (scratch, halved);
+        for (var i = 1; i < MipCount(width, height); i++)
+        {
+            (w, h) = HalveBoxInto(from, w, h, into);
+            write(i, into, w * h * 4);
+            (from, into) = (into, from);
+        }
     }
 
     /// <summary>
@@ -63,7 +100,7 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     }
 
     /// <summary>The premultiplied pixels of every mip level, the full size first.</summary>
-    private static byte[][] MipChain(int width, int height, byte[] straight)
+    internal static byte[][] MipChain(int width, int height, byte[] straight)
     {
         var levels = new byte[MipCount(width, height)][];
         levels[0] = Premultiply(straight);
@@ -76,6 +113,13 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     public static byte[] Premultiply(byte[] straight)
     {
         var result = new byte[straight.Length];
+        PremultiplyInto(straight, result);
+        return result;
+    }
+
+    /// <summary>Writes the premultiplied pixels of <paramref name="straight"/> into the start of <paramref name="result"/>.</summary>
+    private static void PremultiplyInto(byte[] straight, byte[] result)
+    {
         for (var i = 0; i < straight.Length; i += 4)
         {
             var a = straight[i + 3];
@@ -84,7 +128,6 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
             result[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
             result[i + 3] = a;
         }
-        return result;
     }
 
     private static int MipCount(int width, int height)
@@ -102,9 +145,16 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     /// <summary>The next mip level: each pixel the average of the 2 x 2 block above it (premultiplied).</summary>
     private static (byte[] pixels, int width, int height) HalveBox(byte[] src, int width, int height)
     {
+        var dst = new byte[Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4];
+        var (w, h) = HalveBoxInto(src, width, height, dst);
+        return (dst, w, h);
+    }
+
+    /// <summary>Writes the next mip level of <paramref name="src"/> into the start of <paramref name="dst"/>; returns its size.</summary>
+    private static (int width, int height) HalveBoxInto(byte[] src, int width, int height, byte[] dst)
+    {
         var w = Math.Max(1, width / 2);
         var h = Math.Max(1, height / 2);
-        var dst = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
         {
             var y0 = Math.Min(y * 2, height - 1);
@@ -121,7 +171,7 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
                 }
             }
         }
-        return (dst, w, h);
+        return (w, h);
     }
 
     public void Dispose()
