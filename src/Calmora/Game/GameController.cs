@@ -502,6 +502,7 @@ public sealed class GameController : Component
         var color = colorData.palettes[store.CurrentPaletteId].gradient.Evaluate(COMPLETE_EFFECT_GRADIENT_POSITION);
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
+        if (BoardDrawnArea.RightAndBottom(gridController, Scene) is { } area) uIController.KeepGameoverClearOf(area.right, area.bottom);
         uIController.LevelComplete(gridController.MoveCount, gridController.Fewest);
         uIController.ShowBoardCode(BoardCodeInPlay?.ToString(), gridController.MoveCount, Endless is { Mode: not PlayMode.Levels } ? gridController.Fewest : null);
         if (Endless is { Mode: not PlayMode.Levels } endless)

@@ -27,6 +27,7 @@ public sealed partial class GameoverPanel
         {
             var pattern = uIController.Context.Captions.Get(FEWEST_OF) ?? "Fewest {{n}}";
             movesText.Content += "  ·  " + pattern.Replace("{{n}}", f.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            FitMovesWidth();
         }
     }
 

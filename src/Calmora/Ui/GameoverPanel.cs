@@ -29,7 +29,12 @@ public sealed partial class GameoverPanel : UIPanels
     public UiRect fewestIcon = null!;
     public Text fewestLabel = null!;
 
-    /// <summary>The cue that the continue tap is taken, over the move count; shown only while it is.</summary>
+    /// <summary>
+    /// The cue that the continue tap is taken, beside the screenshot button on the side away from
+    /// the levels page button: the row of buttons lies below the board's drawing (endpoints and
+    /// all) on every board, where a line over the move count meets the lowest endpoints of tall
+    /// boards. Shown only while the tap is taken.
+    /// </summary>
     public Text continueCue = null!;
 
     /// <summary>The cue's alpha once it has faded in (the layout's).</summary>
@@ -53,6 +58,30 @@ public sealed partial class GameoverPanel : UIPanels
         uIController.GameoverLevelsPageClick();
     }
 
+    /// <summary>The room the cue keeps from the board's drawing.</summary>
+    public const float CUE_CLEARANCE = 24f;
+
+    private float? cueRowLayoutX;
+
+    /// <summary>
+    /// Keeps the cue clear of the solved board, given the right-most and the lowest canvas point
+    /// the board draws at: where the board comes down beside the row of buttons (a tall board in
+    /// a wide window), the cue moves out past the board's side; elsewhere it keeps its place.
+    /// </summary>
+    public void KeepCueClearOf(float boardRight, float boardBottom)
+    {
+        if (continueCue.SceneObject.Parent?.GetComponent<UiRect>() is not { } row) return;
+        cueRowLayoutX ??= row.AnchoredPosition.X;
+        var x = cueRowLayoutX.Value;
+        var rowTop = UiConstants.SCREENSHOT_SHOWN.Y + row.Size.Y / 2f;
+        if (boardBottom < rowTop + CUE_CLEARANCE && uIController.Scene.Canvas is { } canvas)
+        {
+            var left = boardRight + CUE_CLEARANCE - canvas.Size.X / 2f;
+            x = MathF.Max(x, left + row.Size.X / 2f);
+        }
+        row.AnchoredPosition = new System.Numerics.Vector2(x, row.AnchoredPosition.Y);
+    }
+
     /// <summary>The space between the fewest mark's tick and its words.</summary>
     public const float FEWEST_GAP = 14f;
 
@@ -70,6 +99,20 @@ public sealed partial class GameoverPanel : UIPanels
     {
         movesText.Content = FormatMoves(uIController.Context.Captions, moves, moves.ToString(System.Globalization.CultureInfo.InvariantCulture));
         fewestMark.SetActive(fewest is { } f && moves == f);
+        FitMovesWidth();
+    }
+
+    private float? movesLayoutWidth;
+
+    /// <summary>
+    /// The move count's box as wide as its words (at most the layout's width), so that it takes
+    /// no more of the screen than it draws: the board's side endpoints may come down beside it.
+    /// </summary>
+    private void FitMovesWidth()
+    {
+        var rect = movesText.SceneObject.GetComponent<UiRect>()!;
+        movesLayoutWidth ??= rect.SizeDelta.X;
+        rect.SizeDelta = new System.Numerics.Vector2(MathF.Min(movesText.PreferredWidth + FEWEST_GAP, movesLayoutWidth.Value), rect.SizeDelta.Y);
     }
 
     /// <summary>"N moves" with <paramref name="number"/> for N, in the singular when <paramref name="moves"/> is 1.</summary>

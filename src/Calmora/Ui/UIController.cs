@@ -202,6 +202,9 @@ public sealed class UIController : Component
         LevelComplete();
     }
 
+    /// <summary>The level-complete panel's cue keeps clear of the solved board (the right-most and lowest canvas point it draws at).</summary>
+    public void KeepGameoverClearOf(float boardRight, float boardBottom) => gameoverPanel.KeepCueClearOf(boardRight, boardBottom);
+
     /// <summary>The move count in the bar: <paramref name="moves"/>, then <paramref name="fewest"/> when given; hidden when <paramref name="show"/> is false.</summary>
     public void SetMoveCount(int moves, int? fewest, bool show) => gameplayPanel.moveCounter.Show(moves, fewest, show);
 
