@@ -62,16 +62,31 @@ public sealed partial class GameoverPanel : UIPanels
     public const float CUE_CLEARANCE = 24f;
 
     private float? cueRowLayoutX;
+    private System.Numerics.Vector2? cueRowLayoutSize;
+
+    /// <summary>The cue's place over the result lines, from the share button's centre, and its room there.</summary>
+    public static readonly System.Numerics.Vector2 CUE_ABOVE = new(0f, 300f);
+    public static readonly System.Numerics.Vector2 CUE_ABOVE_SIZE = new(640f, 60f);
 
     /// <summary>
     /// Keeps the cue clear of the solved board, given the right-most and the lowest canvas point
-    /// the board draws at: where the board comes down beside the row of buttons (a tall board in
-    /// a wide window), the cue moves out past the board's side; elsewhere it keeps its place.
+    /// the board draws at: over the result lines, centred, where the board ends above that;
+    /// else beside the share button, and where the board comes down beside the row of buttons
+    /// too (a tall board in a wide window), out past the board's side.
     /// </summary>
     public void KeepCueClearOf(float boardRight, float boardBottom)
     {
         if (continueCue.SceneObject.Parent?.GetComponent<UiRect>() is not { } row) return;
         cueRowLayoutX ??= row.AnchoredPosition.X;
+        cueRowLayoutSize ??= row.SizeDelta;
+        var aboveTop = UiConstants.SCREENSHOT_SHOWN.Y + CUE_ABOVE.Y + CUE_ABOVE_SIZE.Y / 2f;
+        if (boardBottom >= aboveTop + CUE_CLEARANCE)
+        {
+            row.SizeDelta = CUE_ABOVE_SIZE;
+            row.AnchoredPosition = new System.Numerics.Vector2(CUE_ABOVE.X, CUE_ABOVE.Y);
+            return;
+        }
+        row.SizeDelta = cueRowLayoutSize.Value;
         var x = cueRowLayoutX.Value;
         var rowTop = UiConstants.SCREENSHOT_SHOWN.Y + row.Size.Y / 2f;
         if (boardBottom < rowTop + CUE_CLEARANCE && uIController.Scene.Canvas is { } canvas)
@@ -79,7 +94,7 @@ public sealed partial class GameoverPanel : UIPanels
             var left = boardRight + CUE_CLEARANCE - canvas.Size.X / 2f;
             x = MathF.Max(x, left + row.Size.X / 2f);
         }
-        row.AnchoredPosition = new System.Numerics.Vector2(x, row.AnchoredPosition.Y);
+        row.AnchoredPosition = new System.Numerics.Vector2(x, 0f);
     }
 
     /// <summary>The space between the fewest mark's tick and its words.</summary>
