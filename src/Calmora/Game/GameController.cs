@@ -479,11 +479,17 @@ public sealed class GameController : Component
 
     /// <summary>
     /// The drawer opened (true) or closed: the board moves aside and back. Opened during a
-    /// tutorial step, the drawer offers no hint: the step shows its own, and the board none.
+    /// tutorial step, the drawer offers no hint (the step shows its own, and the board none) and
+    /// no board code; otherwise it shows the code of the board in play.
     /// </summary>
     public void PauseLevel(bool isPause)
     {
-        if (isPause) uIController.SetHintAvailable(gridController.TutorialIndex == -1);
+        if (isPause)
+        {
+            var tutorial = gridController.TutorialIndex != -1;
+            uIController.SetHintAvailable(!tutorial);
+            uIController.SetDrawerCode(tutorial ? null : BoardCodeInPlay?.ToString());
+        }
         gridController.PauseLevel(isPause);
     }
 

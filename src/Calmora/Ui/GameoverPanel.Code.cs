@@ -1,16 +1,12 @@
 using System.Globalization;
-using Calmora.Platform;
 
 namespace Calmora.Ui;
 
 /// <summary>The level-complete panel's board code, with its copy button, and a generated board's proven fewest moves.</summary>
 public sealed partial class GameoverPanel
 {
-    /// <summary>The board's code; empty when the board has none.</summary>
-    public Text boardCodeText = null!;
-
-    /// <summary>The row of the code and its copy button, shown only with a code.</summary>
-    public SceneObject codeRow = null!;
+    /// <summary>The row of the board's code and its copy button, shown only with a code.</summary>
+    public BoardCodeRow codeRow = null!;
 
     /// <summary>Caption key of a generated board's proven fewest moves ("Fewest {{n}}").</summary>
     public const string FEWEST_OF = "fewestOf";
@@ -21,19 +17,12 @@ public sealed partial class GameoverPanel
     /// </summary>
     public void SetBoard(string? code, int moves, int? fewest)
     {
-        codeRow.SetActive(code is not null);
-        boardCodeText.Content = code ?? "";
+        codeRow.Show(code);
         if (fewest is { } f && f >= 0 && moves != f)
         {
             var pattern = uIController.Context.Captions.Get(FEWEST_OF) ?? "Fewest {{n}}";
             movesText.Content += "  ·  " + pattern.Replace("{{n}}", f.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
             FitMovesWidth();
         }
-    }
-
-    /// <summary>The copy button: the board's code goes to the clipboard.</summary>
-    public void CopyCodeClick()
-    {
-        if (boardCodeText.Content.Length > 0) uIController.CopyCodeClick(boardCodeText.Content);
     }
 }

@@ -50,6 +50,9 @@ public sealed class GameplayPanel : UIPanels
     /// <summary>The move count beside the level number.</summary>
     public MoveCounter moveCounter = null!;
 
+    /// <summary>The settings face's top line: the board's code and its copy button.</summary>
+    public BoardCodeRow codeRow = null!;
+
     // Tweens this panel may have to stop: the intro's chain, the holder, the tint and the two buttons.
     private BaseTween? numberTween;
     private BaseTween? holderTween;
@@ -312,6 +315,9 @@ public sealed class GameplayPanel : UIPanels
         restart.AnchoredPosition = restartBesideHint.Value - back;
         home.AnchoredPosition = homeBesideHint.Value - back;
     }
+
+    /// <summary>The board's code on the settings face's top line; none (during a tutorial step, or for a board without a code) hides the line.</summary>
+    public void SetBoardCode(string? code) => codeRow.Show(code);
 
     /// <summary>The drawer's hint button: the drawer closes and the board shows a hint once it is back.</summary>
     public void HintClick()

@@ -214,6 +214,9 @@ public sealed class UIController : Component
     /// <summary>Whether the board would show a hint now: the drawer offers its hint button only then.</summary>
     public void SetHintAvailable(bool isAvailable) => gameplayPanel.SetHintAvailable(isAvailable);
 
+    /// <summary>The code the drawer shows, null for none.</summary>
+    public void SetDrawerCode(string? code) => gameplayPanel.SetBoardCode(code);
+
     public void ProgressShareClick()
     {
         sharingController?.SetActive(true);

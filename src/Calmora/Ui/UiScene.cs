@@ -184,6 +184,7 @@ public sealed class UiScene
         built.Button("undo").Bind(context, panel.UndoClick, BesideBar);
         built.Button("hint").Bind(context, panel.HintClick, Ready);
         built.Button("restart").Bind(context, panel.RestartClick, Ready);
+        panel.codeRow = BoardCodeRow.Bind(hub, context, built, Ready);
         Toggle(hub, context, built, "music", SettingsButton.ButtonType.Music);
         Toggle(hub, context, built, "effects", SettingsButton.ButtonType.Effects);
         Toggle(hub, context, built, "vibrations", SettingsButton.ButtonType.Vibrations);
@@ -218,14 +219,12 @@ public sealed class UiScene
             fewestIcon = built.Rect("fewestIcon"),
             fewestLabel = built.Text("fewestLabel"),
             continueCue = built.Text("continueCue"),
-            boardCodeText = built.Text("boardCode"),
-            codeRow = built.Object("codeRow"),
+            codeRow = BoardCodeRow.Bind(hub, context, built),
         });
         panel.continueCueAlpha = panel.continueCue.Color.a;
         panel.bgPanel.RaycastTarget = false;
         built.Button("continue").Bind(context, panel.BgPanelClick);
         built.Button("screenshot").Bind(context, panel.TakeScreenshot);
-        built.Button("copyCode").Bind(context, panel.CopyCodeClick);
         panel.levelsPageButton = built.Object("levelsPage");
         built.Button("levelsPage").Bind(context, panel.LevelsPageClick, () => panel.ButtonsInPlace);
         return panel;

@@ -245,6 +245,6 @@ public sealed class ComfortsScreenTests
         s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 4f, "the home screen");
         s.Tap("tab0");
         s.RunFor(1f);
-        Assert.Equal("Ctrl+Z takes a move back, Ctrl+Y makes it again, H shows a hint, R starts the level over.", s.Text("howToPlayKeys"));
+        Assert.Equal("Ctrl+Z takes a move back, Ctrl+Y makes it again, H shows a hint, R starts the level over. Ctrl+C copies the board's code, Ctrl+V plays a copied code.", s.Text("howToPlayKeys"));
     }
 }

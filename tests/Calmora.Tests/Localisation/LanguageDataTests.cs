@@ -35,6 +35,16 @@ public sealed class LanguageDataTests
         Assert.Empty(empty);
     }
 
+    // The how-to-play page names every key the game reads, in each language (German writes Strg for Ctrl).
+    [Fact]
+    public void EveryHowToPlayPageNamesTheKeys()
+    {
+        string[] keys = ["+Z", "+Y", "H", "R", "+C", "+V"];
+        var missing = Shipped().languages
+            .SelectMany(l => keys.Where(k => !l.howToPlayKeys.Contains(k, StringComparison.Ordinal)).Select(k => $"{l.langaugeRefName} {k}"));
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void EverySolvedLevelMessageHasTheLevelPlaceholder()
     {

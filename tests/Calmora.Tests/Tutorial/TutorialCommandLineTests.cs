@@ -131,6 +131,9 @@ public class TutorialCommandLineTests
         s.RunFor(0.4f);
 
         Assert.Equal(offered, s.Listed("hint"));
+        // The board's code line goes with the hint: none during a tutorial step.
+        Assert.Equal(offered, s.Listed("copyCode"));
+        Assert.Equal(offered ? Calmora.Board.Rules.Endless.BoardCode.ForLevel(level).ToString() : null, s.Text("boardCode"));
         // Restart and Home stand after the hint, or without it close up, centred together in
         // the middle of their row.
         Assert.True(s.Centre("home").X > s.Centre("restart").X);

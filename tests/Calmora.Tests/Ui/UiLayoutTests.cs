@@ -107,6 +107,7 @@ public sealed class UiLayoutTests
             case "playing" or "drawer" or "skip":
                 f.Hub.ShowGameplayPanel();
                 f.Host.RunFor(1.9f);
+                f.Hub.SetDrawerCode("M1-53AW-Y4NE");
                 if (screen == "drawer") f.Ui.Gameplay.ArrowButtonClick();
                 if (screen == "skip") f.Ui.Gameplay.SkipClick();
                 break;
@@ -158,7 +159,7 @@ public sealed class UiLayoutTests
         { "home", ["daily", "endless", "levels", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
         { "tab2", ["aboutPrivacy", "consent", "daily", "endless", "levels", "play", "playCode", "share", "tab0", "tab1", "tab2"] },
         { "playing", ["arrow", "settingsButton", "skipButton"] },
-        { "drawer", ["arrow", "effects", "hint", "home", "motion", "moveCount", "music", "restart", "symbols", "vibrations"] },
+        { "drawer", ["arrow", "copyCode", "effects", "hint", "home", "motion", "moveCount", "music", "restart", "symbols", "vibrations"] },
         { "skip", ["arrow", "skipNo", "skipYes"] },
         { "complete", ["continue", "copyCode", "screenshot"] },
         { "end", ["endEndless", "endHome", "endLevels"] },

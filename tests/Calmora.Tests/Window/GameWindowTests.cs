@@ -81,11 +81,11 @@ public sealed class GameWindowTests(WindowManagerFixture x) : IClassFixture<Wind
             x.Xdotool("key", "Escape");
             Thread.Sleep(800);
             // Esc once more opens the drawer; Tab walks its buttons in reading order (the arrow,
-            // the three toggles and the move count's, the symbols and motion toggles, the hint,
-            // restart, Home) and Enter presses Home.
+            // the board code's Copy, the three toggles and the move count's, the symbols and
+            // motion toggles, the hint, restart, Home) and Enter presses Home.
             x.Xdotool("key", "Escape");
             Thread.Sleep(800);
-            for (var i = 0; i < 10; i++)
+            for (var i = 0; i < 11; i++)
             {
                 x.Xdotool("key", "Tab");
                 Thread.Sleep(100);
