@@ -1,7 +1,7 @@
-using Calmora.Board.Rules;
 using Calmora.Board.Rules.Endless;
 using Calmora.Platform;
 using Calmora.Shared;
+using Calmora.Tests.Board.Controller;
 
 namespace Calmora.Tests.Game;
 
@@ -9,26 +9,13 @@ namespace Calmora.Tests.Game;
 [Collection("Serial")]
 public sealed class DrawerCodeTests
 {
-    private static LevelManagerData List()
-    {
-        var list = new LevelManagerData();
-        var level = new LevelData
-        {
-            gridSize = new GridSize(3, 2),
-            gridEndPointsData = [new GridEndPointData(1, [new EndpointData(0, GridUtils.Direction.Left), new EndpointData(2, GridUtils.Direction.Right)])],
-            blocksData = new[] { 0, 1, 0, 1, 0, 1 }.Select(c => new BlocksData(c, BlockType.Default)).ToList(),
-        };
-        for (var i = 0; i < 8; i++) list.levelData.Add(level);
-        return list;
-    }
-
     // The board: the stored level (4), or the first small endless board of series 1.
     [Theory]
     [InlineData("levels")]
     [InlineData("endless")]
     public void TheDrawerShowsTheBoardsCodeAndItsButtonCopiesIt(string mode)
     {
-        using var f = new HarnessFixture(List());
+        using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var store = new PreferenceStore(f.DataDir);
         store.SetInt(GlobalData.LEVEL, 4);
         store.SetString(EndlessResults.ENDLESS_SERIES, "1");

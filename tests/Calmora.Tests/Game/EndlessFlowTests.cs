@@ -1,7 +1,7 @@
 using Calmora.Board.Rules.Endless;
 using Calmora.Platform;
 using Calmora.Shared;
-using Calmora.Board.Rules;
+using Calmora.Tests.Board.Controller;
 
 namespace Calmora.Tests.Game;
 
@@ -9,19 +9,6 @@ namespace Calmora.Tests.Game;
 [Collection("Serial")]
 public sealed class EndlessFlowTests
 {
-    private static LevelManagerData List()
-    {
-        var list = new LevelManagerData();
-        var level = new LevelData
-        {
-            gridSize = new GridSize(3, 2),
-            gridEndPointsData = [new GridEndPointData(1, [new EndpointData(0, GridUtils.Direction.Left), new EndpointData(2, GridUtils.Direction.Right)])],
-            blocksData = new[] { 0, 1, 0, 1, 0, 1 }.Select(c => new BlocksData(c, BlockType.Default)).ToList(),
-        };
-        for (var i = 0; i < 8; i++) list.levelData.Add(level);
-        return list;
-    }
-
     private static GameSession AtHome(HarnessFixture f, ulong series)
     {
         var store = new PreferenceStore(f.DataDir);
@@ -37,7 +24,7 @@ public sealed class EndlessFlowTests
     [Fact]
     public void EndlessBoardsFollowTheSeriesAndCountApartFromTheLevels()
     {
-        using var f = new HarnessFixture(List());
+        using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var s = AtHome(f, 77);
         Assert.Equal("levels", s.Dump().GetProperty("mode").GetString());
 
@@ -70,7 +57,7 @@ public sealed class EndlessFlowTests
     [Fact]
     public void TheBoardOfTheDayIsPlayedOnceAndKeepsTheStreak()
     {
-        using var f = new HarnessFixture(List());
+        using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var s = AtHome(f, 5);
         s.Game.PlayDaily();
         s.WaitForBar();
@@ -108,7 +95,7 @@ public sealed class EndlessFlowTests
     [Fact]
     public void TheHomeScreensButtonsStartEndlessBoardsOfTheChosenSize()
     {
-        using var f = new HarnessFixture(List());
+        using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var s = AtHome(f, 9);
         Assert.Contains("endless", s.ButtonNames());
         Assert.DoesNotContain("small", s.ButtonNames());
@@ -134,7 +121,7 @@ public sealed class EndlessFlowTests
     [MemberData(nameof(Pasted))]
     public void APastedCodePlaysItsBoardAndAnythingElseGetsANote(string? clipboard, string? playing, string note)
     {
-        using var f = new HarnessFixture(List());
+        using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var s = AtHome(f, 1);
         s.Game.clipboardReader = new FixedClipboard(clipboard);
         s.Tap("playCode");
@@ -166,7 +153,7 @@ public sealed class EndlessFlowTests
     [Fact]
     public void CtrlVPlaysTheCodeOnTheClipboardAndCtrlCOrTheButtonCopiesTheBoardsCode()
     {
-        using var f = new HarnessFixture(List());
+        using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var s = AtHome(f, 1);
         var copied = new KeptClipboard();
         s.Game.clipboard = copied;
@@ -195,7 +182,7 @@ public sealed class EndlessFlowTests
     [Fact]
     public void EndlessOnTheEndOfLevelsScreenLeadsHomeWithTheSizeChoiceOpen()
     {
-        using var f = new HarnessFixture(List());
+        using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var store = new PreferenceStore(f.DataDir);
         store.SetInt(GlobalData.LEVEL, 8);
         store.Save();

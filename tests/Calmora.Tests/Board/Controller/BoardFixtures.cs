@@ -76,5 +76,23 @@ internal static class BoardFixtures
         [[B, R, B], [B, B, R], [R, R, R]],
         (R, 0, Direction.Left), (R, 2, Direction.Right), (B, 6, Direction.Left), (B, 8, Direction.Right));
 
+    /// <summary>
+    /// Eight copies of a 3 x 2 board, colours alternating, with endpoints of colour 1 left of
+    /// cell 0 and right of cell 2: a level list for play-mode sessions that need levels but no
+    /// particular one.
+    /// </summary>
+    public static LevelManagerData AlternatingList()
+    {
+        var list = new LevelManagerData();
+        var level = new LevelData
+        {
+            gridSize = new GridSize(3, 2),
+            gridEndPointsData = [new GridEndPointData(1, [new EndpointData(0, Direction.Left), new EndpointData(2, Direction.Right)])],
+            blocksData = new[] { 0, 1, 0, 1, 0, 1 }.Select(c => new BlocksData(c, BlockType.Default)).ToList(),
+        };
+        for (var i = 0; i < 8; i++) list.levelData.Add(level);
+        return list;
+    }
+
     public static AudioClip Click() => new("click", new short[(int)(44100 * 0.075f)], 1, 44100);
 }
