@@ -20,10 +20,7 @@ public class AccessToggleTests
     public void TheTwoTogglesAreOffByDefaultStoreOneWhenOnAndTheBoardFollowsAtOnce()
     {
         using var f = new HarnessFixture(List());
-        var stored = new PreferenceStore(f.DataDir);
-        stored.SetInt(GlobalData.LEVEL, 4);
-        stored.Save();
-        stored.Flush();
+        f.StoreLevel(4);
         var s = new GameSession(f);
         s.PlayFromHome();
         s.RunUntil(() => s.Board.IsInteractable, 3f, "the board");

@@ -29,6 +29,15 @@ internal sealed class HarnessFixture : IDisposable
 
     public string File(string name) => folder.File(name);
 
+    /// <summary>Stores <paramref name="level"/> as the player's level in the data folder, as a returning player has it.</summary>
+    public void StoreLevel(int level)
+    {
+        var stored = new PreferenceStore(DataDir);
+        stored.SetInt(Calmora.Shared.GlobalData.LEVEL, level);
+        stored.Save();
+        stored.Flush();
+    }
+
     public string WriteLevel(LevelData level, string name = "level.json")
     {
         var path = folder.File(name);

@@ -1,6 +1,5 @@
 using Calmora.Board.Rules;
 using Calmora.Platform;
-using Calmora.Shared;
 using Calmora.Tests.CrossPromo;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 
@@ -19,10 +18,7 @@ public sealed class PromoPanelKeysTests
 
     private static GameSession ShowingThePanel(HarnessFixture f, PromoWorld world, RecordingOpener links)
     {
-        var stored = new PreferenceStore(f.DataDir);
-        stored.SetInt(GlobalData.LEVEL, 3);
-        stored.Save();
-        stored.Flush();
+        f.StoreLevel(3);
         var s = new GameSession(f, links, "--cross-promo", world.Url(PromoWorld.GLOBAL), "--show-promo");
         // The download answers in real time, however fast the frames run.
         var waited = System.Diagnostics.Stopwatch.StartNew();

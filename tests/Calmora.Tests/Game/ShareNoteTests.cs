@@ -2,7 +2,6 @@ using System.Text.Json;
 using Calmora.Board;
 using Calmora.Board.Rules;
 using Calmora.Platform;
-using Calmora.Shared;
 using static Calmora.Board.Rules.GridUtils;
 using static Calmora.Tests.Board.Controller.BoardFixtures;
 using static Calmora.Tests.Game.GameSession;
@@ -49,10 +48,7 @@ public sealed class ShareNoteTests
     public void OnTheHomeScreenTheNoteCoversNoButtonAndEscSendsItAway(int width, int height)
     {
         using var f = new HarnessFixture(List());
-        var stored = new PreferenceStore(f.DataDir);
-        stored.SetInt(GlobalData.LEVEL, 4);
-        stored.Save();
-        stored.Flush();
+        f.StoreLevel(4);
         var s = new GameSession(f, "--size", $"{width}x{height}");
         s.RunUntil(() => s.Screen == "home" && s.Play.Ui.MainMenu.isInteractable, 3f, "the home screen");
         s.Tap("share");
@@ -70,10 +66,7 @@ public sealed class ShareNoteTests
     public void OnTheLevelCompletePanelTheNoteCoversNoButtonAndATapOnItOnlySendsItAway()
     {
         using var f = new HarnessFixture(List());
-        var stored = new PreferenceStore(f.DataDir);
-        stored.SetInt(GlobalData.LEVEL, 4);
-        stored.Save();
-        stored.Flush();
+        f.StoreLevel(4);
         var s = new GameSession(f);
         s.PlayFromHome();
         s.RunUntil(() => s.Board.IsInteractable, 4f, "the board taking input");
