@@ -113,16 +113,32 @@ public sealed class CaptionText : Component
     }
 
     /// <summary>
-    /// The words of a text set apart by spaces; none of a text in Chinese, Japanese or Thai,
-    /// whose lines may break between letters.
+    /// The words of a text that a line must never cut: those set apart by spaces, and in Chinese,
+    /// Japanese or Thai, whose lines may break between letters, only the katakana words (a
+    /// loanword such as エンドレス is read as one).
     /// </summary>
-    private static IEnumerable<string> SpacedWords(string content)
+    internal static IEnumerable<string> UnbreakableWords(string content)
     {
         foreach (var word in content.Split([' ', '\n', '\u3000'], StringSplitOptions.RemoveEmptyEntries))
         {
-            if (!word.Any(static c => c is (>= '\u0E00' and <= '\u0E7F') or (>= '\u2E80' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF'))) yield return word;
+            if (!word.Any(static c => c is (>= '\u0E00' and <= '\u0E7F') or (>= '\u2E80' and <= '\u9FFF') or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF')))
+            {
+                yield return word;
+                continue;
+            }
+            var start = -1;
+            for (var i = 0; i <= word.Length; i++)
+            {
+                var katakana = i < word.Length && IsKatakana(word[i]);
+                if (katakana && start < 0) start = i;
+                if (katakana || start < 0) continue;
+                if (i - start > 1) yield return word[start..i];
+                start = -1;
+            }
         }
     }
+
+    private static bool IsKatakana(char c) => c is (>= '\u30A1' and <= '\u30FA') or '\u30FC' or (>= '\u31F0' and <= '\u31FF') or (>= '\uFF66' and <= '\uFF9F');
 
     private bool Fits(float size, Vector2 box)
     {
@@ -132,7 +148,7 @@ public sealed class CaptionText : Component
         if (width > box.X + slack) return false;
         if (!text.WrapLines) return true;
         // A wrapped caption never cuts a word to fit: each word set apart by spaces fits a line.
-        foreach (var word in SpacedWords(text.Content))
+        foreach (var word in UnbreakableWords(text.Content))
         {
             if (measurer.Measure(word, size, text.LineSpacing, null).width > box.X + slack) return false;
         }

@@ -89,7 +89,12 @@ public sealed class CaptionFitTests(TextFixture text) : IClassFixture<TextFixtur
     [MemberData(nameof(Languages))]
     public void AWrappedCaptionNeverCutsAWord(int languageId)
     {
-        if (unspaced.Contains(languageId)) return;
+        // Where words are not set apart by spaces, a line may break between any two letters but
+        // those of a katakana word.
+        static bool IsKatakana(char c) => c is (>= '\u30A1' and <= '\u30FA') or '\u30FC';
+        bool CutsAWord(string content, int start) => unspaced.Contains(languageId)
+            ? IsKatakana(content[start - 1]) && IsKatakana(content[start])
+            : content[start - 1] is not (' ' or '\n' or '-' or '\u2010');
         var cut = new List<string>();
         foreach (var caption in Captions(languageId).Where(c => c.text.WrapLines))
         {
@@ -98,7 +103,7 @@ public sealed class CaptionFitTests(TextFixture text) : IClassFixture<TextFixtur
             var layout = text.Engine.Layout(t.Content, new TextStyle(t.FontSize, HorizontalAlignment.Center, t.LineSpacing, width));
             foreach (var line in layout.Lines.Skip(1))
             {
-                if (t.Content[line.Start - 1] is not (' ' or '\n' or '-' or '\u2010')) cut.Add($"{caption.key}: a line starts inside a word at \"{t.Content.Substring(line.Start, line.Length)}\" (size {t.FontSize}, width {width}, whole {text.Engine.Measure(t.Content, t.FontSize, t.LineSpacing)})");
+                if (CutsAWord(t.Content, line.Start)) cut.Add($"{caption.key}: a line starts inside a word at \"{t.Content.Substring(line.Start, line.Length)}\" (size {t.FontSize}, width {width}, whole {text.Engine.Measure(t.Content, t.FontSize, t.LineSpacing)})");
             }
         }
         Assert.True(cut.Count == 0, $"language {languageId}: {string.Join("; ", cut)}");
