@@ -33,7 +33,7 @@ internal static class AccessBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         Walk(presses);
         var walkBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"cursor walking, symbols shown: {(double)walkBytes / (presses * 6):0.##} bytes per frame ({walkBytes} over {presses * 6} frames; target 0), {board.AllBlocks.Count(b => b.IsSymbolShown)} symbols, cursor on {board.CursorCell}");
+        Console.WriteLine($"cursor walking, symbols shown: {(double)walkBytes / (presses * 6):0.##} bytes per frame ({walkBytes} over {presses * 6} frames; target 0), {board.AllBlocks.Count(b => b.IsSymbolShown)} symbols, cursor on {board.Keyboard.CursorCell}");
 
         host.PressKey(Key.Space);
         host.Steps(2);

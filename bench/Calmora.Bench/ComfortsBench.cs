@@ -23,10 +23,10 @@ internal static class ComfortsBench
         host.RunFor(2f);
 
         // Warm the hint once: its outline, its art and the search's code.
-        board.ShowHint();
-        board.WaitForHint(TimeSpan.FromMinutes(1));
+        board.Hint.ShowHint();
+        board.Hint.WaitForHint(TimeSpan.FromMinutes(1));
         host.Steps(200);
-        board.HideHint();
+        board.Hint.HideHint();
         host.Steps(60);
 
         // Frames with no search, for comparison.
@@ -42,12 +42,12 @@ internal static class ComfortsBench
 
         // The search: frames run on while it does.
         var search = Stopwatch.StartNew();
-        board.ShowHint();
+        board.Hint.ShowHint();
         var frames = 0;
         var slowest = TimeSpan.Zero;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var showBytes = 0L;
-        while (board.Hint is null && search.Elapsed < TimeSpan.FromSeconds(30))
+        while (board.Hint.Move is null && search.Elapsed < TimeSpan.FromSeconds(30))
         {
             var frameBefore = GC.GetAllocatedBytesForCurrentThread();
             frame.Restart();
@@ -55,11 +55,11 @@ internal static class ComfortsBench
             frame.Stop();
             if (frame.Elapsed > slowest) slowest = frame.Elapsed;
             frames++;
-            if (board.Hint is not null) showBytes = GC.GetAllocatedBytesForCurrentThread() - frameBefore;
+            if (board.Hint.Move is not null) showBytes = GC.GetAllocatedBytesForCurrentThread() - frameBefore;
         }
         search.Stop();
         var searchBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"hint on level {largest} ({levels[largest].gridSize}, fewest {levels[largest].fewest}): found in {search.Elapsed.TotalMilliseconds:0} ms over {frames} frames; slowest frame {slowest.TotalMilliseconds:0.00} ms (of 3000 frames without a search {quiet.TotalMilliseconds:0.00} ms); {(frames > 0 ? (double)searchBytes / frames : 0):0.##} bytes per frame on the frame thread (target 0; {showBytes} of them in the frame that shows the hint), hint {board.Hint}");
+        Console.WriteLine($"hint on level {largest} ({levels[largest].gridSize}, fewest {levels[largest].fewest}): found in {search.Elapsed.TotalMilliseconds:0} ms over {frames} frames; slowest frame {slowest.TotalMilliseconds:0.00} ms (of 3000 frames without a search {quiet.TotalMilliseconds:0.00} ms); {(frames > 0 ? (double)searchBytes / frames : 0):0.##} bytes per frame on the frame thread (target 0; {showBytes} of them in the frame that shows the hint), hint {board.Hint.Move}");
 
         // The outline gliding, loop after loop.
         host.Steps(300);
@@ -70,22 +70,22 @@ internal static class ComfortsBench
         Console.WriteLine($"hint outline gliding: {(double)glideBytes / glideFrames:0.##} bytes per frame ({glideBytes} over {glideFrames} frames; target 0)");
 
         // A board at rest with moves to undo and redo, the keys read every frame.
-        board.HideHint();
-        var move = board.Hint ?? BoardMove.Row(0, 1);
+        board.Hint.HideHint();
+        var move = board.Hint.Move ?? BoardMove.Row(0, 1);
         Undoable(board, host, move);
         host.Steps(300);
         const int restFrames = 3000;
         before = GC.GetAllocatedBytesForCurrentThread();
         host.Steps(restFrames);
         var restBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"board at rest with {board.UndoDepth} move(s) to undo: {(double)restBytes / restFrames:0.##} bytes per frame (target 0)");
+        Console.WriteLine($"board at rest with {board.History.UndoDepth} move(s) to undo: {(double)restBytes / restFrames:0.##} bytes per frame (target 0)");
 
         // One undo and one redo, each with the frames of its glide.
         for (var i = 0; i < 20; i++)
         {
-            board.Undo();
+            board.History.Undo();
             host.Steps(30);
-            board.Redo();
+            board.History.Redo();
             host.Steps(30);
         }
         const int rounds = 100;
@@ -95,13 +95,13 @@ internal static class ComfortsBench
         {
             before = GC.GetAllocatedBytesForCurrentThread();
             watch.Start();
-            board.Undo();
-            board.Redo();
+            board.History.Undo();
+            board.History.Redo();
             watch.Stop();
             undoBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             host.Steps(30);
         }
-        Console.WriteLine($"undo and redo: {watch.Elapsed.TotalMilliseconds * 1000 / rounds:0.0} us and {(double)undoBytes / rounds:0} bytes the pair (target 0), depth {board.UndoDepth}");
+        Console.WriteLine($"undo and redo: {watch.Elapsed.TotalMilliseconds * 1000 / rounds:0.0} us and {(double)undoBytes / rounds:0} bytes the pair (target 0), depth {board.History.UndoDepth}");
     }
 
     /// <summary>Makes one move through the board's own drag path, so that there is something to undo.</summary>

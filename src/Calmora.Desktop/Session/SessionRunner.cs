@@ -231,7 +231,7 @@ internal sealed class SessionRunner
         }
         // A hint still being searched for is waited for too, so that the end state does not
         // depend on the machine's speed; the next frame shows it.
-        if (board is not null && board.IsHintPending && board.WaitForHint(GameOptions.HINT_WAIT)) host.Steps(2);
+        if (board is not null && board.Hint.IsHintPending && board.Hint.WaitForHint(GameOptions.HINT_WAIT)) host.Steps(2);
         // What waited for the work (the promotion panel) sees it end in the frame after.
         if (waited) host.Step();
         host.Scene.SetPaused(true);

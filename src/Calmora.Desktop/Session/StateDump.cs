@@ -59,15 +59,15 @@ internal static class StateDump
         }
         json.WriteEndArray();
         json.WriteBoolean("tutorialPlaying", board.IsTutorialPlaying);
-        json.WriteNumber("cursor", board.CursorCell);
+        json.WriteNumber("cursor", board.Keyboard.CursorCell);
         json.WriteNumber("held", board.HeldCell);
-        json.WriteNumber("moves", board.MoveCount);
-        json.WriteNumber("undoDepth", board.UndoDepth);
-        json.WriteNumber("redoDepth", board.RedoDepth);
-        json.WriteBoolean("restartable", board.CanRestart);
-        if (board.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
+        json.WriteNumber("moves", board.History.MoveCount);
+        json.WriteNumber("undoDepth", board.History.UndoDepth);
+        json.WriteNumber("redoDepth", board.History.RedoDepth);
+        json.WriteBoolean("restartable", board.History.CanRestart);
+        if (board.History.Fewest is { } fewest) json.WriteNumber("fewest", fewest);
         else json.WriteNull("fewest");
-        if (board.Hint is { } hint) json.WriteString("hint", hint.ToString());
+        if (board.Hint.Move is { } hint) json.WriteString("hint", hint.ToString());
         else json.WriteNull("hint");
     }
 

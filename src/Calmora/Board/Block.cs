@@ -101,7 +101,7 @@ public partial class Block : Component
         this.colorId = colorId;
         blockSprite.Color = RunTimeData.Of(Scene).CurrentPalette!.blockColors[colorId];
         blockSprite.SortingOrder = BoardLayers.BLOCK;
-        symbol.Reset(gridController.ReadSymbolsSetting(), blockSize);
+        symbol.Reset(gridController.Symbols.ReadSymbolsSetting(), blockSize);
 
         this.blockType = blockType;
         connectedDirections.Clear();

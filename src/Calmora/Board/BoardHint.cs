@@ -11,7 +11,7 @@ namespace Calmora.Board;
 // board changes otherwise (an undo or redo, the level solved or left). Hints are not counted.
 // The part reads the level's state from the board's mid-end and its cells' positions.
 
-/// <summary>The board's hint: its search, the move found, and the overlay that shows it.</summary>
+/// <summary>The board's hint: its search, the move found, and the overlay that shows it (the board's <see cref="GridController.Hint"/>).</summary>
 public sealed class BoardHint(GridController board)
 {
     private HintSearch? hintSearch;
@@ -22,8 +22,17 @@ public sealed class BoardHint(GridController board)
     private int hintFrom = -1;
     private int hintTo = -1;
 
+    /// <summary>A hint was shown or hidden.</summary>
+    public event GridController.GridControllerEvent? HintChanged;
+
+    /// <summary>How long a hint may search before it settles for the best solution found; read when the first hint is asked for.</summary>
+    public TimeSpan TimeLimit { get; set; } = HintSearch.DEFAULT_TIME_LIMIT;
+
+    /// <summary>Cloned once to make the hint's overlay; without it the board draws a plain outline of its own.</summary>
+    public SceneObject? Template { get; set; }
+
     /// <summary>The move the hint shows now, its shift the short way round its line; none while no hint shows.</summary>
-    public BoardMove? Hint => shownHint;
+    public BoardMove? Move => shownHint;
 
     /// <summary>The cells the hint's outline glides between (the block to move, and where the move takes it); −1 while no hint shows.</summary>
     public (int from, int to) HintCells => (hintFrom, hintTo);
@@ -47,7 +56,7 @@ public sealed class BoardHint(GridController board)
         if (shownHint is not null || hintWanted) return true;
         hintWanted = true;
         hintFound = null;
-        hintSearch ??= new HintSearch(board.hintTimeLimit, HintSearch.ThreadsFor(Environment.ProcessorCount));
+        hintSearch ??= new HintSearch(TimeLimit, HintSearch.ThreadsFor(Environment.ProcessorCount));
         hintSearch.Start(HintSearch.Snapshot(board.MidEnd.Level!, board.MidEnd.State), board.Scene.WakeHost);
         return true;
     }
@@ -62,7 +71,7 @@ public sealed class BoardHint(GridController board)
         shownHint = null;
         hintFrom = hintTo = -1;
         hintOverlay?.Stop();
-        board.RaiseHintChanged();
+        HintChanged?.Invoke();
     }
 
     /// <summary>Waits up to <paramref name="max"/> for a hint search to end (for a run without a window ending); true when none runs. Never on a frame.</summary>
@@ -100,7 +109,7 @@ public sealed class BoardHint(GridController board)
         (hintFrom, hintTo) = HintGlide(move);
         hintOverlay ??= MakeHintOverlay();
         hintOverlay.Play(board.GridPositions[hintFrom], board.GridPositions[hintTo], move.Direction, board.BlockSize);
-        board.RaiseHintChanged();
+        HintChanged?.Invoke();
     }
 
     /// <summary>
@@ -144,7 +153,7 @@ public sealed class BoardHint(GridController board)
     private IHintOverlay MakeHintOverlay()
     {
         var parent = board.SceneObject;
-        if (board.hintTemplate is { } template)
+        if (Template is { } template)
         {
             var obj = template.Instantiate(parent);
             obj.SetParent(parent);
@@ -152,7 +161,7 @@ public sealed class BoardHint(GridController board)
             if (obj.GetComponent<IHintOverlay>() is { } made) return made;
             Log.Warning("the hint template makes no hint overlay; the board draws its own outline");
             obj.Destroy();
-            board.hintTemplate = null;
+            Template = null;
         }
         return HintOutline.Create(parent);
     }

@@ -20,7 +20,10 @@ namespace Calmora.Board;
 // when the same level is next built. A kept board that does not match its level is dropped with
 // a warning and the level starts fresh; the stored level is never touched here.
 
-/// <summary>The board's undo, redo, restart and resume: the player's moves as the mid-end keeps them, and the board kept across sessions.</summary>
+/// <summary>
+/// The board's undo, redo, restart and resume (the board's <see cref="GridController.History"/>):
+/// the player's moves as the mid-end keeps them, and the board kept across sessions.
+/// </summary>
 public sealed class BoardHistory
 {
     private readonly GridController board;
@@ -39,6 +42,36 @@ public sealed class BoardHistory
         showLine = board.ShowLine;
     }
 
+    /// <summary>The moves made, undone or redone, or a level built: the move count and the undo and redo depths may have changed.</summary>
+    public event GridController.GridControllerEvent? MovesChanged;
+
+    /// <summary>Moves made on this level that changed the board's colours, less those undone (one per line slid, as the fewest drags count them).</summary>
+    public int MoveCount => MidEnd.MoveCount;
+
+    /// <summary>The fewest moves that solve the level on the board, as its level list says; none when it does not.</summary>
+    public int? Fewest => MidEnd.Fewest;
+
+    /// <summary>Whether the level is solved in as few moves as it can be: its fewest is known and the move count equals it.</summary>
+    public bool IsFewest => MidEnd.Fewest is { } f && board.LastEvaluationComplete && MidEnd.MoveCount == f;
+
+    /// <summary>How many steps can be undone: the moves, and the restarts before them.</summary>
+    public int UndoDepth => MidEnd.UndoDepth;
+
+    /// <summary>How many undone moves can be made again.</summary>
+    public int RedoDepth => MidEnd.RedoDepth;
+
+    /// <summary>How many restarts an undo can take back.</summary>
+    public int RestartDepth => MidEnd.RestartDepth;
+
+    /// <summary>The moves that can be undone, oldest first, each one line slid by its net cells.</summary>
+    public IReadOnlyList<BoardMove> UndoMoves => MidEnd.UndoMoves;
+
+    /// <summary>Whether <see cref="Undo"/> would take a move (or a restart) back now.</summary>
+    public bool CanUndo => board.TakesMoves && MidEnd.UndoDepth > 0;
+
+    /// <summary>Whether <see cref="Redo"/> would make a move again now.</summary>
+    public bool CanRedo => board.TakesMoves && MidEnd.RedoDepth > 0;
+
     /// <summary>Whether the level on the board came back as it was kept.</summary>
     public bool WasRestored { get; private set; }
 
@@ -49,35 +82,66 @@ public sealed class BoardHistory
 
     private MidEnd MidEnd => board.MidEnd;
 
-    /// <summary>Takes the last move back (see <see cref="GridController.Undo"/>); with no move left, the newest restart.</summary>
+    /// <summary>
+    /// Takes the last move back: its line slides back, the blocks glide as after a release and
+    /// the board is evaluated; with no move left, the newest restart is taken back. The distance
+    /// swiped stays as it is. False (and nothing changes) when there is nothing to undo or the
+    /// board does not take moves now.
+    /// </summary>
     public bool Undo()
     {
         if (!board.TakesMoves) return false;
         if (MidEnd.TryUndo(out var slide))
         {
-            board.ShowSlide(slide);
+            ShowSlide(slide);
             return true;
         }
         if (!MidEnd.TryUndoRestart(showLine)) return false;
-        board.LinesShown();
+        LinesShown();
         return true;
     }
 
-    /// <summary>Makes the last undone move again.</summary>
+    /// <summary>Makes the last undone move again, as <see cref="Undo"/> takes one back; the distance is not counted again.</summary>
     public bool Redo()
     {
         if (!board.TakesMoves || !MidEnd.TryRedo(out var slide)) return false;
-        board.ShowSlide(slide);
+        ShowSlide(slide);
         return true;
     }
 
-    /// <summary>Brings the level back to its start board (see <see cref="GridController.Restart"/>).</summary>
+    /// <summary>
+    /// Brings the level back to its start board (R, and the drawer's restart button) as one
+    /// step that an undo takes back: every move is slid back, newest first, and the blocks glide
+    /// as after an undo; the move count starts again from 0. False (and nothing changes) when it
+    /// cannot now.
+    /// </summary>
     public bool Restart()
     {
         if (!CanRestart || !MidEnd.TryRestart(showLine)) return false;
-        board.LinesShown();
+        LinesShown();
         return true;
     }
+
+    /// <summary>Shows an undo's or redo's slide, one shift at a time as a drag does, then evaluates as a release does.</summary>
+    private void ShowSlide(BoardMove slide)
+    {
+        board.ShowLine(slide);
+        LinesShown();
+    }
+
+    /// <summary>The slides shown: the hint goes, the blocks glide to their cells and the board is evaluated, as after a release.</summary>
+    private void LinesShown()
+    {
+        board.Hint.HideHint();
+        board.PlayBlockClickEffect();
+        board.UpdateAllBlocks();
+        MovesChanged?.Invoke();
+        board.HideConnectedOutlines();
+        board.GridCheckResult(board.CheckGrid(board.AllBlocks));
+    }
+
+    /// <summary>A level is being built: its moves start from none, and the listeners hear so.</summary>
+    public void LevelStarted() => MovesChanged?.Invoke();
 
     /// <summary>The keys of the board, read where no receiver in front took them.</summary>
     public void ReadKeys()
@@ -85,7 +149,7 @@ public sealed class BoardHistory
         var input = Scene.Input;
         if (!input.GetModifier(Key.Control))
         {
-            if (input.GetKeyDown(Key.H) && board.TakesMoves) board.ShowHint();
+            if (input.GetKeyDown(Key.H) && board.TakesMoves) board.Hint.ShowHint();
             else if (input.GetKeyDown(Key.R)) Restart();
             return;
         }
@@ -104,10 +168,14 @@ public sealed class BoardHistory
     public void EndDrag()
     {
         if (board.TutorialIndex != -1) tutorialRanOnLevel = true;
-        if (MidEnd.EndDrag()) board.RaiseMovesChanged();
+        if (MidEnd.EndDrag()) MovesChanged?.Invoke();
     }
 
-    /// <summary>Keeps the board as it stands in the preference store (see <see cref="GridController.KeepBoard"/>).</summary>
+    /// <summary>
+    /// Keeps the board as it stands in the preference store, when a level is in progress: built,
+    /// not solved, moved at least once and not taught by a tutorial; otherwise any board kept
+    /// before is forgotten. A change is saved at once. Nothing happens without a store.
+    /// </summary>
     public void KeepBoard()
     {
         var store = RunTimeData.Of(Scene);
@@ -151,7 +219,7 @@ public sealed class BoardHistory
                 MidEnd.Restore(reading.Undo);
                 WasRestored = true;
                 Log.Info($"level {levelNumberOnBoard} comes back as it was left, after {reading.Undo.Count} move(s)");
-                board.RaiseMovesChanged();
+                MovesChanged?.Invoke();
                 break;
             case KeptBoard.Verdict.OtherLevel:
                 // The level it was kept for was left or skipped since: nothing is wrong.

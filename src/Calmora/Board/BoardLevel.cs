@@ -60,7 +60,7 @@ public sealed class BoardLevel(GridController board, BoardParts parts)
         board.MidEnd.Start(levelData);
         // A level starts with no moves and no hint.
         parts.Hint.Reset();
-        board.RaiseMovesChanged();
+        parts.History.LevelStarted();
         parts.History.RestoreKeptBoard(levelData);
         if (allBlocks.Count > 0 || endpoints.Count > 0)
         {

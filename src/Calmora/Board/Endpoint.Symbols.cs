@@ -46,7 +46,7 @@ public sealed partial class Endpoint
         obj.SetActive(true);
     }
 
-    private void ResetSymbol() => ShowSymbol(gridController!.ReadSymbolsSetting());
+    private void ResetSymbol() => ShowSymbol(gridController!.Symbols.ReadSymbolsSetting());
 
     /// <summary>The completed shape shows: the symbol moves clear of its line.</summary>
     private void SymbolToCompleted()

@@ -1,18 +1,21 @@
 using Calmora.Board.Rules;
-using Calmora.Platform;
 
 namespace Calmora.Board;
 
 // The board's parts, each a class with its own state (BoardParts): its pools and pieces
 // (BoardPieces), the drag (BoardDrag), keyboard play (BoardKeyboard), the hint (BoardHint), undo,
-// redo, restart and resume (BoardHistory), the evaluation's result (BoardEvaluation), the tutorial's side
-// (BoardTutorial), the board's place on screen (BoardPlacement), the colour symbols
-// (BoardSymbols); and the level's life, its build
-// and teardown (BoardLevel), which runs over the others' operations. They speak to the board
-// through the narrow surface below (its cells, pitch and geometry through the public accessors,
-// the shift of a line, the distance of a drag, the endpoints' outlines), never through its fields
-// or each other's; the board wires them into its frame and its level's life.
-// A member without a comment forwards to the part that documents it.
+// redo, restart and resume (BoardHistory), the evaluation's result (BoardEvaluation), the
+// tutorial's side (BoardTutorial), the board's place on screen (BoardPlacement), the colour
+// symbols (BoardSymbols); and the level's life, its build and teardown (BoardLevel), which runs
+// over the others' operations. They speak to the board through the narrow surface below (its
+// cells, pitch and geometry through the public accessors, the shift of a line, the distance of
+// a drag, the endpoints' outlines), never through its fields or each other's; the board wires
+// them into its frame and its level's life.
+// The board's own operations forward to the part that does the work; a member without a comment
+// forwards to the part that documents it. What the board offers beyond them (undo, redo,
+// restart, the move count and resume; the hint; keyboard play; the colour symbols) is its
+// parts' own: callers reach each through one accessor (History, Hint, Keyboard, Symbols), and
+// the part documents its members.
 public sealed partial class GridController
 {
     private readonly BoardParts parts;
@@ -25,25 +28,14 @@ public sealed partial class GridController
         level = new BoardLevel(this, parts);
     }
 
-    /// <summary>A hint was shown or hidden.</summary>
-    public event GridControllerEvent? HintChanged;
+    /// <summary>The board's hint on request (see <see cref="BoardHint"/>).</summary>
+    public BoardHint Hint => parts.Hint;
 
-    /// <summary>How long a hint may search before it settles for the best solution found; read when the first hint is asked for.</summary>
-    public TimeSpan hintTimeLimit = HintSearch.DEFAULT_TIME_LIMIT;
+    /// <summary>Keyboard and gamepad play: the cursor, and a block taken from the keys (see <see cref="BoardKeyboard"/>).</summary>
+    public BoardKeyboard Keyboard => parts.Keyboard;
 
-    /// <summary>Cloned once to make the hint's overlay; without it the board draws a plain outline of its own.</summary>
-    public SceneObject? hintTemplate;
-
-    public BoardMove? Hint => parts.Hint.Hint;
-    public (int from, int to) HintCells => parts.Hint.HintCells;
-    public bool IsHintPending => parts.Hint.IsHintPending;
-    public IHintOverlay? HintOverlay => parts.Hint.HintOverlay;
-
-    /// <summary>Asks for a hint (the H key and the drawer's hint button); false when no level is in play (see <see cref="BoardHint.ShowHint"/>).</summary>
-    public bool ShowHint() => parts.Hint.ShowHint();
-
-    public void HideHint() => parts.Hint.HideHint();
-    public bool WaitForHint(TimeSpan max) => parts.Hint.WaitForHint(max);
+    /// <summary>Whether the board's pieces show their colour symbols (see <see cref="BoardSymbols"/>).</summary>
+    public BoardSymbols Symbols => parts.Symbols;
 
     /// <summary>The level's mid-end: its state, endpoints, evaluation and moves.</summary>
     internal MidEnd MidEnd => midEnd;
@@ -54,17 +46,9 @@ public sealed partial class GridController
     /// <summary>Whether the level is on its way out (solved and cleared, or left).</summary>
     internal bool IsLeaving => level.IsLeaving;
 
-    internal void RaiseHintChanged() => HintChanged?.Invoke();
-    public bool SymbolsShown => parts.Symbols.SymbolsShown;
-    public bool ReadSymbolsSetting() => parts.Symbols.ReadSymbolsSetting();
-    public const float CURSOR_HELD_SCALE = BoardKeyboard.CURSOR_HELD_SCALE;
-    public int CursorCell => parts.Keyboard.CursorCell;
-
     /// <summary>The cell of the block being held, by a finger or from the keys; −1 when none is.</summary>
     public int HeldCell => parts.Drag.ActiveBlock?.Id ?? -1;
 
-    public bool IsHeldByKeys => parts.Keyboard.IsHeldByKeys;
-    public SceneObject? Cursor => parts.Keyboard.Cursor;
     internal void ShiftLineOf(Block block, GridUtils.Direction direction) => parts.Drag.ShiftLineOf(block, direction);
     internal void AddDistanceSwiped(float pixels) => parts.Drag.AddDistanceSwiped(pixels);
 

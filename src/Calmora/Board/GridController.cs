@@ -16,7 +16,9 @@ namespace Calmora.Board;
 /// <see cref="BoardMove"/> applied to its state, and the blocks follow the state. The board
 /// keeps its operations and wires its parts (<see cref="BoardParts"/>, <see cref="BoardLevel"/>),
 /// each a class with its own state that speaks to it through a narrow surface
-/// (<c>GridController.Parts.cs</c>); ARCHITECTURE.md maps them.
+/// (<c>GridController.Parts.cs</c>); ARCHITECTURE.md maps them. Undo, redo, restart and resume,
+/// the hint, keyboard play and the colour symbols are reached through their parts
+/// (<see cref="History"/>, <see cref="Hint"/>, <see cref="Keyboard"/>, <see cref="Symbols"/>).
 /// </remarks>
 public sealed partial class GridController : Component
 {

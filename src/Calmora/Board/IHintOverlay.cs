@@ -7,7 +7,7 @@ namespace Calmora.Board;
 /// <summary>
 /// What shows the hint on the board: an outline that lights up on the cell of the block to move
 /// and glides to the cell where the move takes it, in a loop, until it is stopped. The board
-/// makes it once from its <see cref="GridController.hintTemplate"/> (the tutorial's outline, when
+/// makes it once from its <see cref="BoardHint.Template"/> (the tutorial's outline, when
 /// the game gives it), else it draws a plain outline of its own (<see cref="HintOutline"/>).
 /// </summary>
 public interface IHintOverlay

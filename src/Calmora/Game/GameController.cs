@@ -207,7 +207,7 @@ public sealed class GameController : Component
             board.GridLevelMake -= GridLevelMake;
             board.LevelComplete -= LevelComplete;
             board.MakeNextLevel -= MakeLevel;
-            board.MovesChanged -= GridController_MovesChanged;
+            board.History.MovesChanged -= GridController_MovesChanged;
             subscribedBoard = null;
         }
         UnsubscribeEndOfLevels();
@@ -246,7 +246,7 @@ public sealed class GameController : Component
             gridController.GridLevelMake += GridLevelMake;
             gridController.LevelComplete += LevelComplete;
             gridController.MakeNextLevel += MakeLevel;
-            gridController.MovesChanged += GridController_MovesChanged;
+            gridController.History.MovesChanged += GridController_MovesChanged;
         }
     }
 
@@ -509,17 +509,17 @@ public sealed class GameController : Component
         puzzleCompleteEffect.ShowPuzzleComplete(color, GlobalData.SHORT_ANIM_TIME);
         camController.SetBgGradient(true, LEVEL_COMPLETE_GRADIENT_TIME, false);
         if (BoardDrawnArea.RightAndBottom(gridController, Scene) is { } area) uIController.KeepGameoverClearOf(area.right, area.bottom);
-        uIController.LevelComplete(gridController.MoveCount, gridController.Fewest);
-        uIController.ShowBoardCode(BoardCodeInPlay?.ToString(), gridController.MoveCount, Endless is { Mode: not PlayMode.Levels } ? gridController.Fewest : null);
+        uIController.LevelComplete(gridController.History.MoveCount, gridController.History.Fewest);
+        uIController.ShowBoardCode(BoardCodeInPlay?.ToString(), gridController.History.MoveCount, Endless is { Mode: not PlayMode.Levels } ? gridController.History.Fewest : null);
         if (Endless is { Mode: not PlayMode.Levels } endless)
         {
-            endless.Solved(gridController.MoveCount);
+            endless.Solved(gridController.History.MoveCount);
             return;
         }
         if (store.IsReplaying)
         {
             // Played again: only the level's result changes.
-            store.RecordSolved(store.LevelInPlay, gridController.MoveCount);
+            store.RecordSolved(store.LevelInPlay, gridController.History.MoveCount);
             preferences.Save();
             return;
         }
@@ -532,7 +532,7 @@ public sealed class GameController : Component
         // A skipped generated board is no level done: the next board follows.
         if (Endless is { Mode: not PlayMode.Levels }) return;
         var store = RunTimeData.Of(Scene);
-        if (state == GameState.LevelComplete) store.RecordSolved(store.CurrentLevel, gridController.MoveCount);
+        if (state == GameState.LevelComplete) store.RecordSolved(store.CurrentLevel, gridController.History.MoveCount);
         else store.RecordSkipped(store.CurrentLevel);
         store.AddEndpoints(gridController.TotalEndpoints);
         store.LevelUp();
@@ -680,13 +680,13 @@ public sealed class GameController : Component
     }
 
     /// <summary>The undo button: the board takes its last move back.</summary>
-    public void UIController_UndoEvent() => gridController.Undo();
+    public void UIController_UndoEvent() => gridController.History.Undo();
 
     /// <summary>The drawer's hint button: the board shows a hint once it is back at rest.</summary>
-    public void UIController_HintEvent() => gridController.ShowHint();
+    public void UIController_HintEvent() => gridController.Hint.ShowHint();
 
     /// <summary>The board's moves changed: the undo button shows while there is one to take back (never during a tutorial step).</summary>
-    public void GridController_MovesChanged() => uIController.SetUndoAvailable(gridController.UndoDepth > 0 && gridController.TutorialIndex == -1);
+    public void GridController_MovesChanged() => uIController.SetUndoAvailable(gridController.History.UndoDepth > 0 && gridController.TutorialIndex == -1);
 
     protected internal override void Update()
     {
@@ -707,7 +707,7 @@ public sealed class GameController : Component
         }
         if (!gridController.TakesMoves) return;
         restartWanted = false;
-        gridController.Restart();
+        gridController.History.Restart();
     }
 
     /// <summary>
@@ -724,9 +724,9 @@ public sealed class GameController : Component
         var generated = Endless is { Mode: not PlayMode.Levels };
         var tutorial = !generated && !store.IsReplaying && gridController.tutorialTemplate is not null && GridController.FirstTutorialStepOf(level) != -1;
         var show = !tutorial && store.GetSetting(GlobalData.MOVE_COUNT) == 0;
-        var fewest = !generated && store.IsReplaying && store.ResultOf(level).Standing == LevelStanding.Solved ? gridController.Fewest : null;
-        uIController.SetMoveCount(gridController.MoveCount, fewest, show);
-        uIController.gameplayPanel.isRestartAvailable = gridController.MoveCount > 0 && gridController.TutorialIndex == -1 && !gridController.LastEvaluationComplete;
+        var fewest = !generated && store.IsReplaying && store.ResultOf(level).Standing == LevelStanding.Solved ? gridController.History.Fewest : null;
+        uIController.SetMoveCount(gridController.History.MoveCount, fewest, show);
+        uIController.gameplayPanel.isRestartAvailable = gridController.History.MoveCount > 0 && gridController.TutorialIndex == -1 && !gridController.LastEvaluationComplete;
     }
 
     /// <summary>The music toggle stored a new value.</summary>

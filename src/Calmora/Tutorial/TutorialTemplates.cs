@@ -45,7 +45,7 @@ public static class TutorialTemplates
         var template = TutorialTemplate(scene, holder, steps);
         board.tutorialTemplate = template;
         // The board's hint is drawn with the tutorial's outline.
-        board.hintTemplate = HintTemplate(scene, holder);
+        board.Hint.Template = HintTemplate(scene, holder);
         return template;
     }
 

@@ -61,7 +61,7 @@ public sealed class ComfortsScreenTests
         Assert.False(s.Listed("undo"));
 
         BottomRowRight(s);
-        Assert.Equal(1, s.Board.MoveCount);
+        Assert.Equal(1, s.Board.History.MoveCount);
         Assert.True(s.Listed("undo"));
         var undo = s.Centre("undo");
         var settings = s.Centre("settingsButton");
@@ -70,7 +70,7 @@ public sealed class ComfortsScreenTests
 
         s.Tap("undo");
         s.RunFor(0.5f);
-        Assert.Equal(0, s.Board.MoveCount);
+        Assert.Equal(0, s.Board.History.MoveCount);
         Assert.Equal(OneMoveLevel().CellColors(), s.Board.AllBlocks.Select(b => b.ColorId).ToArray());
         Assert.False(s.Listed("undo"));
 
@@ -136,9 +136,9 @@ public sealed class ComfortsScreenTests
         Assert.True(s.Listed("hint"));
 
         s.Tap("hint");
-        Assert.True(s.Board.WaitForHint(TimeSpan.FromSeconds(60)));
-        s.RunUntil(() => s.Board.Hint is not null, 1f, "the hint");
-        Assert.Equal("column 1 up 1", s.Board.Hint!.Value.ToString());
+        Assert.True(s.Board.Hint.WaitForHint(TimeSpan.FromSeconds(60)));
+        s.RunUntil(() => s.Board.Hint.Move is not null, 1f, "the hint");
+        Assert.Equal("column 1 up 1", s.Board.Hint.Move!.Value.ToString());
         Assert.False(s.Play.Ui.Gameplay.isOptionsOpen);
         Assert.Equal("playing", s.Screen);
         Assert.Equal("column 1 up 1", s.Dump().GetProperty("hint").GetString());

@@ -78,7 +78,7 @@ public sealed class LevelsPageTests
         SlideTopRow(s, 1f);
         SlideTopRow(s, -1f);
         Solve(s);
-        Assert.Equal(3, s.Board.MoveCount);
+        Assert.Equal(3, s.Board.History.MoveCount);
         Continue(s);
         Solve(s);
         Continue(s);
@@ -151,7 +151,7 @@ public sealed class LevelsPageTests
         s.Host.KeyUp(Key.Control);
         s.RunFor(0.2f);
         Assert.Equal(moved, s.Board.AllBlocks.Select(b => b.ColorId));
-        Assert.Equal(1, s.Board.MoveCount);
+        Assert.Equal(1, s.Board.History.MoveCount);
     }
 
     [Fact]
@@ -306,9 +306,9 @@ public sealed class LevelsPageTests
         // The current level's tile plays it on from where it was left.
         TapTile(s, 8);
         s.WaitForBar();
-        Assert.True(s.Board.WasRestored);
+        Assert.True(s.Board.History.WasRestored);
         Assert.Equal(moved, s.Board.AllBlocks.Select(b => b.ColorId));
-        Assert.Equal(1, s.Board.MoveCount);
+        Assert.Equal(1, s.Board.History.MoveCount);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class MoveCountAndRestartTests
 
         Press(s, Key.R);
         Assert.Equal(start, Cells(s.Board));
-        Assert.Equal(0, s.Board.MoveCount);
+        Assert.Equal(0, s.Board.History.MoveCount);
         Assert.Equal("0 moves", s.Text("moveCounter"));
         Assert.False(s.Dump().GetProperty("restartable").GetBoolean());
         // The blocks glide back to their cells rather than jump.
@@ -87,7 +87,7 @@ public sealed class MoveCountAndRestartTests
 
         Press(s, Key.Z, ctrl: true);
         Assert.Equal(moved, Cells(s.Board));
-        Assert.Equal(1, s.Board.MoveCount);
+        Assert.Equal(1, s.Board.History.MoveCount);
         Assert.Equal("1 move", s.Text("moveCounter"));
 
         // The drawer's restart closes the drawer, then takes the board back once it is in place.
@@ -95,7 +95,7 @@ public sealed class MoveCountAndRestartTests
         s.Tap("arrow");
         s.RunUntil(() => s.Play.Ui.Gameplay.isInteractable && s.Listed("restart"), 1f, "the settings face");
         s.Tap("restart");
-        s.RunUntil(() => s.Board.MoveCount == 0, 2f, "the restart");
+        s.RunUntil(() => s.Board.History.MoveCount == 0, 2f, "the restart");
         Assert.Equal(start, Cells(s.Board));
         Assert.Equal("playing", s.Screen);
         Assert.Equal(4, s.Store.CurrentLevel);

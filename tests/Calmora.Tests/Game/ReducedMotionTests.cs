@@ -145,7 +145,7 @@ public class ReducedMotionTests
         s.Host.Steps(2);
         s.Host.PressKey(Key.Right);
         s.Host.Step();
-        Assert.Equal(s.CellCentre(9).X, s.Board.Cursor!.LocalPosition.X, 4);
+        Assert.Equal(s.CellCentre(9).X, s.Board.Keyboard.Cursor!.LocalPosition.X, 4);
     }
 
     [Fact]

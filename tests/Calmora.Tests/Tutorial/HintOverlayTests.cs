@@ -16,10 +16,10 @@ public class HintOverlayTests
     {
         var s = TutorialFixtures.Scene(level: 7);
         s.Build(level);
-        Assert.True(s.Board.ShowHint());
-        Assert.True(s.Board.WaitForHint(TimeSpan.FromSeconds(60)));
+        Assert.True(s.Board.Hint.ShowHint());
+        Assert.True(s.Board.Hint.WaitForHint(TimeSpan.FromSeconds(60)));
         s.Host.Step();
-        Assert.NotNull(s.Board.Hint);
+        Assert.NotNull(s.Board.Hint.Move);
         return s;
     }
 
@@ -39,8 +39,8 @@ public class HintOverlayTests
     public void TheHintUsesTheTutorialsOutlineItsPointerFacingTheMove(string what, LevelData level, string move, float angle)
     {
         using var s = Hinting(level);
-        Assert.Equal(move, s.Board.Hint!.Value.ToString());
-        var overlay = Assert.IsType<HintOverlay>(s.Board.HintOverlay);
+        Assert.Equal(move, s.Board.Hint.Move!.Value.ToString());
+        var overlay = Assert.IsType<HintOverlay>(s.Board.Hint.HintOverlay);
         Assert.Same(TutorialArt.Shared.Outline(s.Board.BlockSize), overlay.outline.Sprite);
         Assert.Same(TutorialArt.Shared.OutlineBand(s.Board.BlockSize), overlay.outlineBg.Sprite);
         var expected = SceneObject.RotationZ(angle);
@@ -53,9 +53,9 @@ public class HintOverlayTests
     public void TheOutlineGlidesWhileItsLayersExchangeThePalettesFirstTwoColoursAndFadesAwayAtADrag()
     {
         using var s = Hinting(Level([[B, R, B], [B, B, R], [B, R, B]], (R, 1, Direction.Bottom), (R, 7, Direction.Top)));
-        var overlay = (HintOverlay)s.Board.HintOverlay!;
+        var overlay = (HintOverlay)s.Board.Hint.HintOverlay!;
         var palette = s.Progress.CurrentPalette!.blockColors;
-        var (from, to) = s.Board.HintCells;
+        var (from, to) = s.Board.Hint.HintCells;
         Assert.Equal(s.CellCentre(from), At(overlay));
         Assert.Equal(palette[0].WithAlpha(0f), overlay.outline.Color);
 

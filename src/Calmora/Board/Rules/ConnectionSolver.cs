@@ -34,14 +34,7 @@ public sealed class ConnectionSolver
 {
     private int[] component = [];
     private int[] queue = [];
-    private int[] discovery = [];
-    private int[] low = [];
     private int[] parent = [];
-    private byte[] nextSide = [];
-    private int[] terminalsBelow = [];
-    private int[] vertexStack = [];
-    private int[] edgeFrom = [];
-    private int[] edgeTo = [];
     private bool[] connectedCell = [];
     private bool[] terminal = [];
     private DirectionSet[] sides = [];
@@ -62,6 +55,8 @@ public sealed class ConnectionSolver
     private int columns;
     private int rows;
     private int cellCount;
+    // The depth-first search that finds which sides the paths of a region use.
+    private readonly SpanningBlocks spanningBlocks = new();
 
     /// <summary>
     /// The cell ids of connected endpoints in the order the pairs found them, without repeats
@@ -171,19 +166,13 @@ public sealed class ConnectionSolver
             distance = new int[n];
             component = new int[n];
             queue = new int[n];
-            discovery = new int[n];
-            low = new int[n];
             parent = new int[n];
-            nextSide = new byte[n];
-            terminalsBelow = new int[n];
-            vertexStack = new int[n];
-            edgeFrom = new int[2 * n];
-            edgeTo = new int[2 * n];
             connectedCell = new bool[n];
             terminal = new bool[n];
             sides = new DirectionSet[n];
             searchMark = new int[n];
             searchEpoch = 0;
+            spanningBlocks.EnsureCapacity(n);
             // Cell count changed: the neighbour table is rebuilt for the new board.
             this.columns = 0;
         }
@@ -277,79 +266,10 @@ public sealed class ConnectionSolver
                 }
             }
         }
-        Array.Fill(discovery, -1, 0, cellCount);
+        spanningBlocks.Reset(cellCount);
         for (var region = 0; region < componentSpans.Length; region++)
         {
-            if (componentSpans[region]) MarkSpanningBlocks(componentRoot[region], cellColors);
-        }
-    }
-
-    /// <summary>
-    /// Depth-first search of the region of <paramref name="root"/> (a terminal cell) that finds
-    /// its biconnected components (Hopcroft–Tarjan, iteratively). A component closed at the tree
-    /// edge (p, u) is the parent of the DFS subtree of u in the block-cut tree rooted at the
-    /// root's cell; it lies on a path between two terminals exactly when that subtree holds a
-    /// terminal, because the root is one. The sides of every such component's edges are marked.
-    /// </summary>
-    private void MarkSpanningBlocks(int root, ReadOnlySpan<int> cellColors)
-    {
-        var color = cellColors[root];
-        var time = 0;
-        var top = 0;
-        var edges = 0;
-        discovery[root] = low[root] = time++;
-        parent[root] = -1;
-        nextSide[root] = 0;
-        terminalsBelow[root] = terminal[root] ? 1 : 0;
-        vertexStack[top++] = root;
-        while (top > 0)
-        {
-            var u = vertexStack[top - 1];
-            if (nextSide[u] < 4)
-            {
-                var w = neighbours[u * 4 + nextSide[u]++];
-                if (w < 0 || cellColors[w] != color) continue;
-                if (discovery[w] < 0)
-                {
-                    edgeFrom[edges] = u;
-                    edgeTo[edges] = w;
-                    edges++;
-                    parent[w] = u;
-                    discovery[w] = low[w] = time++;
-                    nextSide[w] = 0;
-                    terminalsBelow[w] = terminal[w] ? 1 : 0;
-                    vertexStack[top++] = w;
-                }
-                else if (w != parent[u] && discovery[w] < discovery[u])
-                {
-                    edgeFrom[edges] = u;
-                    edgeTo[edges] = w;
-                    edges++;
-                    if (discovery[w] < low[u]) low[u] = discovery[w];
-                }
-                continue;
-            }
-
-            top--;
-            var p = parent[u];
-            if (p < 0) continue;
-            if (low[u] < low[p]) low[p] = low[u];
-            terminalsBelow[p] += terminalsBelow[u];
-            if (low[u] < discovery[p]) continue;
-
-            var onSpan = terminalsBelow[u] > 0;
-            while (edges > 0)
-            {
-                edges--;
-                var a = edgeFrom[edges];
-                var b = edgeTo[edges];
-                if (onSpan)
-                {
-                    sides[a] |= DirectionSets.Of(GridUtils.GetConnectionDirection(a, b, columns));
-                    sides[b] |= DirectionSets.Of(GridUtils.GetConnectionDirection(b, a, columns));
-                }
-                if (a == p && b == u) break;
-            }
+            if (componentSpans[region]) spanningBlocks.Mark(componentRoot[region], columns, cellColors, neighbours, terminal, sides);
         }
     }
 

@@ -18,8 +18,8 @@ public class HintTests
     /// <summary>Asks for a hint and lets it arrive: the test waits for the search, the frames never do.</summary>
     private static void HintArrives(BoardScene s)
     {
-        Assert.True(s.Board.ShowHint());
-        Assert.True(s.Board.WaitForHint(TimeSpan.FromSeconds(60)), "the hint search did not end");
+        Assert.True(s.Board.Hint.ShowHint());
+        Assert.True(s.Board.Hint.WaitForHint(TimeSpan.FromSeconds(60)), "the hint search did not end");
         s.Host.Step();
     }
 
@@ -37,7 +37,7 @@ public class HintTests
 
     private static Vector2 OutlineAt(BoardScene s)
     {
-        var p = s.Board.HintOverlay!.SceneObject.LocalPosition;
+        var p = s.Board.Hint.HintOverlay!.SceneObject.LocalPosition;
         return new Vector2(p.X, p.Y);
     }
 
@@ -47,14 +47,14 @@ public class HintTests
         using var s = new BoardScene();
         s.Build(OneMove());
         var changes = 0;
-        s.Board.HintChanged += () => changes++;
+        s.Board.Hint.HintChanged += () => changes++;
 
         HintArrives(s);
 
-        Assert.Equal("row 1 left 1", s.Board.Hint?.ToString());
-        Assert.Equal((5, 4), s.Board.HintCells);
+        Assert.Equal("row 1 left 1", s.Board.Hint.Move?.ToString());
+        Assert.Equal((5, 4), s.Board.Hint.HintCells);
         Assert.Equal(1, changes);
-        var outline = (HintOutline)s.Board.HintOverlay!;
+        var outline = (HintOutline)s.Board.Hint.HintOverlay!;
         Assert.True(outline.IsPlaying);
         Assert.True(outline.SceneObject.ActiveInHierarchy);
         Assert.Equal(s.CellCentre(5), OutlineAt(s));
@@ -71,7 +71,7 @@ public class HintTests
         s.Host.RunFor(0.35f);
         Assert.Equal(s.CellCentre(5), OutlineAt(s));
         // Hints are not moves.
-        Assert.Equal(0, s.Board.MoveCount);
+        Assert.Equal(0, s.Board.History.MoveCount);
     }
 
     [Fact]
@@ -84,9 +84,9 @@ public class HintTests
 
         s.Press(s.CellCentre(0));
         s.Host.Step();
-        Assert.Null(s.Board.Hint);
-        Assert.Equal((-1, -1), s.Board.HintCells);
-        var outline = (HintOutline)s.Board.HintOverlay!;
+        Assert.Null(s.Board.Hint.Move);
+        Assert.Equal((-1, -1), s.Board.Hint.HintCells);
+        var outline = (HintOutline)s.Board.Hint.HintOverlay!;
         Assert.False(outline.IsPlaying);
         s.Host.RunFor(0.35f);
         Assert.False(outline.SceneObject.ActiveInHierarchy);
@@ -101,19 +101,19 @@ public class HintTests
     {
         using var s = new BoardScene();
         // Without the frame's time limit, so that every hint is a proven shortest one on any machine.
-        s.Board.hintTimeLimit = TimeSpan.FromMinutes(10);
+        s.Board.Hint.TimeLimit = TimeSpan.FromMinutes(10);
         var level = ShippedLevel(number);
         s.Build(level);
         for (var i = 0; i < level.fewest && !s.Board.LastEvaluationComplete; i++)
         {
             HintArrives(s);
-            var hint = s.Board.Hint!.Value;
-            Follow(s, hint, s.Board.HintCells.from);
-            Assert.Null(s.Board.Hint);
+            var hint = s.Board.Hint.Move!.Value;
+            Follow(s, hint, s.Board.Hint.HintCells.from);
+            Assert.Null(s.Board.Hint.Move);
         }
         Assert.True(s.Board.LastEvaluationComplete);
-        Assert.Equal(level.fewest, s.Board.MoveCount);
-        Assert.True(s.Board.IsFewest);
+        Assert.Equal(level.fewest, s.Board.History.MoveCount);
+        Assert.True(s.Board.History.IsFewest);
     }
 
     [Fact]
@@ -125,24 +125,24 @@ public class HintTests
         s.Host.Step();
         s.Host.PressKey(Key.H);
         s.Host.Steps(2);
-        Assert.False(s.Board.IsHintPending);
+        Assert.False(s.Board.Hint.IsHintPending);
         s.Scene.Input.PushKey(Key.Control, false);
         s.Host.Step();
 
         s.Host.PressKey(Key.H);
         s.Host.Step();
-        Assert.True(s.Board.IsHintPending || s.Board.Hint is not null);
-        Assert.True(s.Board.WaitForHint(TimeSpan.FromSeconds(60)));
+        Assert.True(s.Board.Hint.IsHintPending || s.Board.Hint.Move is not null);
+        Assert.True(s.Board.Hint.WaitForHint(TimeSpan.FromSeconds(60)));
         s.Host.Step();
-        Assert.Equal("row 1 left 1", s.Board.Hint?.ToString());
+        Assert.Equal("row 1 left 1", s.Board.Hint.Move?.ToString());
 
         // A move elsewhere, and its undo: the board changed, the hint is gone.
         Follow(s, BoardMove.Row(0, 1), 0);
         HintArrives(s);
-        Assert.NotNull(s.Board.Hint);
-        Assert.True(s.Board.Undo());
-        Assert.Null(s.Board.Hint);
-        Assert.False(s.Board.IsHintPending);
+        Assert.NotNull(s.Board.Hint.Move);
+        Assert.True(s.Board.History.Undo());
+        Assert.Null(s.Board.Hint.Move);
+        Assert.False(s.Board.Hint.IsHintPending);
     }
 
     [Fact]
@@ -154,12 +154,12 @@ public class HintTests
         s.Host.RunFor(0.5f);
         // The drawer's hint button closes the drawer and asks.
         s.Board.PauseLevel(false);
-        Assert.True(s.Board.ShowHint());
-        Assert.True(s.Board.WaitForHint(TimeSpan.FromSeconds(60)));
+        Assert.True(s.Board.Hint.ShowHint());
+        Assert.True(s.Board.Hint.WaitForHint(TimeSpan.FromSeconds(60)));
         s.Host.Step();
-        Assert.Null(s.Board.Hint);
-        Assert.True(s.Board.IsHintPending);
-        Assert.True(s.Host.RunUntil(() => s.Board.Hint is not null, 1f));
+        Assert.Null(s.Board.Hint.Move);
+        Assert.True(s.Board.Hint.IsHintPending);
+        Assert.True(s.Host.RunUntil(() => s.Board.Hint.Move is not null, 1f));
         Assert.True(s.Board.IsInteractable);
     }
 
@@ -188,11 +188,11 @@ public class HintTests
                 s.Press(s.CellCentre(0));
                 break;
         }
-        Assert.False(s.Board.ShowHint());
+        Assert.False(s.Board.Hint.ShowHint());
         s.Host.PressKey(Key.H);
         s.Host.Steps(2);
-        Assert.False(s.Board.IsHintPending);
-        Assert.Null(s.Board.Hint);
+        Assert.False(s.Board.Hint.IsHintPending);
+        Assert.Null(s.Board.Hint.Move);
     }
 
     [Fact]
@@ -201,13 +201,13 @@ public class HintTests
         using var s = new BoardScene();
         s.Build(OneMove());
         HintArrives(s);
-        Assert.NotNull(s.Board.Hint);
+        Assert.NotNull(s.Board.Hint.Move);
         s.Board.HideLevelGameplay();
         s.Host.Step();
-        Assert.Null(s.Board.Hint);
+        Assert.Null(s.Board.Hint.Move);
         s.Host.RunFor(1f);
         s.Build(OneMove());
-        Assert.Null(s.Board.Hint);
-        Assert.False(s.Board.HintOverlay!.SceneObject.ActiveInHierarchy);
+        Assert.Null(s.Board.Hint.Move);
+        Assert.False(s.Board.Hint.HintOverlay!.SceneObject.ActiveInHierarchy);
     }
 }

@@ -34,25 +34,25 @@ public class KeyboardTests
     public void TheFirstKeyShowsTheCursorOnTheTopLeftCellAndTheArrowsMoveItWrappingAtTheEdges()
     {
         using var s = FourByThree();
-        Assert.Equal(-1, s.Board.CursorCell);
+        Assert.Equal(-1, s.Board.Keyboard.CursorCell);
 
         Press(s, Key.Down);
         // Cell 8 is row 2 (the top), column 0; the first press only shows the cursor.
-        Assert.Equal(8, s.Board.CursorCell);
-        Assert.True(s.Board.Cursor!.ActiveSelf);
+        Assert.Equal(8, s.Board.Keyboard.CursorCell);
+        Assert.True(s.Board.Keyboard.Cursor!.ActiveSelf);
 
         var seen = new List<int>();
         foreach (var key in new[] { Key.Left, Key.Up, Key.Right, Key.Right, Key.Down, Key.Down, Key.Down })
         {
             Press(s, key);
-            seen.Add(s.Board.CursorCell);
+            seen.Add(s.Board.Keyboard.CursorCell);
         }
         // Left from column 0 comes in at column 3; Up from the top row comes in at the bottom.
         Assert.Equal([11, 3, 0, 1, 9, 5, 1], seen);
         Assert.Equal(-1, s.Board.HeldCell);
 
         s.Host.Steps(30);
-        var p = s.Board.Cursor.LocalPosition;
+        var p = s.Board.Keyboard.Cursor.LocalPosition;
         Assert.Equal(s.CellCentre(1).X, p.X, 3);
         Assert.Equal(s.CellCentre(1).Y, p.Y, 3);
     }
@@ -62,13 +62,13 @@ public class KeyboardTests
     {
         using var s = FourByThree();
         Press(s, Key.Right, Key.Down, Key.Right);
-        Assert.Equal(5, s.Board.CursorCell);
+        Assert.Equal(5, s.Board.Keyboard.CursorCell);
         var row = Enumerable.Range(4, 4).Select(s.BlockAt).ToArray();
         var held = s.BlockAt(5);
 
         Press(s, Key.Space);
         Assert.Equal(5, s.Board.HeldCell);
-        Assert.True(s.Board.IsHeldByKeys);
+        Assert.True(s.Board.Keyboard.IsHeldByKeys);
         Assert.Same(held, s.Board.ActiveBlock);
         Assert.True(BoardKeys.Of(s.Scene)!.IsHolding);
         s.Host.Steps(10);
@@ -79,7 +79,7 @@ public class KeyboardTests
         Press(s, Key.Right);
         Assert.Equal([5, 6, 7, 4], Ids(s, row));
         Assert.Equal(6, s.Board.HeldCell);
-        Assert.Equal(6, s.Board.CursorCell);
+        Assert.Equal(6, s.Board.Keyboard.CursorCell);
         Assert.Equal(clicks - 1, s.Board.IdleClickPlayers);
         Assert.Equal(1, s.Board.MovingRow);
         Assert.Equal(Vector2.Zero, s.Board.Displacement);
@@ -100,7 +100,7 @@ public class KeyboardTests
 
         Press(s, Key.Enter);
         Assert.Equal(-1, s.Board.HeldCell);
-        Assert.False(s.Board.IsHeldByKeys);
+        Assert.False(s.Board.Keyboard.IsHeldByKeys);
         Assert.False(BoardKeys.Of(s.Scene)!.IsHolding);
         Assert.Equal(evaluations + 1, s.Board.EvaluationCount);
         Assert.Equal(-1, s.Board.MovingRow);
@@ -160,8 +160,8 @@ public class KeyboardTests
         Assert.Single(s.Completed);
         Assert.True(s.Board.LastEvaluationComplete);
         Assert.False(s.Board.IsInteractable);
-        Assert.Equal(-1, s.Board.CursorCell);
-        Assert.False(s.Board.Cursor!.ActiveSelf);
+        Assert.Equal(-1, s.Board.Keyboard.CursorCell);
+        Assert.False(s.Board.Keyboard.Cursor!.ActiveSelf);
         // Nothing more reaches the solved board.
         Press(s, Key.Space, Key.Left);
         Assert.Equal(-1, s.Board.HeldCell);
@@ -178,9 +178,9 @@ public class KeyboardTests
         // The cursor starts on the top-left cell, as on every board; down to the row, one
         // short of the step's block.
         Press(s, Key.Left);
-        Assert.Equal(8, s.Board.CursorCell);
+        Assert.Equal(8, s.Board.Keyboard.CursorCell);
         Press(s, Key.Down, Key.Space);
-        Assert.Equal(4, s.Board.CursorCell);
+        Assert.Equal(4, s.Board.Keyboard.CursorCell);
         Assert.Equal(-1, s.Board.HeldCell);
 
         Press(s, Key.Right, Key.Space, Key.Up, Key.Down);
@@ -197,7 +197,7 @@ public class KeyboardTests
         using var s = new BoardScene();
         s.Build(Striped(4, 3), settle: false);
         Press(s, Key.Right, Key.Space);
-        Assert.Equal(-1, s.Board.CursorCell);
+        Assert.Equal(-1, s.Board.Keyboard.CursorCell);
 
         s.Host.RunFor(1.6f);
         var evaluations = s.Board.EvaluationCount;
@@ -206,15 +206,15 @@ public class KeyboardTests
 
         // A press of the pointer lets go of the keys' block (evaluating it) and hides the cursor.
         s.Press(s.CellCentre(0));
-        Assert.Equal(-1, s.Board.CursorCell);
-        Assert.False(s.Board.IsHeldByKeys);
+        Assert.Equal(-1, s.Board.Keyboard.CursorCell);
+        Assert.False(s.Board.Keyboard.IsHeldByKeys);
         Assert.Equal(evaluations + 1, s.Board.EvaluationCount);
         Assert.Same(s.BlockAt(0), s.Board.ActiveBlock);
         Assert.Equal(0, s.Board.HeldCell);
         s.Release();
         // The next key shows the cursor again, where it was.
         Press(s, Key.Up);
-        Assert.Equal(9, s.Board.CursorCell);
+        Assert.Equal(9, s.Board.Keyboard.CursorCell);
     }
 
     [Fact]
@@ -223,25 +223,25 @@ public class KeyboardTests
         using var s = FourByThree();
         var evaluations = s.Board.EvaluationCount;
         Press(s, Key.Space, Key.Space, Key.Right);
-        Assert.True(s.Board.IsHeldByKeys);
+        Assert.True(s.Board.Keyboard.IsHeldByKeys);
 
         s.Board.PauseLevel(true);
         s.Host.Step();
-        Assert.False(s.Board.IsHeldByKeys);
+        Assert.False(s.Board.Keyboard.IsHeldByKeys);
         Assert.Null(s.Board.ActiveBlock);
         Assert.Equal(evaluations, s.Board.EvaluationCount);
-        Assert.Equal(-1, s.Board.CursorCell);
+        Assert.Equal(-1, s.Board.Keyboard.CursorCell);
         Press(s, Key.Space, Key.Left);
         Assert.Null(s.Board.ActiveBlock);
 
         s.Board.PauseLevel(false);
         s.Host.RunFor(0.5f);
-        Assert.Equal(9, s.Board.CursorCell);
+        Assert.Equal(9, s.Board.Keyboard.CursorCell);
 
         s.Board.HideLevelGameplay();
         s.Host.RunFor(0.5f);
         s.Build(Striped(3, 5));
         // A keyboard player finds the cursor on the new board's top-left cell without a press.
-        Assert.Equal(12, s.Board.CursorCell);
+        Assert.Equal(12, s.Board.Keyboard.CursorCell);
     }
 }

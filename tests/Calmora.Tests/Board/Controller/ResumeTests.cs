@@ -81,7 +81,7 @@ public sealed class ResumeTests : IDisposable
             DragLine(first, 5, right, 1);
             DragLine(first, 2, up, 1);
             DragLine(first, 3, -right, 2);
-            Assert.True(first.Board.Undo());
+            Assert.True(first.Board.History.Undo());
             first.Hold(30);
             cells = first.CellColours();
             Close(first);
@@ -89,11 +89,11 @@ public sealed class ResumeTests : IDisposable
         Assert.NotNull(KeptOnDisk());
 
         using var again = Session(FourByThree());
-        Assert.True(again.Board.WasRestored);
+        Assert.True(again.Board.History.WasRestored);
         Assert.Equal(cells, again.CellColours());
         Assert.Equal(cells, again.Board.State.ColorIds.ToArray());
-        Assert.Equal((2, 2, 0), (again.Board.MoveCount, again.Board.UndoDepth, again.Board.RedoDepth));
-        Assert.Equal(["row 1 right 1", "column 2 up 1"], again.Board.UndoMoves.Select(m => m.ToString()));
+        Assert.Equal((2, 2, 0), (again.Board.History.MoveCount, again.Board.History.UndoDepth, again.Board.History.RedoDepth));
+        Assert.Equal(["row 1 right 1", "column 2 up 1"], again.Board.History.UndoMoves.Select(m => m.ToString()));
         // Every block stands in its cell, indexed by it, and the board was evaluated as shown.
         for (var i = 0; i < 12; i++)
         {
@@ -102,12 +102,12 @@ public sealed class ResumeTests : IDisposable
         }
         Assert.True(again.Board.EvaluationCount > 0);
 
-        Assert.True(again.Board.Undo());
+        Assert.True(again.Board.History.Undo());
         again.Hold(30);
-        Assert.True(again.Board.Undo());
+        Assert.True(again.Board.History.Undo());
         again.Hold(30);
         Assert.Equal(FourByThree().CellColors(), again.CellColours());
-        Assert.Equal(0, again.Board.MoveCount);
+        Assert.Equal(0, again.Board.History.MoveCount);
         Assert.DoesNotContain(logged, l => l.level == LogLevel.Warning);
     }
 
@@ -124,9 +124,9 @@ public sealed class ResumeTests : IDisposable
             Close(first);
         }
         using var again = Session(FourByThree());
-        Assert.True(again.Board.WasRestored);
+        Assert.True(again.Board.History.WasRestored);
         Assert.Equal(cells, again.CellColours());
-        Assert.Equal(["row 1 right 1", "column 2 up 1"], again.Board.UndoMoves.Select(m => m.ToString()));
+        Assert.Equal(["row 1 right 1", "column 2 up 1"], again.Board.History.UndoMoves.Select(m => m.ToString()));
     }
 
     public static TheoryData<string> NothingToKeep => ["no move made", "the level solved", "moves undone back to the start"];
@@ -151,7 +151,7 @@ public sealed class ResumeTests : IDisposable
             }
             else
             {
-                Assert.True(s.Board.Undo());
+                Assert.True(s.Board.History.Undo());
                 s.Hold(30);
             }
         }
@@ -179,16 +179,16 @@ public sealed class ResumeTests : IDisposable
         using var again = new BoardScene(level: 12, preferences: preferences);
         again.Build(FourByThree());
 
-        Assert.False(again.Board.WasRestored);
+        Assert.False(again.Board.History.WasRestored);
         Assert.Equal(FourByThree().CellColors(), again.CellColours());
-        Assert.Equal(0, again.Board.MoveCount);
+        Assert.Equal(0, again.Board.History.MoveCount);
         var warning = Assert.Single(logged, l => l.level == LogLevel.Warning);
         Assert.Contains("the board kept for level 12 is dropped: it has 11 cells for the 12 of the level; the level starts fresh", warning.message);
         Assert.Equal(12, preferences.GetInt(GlobalData.LEVEL));
         Assert.False(preferences.HasKey(GlobalData.KEPT_BOARD));
         // The level plays on as usual.
         DragLine(again, 5, right, 1);
-        Assert.Equal(1, again.Board.MoveCount);
+        Assert.Equal(1, again.Board.History.MoveCount);
     }
 
     [Fact]
@@ -200,7 +200,7 @@ public sealed class ResumeTests : IDisposable
         s.Board.HideLevelGameplay();
         s.Host.RunFor(1f);
         s.Build(FourByThree());
-        Assert.True(s.Board.WasRestored);
+        Assert.True(s.Board.History.WasRestored);
         Assert.Equal(cells, s.CellColours());
 
         // Skipped: the level counts as done before the board slides away.
@@ -221,8 +221,8 @@ public sealed class ResumeTests : IDisposable
             Close(first);
         }
         using var again = Session(FourByThree(), number: 12);
-        Assert.False(again.Board.WasRestored);
-        Assert.Equal(0, again.Board.MoveCount);
+        Assert.False(again.Board.History.WasRestored);
+        Assert.Equal(0, again.Board.History.MoveCount);
         Assert.False(again.Progress.Preferences!.HasKey(GlobalData.KEPT_BOARD));
         Assert.DoesNotContain(logged, l => l.level == LogLevel.Warning);
     }

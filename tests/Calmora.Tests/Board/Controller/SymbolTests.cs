@@ -191,7 +191,7 @@ public class SymbolTests
         var harness = (Calmora.Game.TestingController)session.Build(host.Scene);
         host.RunFor(1.6f);
 
-        Assert.Equal(shown, harness.gridController.SymbolsShown);
+        Assert.Equal(shown, harness.gridController.Symbols.SymbolsShown);
         Assert.All(harness.gridController.AllBlocks, b => Assert.Equal(shown, b.IsSymbolShown));
         Assert.Equal([saved], System.IO.Directory.GetFiles(f.DataDir));
         Assert.Equal(preferences, System.IO.File.ReadAllText(saved));

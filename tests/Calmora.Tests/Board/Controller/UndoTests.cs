@@ -55,8 +55,8 @@ public class UndoTests
         Assert.Equal(cells, s.CellColours());
         Assert.Equal(cells, s.Board.State.ColorIds.ToArray());
         Assert.Equal(connected.Order(), s.Board.EndPointsWithPath.Order());
-        Assert.Equal(applied.Select(BoardMove.Parse), s.Board.UndoMoves);
-        Assert.Equal((moves, moves, redo), (s.Board.MoveCount, s.Board.UndoDepth, s.Board.RedoDepth));
+        Assert.Equal(applied.Select(BoardMove.Parse), s.Board.History.UndoMoves);
+        Assert.Equal((moves, moves, redo), (s.Board.History.MoveCount, s.Board.History.UndoDepth, s.Board.History.RedoDepth));
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class UndoTests
         var level = FourByThree();
         s.Build(level);
         var changes = 0;
-        s.Board.MovesChanged += () => changes++;
+        s.Board.History.MovesChanged += () => changes++;
 
         DragLine(s, 5, right, 1);
         DragLine(s, 2, up, 1);
@@ -115,11 +115,11 @@ public class UndoTests
         s.Build(FourByThree());
         DragLine(s, 5, right, 1);
         DragLine(s, 2, up, 1);
-        Assert.True(s.Board.Undo());
+        Assert.True(s.Board.History.Undo());
         s.Hold(30);
         PressKey(s, key, ctrl, shift);
-        Assert.Equal(undoDepth, s.Board.UndoDepth);
-        Assert.Equal(2 - undoDepth, s.Board.RedoDepth);
+        Assert.Equal(undoDepth, s.Board.History.UndoDepth);
+        Assert.Equal(2 - undoDepth, s.Board.History.RedoDepth);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class UndoTests
         Assert.Equal([5, 6, 7, 4], row.Select(b => b.Id));
         var clicks = s.Board.IdleClickPlayers;
 
-        Assert.True(s.Board.Undo());
+        Assert.True(s.Board.History.Undo());
         Assert.Equal([4, 5, 6, 7], row.Select(b => b.Id));
         for (var i = 0; i < 4; i++) Assert.Same(row[i], s.BlockAt(4 + i));
         Assert.Equal(clicks - 1, s.Board.IdleClickPlayers);
@@ -169,11 +169,11 @@ public class UndoTests
         {
             DragLine(s, 5, right, 1);
             DragLine(s, 2, up, 1);
-            Assert.True(s.Board.Undo());
+            Assert.True(s.Board.History.Undo());
             s.Hold(30);
         }
-        var undo = s.Board.UndoDepth;
-        var redo = s.Board.RedoDepth;
+        var undo = s.Board.History.UndoDepth;
+        var redo = s.Board.History.RedoDepth;
         Assert.True(undo > 0);
         switch (state)
         {
@@ -196,14 +196,14 @@ public class UndoTests
         var cells = s.Board.State.ColorIds.ToArray();
         var evaluations = s.Board.EvaluationCount;
 
-        Assert.False(s.Board.CanUndo);
-        Assert.False(s.Board.CanRedo);
-        Assert.False(s.Board.Undo());
-        Assert.False(s.Board.Redo());
+        Assert.False(s.Board.History.CanUndo);
+        Assert.False(s.Board.History.CanRedo);
+        Assert.False(s.Board.History.Undo());
+        Assert.False(s.Board.History.Redo());
         PressKey(s, Key.Z, ctrl: true);
         PressKey(s, Key.Y, ctrl: true);
         Assert.Equal(cells, s.Board.State.ColorIds.ToArray());
-        Assert.Equal((undo, redo), (s.Board.UndoDepth, s.Board.RedoDepth));
+        Assert.Equal((undo, redo), (s.Board.History.UndoDepth, s.Board.History.RedoDepth));
         Assert.Equal(evaluations, s.Board.EvaluationCount);
     }
 
@@ -213,7 +213,7 @@ public class UndoTests
         using var s = new BoardScene();
         s.Build(FourByThree());
         DragLine(s, 5, right, 1);
-        Assert.True(s.Board.Undo());
+        Assert.True(s.Board.History.Undo());
         s.Hold(30);
         // Out a cell and back in one drag.
         s.Press(s.CellCentre(5));
@@ -221,12 +221,12 @@ public class UndoTests
         s.MoveBy(-right * P, 10);
         s.Hold(5);
         s.Release();
-        Assert.Equal((0, 1), (s.Board.UndoDepth, s.Board.RedoDepth));
-        Assert.True(s.Board.Redo());
+        Assert.Equal((0, 1), (s.Board.History.UndoDepth, s.Board.History.RedoDepth));
+        Assert.True(s.Board.History.Redo());
 
         s.Board.HideLevelGameplay();
         s.Host.RunFor(1f);
         s.Build(FourByThree());
-        Assert.Equal((0, 0, 0), (s.Board.MoveCount, s.Board.UndoDepth, s.Board.RedoDepth));
+        Assert.Equal((0, 0, 0), (s.Board.History.MoveCount, s.Board.History.UndoDepth, s.Board.History.RedoDepth));
     }
 }

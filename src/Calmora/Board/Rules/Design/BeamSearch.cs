@@ -79,7 +79,7 @@ public static class BeamSearch
     {
         var connected = BitOperations.PopCount(board.ConnectedEndpointCells(state) & board.AllEndpointCells);
         var wrong = board.WrongCells(state);
-        return 2 * connected - 6 * board.ConnectionCost(state) - 2 * board.LinesToCover(wrong) - BitOperations.PopCount(wrong);
+        return 2 * connected - 6 * board.ConnectionCost(state) - 2 * board.Cover.LinesToCover(wrong) - BitOperations.PopCount(wrong);
     }
 
     private static ulong Hash(ReadOnlySpan<ulong> state)

@@ -35,7 +35,7 @@ public static class DragSolver
         }
 
         var deadline = clock.Elapsed + options.TimeLimit;
-        var start = Math.Max(1, board.LinesToCover(board.WrongCells(board.Start)));
+        var start = Math.Max(1, board.Cover.LinesToCover(board.WrongCells(board.Start)));
         long nodes = 0;
         for (var depth = start; depth <= options.MaxDrags; depth++)
         {
@@ -206,6 +206,7 @@ public static class DragSolver
         private readonly ulong[] states = new ulong[(depth + 1) * board.Width];
         private readonly Drag[] path = new Drag[depth];
         private readonly int width = board.Width;
+        private readonly LineCover cover = board.Cover;
         private int checkCountdown = 4096;
         private bool abort;
 
@@ -229,7 +230,7 @@ public static class DragSolver
             var remaining = depth - level;
             var state = states.AsSpan(level * width, width);
             if (remaining == 0) return board.IsSolved(state) ? [.. path] : null;
-            if (board.LinesToCover(board.WrongCells(state)) > remaining) return null;
+            if (cover.LinesToCover(board.WrongCells(state)) > remaining) return null;
             return Search(level, prefix[^1]) ? [.. path] : null;
         }
 
@@ -268,7 +269,7 @@ public static class DragSolver
                 board.Apply(state, child, i);
                 Nodes++;
                 if (child.SequenceEqual(state)) continue;
-                if (board.CoverExceeds(board.WrongCells(child), remaining - 1)) continue;
+                if (cover.CoverExceeds(board.WrongCells(child), remaining - 1)) continue;
                 path[level] = move;
                 if (Search(level + 1, move)) return true;
                 if (abort) return false;
@@ -284,8 +285,8 @@ public static class DragSolver
         private bool SearchLast(int level, Drag previous, ReadOnlySpan<ulong> state, Span<ulong> child)
         {
             var wrong = board.WrongCells(state);
-            var rowsHit = board.RowsOf(wrong);
-            var columnsHit = board.ColumnsOf(wrong);
+            var rowsHit = cover.RowsOf(wrong);
+            var columnsHit = cover.ColumnsOf(wrong);
             var singleRow = wrong != 0 && (rowsHit & (rowsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(rowsHit) : -1;
             var singleColumn = wrong != 0 && (columnsHit & (columnsHit - 1)) == 0 ? BitOperations.TrailingZeroCount(columnsHit) : -1;
             if (wrong != 0 && singleRow < 0 && singleColumn < 0) return false;

@@ -15,7 +15,6 @@ public sealed class PackedBoard
     private readonly ulong[] columnMasks;
     private readonly ulong notFirstColumn;
     private readonly ulong notLastColumn;
-    private readonly ulong lowRow;
     private readonly ulong[] endpointCells;
     private readonly ulong[] twoOnOneCell;
     private readonly ulong[] forcedCells;
@@ -31,7 +30,7 @@ public sealed class PackedBoard
         if (level.blocksData.Count < CellCount) throw new ArgumentException($"the level has {level.blocksData.Count} blocks for {CellCount} cells");
 
         FullMask = CellCount == 64 ? ulong.MaxValue : (1UL << CellCount) - 1;
-        lowRow = Columns == 64 ? ulong.MaxValue : (1UL << Columns) - 1;
+        var lowRow = Columns == 64 ? ulong.MaxValue : (1UL << Columns) - 1;
         rowMasks = new ulong[Rows];
         columnMasks = new ulong[Columns];
         for (var r = 0; r < Rows; r++) rowMasks[r] = lowRow << (r * Columns);
@@ -41,6 +40,7 @@ public sealed class PackedBoard
         }
         notFirstColumn = FullMask & ~columnMasks[0];
         notLastColumn = FullMask & ~columnMasks[Columns - 1];
+        Cover = new LineCover(Columns, Rows, rowMasks);
 
         var colors = level.EndpointsInOrder().Select(e => e.colorId).Distinct().OrderBy(c => c).ToArray();
         TrackedColors = colors;
@@ -128,6 +128,9 @@ public sealed class PackedBoard
 
     /// <summary>The level's starting state.</summary>
     public ulong[] Start { get; }
+
+    /// <summary>The rows and columns that hold a set of cells, and the fewest that hold it all.</summary>
+    public LineCover Cover { get; }
 
     /// <summary>Every drag of the board: each row by 1 to columns − 1 cells, then each column by 1 to rows − 1 cells.</summary>
     public Drag[] Moves { get; }
@@ -322,84 +325,6 @@ public sealed class PackedBoard
         ulong wrong = 0;
         for (var t = 0; t < state.Length; t++) wrong |= forcedCells[t] & ~state[t];
         return wrong;
-    }
-
-    /// <summary>The rows that hold a cell of <paramref name="cells"/>, as bits.</summary>
-    public ulong RowsOf(ulong cells)
-    {
-        ulong rowsHit = 0;
-        for (var r = 0; r < Rows; r++)
-        {
-            if ((cells & rowMasks[r]) != 0) rowsHit |= 1UL << r;
-        }
-        return rowsHit;
-    }
-
-    /// <summary>The columns that hold a cell of <paramref name="cells"/>, as bits.</summary>
-    public ulong ColumnsOf(ulong cells)
-    {
-        ulong columnsHit = 0;
-        for (var r = 0; r < Rows && cells != 0; r++)
-        {
-            columnsHit |= cells & lowRow;
-            cells >>= Columns;
-        }
-        return columnsHit;
-    }
-
-    /// <summary>
-    /// The fewest rows and columns that together hold every cell of <paramref name="cells"/>
-    /// (a minimum vertex cover of the row–column graph, by König's theorem the size of a
-    /// maximum matching). Each drag moves one row or column, and a wrong endpoint cell changes
-    /// only when its row or column moves, so this is a lower bound on the drags left.
-    /// </summary>
-    public int LinesToCover(ulong cells)
-    {
-        if (cells == 0) return 0;
-        var rowsHit = BitOperations.PopCount(RowsOf(cells));
-        var columnsHit = BitOperations.PopCount(ColumnsOf(cells));
-        if (rowsHit <= 1 || columnsHit <= 1) return 1;
-        Span<ulong> adjacency = stackalloc ulong[Rows];
-        for (var r = 0; r < Rows; r++) adjacency[r] = (cells >> (r * Columns)) & lowRow;
-        Span<int> matchOfColumn = stackalloc int[Columns];
-        matchOfColumn.Fill(-1);
-        var matching = 0;
-        for (var r = 0; r < Rows; r++)
-        {
-            if (adjacency[r] == 0) continue;
-            ulong seen = 0;
-            if (Augment(r, adjacency, matchOfColumn, ref seen)) matching++;
-        }
-        return matching;
-    }
-
-    private static bool Augment(int row, ReadOnlySpan<ulong> adjacency, Span<int> matchOfColumn, ref ulong seen)
-    {
-        var options = adjacency[row] & ~seen;
-        while (options != 0)
-        {
-            var column = BitOperations.TrailingZeroCount(options);
-            options &= options - 1;
-            seen |= 1UL << column;
-            if (matchOfColumn[column] < 0 || Augment(matchOfColumn[column], adjacency, matchOfColumn, ref seen))
-            {
-                matchOfColumn[column] = row;
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Whether more than <paramref name="lines"/> rows and columns are needed to hold every cell of <paramref name="cells"/>.</summary>
-    public bool CoverExceeds(ulong cells, int lines)
-    {
-        if (BitOperations.PopCount(cells) <= lines) return false;
-        if (lines <= 0) return cells != 0;
-        var rowsHit = BitOperations.PopCount(RowsOf(cells));
-        var columnsHit = BitOperations.PopCount(ColumnsOf(cells));
-        if (rowsHit <= lines || columnsHit <= lines) return false;
-        if (lines == 1) return true;
-        return LinesToCover(cells) > lines;
     }
 
     /// <summary>The colour id of every cell of a state, −1 for cells of colours without endpoints.</summary>
