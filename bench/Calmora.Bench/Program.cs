@@ -7,6 +7,7 @@ internal static class Program
     {
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
+        ["rest"] = WindowBench.RunRest,
         ["board"] = BoardBench.Run,
         ["comforts"] = ComfortsBench.Run,
         ["solver"] = SolverBench.Run,
