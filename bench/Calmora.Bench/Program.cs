@@ -14,6 +14,7 @@ internal static class Program
         ["preferences"] = PreferenceBench.Run,
         ["share"] = ShareBench.Run,
         ["music"] = MusicBench.Run,
+        ["latency"] = SoundLatencyBench.Run,
         ["tutorial"] = TutorialBench.Run,
         ["access"] = AccessBench.Run,
         ["endless"] = EndlessBench.Run,
@@ -22,6 +23,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args is [SoundLatencyBench.ChildArgument, var recording]) return SoundLatencyBench.Child(recording);
         var chosen = args.Length == 0 ? benchmarks.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {
