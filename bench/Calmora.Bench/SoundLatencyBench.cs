@@ -13,7 +13,9 @@ namespace Calmora.Bench;
 /// writes it at once; the time from the play call until the file grows past the point it had
 /// reached is the time the effect waited to be mixed. Measured with the music playing (the
 /// device running), and for the first effect after the device was paused by
-/// <see cref="OpenAlAudioOutput.IdleSeconds"/> of silence. A sound server or a sound card adds
+/// <see cref="OpenAlAudioOutput.IdleSeconds"/> of silence; beside them, the wake-ups a second
+/// of the process while only the music plays (the wave writer, as the null driver, sleeps half
+/// a period between mixes), the other side of the same period. A sound server or a sound card adds
 /// what it has queued on top (with two periods queued, one to two periods).
 /// OpenAL Soft reads its configuration once a process, so the measure runs in a child process
 /// of its own with the configuration in its environment.
@@ -66,6 +68,8 @@ internal static class SoundLatencyBench
 
             music.Play();
             Thread.Sleep(1000);
+            // What the music alone costs meanwhile: the process holds little else that wakes.
+            var wakes = ProcessWakes.Over(Environment.ProcessId, () => Thread.Sleep(5000));
             var running = new List<double>();
             for (var i = 0; i < Running; i++)
             {
@@ -84,6 +88,7 @@ internal static class SoundLatencyBench
                 paused.Add(MixedAfter(recording, frameBytes, click, output));
             }
             Console.WriteLine($"buffering: {OpenAlAudioOutput.BufferingConfiguration.Replace('\n', ' ').Trim()}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  music playing, nothing else: {wakes.WakesPerSecond:0.0} wake-ups a second over this process's threads ({wakes.Busiest})"));
             Console.WriteLine(Line("effect mixed after its play call, music playing", running));
             Console.WriteLine(Line("first effect after the device was paused", paused));
         }
