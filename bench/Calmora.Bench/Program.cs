@@ -7,12 +7,14 @@ internal static class Program
     {
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
+        ["rest"] = WindowBench.RunRest,
         ["board"] = BoardBench.Run,
         ["comforts"] = ComfortsBench.Run,
         ["solver"] = SolverBench.Run,
         ["preferences"] = PreferenceBench.Run,
         ["share"] = ShareBench.Run,
         ["music"] = MusicBench.Run,
+        ["latency"] = SoundLatencyBench.Run,
         ["tutorial"] = TutorialBench.Run,
         ["access"] = AccessBench.Run,
         ["endless"] = EndlessBench.Run,
@@ -21,6 +23,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args is [SoundLatencyBench.ChildArgument, var recording]) return SoundLatencyBench.Child(recording);
         var chosen = args.Length == 0 ? benchmarks.Keys.ToList() : args.ToList();
         foreach (var name in chosen)
         {

@@ -40,7 +40,18 @@ internal static class WindowBench
     private static readonly TimeSpan settle = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan measured = TimeSpan.FromSeconds(10);
 
-    public static void Run()
+    public static void Run() => WithDisplay((host, display, saves, peer) =>
+    {
+        AtRest(host, display, saves, peer);
+        Moving(host, saves);
+        Starting(display, saves, peer);
+    });
+
+    /// <summary>Only the at-rest measures (about three minutes): a quicker run when only the wake-ups matter.</summary>
+    public static void RunRest() => WithDisplay(AtRest);
+
+    /// <summary>Finds the built host and a display, and runs <paramref name="measure"/> with them (or says why it cannot).</summary>
+    private static void WithDisplay(Action<Host, string, Saves, string?> measure)
     {
         var dll = FindHost();
         if (dll is null)
@@ -59,8 +70,16 @@ internal static class WindowBench
         var host = new Host("dotnet", [dll], display.Name);
         var peer = File.Exists(Peer) ? Peer : null;
         if (peer is null) Console.WriteLine($"no native peer: {Peer} is not installed (Debian's sgt-puzzles)");
+        measure(host, display.Name, saves, peer);
+    }
 
-        // At rest, from outside.
+    /// <summary>
+    /// Wake-ups and CPU at rest, from outside: a settled level (the level harness plays no
+    /// music), the home screen with its music, each minimised, the pointer moving; and the
+    /// native peer's.
+    /// </summary>
+    private static void AtRest(Host host, string display, Saves saves, string? peer)
+    {
         var rest = new List<(string name, ProcessWakes.Reading reading)>
         {
             ("bare window, one quad", host.MeasureIdle(Idle.Still, "--bare-quads", "1")),
@@ -72,7 +91,7 @@ internal static class WindowBench
         };
         if (peer is not null)
         {
-            var netslide = new Host(peer, [], display.Name, game: false);
+            var netslide = new Host(peer, [], display, game: false);
             rest.Add(("Netslide, at rest", netslide.MeasureIdle(Idle.Still)));
             rest.Add(("Netslide, minimised", netslide.MeasureIdle(Idle.Minimised)));
             rest.Add(("Netslide, pointer moving", netslide.MeasureIdle(Idle.PointerMoving)));
@@ -82,8 +101,11 @@ internal static class WindowBench
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-32} {reading.WakesPerSecond,8:0.0} wake-ups/s {reading.CpuPercent,6:0.00} % of a core   ({reading.Busiest})"));
         }
+    }
 
-        // Moving: the animated test scene, and a drag across cells.
+    /// <summary>Moving: the animated test scene, and a drag across cells, against the bare window; the bytes a warm drag allocates.</summary>
+    private static void Moving(Host host, Saves saves)
+    {
         var scene = host.RunFrames(Frames, "--test-scene", "--animate");
         var sceneBare = host.RunFrames(Frames, BareLike(scene));
         var sceneRatio = scene.GetProperty("cpuSeconds").GetDouble() / sceneBare.GetProperty("cpuSeconds").GetDouble();
@@ -101,18 +123,22 @@ internal static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  animated test scene        {sceneRatio,6:0.00} x the bare window's CPU (target at most 1.3)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  dragging across cells      {dragRatio,6:0.00} x (target at most 1.3)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes a frame dragging     {warmDragBytes,6:0.0} in the window once warm ({drag.Stats!.Value.GetProperty("bytesPerFrame").GetDouble():0.#} over the whole run), sound {drag.Stats!.Value.GetProperty("audio").GetString()} (target 0)"));
+    }
 
-        // Starting, as the X server sees it, in the plain build and in the published one.
+    /// <summary>Starting, as the X server sees it, in the plain build and in the published one; the native peer's start.</summary>
+    private static void Starting(string display, Saves saves, string? peer)
+    {
+        var dll = FindHost()!;
         var root = RepositoryRoot()!;
         if (MapWait.Build(root) is not { } mapWait) return;
         if (peer is not null)
         {
-            var peerStarts = Enumerable.Range(0, Pairs).Select(_ => mapWait.Run(peer, [], display.Name, 0.3)).ToList();
+            var peerStarts = Enumerable.Range(0, Pairs).Select(_ => mapWait.Run(peer, [], display, 0.3)).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Netslide: first frame fully on screen {Median(peerStarts.Select(s => s.FullySeconds).ToList()):0.000} s, peak memory {Median(peerStarts.Select(s => (double)s.PeakKilobytes).ToList()) / 1024:0} MB (medians of {Pairs})"));
         }
-        FirstFrames(mapWait, "plain build (dotnet Calmora.Desktop.dll)", "dotnet", [dll], display.Name, saves, 1.15);
+        FirstFrames(mapWait, "plain build (dotnet Calmora.Desktop.dll)", "dotnet", [dll], display, saves, 1.15);
         var shipped = PublishForLinux();
-        if (shipped is not null) FirstFrames(mapWait, $"published build ({shipped})", shipped, [], display.Name, saves, 1.05);
+        if (shipped is not null) FirstFrames(mapWait, $"published build ({shipped})", shipped, [], display, saves, 1.05);
     }
 
     /// <summary>

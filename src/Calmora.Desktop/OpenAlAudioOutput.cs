@@ -29,13 +29,17 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
     /// <summary>How long the device runs on with nothing playing before it is paused.</summary>
     public const double IdleSeconds = 3.0;
 
-    /// <summary>Mixing updates a second asked of the device: fewer wake-ups of its thread while sound plays.</summary>
-    private const int DeviceRefresh = 5;
-
     /// <summary>
     /// The device's buffering, in OpenAL Soft's own configuration: a period of 4096 frames (85 ms
     /// at 48 kHz) in place of its 20 ms, two of them queued, so that its mixing thread wakes a
     /// quarter as often while sound plays and an effect still sounds within a sixth of a second.
+    /// This file is the only say the game has: the library reads it once, when its first device
+    /// opens, gives every device of the process the same period, and ignores ALC_REFRESH (asked
+    /// of a context or of a device reset alike). A longer period wakes less while the music
+    /// plays but delays every effect by as much, so this one is a balance: its null and wave
+    /// drivers mix a period once it has passed, up to 85 ms after the play call (about 130 ms
+    /// for the first sound after the device was paused); a sound server plays it behind the two
+    /// queued periods.
     /// </summary>
     internal const string BufferingConfiguration = "# Written by Calmora: the sound device's buffering.\n[general]\nperiod_size = 4096\nperiods = 2\n";
 
@@ -153,7 +157,7 @@ internal sealed class OpenAlAudioOutput : IAudioOutput, IDisposable
             Log.Info("no sound device, playing silently (OpenAL opened no device)");
             return SilentAudioOutput.Instance;
         }
-        var context = al.CreateContext(device, [OpenAlNative.ALC_REFRESH, DeviceRefresh, 0]);
+        var context = al.CreateContext(device, null);
         if (context == 0 || al.MakeContextCurrent(context) == 0)
         {
             if (context != 0) al.DestroyContext(context);

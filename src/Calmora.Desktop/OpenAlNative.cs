@@ -21,7 +21,6 @@ internal sealed class OpenAlNative
     public const int AL_FORMAT_MONO16 = 0x1101;
     public const int AL_FORMAT_STEREO16 = 0x1103;
     public const int ALC_FREQUENCY = 0x1007;
-    public const int ALC_REFRESH = 0x1008;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] public delegate nint OpenDeviceFn(nint name);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] public delegate byte CloseDeviceFn(nint device);
