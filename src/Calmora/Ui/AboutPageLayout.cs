@@ -26,6 +26,12 @@ public sealed class AboutPageLayout : Component
     private bool laidBanner;
     private float laidPageHeight = -1f;
 
+    // What the text's height was last measured for: measuring it again every frame made garbage.
+    private readonly record struct Measured(string Content, float Size, float Spacing, float? Width, ITextMeasurer Measurer);
+
+    private Measured? measuredFor;
+    private float measuredHeight;
+
     /// <summary>Where the text's lines end, from the page's top.</summary>
     public float TextBottom { get; private set; }
 
@@ -39,7 +45,7 @@ public sealed class AboutPageLayout : Component
         var textRect = text.SceneObject.GetComponent<UiRect>();
         if (page is null || textRect is null) return;
         var shown = bannerShown?.Invoke() ?? false;
-        var height = Scene.TextMeasurer.Measure(text.Content, text.FontSize, text.LineSpacing, text.WrapLines ? textRect.Size.X : null).height;
+        var height = TextHeight(textRect);
         var pageHeight = page.Size.Y;
         if (!force && height == laidTextHeight && shown == laidBanner && pageHeight == laidPageHeight) return;
         laidTextHeight = height;
@@ -56,5 +62,14 @@ public sealed class AboutPageLayout : Component
             below += banner.Size.Y + MARGIN;
         }
         foreach (var button in buttons) button.AnchoredPosition = new Vector2(button.AnchoredPosition.X, pageHeight - below - button.Size.Y / 2f);
+    }
+
+    private float TextHeight(UiRect textRect)
+    {
+        var key = new Measured(text.Content, text.FontSize, text.LineSpacing, text.WrapLines ? textRect.Size.X : null, Scene.TextMeasurer);
+        if (measuredFor == key) return measuredHeight;
+        measuredFor = key;
+        measuredHeight = key.Measurer.Measure(key.Content, key.Size, key.Spacing, key.Width).height;
+        return measuredHeight;
     }
 }
