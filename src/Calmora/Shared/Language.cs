@@ -165,6 +165,12 @@ public sealed class Language
     /// <summary>The label of the home screen's about tab.</summary>
     public string about = "";
 
+    /// <summary>The title of the dialog where a board code is typed.</summary>
+    public string typeCode = "";
+
+    /// <summary>That dialog's button that plays the typed code's board.</summary>
+    public string playBoard = "";
+
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
     {
@@ -227,5 +233,7 @@ public sealed class Language
         yield return (nameof(dailyDone), dailyDone);
         yield return (nameof(statistics), statistics);
         yield return (nameof(about), about);
+        yield return (nameof(typeCode), typeCode);
+        yield return (nameof(playBoard), playBoard);
     }
 }
