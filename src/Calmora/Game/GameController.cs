@@ -322,6 +322,8 @@ public sealed class GameController : Component
         if (state != GameState.MainMenu || uIController.codeEntryPanel is { IsOpen: true }) return;
         var text = clipboardReader?.TryGetText(BoardCode.MAX_TEXT + 1);
         if (PlayCode(text, out var problem)) return;
+        // Not while the home screen is still sliding in (Ctrl+V), which would hand it back its taps under the dialog.
+        if (!uIController.mainMenuPanel.isInteractable) return;
         uIController.ShowCodeEntry(CodeEntryPanel.CodeLike(text), string.IsNullOrWhiteSpace(text) ? null : ProblemText(problem));
     }
 
