@@ -7,7 +7,8 @@ namespace Calmora.Desktop;
 /// <summary>
 /// Turns the keyboard's key events and one poll of the first gamepad per frame into the key
 /// events of the scene's input. The pad's buttons stand for keys: the direction pad and the
-/// left stick for the arrows, A for Enter, B, Back and Start for Escape. A key counts as held
+/// left stick for the arrows, A for Enter, B, Back and Start for Escape; the number pad's digits
+/// are the same keys as the row's. A key counts as held
 /// while the keyboard or the pad holds it, so pressing it on both gives one press and one
 /// release. The window's own keys (F11, F12) are not passed on. Losing focus releases every key,
 /// since the releases may go to another window, and the pad is not read until focus returns.
@@ -22,7 +23,7 @@ internal sealed class KeyTracker
     private const float StickPress = 0.5f;
     private const float StickRelease = 0.3f;
 
-    private const int KeyCount = (int)Key.Z + 1;
+    private const int KeyCount = (int)Key.D9 + 1;
     private readonly bool[] keyboard = new bool[KeyCount];
     private readonly bool[] pad = new bool[KeyCount];
     private readonly bool[] padNow = new bool[KeyCount];
@@ -46,6 +47,8 @@ internal sealed class KeyTracker
         Keys.Up => Key.Up,
         Keys.Down => Key.Down,
         >= Keys.A and <= Keys.Z => Key.A + (key - Keys.A),
+        >= Keys.D0 and <= Keys.D9 => Key.D0 + (key - Keys.D0),
+        >= Keys.NumPad0 and <= Keys.NumPad9 => Key.D0 + (key - Keys.NumPad0),
         _ => null,
     };
 

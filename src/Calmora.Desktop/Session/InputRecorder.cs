@@ -41,7 +41,7 @@ internal sealed class InputRecorder : Component
 
     private void RecordKeys(Input input)
     {
-        for (var key = Key.Escape; key <= Key.Z; key++)
+        for (var key = Key.Escape; key <= Key.D9; key++)
         {
             if (key is Key.Shift or Key.Control || !input.GetDeviceKeyDown(key)) continue;
             keys.Add(new KeyPress(Clock.Time, key, input.GetDeviceModifier(Key.Control), input.GetDeviceModifier(Key.Shift)));

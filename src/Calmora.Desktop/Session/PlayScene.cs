@@ -226,6 +226,7 @@ internal sealed class PlayScene : SessionScene
         game.pushService = push.Service;
         game.pushAppId = push.AppId;
         scene.Input.AddReceiver(new UiKeys(scene, Ui.Controller, () => game.IsLoaded));
+        scene.Input.AddReceiver(new CodeEntryKeys(scene, Ui.Controller, () => game.clipboardReader));
         // In a wide window the in-level corner buttons keep to the portrait column around the
         // board, and hide beyond the window's edges rather than the column's.
         var column = owner.AddComponent<PortraitColumn>();
@@ -330,6 +331,7 @@ internal sealed class PlayScene : SessionScene
             UiScreen.LevelComplete => "levelComplete",
             UiScreen.EndOfLevels => "endOfLevels",
             UiScreen.Consent => "consent",
+            UiScreen.CodeEntry => "codeEntry",
             _ => Game.State switch
             {
                 GameController.GameState.MainMenu => "home",

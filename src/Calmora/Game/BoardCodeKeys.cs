@@ -4,7 +4,8 @@ namespace Calmora.Game;
 
 /// <summary>
 /// Ctrl+C copies the code of the board in play (or just solved); Ctrl+V on the home screen plays
-/// the code on the clipboard, as the paste button does.
+/// the code on the clipboard, as the paste button does (opening the dialog where a code is typed
+/// when there is none; while that is up, Ctrl+V is its own).
 /// </summary>
 public sealed class BoardCodeKeys : Component
 {

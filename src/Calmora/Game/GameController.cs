@@ -192,6 +192,7 @@ public sealed class GameController : Component
             hub.EndlessClickEvent -= PlayEndless;
             hub.DailyClickEvent -= PlayDaily;
             hub.PlayCodeClickEvent -= PlayPastedCode;
+            hub.CodeEntryPlayEvent -= PlayTypedCode;
             hub.CopyCodeClickEvent -= CopyCode;
             hub.RestartEvent -= UIController_RestartEvent;
             hub.LevelsClickEvent -= UIController_LevelsClickEvent;
@@ -231,6 +232,7 @@ public sealed class GameController : Component
             uIController.EndlessClickEvent += PlayEndless;
             uIController.DailyClickEvent += PlayDaily;
             uIController.PlayCodeClickEvent += PlayPastedCode;
+            uIController.CodeEntryPlayEvent += PlayTypedCode;
             uIController.CopyCodeClickEvent += CopyCode;
             uIController.RestartEvent += UIController_RestartEvent;
             uIController.LevelsClickEvent += UIController_LevelsClickEvent;
@@ -309,15 +311,37 @@ public sealed class GameController : Component
         showNote?.Invoke(copied ? uIController.Context.Captions.Get("codeCopied") ?? "Code copied" : code);
     }
 
-    /// <summary>The home screen's paste button: the code on the clipboard plays its board; anything else gets a note.</summary>
+    /// <summary>
+    /// The home screen's paste button (and Ctrl+V there): the code on the clipboard plays its
+    /// board at once; with none there, the code entry dialog opens for the player to type one,
+    /// holding what the clipboard had when it looks like a mistyped code, with the reason it did
+    /// not read.
+    /// </summary>
     public void PlayPastedCode()
     {
-        if (state != GameState.MainMenu) return;
+        if (state != GameState.MainMenu || uIController.codeEntryPanel is { IsOpen: true }) return;
         var text = clipboardReader?.TryGetText(BoardCode.MAX_TEXT + 1);
         if (PlayCode(text, out var problem)) return;
-        var key = problem == BoardCodeProblem.UnknownVersion ? "newerCode" : "notACode";
-        showNote?.Invoke(uIController.Context.Captions.Get(key) ?? (problem == BoardCodeProblem.UnknownVersion ? "That code needs a newer Calmora" : "That is not a board code"));
+        // Not while the home screen is still sliding in (Ctrl+V), which would hand it back its taps under the dialog.
+        if (!uIController.mainMenuPanel.isInteractable) return;
+        uIController.ShowCodeEntry(CodeEntryPanel.CodeLike(text), string.IsNullOrWhiteSpace(text) ? null : ProblemText(problem));
     }
+
+    /// <summary>Play on the code entry dialog: a code plays its board as a pasted one does; anything else says why under the field.</summary>
+    public void PlayTypedCode(string text)
+    {
+        if (PlayCode(text, out var problem))
+        {
+            uIController.CodeEntryPlayed();
+            return;
+        }
+        uIController.codeEntryPanel?.ShowProblem(ProblemText(problem));
+    }
+
+    /// <summary>What the player is told of a text that names no board: a code of a later version needs a newer game; anything else is not a code.</summary>
+    private string ProblemText(BoardCodeProblem problem) => problem == BoardCodeProblem.UnknownVersion
+        ? uIController.Context.Captions.Get(CodeEntryPanel.NEWER_CODE) ?? "That code needs a newer Calmora"
+        : uIController.Context.Captions.Get(CodeEntryPanel.NOT_A_CODE) ?? "That is not a board code";
 
     private void PlayFromHome(Action<EndlessPlay> start)
     {

@@ -18,7 +18,7 @@ namespace Calmora.Platform;
 /// </summary>
 public sealed class Input
 {
-    private const int KeyCount = (int)Key.Z + 1;
+    private const int KeyCount = (int)Key.D9 + 1;
 
     private readonly Queue<(PointerAction action, Vector2 position)> queue = new();
     private readonly List<IInputReceiver> receivers = [];

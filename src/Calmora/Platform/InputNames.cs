@@ -44,7 +44,7 @@ public static class InputNames
     /// <summary>Every button name a replay may give.</summary>
     public static IEnumerable<string> ButtonNames => buttons.Keys;
 
-    /// <summary>The game's key for a keyboard key's name (<c>Left</c>, <c>Space</c>, <c>Enter</c>, <c>Escape</c>, <c>Tab</c>, <c>Back</c>, <c>LeftShift</c>, <c>LeftControl</c>, <c>A</c> to <c>Z</c>); false for a name the game does not read.</summary>
+    /// <summary>The game's key for a keyboard key's name (<c>Left</c>, <c>Space</c>, <c>Enter</c>, <c>Escape</c>, <c>Tab</c>, <c>Back</c>, <c>LeftShift</c>, <c>LeftControl</c>, <c>A</c> to <c>Z</c>, <c>D0</c> to <c>D9</c> and the number pad's <c>NumPad0</c> to <c>NumPad9</c>); false for a name the game does not read.</summary>
     public static bool TryKey(string name, out Key key) => keys.TryGetValue(name, out key);
 
     /// <summary>Whether the name is a pad button's; <paramref name="key"/> is the key it stands for, or none for a button the game does not read.</summary>
@@ -65,6 +65,7 @@ public static class InputNames
         foreach (var key in Enum.GetValues<Key>()) map[NameOf(key)] = key;
         map["RightShift"] = Key.Shift;
         map["RightControl"] = Key.Control;
+        for (var digit = 0; digit <= 9; digit++) map[$"NumPad{digit}"] = Key.D0 + digit;
         return map;
     }
 }

@@ -120,7 +120,7 @@ public static class InputRecording
     private static void AddKeyPress(RecordedInput session, float t, JsonElement root)
     {
         var name = root.GetProperty("key").GetString() ?? "";
-        if (!InputNames.TryKey(name, out var key)) throw new FormatException($"unknown key \"{name}\" (a keyboard key's name: Left, Right, Up, Down, Space, Enter, Escape, Tab, Back, LeftShift, LeftControl, A to Z)");
+        if (!InputNames.TryKey(name, out var key)) throw new FormatException($"unknown key \"{name}\" (a keyboard key's name: Left, Right, Up, Down, Space, Enter, Escape, Tab, Back, LeftShift, LeftControl, A to Z, D0 to D9)");
         session.Keys.AddRange(new KeyPress(t, key, Flag(root, "ctrl"), Flag(root, "shift")).Events());
     }
 

@@ -124,7 +124,7 @@ public sealed class Language
     /// <summary>The home screen's board of the day button.</summary>
     public string daily = "";
 
-    /// <summary>The home screen's button that plays the board code on the clipboard.</summary>
+    /// <summary>The home screen's button that plays the board code on the clipboard (or opens the dialog where one is typed).</summary>
     public string playCode = "";
 
     /// <summary>The endless size choice: small boards.</summary>
@@ -142,10 +142,10 @@ public sealed class Language
     /// <summary>The note once a board code is on the clipboard.</summary>
     public string codeCopied = "";
 
-    /// <summary>The note for a pasted text that is not a board code (a typo, a wrong check character, a size that does not exist, junk).</summary>
+    /// <summary>What the code entry says of a text that is not a board code (a typo, a wrong check character, a size that does not exist, junk).</summary>
     public string notACode = "";
 
-    /// <summary>The note for a board code of a later version of the game.</summary>
+    /// <summary>What the code entry says of a board code of a later version of the game.</summary>
     public string newerCode = "";
 
     /// <summary>The level-complete panel's button that copies the board's code.</summary>
@@ -164,6 +164,12 @@ public sealed class Language
 
     /// <summary>The label of the home screen's about tab.</summary>
     public string about = "";
+
+    /// <summary>The title of the dialog where a board code is typed.</summary>
+    public string typeCode = "";
+
+    /// <summary>That dialog's button that plays the typed code's board.</summary>
+    public string playBoard = "";
 
     /// <summary>The texts in declaration order, with their field names.</summary>
     public IEnumerable<(string field, string text)> Texts()
@@ -227,5 +233,7 @@ public sealed class Language
         yield return (nameof(dailyDone), dailyDone);
         yield return (nameof(statistics), statistics);
         yield return (nameof(about), about);
+        yield return (nameof(typeCode), typeCode);
+        yield return (nameof(playBoard), playBoard);
     }
 }

@@ -5,7 +5,8 @@ namespace Calmora.Ui;
 
 /// <summary>
 /// The home screen's row beside Play: endless play (which turns the row into the size choice:
-/// small, medium, large), the board of the day, and a board code pasted from the clipboard. The
+/// small, medium, large), the board of the day, and a board code pasted from the clipboard (or
+/// typed, when the clipboard holds none). The
 /// row is back as it was each time the home screen comes on.
 /// </summary>
 public sealed class EndlessChoice : Component
@@ -59,7 +60,7 @@ public sealed class EndlessChoice : Component
         uIController.DailyClick();
     }
 
-    /// <summary>The game reads the clipboard; a code there plays its board, anything else gets a note and the home screen stays.</summary>
+    /// <summary>The game reads the clipboard; a code there plays its board, anything else opens the dialog where a code is typed.</summary>
     public void PlayCodeClick()
     {
         if (mainMenuPanel.isInteractable) uIController.PlayCodeClick();

@@ -7,7 +7,8 @@ namespace Calmora.Ui;
 /// The hub between the screens and the rest of the game. The screens ask it for what the player
 /// wants (play, home, skip, pause, share, continue) and it announces each request as an event of
 /// this scene's hub, so that no screen knows who acts on its buttons; the game asks it to show the
-/// right screen. It creates the end-of-levels and consent dialogs from their templates on demand.
+/// right screen. It creates the end-of-levels, consent and code entry dialogs from their templates on
+/// demand.
 /// Its events belong to its scene: a new scene starts with no listeners.
 /// </summary>
 public sealed class UIController : Component
@@ -32,6 +33,11 @@ public sealed class UIController : Component
 
     /// <summary>The end-of-levels dialog once created.</summary>
     public NewLevelsComingPanel? newLevelsComingPanel;
+
+    public SceneObject codeEntryTemplate = null!;
+
+    /// <summary>The dialog where a board code is typed, once created.</summary>
+    public CodeEntryPanel? codeEntryPanel;
 
     public ICrossPromoAd? crossPromoAd;
 
@@ -101,6 +107,9 @@ public sealed class UIController : Component
     public event Action? DailyClickEvent;
     public event Action? PlayCodeClickEvent;
 
+    /// <summary>Play on the code entry dialog, with the text in its field: the game plays the board it names, or says why not.</summary>
+    public event Action<string>? CodeEntryPlayEvent;
+
     /// <summary>Whether the home screen comes on next with the endless size choice open (Endless on the end-of-levels dialog).</summary>
     public bool ShowSizeChoiceNext { get; set; }
 
@@ -122,6 +131,8 @@ public sealed class UIController : Component
     public void PlayCodeClick() => PlayCodeClickEvent?.Invoke();
 
     public void CopyCodeClick(string code) => CopyCodeClickEvent?.Invoke(code);
+
+    public void CodeEntryPlay(string text) => CodeEntryPlayEvent?.Invoke(text);
 
     /// <summary>The level-complete panel's code and, for a generated board, its proven fewest.</summary>
     public void ShowBoardCode(string? code, int moves, int? fewest) => gameoverPanel.SetBoard(code, moves, fewest);
@@ -235,6 +246,27 @@ public sealed class UIController : Component
 
     public void ShowCrossPromoAd() => crossPromoAd?.ShowAd();
 
+    /// <summary>
+    /// Opens the code entry dialog over the home screen (creating it the first time), with
+    /// <paramref name="text"/> in its field and <paramref name="problem"/> under it; the home
+    /// screen takes nothing until the dialog is closed.
+    /// </summary>
+    public void ShowCodeEntry(string? text, string? problem)
+    {
+        codeEntryPanel ??= CreateDialog(codeEntryTemplate).GetComponent<CodeEntryPanel>();
+        mainMenuPanel.isInteractable = false;
+        codeEntryPanel!.Open(text, problem);
+    }
+
+    /// <summary>The code entry dialog was closed: the home screen behind it takes taps again.</summary>
+    internal void CodeEntryClosed()
+    {
+        if (mainMenuPanel.SceneObject.ActiveSelf) mainMenuPanel.isInteractable = true;
+    }
+
+    /// <summary>The typed code's board is coming: the dialog goes with the home screen.</summary>
+    public void CodeEntryPlayed() => codeEntryPanel?.Played();
+
     /// <summary>Clones a dialog's template under this object and makes it fill this object's rectangle.</summary>
     private SceneObject CreateDialog(SceneObject template)
     {
@@ -254,7 +286,11 @@ public sealed class UIController : Component
     {
         get
         {
-            if (Dialog() is { } dialog) return dialog.GetComponent<GDPRConscent>() is not null ? UiScreen.Consent : UiScreen.EndOfLevels;
+            if (Dialog() is { } dialog)
+            {
+                if (dialog.GetComponent<GDPRConscent>() is not null) return UiScreen.Consent;
+                return dialog.GetComponent<CodeEntryPanel>() is not null ? UiScreen.CodeEntry : UiScreen.EndOfLevels;
+            }
             // The level-complete panel comes up while the in-level panel is still leaving.
             if (gameoverPanel.SceneObject.ActiveInHierarchy) return UiScreen.LevelComplete;
             if (gameplayPanel.SceneObject.ActiveInHierarchy) return gameplayPanel.isOptionsOpen ? UiScreen.Paused : UiScreen.Playing;
@@ -283,7 +319,7 @@ public sealed class UIController : Component
         {
             var child = children[i];
             if (!child.ActiveInHierarchy) continue;
-            if (child.GetComponent<GDPRConscent>() is not null || child.GetComponent<NewLevelsComingPanel>() is not null) return child;
+            if (child.GetComponent<GDPRConscent>() is not null || child.GetComponent<NewLevelsComingPanel>() is not null || child.GetComponent<CodeEntryPanel>() is not null) return child;
         }
         return null;
     }

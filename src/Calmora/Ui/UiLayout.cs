@@ -17,6 +17,7 @@ public sealed class UiLayout
     public const string NEW_LEVELS_COMING = "newLevelsComing";
     public const string CONSENT = "consent";
     public const string LEVELS = "levels";
+    public const string CODE_ENTRY = "codeEntry";
 
     /// <summary>The home screen's node that the game fills with a promotion banner.</summary>
     public const string PROMO_BANNER = "promoBanner";
@@ -39,6 +40,7 @@ public sealed class UiLayout
         [NEW_LEVELS_COMING] = ["endHome", "endLevels", "newLevelsText"],
         [LEVELS] = ["levelsGrid", "levelsHome", "levelTile", "tileNumber", "tileBest", "tileMark", "tileIcon"],
         [CONSENT] = ["termsPanel", "rejectPanel", "terms", "privacy", "termsUnderline", "privacyUnderline", "accept", "reject", "close"],
+        [CODE_ENTRY] = [CodeEntryPanel.PANEL, CodeEntryPanel.FIELD, CodeEntryPanel.CARET, CodeEntryPanel.ERROR, CodeEntryPanel.PLAY, CodeEntryPanel.CLOSE],
     };
 
     /// <summary>Loads the shipped layout, reporting a missing, malformed or incomplete file with its path.</summary>

@@ -95,6 +95,7 @@ public sealed class UiNavigator : Component
         {
             string name;
             if (dialog.GetComponent<GDPRConscent>() is { } consent) name = consent.IsOnRejectPage ? "close" : "reject";
+            else if (dialog.GetComponent<CodeEntryPanel>() is not null) name = CodeEntryPanel.CLOSE;
             else name = "endHome";
             FindButton(dialog, name)?.Press();
             return true;

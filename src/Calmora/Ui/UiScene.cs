@@ -6,7 +6,7 @@ namespace Calmora.Ui;
 /// <summary>
 /// Builds every screen of the game in a scene from the layout: the canvas (unless the scene has
 /// one), the hub with the home screen, the in-level panel and the level-complete panel (all
-/// switched off), the templates of the two dialogs, and the keyboard focus over them. The tween
+/// switched off), the templates of the dialogs, and the keyboard focus over them. The tween
 /// runner must already run in the scene. The game then wires the hub's events and calls
 /// <see cref="UIController.Init"/> and the Show operations.
 /// </summary>
@@ -62,6 +62,7 @@ public sealed class UiScene
         hub.levelsPanel = BuildLevels(hub, context);
         hub.newLevelsComingPanelTemplate = Template(hubObject, "NewLevelsComingPanelTemplate", parent => BuildNewLevelsComing(hub, context, parent));
         hub.gDPRConscentTemplate = Template(hubObject, "GDPRConscentTemplate", parent => BuildConsent(hub, context, parent));
+        hub.codeEntryTemplate = Template(hubObject, "CodeEntryTemplate", parent => BuildCodeEntry(hub, context, parent));
 
         // The focus ring lies over every screen and dialog: after the hub, on the canvas.
         var focusLayer = new SceneObject(scene, "FocusLayer", canvas.SceneObject);
@@ -252,6 +253,25 @@ public sealed class UiScene
         built.Button("endHome").Bind(context, dialog.HomeClick, () => dialog.isInteractable);
         built.Button("endEndless").Bind(context, dialog.EndlessClick, () => dialog.isInteractable);
         built.Button("endLevels").Bind(context, dialog.LevelsClick, () => dialog.isInteractable);
+        return built.Root;
+    }
+
+    private static SceneObject BuildCodeEntry(UIController hub, UiContext context, SceneObject? parent)
+    {
+        var built = BuildScreen(hub, context, UiLayout.CODE_ENTRY, parent);
+        var dialog = built.Root.AddComponent(new CodeEntryPanel
+        {
+            uIController = hub,
+            rt = built.Root.GetComponent<UiRect>()!,
+            panel = built.Rect(CodeEntryPanel.PANEL),
+            fieldText = built.Text(CodeEntryPanel.FIELD),
+            caret = built.Rect(CodeEntryPanel.CARET),
+            error = built.Object(CodeEntryPanel.ERROR).GetComponent<CaptionText>() ?? throw new InvalidOperationException($"'{CodeEntryPanel.ERROR}' of '{built.Root.Name}' has no caption"),
+            close = built.Rect(CodeEntryPanel.CLOSE),
+        });
+        dialog.Init();
+        built.Button(CodeEntryPanel.PLAY).Bind(context, dialog.PlayClick, () => dialog.isInteractable);
+        built.Button(CodeEntryPanel.CLOSE).Bind(context, dialog.CloseClick, () => dialog.isInteractable);
         return built.Root;
     }
 

@@ -16,4 +16,7 @@ public enum UiScreen
     LevelComplete,
     EndOfLevels,
     Consent,
+
+    /// <summary>The dialog where a board code is typed, over the home screen.</summary>
+    CodeEntry,
 }

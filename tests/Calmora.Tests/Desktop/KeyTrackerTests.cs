@@ -48,7 +48,11 @@ public sealed class KeyTrackerTests
     [InlineData(Keys.Z, Key.Z)]
     [InlineData(Keys.F11, null)]
     [InlineData(Keys.F12, null)]
-    [InlineData(Keys.D1, null)]
+    [InlineData(Keys.D0, Key.D0)]
+    [InlineData(Keys.D9, Key.D9)]
+    [InlineData(Keys.NumPad7, Key.D7)]
+    [InlineData(Keys.F1, null)]
+    [InlineData(Keys.Add, null)]
     public void KeyboardKeysMapOntoTheGamesKeysAndTheWindowsOwnStayOut(Keys keyboard, Key? expected)
     {
         Assert.Equal(expected, KeyTracker.Map(keyboard));
@@ -181,6 +185,9 @@ public sealed class PadButtonNameTests
     [InlineData(Keys.LeftShift)]
     [InlineData(Keys.RightShift)]
     [InlineData(Keys.Q)]
+    [InlineData(Keys.D0)]
+    [InlineData(Keys.D5)]
+    [InlineData(Keys.NumPad3)]
     public void AReplayedKeyNameIsTheEnginesNameOfTheKeyboardKey(Keys key)
     {
         Assert.True(InputNames.TryKey(key.ToString(), out var replayed));

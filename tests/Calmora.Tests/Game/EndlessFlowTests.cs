@@ -106,20 +106,22 @@ public sealed class EndlessFlowTests
         Assert.Equal(EndlessSeries.CodeAt(BoardSizeClass.Medium, 9, 0).ToString(), s.Dump().GetProperty("boardCode").GetString());
     }
 
-    public static TheoryData<string?, string?, string> Pasted => new()
+    public static TheoryData<string?, string?, string?, string?> Pasted => new()
     {
-        { " m1-53aw-y4ne\n", "M1-53AW-Y4NE", "" },
-        { BoardCode.ForLevel(3).ToString().ToLowerInvariant(), BoardCode.ForLevel(3).ToString(), "" },
-        { BoardCode.ForLevel(8).ToString(), null, "That is not a board code" },
-        { "M1-53AW-Y4NX", null, "That is not a board code" },
-        { new string('x', 5000), null, "That is not a board code" },
-        { null, null, "That is not a board code" },
-        { new BoardCode(BoardSizeClass.Medium, BoardCode.CURRENT_VERSION + 1, 16).ToString(), null, "That code needs a newer Calmora" },
+        { " m1-53aw-y4ne\n", "M1-53AW-Y4NE", null, null },
+        { BoardCode.ForLevel(3).ToString().ToLowerInvariant(), BoardCode.ForLevel(3).ToString(), null, null },
+        { BoardCode.ForLevel(8).ToString(), null, BoardCode.ForLevel(8).ToString(), "That is not a board code" },
+        { "M1-53AW-Y4NX", null, "M1-53AW-Y4NX", "That is not a board code" },
+        { new string('x', 5000), null, null, "That is not a board code" },
+        { null, null, null, null },
+        { "  \n", null, null, null },
+        { new BoardCode(BoardSizeClass.Medium, BoardCode.CURRENT_VERSION + 1, 16).ToString(), null, new BoardCode(BoardSizeClass.Medium, BoardCode.CURRENT_VERSION + 1, 16).ToString(), "That code needs a newer Calmora" },
     };
 
+    /// <summary>A code on the clipboard plays at once; anything else opens the dialog where a code is typed, with the clipboard's text when it looks like a mistyped code, and why it did not read.</summary>
     [Theory]
     [MemberData(nameof(Pasted))]
-    public void APastedCodePlaysItsBoardAndAnythingElseGetsANote(string? clipboard, string? playing, string note)
+    public void APastedCodePlaysItsBoardAndAnythingElseOpensTheCodeEntry(string? clipboard, string? playing, string? field, string? problem)
     {
         using var f = new HarnessFixture(BoardFixtures.AlternatingList());
         var s = AtHome(f, 1);
@@ -128,9 +130,11 @@ public sealed class EndlessFlowTests
         if (playing is null)
         {
             s.RunFor(0.5f);
-            Assert.Equal("home", s.Screen);
+            Assert.Equal("codeEntry", s.Screen);
             Assert.Equal("levels", s.Dump().GetProperty("mode").GetString());
-            Assert.Contains(note, s.Play.Share.toast!.Message);
+            Assert.Equal(field, s.Text("codeEntryField"));
+            Assert.Equal(problem, s.Text("codeEntryError"));
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, s.Dump().GetProperty("note").ValueKind);
             return;
         }
         s.WaitForBar();

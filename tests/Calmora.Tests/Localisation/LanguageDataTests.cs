@@ -58,11 +58,11 @@ public sealed class LanguageDataTests
     }
 
     [Fact]
-    public void TheRecordHasTheFiftyNineTextsInDeclarationOrder()
+    public void TheRecordHasTheSixtyOneTextsInDeclarationOrder()
     {
         var fields = typeof(Language).GetFields().Select(f => f.Name);
         Assert.Equal(fields, new Language().Texts().Select(t => t.field));
-        Assert.Equal(59, fields.Count());
+        Assert.Equal(61, fields.Count());
     }
 
     [Theory]

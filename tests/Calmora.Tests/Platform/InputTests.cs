@@ -159,6 +159,8 @@ public sealed class KeyReplayTests
     [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"Y\", \"ctrl\": true}", 1f, Key.Y, true, false)]
     [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"H\"}", 1f, Key.H, false, false)]
     [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"LeftControl\"}", 1f, Key.Control, false, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"D5\"}", 1f, Key.D5, false, false)]
+    [InlineData("{\"t\": 1, \"phase\": \"key\", \"key\": \"D0\"}", 1f, Key.D0, false, false)]
     public void KeyLinesWithControlAreAPressWithControlHeldRoundItAndRoundTrip(string line, float t, Key key, bool ctrl, bool shift)
     {
         var press = new KeyPress(t, key, ctrl, shift);

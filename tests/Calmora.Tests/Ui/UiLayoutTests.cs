@@ -14,7 +14,7 @@ public sealed class UiLayoutTests
     [
         "play", "share", "tab0", "tab1", "tab2", "arrow", "settingsButton", "skipButton", "skipYes", "skipNo", "home",
         "music", "effects", "vibrations", "symbols", "motion", "screenshot", "continue", "endHome", "accept", "reject", "close", "terms", "privacy",
-        "undo", "hint", "aboutPrivacy",
+        "undo", "hint", "aboutPrivacy", "codePlay", "codeClose",
     ];
 
     private static IEnumerable<UiNode> Nodes(UiNode node) => node.children.SelectMany(Nodes).Prepend(node);

@@ -6,7 +6,8 @@ namespace Calmora.Tests.Window;
 /// <summary>
 /// A board code through the real clipboard of a virtual X display: a code copied there with
 /// xclip is pasted into the game's window with Ctrl+V (xdotool) and its board comes up; Ctrl+C
-/// puts the code back on the clipboard, where xclip reads it.
+/// puts the code back on the clipboard, where xclip reads it. With something else there, the code
+/// is typed into the code entry by the keyboard.
 /// </summary>
 [Collection("Serial")]
 [Trait("Category", "Window")]
@@ -52,6 +53,46 @@ public sealed class BoardCodeWindowTests(WindowManagerFixture x) : IClassFixture
             Assert.Equal(CODE, dump.GetProperty("boardCode").GetString());
             Assert.Equal(4, dump.GetProperty("fewest").GetInt32());
             Assert.Equal(CODE, copied);
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>With no code on the clipboard, Ctrl+V opens the code entry; the code typed on the keyboard (two digits on the number pad) plays its board.</summary>
+    [WindowManagerFact]
+    public void ACodeTypedInTheWindowWithTheRowsAndThePadsDigitsPlaysItsBoard()
+    {
+        if (WindowTools.FindOnPath("xclip") is null) return;
+        var data = Path.Combine(Path.GetTempPath(), $"calmora-typed-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(data);
+        string? Env(string name) => name == "DISPLAY" ? x.Display : name == "WAYLAND_DISPLAY" ? null : Environment.GetEnvironmentVariable(name);
+        try
+        {
+            var stored = new PreferenceStore(data);
+            stored.SetInt(Calmora.Shared.GlobalData.LEVEL, 4);
+            stored.Save();
+            Assert.True(stored.Flush());
+            Assert.True(new SystemClipboard(Env).TrySetText("other", out var failure), failure);
+
+            using var host = x.StartHost("--size", "460x920", "--data-dir", data, "--stats", "--dump");
+            Assert.True(host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{host.Errors}");
+            var window = x.Xdotool("search", "--sync", "--name", "^Calmora$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            x.Xdotool("windowactivate", "--sync", window);
+            Thread.Sleep(4000);
+            x.Xdotool("key", "ctrl+v");
+            Thread.Sleep(1000);
+            x.Xdotool("key", "--delay", "60", "m", "KP_1", "5", "3", "a", "w", "y", "KP_4", "n", "e", "x", "BackSpace", "Return");
+            Thread.Sleep(3000);
+
+            var code = x.Close(host, TimeSpan.FromSeconds(30));
+            Assert.True(code == 0, $"the host exited {code}\n{host.Errors}");
+            var line = host.Output.Split('\n').LastOrDefault(l => l.Contains("\"boardCode\"", StringComparison.Ordinal));
+            Assert.True(line is not null, $"no state was printed:\n{host.Output}\n{host.Errors}");
+            var dump = JsonDocument.Parse(line).RootElement;
+            Assert.Equal("code", dump.GetProperty("mode").GetString());
+            Assert.Equal(CODE, dump.GetProperty("boardCode").GetString());
         }
         finally
         {

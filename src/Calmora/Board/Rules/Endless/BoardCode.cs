@@ -62,7 +62,7 @@ public readonly record struct BoardCode(BoardSizeClass Size, int Version, ulong 
         var count = 0;
         foreach (var c in text)
         {
-            if (c is '-' or ' ' or '\t' or '\r' or '\n' or '\u2010' or '\u2011' or '\u2012' or '\u2013' or '\u2014' or '\u2212') continue;
+            if (IsSeparator(c)) continue;
             kept[count++] = char.ToUpperInvariant(c);
         }
         if (count == 0) return BoardCodeProblem.Empty;
@@ -86,6 +86,12 @@ public readonly record struct BoardCode(BoardSizeClass Size, int Version, ulong 
         code = new BoardCode((BoardSizeClass)sizeIndex, version, seed);
         return BoardCodeProblem.None;
     }
+
+    /// <summary>Whether the reader passes over the character: a dash (any of the dashes a text may bring) or a space.</summary>
+    public static bool IsSeparator(char c) => c is '-' or ' ' or '\t' or '\r' or '\n' or '\u2010' or '\u2011' or '\u2012' or '\u2013' or '\u2014' or '\u2212';
+
+    /// <summary>Whether a code may begin with the letter (either case): one of the size classes'.</summary>
+    public static bool IsSizeLetter(char c) => Array.IndexOf(sizeLetters, char.ToUpperInvariant(c)) >= 0;
 
     private static int Digit(char c)
     {
