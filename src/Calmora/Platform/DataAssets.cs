@@ -7,11 +7,12 @@ namespace Calmora.Platform;
 
 /// <summary>
 /// Loads the game's data assets by name ("ColorData", "LanguageData", ...) from JSON files in
-/// the assets folder's data/ folder. Loaded assets are kept, so each file is read once.
+/// the assets folder's data/ folder. Loaded assets are kept, so each file is read once. The
+/// start reads its files side by side, so one instance is asked from several threads at once.
 /// </summary>
 public sealed class DataAssets
 {
-    private readonly Dictionary<(string, Type), object> loaded = [];
+    private readonly ConcurrentDictionary<(string, Type), object> loaded = new();
 
     public DataAssets(string root) => Root = root;
 
@@ -59,9 +60,10 @@ public sealed class DataAssets
     public T Load<T>(string name, JsonSerializerContext? generated = null) where T : class
     {
         if (loaded.TryGetValue((name, typeof(T)), out var cached)) return (T)cached;
+        // Read outside any lock, so that two files are read side by side; of two threads reading
+        // the same file at once, both get the value kept first.
         var value = ReadFile<T>(PathOf(name), generated);
-        loaded[(name, typeof(T))] = value;
-        return value;
+        return (T)loaded.GetOrAdd((name, typeof(T)), value);
     }
 
     /// <summary>Reads one JSON file into <typeparamref name="T"/>, reporting the file and the reason on failure.</summary>

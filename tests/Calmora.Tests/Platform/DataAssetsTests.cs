@@ -28,6 +28,43 @@ public sealed class DataAssetsTests : IDisposable
     }
 
     [Fact]
+    public void ThreadsLoadingSideBySideEachGetTheOneKeptAsset()
+    {
+        // The start reads its files on several workers from one instance at once.
+        const int threads = 8, names = 16, rounds = 20;
+        for (var i = 0; i < names; i++) File.WriteAllText(Path.Combine(root, "data", $"Sample{i}.json"), $"{{ \"count\": {i} }}");
+        for (var round = 0; round < rounds; round++)
+        {
+            var assets = new DataAssets(root);
+            using var start = new Barrier(threads);
+            var results = new Sample[threads][];
+            var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+            var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+            {
+                try
+                {
+                    start.SignalAndWait();
+                    // Each thread in its own order, so that first reads of one name meet.
+                    results[t] = Enumerable.Range(0, names).Select(i => assets.Load<Sample>($"Sample{(i + t) % names}")).OrderBy(s => s.count).ToArray();
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e);
+                }
+            })).ToList();
+            foreach (var worker in workers) worker.Start();
+            foreach (var worker in workers) worker.Join();
+            Assert.Empty(failures);
+            for (var i = 0; i < names; i++)
+            {
+                Assert.Equal(i, results[0][i].count);
+                Assert.All(results, r => Assert.Same(results[0][i], r[i]));
+                Assert.Same(results[0][i], assets.Load<Sample>($"Sample{i}"));
+            }
+        }
+    }
+
+    [Fact]
     public void MissingAssetNamesTheFile()
     {
         var e = Assert.Throws<DataAssetException>(() => new DataAssets(root).Load<Sample>("Nowhere"));
