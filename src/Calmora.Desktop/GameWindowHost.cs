@@ -58,6 +58,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // The scene's sound until the device is open: it opens once the first frame is on screen,
     // which needs none of it (LateAudioOutput).
     private readonly LateAudioOutput lateAudio = new();
+    // What the scene leaves until its first frame is on screen.
+    private readonly FirstFrameWork firstFrameWork = new();
     private Task<IAudioOutput>? audioOpening;
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
     private TextTextures? textTextures;
@@ -280,6 +282,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             built.Screen.Dpi = sdlDpi ?? X11Density.Find() ?? Screen.DefaultDpi;
             built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
             built.Audio = lateAudio;
+            built.State.Set(firstFrameWork);
             buildScene(built);
             built.StartPending();
             SceneRenderer.Prepare(built, built.Screen.Height, textTexturesMaking.GetAwaiter().GetResult(), spriteTextures);
@@ -415,8 +418,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         if (drewThisFrame) base.EndDraw();
-        // The first frame is on screen: now the sound device, which it did not need.
-        if (audioOpening is null && firstFrameSeconds is not null) OpenAudio();
+        // The first frame is on screen: now the sound device, and what else waited for it.
+        if (audioOpening is null && firstFrameSeconds is not null)
+        {
+            OpenAudio();
+            firstFrameWork.Shown();
+        }
         Rest();
     }
 
