@@ -46,6 +46,14 @@ public static class LevelFile
         TypeInfoResolver = Readers().WithAddedModifier(RequireFields),
     };
 
+    /// <summary>
+    /// <see cref="JsonOptions"/> reading the types that <paramref name="generated"/> knows with
+    /// code generated at build time (with the <see cref="RequiredFields"/> required all the same),
+    /// and the others as <see cref="JsonOptions"/> does.
+    /// </summary>
+    public static JsonSerializerOptions JsonOptionsWith(IJsonTypeInfoResolver generated) =>
+        new(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, Readers()).WithAddedModifier(RequireFields) };
+
     // Level files themselves are read without the requirement, so that every missing field is
     // found and named afterwards, not only the first.
     private static readonly JsonSerializerOptions readOptions = new(JsonOptions) { TypeInfoResolver = Readers() };
