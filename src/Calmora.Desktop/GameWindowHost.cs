@@ -188,8 +188,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             throw new DataAssetException(folder, $"the fonts cannot be loaded ({e.Message})", e);
         }
-        // Shaping and drawing once readies the native libraries and the code paths of the first frame.
-        engine.Render("Calmora 0123 \u0627\u0644\u0639\u0631\u0628\u064a\u0629 \u0939\u093f\u0928\u094d\u0926\u0940", 24f);
+        // Shaping and drawing once readies the native libraries and the code paths of the first
+        // frame. Only in the Latin font: the scripts that need shaping of their own (Arabic,
+        // Devanagari) are readied by the first text that shows them, and doing it here for every
+        // player kept a worker busy beside the engine's own start.
+        engine.Render("Calmora 0123", 24f);
         return engine;
     }
 
