@@ -421,13 +421,25 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         if (drewThisFrame) base.EndDraw();
-        // The first frame is on screen: now the sound device, and what else waited for it.
-        if (audioOpening is null && firstFrameSeconds is not null)
+        // The first frame is on screen: now the sound device, and what else waited for it. Not
+        // beside the frame after the first, which some drivers need to show the first whole
+        // (a software renderer on X shows the first present's top half only), unless the loop
+        // rests first.
+        if (audioOpening is null && firstFrameSeconds is not null && (frames >= 2 || WillRest()))
         {
             OpenAudio();
             firstFrameWork.Shown();
+            StartupProfile.Save();
         }
         Rest();
+    }
+
+    /// <summary>Whether the loop rests after this frame (<see cref="Rest"/>), rather than running the next at the full rate.</summary>
+    private bool WillRest()
+    {
+        if (scene is null || pacer is null || exitAsked) return false;
+        var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
+        return pacer.RestSeconds(frame) >= frame;
     }
 
     /// <summary>Opens the sound device on a worker; a resting loop wakes for the frame that takes it.</summary>
