@@ -94,6 +94,13 @@ internal sealed class BareQuadsWindow : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
+    /// <summary>Once the first frame is on screen, the start is over: its profile is written, as the game's window does.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (frames == 1) StartupProfile.Save();
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)

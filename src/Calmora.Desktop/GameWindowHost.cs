@@ -58,6 +58,8 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // The scene's sound until the device is open: it opens once the first frame is on screen,
     // which needs none of it (LateAudioOutput).
     private readonly LateAudioOutput lateAudio = new();
+    // What the scene leaves until its first frame is on screen.
+    private readonly FirstFrameWork firstFrameWork = new();
     private Task<IAudioOutput>? audioOpening;
     private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
     private TextTextures? textTextures;
@@ -186,8 +188,11 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
         {
             throw new DataAssetException(folder, $"the fonts cannot be loaded ({e.Message})", e);
         }
-        // Shaping and drawing once readies the native libraries and the code paths of the first frame.
-        engine.Render("Calmora 0123 \u0627\u0644\u0639\u0631\u0628\u064a\u0629 \u0939\u093f\u0928\u094d\u0926\u0940", 24f);
+        // Shaping and drawing once readies the native libraries and the code paths of the first
+        // frame. Only in the Latin font: the scripts that need shaping of their own (Arabic,
+        // Devanagari) are readied by the first text that shows them, and doing it here for every
+        // player kept a worker busy beside the engine's own start.
+        engine.Render("Calmora 0123", 24f);
         return engine;
     }
 
@@ -280,6 +285,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             built.Screen.Dpi = sdlDpi ?? X11Density.Find() ?? Screen.DefaultDpi;
             built.TextMeasurer = textEngineLoading.GetAwaiter().GetResult();
             built.Audio = lateAudio;
+            built.State.Set(firstFrameWork);
             buildScene(built);
             built.StartPending();
             SceneRenderer.Prepare(built, built.Screen.Height, textTexturesMaking.GetAwaiter().GetResult(), spriteTextures);
@@ -415,9 +421,25 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         if (drewThisFrame) base.EndDraw();
-        // The first frame is on screen: now the sound device, which it did not need.
-        if (audioOpening is null && firstFrameSeconds is not null) OpenAudio();
+        // The first frame is on screen: now the sound device, and what else waited for it. Not
+        // beside the frame after the first, which some drivers need to show the first whole
+        // (a software renderer on X shows the first present's top half only), unless the loop
+        // rests first.
+        if (audioOpening is null && firstFrameSeconds is not null && (frames >= 2 || WillRest()))
+        {
+            OpenAudio();
+            firstFrameWork.Shown();
+            StartupProfile.Save();
+        }
         Rest();
+    }
+
+    /// <summary>Whether the loop rests after this frame (<see cref="Rest"/>), rather than running the next at the full rate.</summary>
+    private bool WillRest()
+    {
+        if (scene is null || pacer is null || exitAsked) return false;
+        var frame = 1.0 / Math.Max(1, scene.Clock.TargetFrameRate);
+        return pacer.RestSeconds(frame) >= frame;
     }
 
     /// <summary>Opens the sound device on a worker; a resting loop wakes for the frame that takes it.</summary>

@@ -5,9 +5,10 @@ namespace Calmora.Desktop;
 
 /// <summary>
 /// The runtime's start-up profile (multicore JIT): a window run records which methods it
-/// compiled, in the user's cache folder, one profile for each kind of start; the next start of
-/// that kind compiles them on a spare core ahead of their first call, so the loading, the
-/// scene's build and the first frame wait less for the compiler. A missing, stale or unreadable
+/// compiled until its first frame is on screen, and writes them then, in the user's cache
+/// folder, one profile for each kind of start; the next start of that kind compiles them on a
+/// spare core ahead of their first call, so the loading, the scene's build and the first frame
+/// wait less for the compiler. A missing, stale or unreadable
 /// profile only means a start compiles as it goes; a cache folder that cannot be made turns it off.
 /// The runtime reads and rewrites the profile in place, so anything but a regular file of a
 /// sane size under its name (a link, a pipe, a device) is removed before it is handed over.
@@ -32,6 +33,24 @@ internal static class StartupProfile
             // No profile: the start compiles as it goes.
         }
     }
+
+    /// <summary>
+    /// Ends the recording and writes the profile now: called once the first frame is on screen,
+    /// the start's end. Written only at the process's end, a run ended by a signal (or a crash)
+    /// would leave the next start of its kind with no profile, or one of an older build. Writing
+    /// takes a while (about 13 ms), so it is done on a worker, not in a frame.
+    /// </summary>
+    public static void Save() => Task.Run(static () =>
+    {
+        try
+        {
+            ProfileOptimization.StartProfile(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The next start compiles as it goes.
+        }
+    });
 
     /// <summary>
     /// Makes <paramref name="folder"/> ready to hold the profile of a kind of start: the folder

@@ -25,6 +25,8 @@ internal sealed class PlayScene : SessionScene
     private GameSettings? settings;
     private string dataFolder = "";
 
+    // The sounds, decoded on a worker once started (StartAudioLoading): in a window once its
+    // first frame is on screen, which needs none of them.
     private readonly Task<AudioData> audioLoading;
 
     private PlayScene(GameOptions options, LevelManagerData levels, UiLayout layout, Task<AudioData> audioLoading, DataAssets assets)
@@ -45,12 +47,27 @@ internal sealed class PlayScene : SessionScene
     public UiLayout Layout { get; }
 
     /// <summary>
-    /// The effect table and the base track, with their sounds. Decoding the track takes a while,
-    /// so in a window it runs beside the window's start and the first frames; a run without a
-    /// window waits for it before it starts, and stops on a bad table.
+    /// The effect table and the base track, with their sounds. Reading them takes a while, so in
+    /// a window they are read once its first frame is on screen, beside the first frames; a run
+    /// without a window waits for them before it starts, and stops on a bad table.
     /// </summary>
     /// <exception cref="DataAssetException">the table is missing or malformed.</exception>
-    public AudioData AudioData => audioLoading.GetAwaiter().GetResult();
+    public AudioData AudioData
+    {
+        get
+        {
+            StartAudioLoading();
+            return audioLoading.GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Starts reading the sounds on a worker, unless already started.</summary>
+    private void StartAudioLoading()
+    {
+        if (Interlocked.Exchange(ref audioStarted, 1) == 0) audioLoading.Start(TaskScheduler.Default);
+    }
+
+    private int audioStarted;
 
     public DataAssets Assets { get; }
 
@@ -120,11 +137,12 @@ internal sealed class PlayScene : SessionScene
             lines.AddRange(LevelRules.CheckData(level, $"level {i}", colors).Select(problem => $"{source}: {problem.Text}"));
         }
         if (lines.Count > 0) throw new SessionException(ProblemOutput.Join(lines));
-        var audio = Task.Run(() => AudioData.Load(assets));
-        // A run without a window has nothing to start meanwhile, and reports a bad table before it begins.
-        if (options.Headless) audio.GetAwaiter().GetResult();
+        var audio = new Task<AudioData>(() => AudioData.Load(assets));
         var screens = layout.GetAwaiter().GetResult();
-        return new PlayScene(options, list, screens, audio, assets);
+        var play = new PlayScene(options, list, screens, audio, assets);
+        // A run without a window has nothing to start meanwhile, and reports a bad table before it begins.
+        if (options.Headless) _ = play.AudioData;
+        return play;
     }
 
     /// <summary>Opens the saved progress (a preferences file that cannot be read is kept aside and the game starts on defaults) and the settings beside it.</summary>
@@ -353,6 +371,7 @@ internal sealed class PlayScene : SessionScene
             // A window at rest runs the frame that takes the sounds as soon as they are decoded.
             var owner = Scene;
             scene.audioLoading.ContinueWith(_ => owner.WakeHost(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            FirstFrameWork.Start(owner, scene.StartAudioLoading);
             Update();
         }
 

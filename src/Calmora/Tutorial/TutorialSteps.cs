@@ -20,6 +20,8 @@ public sealed class TutorialSteps
 
     public List<TutorialStepData> tutorialStepData = [];
 
+    private static readonly JsonSerializerOptions readOptions = LevelFile.JsonOptionsWith(TutorialJsonContext.Default);
+
     /// <summary>The step a level starts at: 0, 1 and 3 for levels 0, 1 and 2, −1 for every other level.</summary>
     public static int FirstStepOf(int levelNumber) => GridController.FirstTutorialStepOf(levelNumber);
 
@@ -60,7 +62,7 @@ public sealed class TutorialSteps
         }
         try
         {
-            var steps = JsonSerializer.Deserialize<TutorialSteps>(text, LevelFile.JsonOptions) ?? throw new LevelFileException(path, "the file holds null");
+            var steps = JsonSerializer.Deserialize<TutorialSteps>(text, readOptions) ?? throw new LevelFileException(path, "the file holds null");
             if (steps.tutorialStepData is null || steps.tutorialStepData.Any(s => s is null || s.startEndpoint is null || s.endEndpoint is null))
             {
                 throw new LevelFileException(path, "\"tutorialStepData\" must be a list of steps, each with a startEndpoint and an endEndpoint");

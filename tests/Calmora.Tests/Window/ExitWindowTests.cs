@@ -62,6 +62,23 @@ public sealed class ExitWindowTests(XvfbFixture x) : IClassFixture<XvfbFixture>
             foreach (var host in hosts) host.Dispose();
         }
     }
+    [WindowFact]
+    public void AStartEndedByASignalStillLeavesTheNextStartItsProfile()
+    {
+        using var cache = new TempFolder();
+        var profile = Path.Combine(cache.Path, "calmora", "start-test-scene.jitprofile");
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = cache.Path };
+        using (var host = x.StartHost(environment, null, "--test-scene", "--size", "300x600", "--stats"))
+        {
+            Assert.True(host.WaitForOutput("firstFrame", TimeSpan.FromSeconds(60)), $"the host drew no frame\n{host.Errors}");
+            // Written once the first frame is on screen, while the window runs on; the run is then
+            // killed, as a signal or a crash would end it, with no exit of its own.
+            var clock = Stopwatch.StartNew();
+            while (!(File.Exists(profile) && new FileInfo(profile).Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        }
+        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "the running window wrote no start-up profile");
+    }
+
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -46,6 +47,14 @@ public static class LevelFile
         TypeInfoResolver = Readers().WithAddedModifier(RequireFields),
     };
 
+    /// <summary>
+    /// <see cref="JsonOptions"/> reading the types that <paramref name="generated"/> knows with
+    /// code generated at build time (with the <see cref="RequiredFields"/> required all the same),
+    /// and the others as <see cref="JsonOptions"/> does.
+    /// </summary>
+    public static JsonSerializerOptions JsonOptionsWith(IJsonTypeInfoResolver generated) =>
+        new(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, Readers()).WithAddedModifier(RequireFields) };
+
     // Level files themselves are read without the requirement, so that every missing field is
     // found and named afterwards, not only the first.
     private static readonly JsonSerializerOptions readOptions = new(JsonOptions) { TypeInfoResolver = Readers() };
@@ -60,7 +69,14 @@ public static class LevelFile
     public static LevelData ReadLevel(string path) => ParseLevel(ReadText(path), path);
 
     /// <summary>Reads the level list.</summary>
-    public static LevelManagerData ReadLevelList(string path) => ParseLevelList(ReadText(path), path);
+    public static LevelManagerData ReadLevelList(string path)
+    {
+        var bytes = ReadBytes(path);
+        // Parsed from the file's own bytes where they are UTF-8 (the shipped list always is):
+        // no copy of the whole list as text, nor its transcoding back, at every start. Bytes
+        // that are not UTF-8 are read as their text, with the replacement character, as before.
+        return Utf8.IsValid(bytes) ? ParseLevelList(bytes, path) : ParseLevelList(SafeFile.DecodeText(bytes), path);
+    }
 
     /// <summary>
     /// Reads a file holding either one level or a level list; a single level comes back as a
@@ -82,7 +98,9 @@ public static class LevelFile
     }
 
     /// <summary>Parses a level list; <paramref name="source"/> names it in messages.</summary>
-    public static LevelManagerData ParseLevelList(string json, string source)
+    public static LevelManagerData ParseLevelList(string json, string source) => ParseLevelList(Encoding.UTF8.GetBytes(json), source);
+
+    private static LevelManagerData ParseLevelList(ReadOnlyMemory<byte> json, string source)
     {
         var list = Deserialize<LevelManagerData>(json, source);
         if (list.levelData is null) throw new LevelFileException(source, "\"levelData\" is null; it must be a list of levels");
@@ -163,10 +181,16 @@ public static class LevelFile
         builder.Append("]}");
     }
 
-    private static string ReadText(string path)
+    private static string ReadText(string path) => SafeFile.DecodeText(ReadBytes(path));
+
+    /// <summary>The file's bytes, a UTF-8 byte-order mark dropped.</summary>
+    private static byte[] ReadBytes(string path)
     {
-        if (SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem)) return SafeFile.DecodeText(bytes);
-        throw new LevelFileException(path, problem is null ? "the file is missing" : $"the file cannot be read ({problem})");
+        if (!SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem))
+        {
+            throw new LevelFileException(path, problem is null ? "the file is missing" : $"the file cannot be read ({problem})");
+        }
+        return bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes;
     }
 
     private static bool LooksLikeList(string json)
@@ -193,11 +217,13 @@ public static class LevelFile
         return false;
     }
 
-    private static T Deserialize<T>(string json, string source) where T : class
+    private static T Deserialize<T>(string json, string source) where T : class => Deserialize<T>(Encoding.UTF8.GetBytes(json), source);
+
+    private static T Deserialize<T>(ReadOnlyMemory<byte> json, string source) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, readOptions) ?? throw new LevelFileException(source, "the file holds null");
+            return JsonSerializer.Deserialize<T>(json.Span, readOptions) ?? throw new LevelFileException(source, "the file holds null");
         }
         catch (JsonException e)
         {
@@ -233,7 +259,9 @@ public static class LevelFile
     /// Every required field the parsed file leaves out, found in the file's own text (the
     /// records cannot tell a 0 that was written from one that was not), as one exception.
     /// </summary>
-    private static void CheckRequiredFields(string json, string source, bool list)
+    private static void CheckRequiredFields(string json, string source, bool list) => CheckRequiredFields(Encoding.UTF8.GetBytes(json), source, list);
+
+    private static void CheckRequiredFields(ReadOnlyMemory<byte> json, string source, bool list)
     {
         var problems = new List<LevelProblem>();
         // The file has just been parsed whole, with these options: this parse cannot fail.
