@@ -116,6 +116,15 @@ public sealed class CrossPromoManager : Component
         });
     }
 
+    /// <summary>
+    /// A download has started or the cached table was read: the promotions may change from here,
+    /// where, with nothing cached and nothing downloading, they cannot.
+    /// </summary>
+    public event Action? PromotionsMayChange;
+
+    /// <summary>Whether a promotion's picture may come without a new download: some are in the table, or a download runs.</summary>
+    public bool MayHavePictures => crossPromoImages.Count > 0 || IsDownloading;
+
     /// <summary>True while a download started here is still running, up to the save of what it cached.</summary>
     public bool IsDownloading
     {
@@ -188,6 +197,7 @@ public sealed class CrossPromoManager : Component
                 folder: dataFolder));
         }
         namedAtLoad = NamedStems();
+        PromotionsMayChange?.Invoke();
     }
 
     /// <summary>Waits for the end of the frame, then writes the whole table as the cache string.</summary>
@@ -686,6 +696,7 @@ public sealed class CrossPromoManager : Component
     {
         routines.RemoveAll(static r => r.IsFinished);
         if (!routine.IsFinished) routines.Add(routine);
+        PromotionsMayChange?.Invoke();
         return routine;
     }
 

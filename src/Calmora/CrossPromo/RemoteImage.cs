@@ -67,24 +67,47 @@ public sealed class RemoteImage : Component
         return element;
     }
 
+    private Routine? attempts;
+    private bool switchedOff;
+
     protected override void Start()
     {
         image = SceneObject.GetComponent<Image>();
-        StartRoutine(ATTEMPT_UPDATE_BUTTON, AttemptUpdateButton());
+        if (Manager is { } found) found.PromotionsMayChange += KeepTrying;
+        KeepTrying();
     }
 
-    /// <summary>Until the image shows a picture: asks for a promotion, then waits 2 seconds.</summary>
+    // Switched off, the object's routines stop for good, as they always have.
+    protected override void OnDisable() => switchedOff = true;
+
+    protected override void OnDestroy()
+    {
+        if (manager is not null) manager.PromotionsMayChange -= KeepTrying;
+    }
+
+    /// <summary>Starts the attempts again, unless they run or the picture is there.</summary>
+    private void KeepTrying()
+    {
+        if (!Started || switchedOff || Destroyed || image is not { Sprite: null } || attempts is { IsFinished: false }) return;
+        attempts = StartRoutine(ATTEMPT_UPDATE_BUTTON, AttemptUpdateButton());
+    }
+
+    /// <summary>
+    /// Until the image shows a picture: asks for a promotion, then waits 2 seconds. With no
+    /// promotion in the table and no download running nothing can come, so the attempts stop
+    /// until the manager says the promotions may change; the game then sleeps.
+    /// </summary>
     public IEnumerator AttemptUpdateButton()
     {
         while (image is { Sprite: null })
         {
+            var mayCome = Manager?.MayHavePictures ?? false;
             if (contentType == ContentType.CrossPromo) UpdateButton(Manager?.GetRandomCrossPromo(random));
-            if (image.Sprite is not null) yield break;
+            if (image.Sprite is not null || !mayCome) yield break;
             yield return retry;
         }
     }
 
-    /// <summary>Shows the picture of <paramref name="remoteData"/> (none when it has none) and takes its link; none does nothing.</summary>
     public void UpdateButton(RemoteImages? remoteData)
     {
         if (remoteData is null || image is null) return;

@@ -329,6 +329,26 @@ public sealed class CrossPromoDownloadTests : IDisposable
     }
 
     [Fact]
+    public void AnElementWithNothingToShowWaitsWithoutATimerAndShowsWhatALaterDownloadBrings()
+    {
+        var canvas = new SceneObject(world.Host.Scene, "Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        var element = RemoteImage.Create(canvas, RemoteImage.ImageType.Small, new System.Numerics.Vector2(300, 100), world.Manager);
+        world.Host.RunFor(3f);
+        // Nothing cached and nothing downloading: nothing can come, so nothing is timed.
+        Assert.Null(element.SceneObject.GetComponent<Image>()!.Sprite);
+        Assert.True(double.IsPositiveInfinity(world.Host.Scene.NextDueSeconds()));
+
+        world.ServeStandard();
+        world.Manager.DownloadCrossPromoAppsData(world.Url(PromoWorld.GLOBAL));
+        world.RunDownloads();
+        world.Host.RunFor(RemoteImage.RETRY_SECONDS + 0.1f);
+        Assert.NotNull(element.SceneObject.GetComponent<Image>()!.Sprite);
+        Assert.NotNull(element.url);
+    }
+
+    [Fact]
     public void AManagerWithoutAnHttpLayerRefusesToDownload()
     {
         world.Manager.http = null;

@@ -52,6 +52,15 @@ public sealed class PromoBannerTests : IDisposable
     }
 
     [Fact]
+    public void WithNothingCachedOrComingTheHomeScreenAtRestHasNothingDue()
+    {
+        // The banner asked every two seconds for a picture that could not come: the game woke for it.
+        var s = Start(cache: null);
+        s.RunFor(3f);
+        Assert.True(double.IsPositiveInfinity(s.Host.Scene.NextDueSeconds()), $"due in {s.Host.Scene.NextDueSeconds()} s");
+    }
+
+    [Fact]
     public void WithNothingCachedTheBannerIsSeeThroughAndLetsTouchesBy()
     {
         var s = Start(cache: null);
