@@ -12,6 +12,40 @@ internal static class DesktopHost
     // The window of the run that ended, when its teardown is left to TearDown.
     private static IDisposable? ended;
 
+    // What a window run on this thread starts once the engine's constructor is done (WhenWindowMade).
+    [ThreadStatic]
+    private static Action? onWindowMade;
+
+    /// <summary>
+    /// Runs <paramref name="run"/> (a window run on this thread), having the game's window host
+    /// call <paramref name="start"/> once the engine's own constructor is done, before the
+    /// window and its device are made: work for the first frame started there leaves the
+    /// engine's constructor alone (its code compiled beside it slowed it). A run that opens no
+    /// window never calls it.
+    /// Nested, the outer start runs first.
+    /// </summary>
+    public static T WhenWindowMade<T>(Action start, Func<T> run)
+    {
+        var outer = onWindowMade;
+        onWindowMade = outer + start;
+        try
+        {
+            return run();
+        }
+        finally
+        {
+            onWindowMade = outer;
+        }
+    }
+
+    /// <summary>Called by the game's window host once the engine's constructor is done: starts what <see cref="WhenWindowMade"/> was given, once.</summary>
+    public static void WindowMade()
+    {
+        var start = onWindowMade;
+        onWindowMade = null;
+        start?.Invoke();
+    }
+
     /// <summary>Opens the window (or, with --bare-quads, the bare benchmark window), runs the scene and closes the window; returns the process exit code.</summary>
     /// <param name="buildScene">Fills the scene; called once, after the window and its services are up.</param>
     public static int Run(GameOptions options, Action<Scene> buildScene) => Run(options, buildScene, keepWindow: false);

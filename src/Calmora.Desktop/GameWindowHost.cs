@@ -49,8 +49,9 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // The scene being built on a worker from the host's start, with the first frame's pictures.
     private readonly Task<Scene> building;
 
-    // The fonts load, and the shaper warms up, while the window and its GL context come up.
-    private readonly Task<TextEngine> textEngineLoading = Task.Run(LoadTextEngine);
+    // The fonts load, and the shaper warms up, while the window and its GL context come up
+    // (started in the constructor, once the engine's own start is past).
+    private readonly Task<TextEngine> textEngineLoading;
     // The caches the renderer draws from, made before the device, so the build's worker can
     // work out the first frame's pictures into them while the window comes up.
     private readonly Task<TextTextures> textTexturesMaking;
@@ -61,7 +62,7 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
     // What the scene leaves until its first frame is on screen.
     private readonly FirstFrameWork firstFrameWork = new();
     private Task<IAudioOutput>? audioOpening;
-    private readonly Task<RgbaImage> windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
+    private readonly Task<RgbaImage> windowIcon;
     private TextTextures? textTextures;
     // The device's output, once open.
     private IAudioOutput? audio;
@@ -128,6 +129,12 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
+        // The workers start only once the engine's own constructor (with the device's manager)
+        // is done: started before it, the compiling of their code beside it took it from about
+        // 30 ms to about 55 ms.
+        textEngineLoading = Task.Run(LoadTextEngine);
+        windowIcon = Task.Run(() => Calmora.Ui.UiArt.AppIcon(Calmora.Ui.UiArt.WINDOW_ICON_SIZE));
+        DesktopHost.WindowMade();
         graphics.PreparingDeviceSettings += (_, e) =>
         {
             // A capture at the end of a frame draws off-screen; the window's picture must survive it.

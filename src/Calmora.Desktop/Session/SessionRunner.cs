@@ -62,21 +62,24 @@ internal sealed class SessionRunner
 
     /// <summary>
     /// A window run: the reading and checking runs on a worker while the window and its device
-    /// come up, and the scene's build waits for it. Bad data still ends the run before the
-    /// window is shown: the build fails inside the window's start, which then shows nothing.
+    /// come up (started once the engine's constructor is done), and the scene's build waits
+    /// for it. Bad data still ends the run before the window is shown: the build fails inside
+    /// the window's start, which then shows nothing.
     /// </summary>
     private static int RunWindow(GameOptions options, TextWriter stdout, TextWriter stderr, WindowRunner runWindow, string? assetsRoot)
     {
-        var loading = Task.Run(() => Load(options, assetsRoot));
+        // Started once the engine's constructor is done (or by the build, or after a run that
+        // opened no window, whichever comes first).
+        var loading = new Lazy<Task<SessionRunner>>(() => Task.Run(() => Load(options, assetsRoot)));
         SessionRunner? session = null;
         int code;
         try
         {
-            code = runWindow(options, scene =>
+            code = DesktopHost.WhenWindowMade(() => _ = loading.Value, () => runWindow(options, scene =>
             {
-                session = loading.GetAwaiter().GetResult();
+                session = loading.Value.GetAwaiter().GetResult();
                 session.Build(scene);
-            });
+            }));
         }
         catch (SessionException e)
         {
@@ -88,7 +91,7 @@ internal sealed class SessionRunner
         {
             try
             {
-                loading.GetAwaiter().GetResult();
+                loading.Value.GetAwaiter().GetResult();
             }
             catch (SessionException e)
             {
