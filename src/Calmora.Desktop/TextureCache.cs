@@ -7,7 +7,9 @@ namespace Calmora.Desktop;
 /// <summary>
 /// The GPU textures of sprites, made once per sprite id from its straight-alpha pixels:
 /// premultiplied, with a mip chain so sprites drawn small stay smooth. The device is asked for
-/// at the first upload, so the cache can be made, and work ahead, before the device is.
+/// at the first upload, so the cache can be made, and work ahead, before the device is. Once
+/// uploaded, a sprite that draws its own pixels lets them go: the texture holds the picture,
+/// and another device (or a hit test) has them drawn again.
 /// </summary>
 internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
 {
@@ -39,6 +41,7 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
             ? Upload(device(), sprite.Width, sprite.Height, ready)
             : UploadThroughScratch(device(), sprite.Width, sprite.Height, sprite.Pixels);
         textures[sprite.Id] = texture;
+        sprite.ReleasePixels();
         return texture;
     }
 

@@ -30,6 +30,12 @@ public static class CardArt
     public static Sprite MakePattern(int size, int cells)
     {
         if (size <= 0 || cells <= 0) throw new ArgumentOutOfRangeException(nameof(size), "a pattern needs a positive size and cell count");
+        // Drawn when the card is first drawn: most runs never show it.
+        return new Sprite("share card pattern", size, size, () => DrawPattern(size, cells), size / 10.8f);
+    }
+
+    private static byte[] DrawPattern(int size, int cells)
+    {
         var pixels = new byte[size * size * 4];
         var pitch = size / (float)cells;
         var half = pitch * 0.36f;
@@ -53,7 +59,7 @@ public static class CardArt
                 pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        return new Sprite("share card pattern", size, size, pixels, size / 10.8f);
+        return pixels;
     }
 
     /// <summary>Relative luminance of a colour (sRGB channels), 0 for black to 1 for white.</summary>

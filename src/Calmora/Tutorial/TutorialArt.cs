@@ -188,8 +188,11 @@ public sealed class TutorialArt
 
     private static int Px(float units) => Math.Max(2, (int)MathF.Round(units * PIXELS_PER_UNIT));
 
-    /// <summary>Draws with anti-aliasing and returns the picture as straight alpha, keeping its greys.</summary>
-    private static Sprite Draw(string name, int width, int height, Action<SKCanvas> draw)
+    /// <summary>A picture drawn with anti-aliasing, as straight alpha keeping its greys, drawn when its pixels are first asked for.</summary>
+    private static Sprite Draw(string name, int width, int height, Action<SKCanvas> draw) =>
+        new(name, width, height, () => Render(width, height, draw), PIXELS_PER_UNIT);
+
+    private static byte[] Render(int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -211,6 +214,6 @@ public sealed class TutorialArt
                 pixels[i + k] = a == 0 ? (byte)255 : (byte)Math.Min(255, (source[i + k] * 255 + a / 2) / a);
             }
         }
-        return new Sprite(name, width, height, pixels, PIXELS_PER_UNIT);
+        return pixels;
     }
 }
