@@ -37,24 +37,36 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     public Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
-        texture = prepared.TryRemove(sprite.Id, out var ready)
-            ? Upload(device(), sprite.Width, sprite.Height, ready)
-            : UploadThroughScratch(device(), sprite.Width, sprite.Height, sprite.Pixels);
+        if (prepared.TryRemove(sprite.Id, out var ready))
+        {
+            texture = Upload(device(), sprite.Width, sprite.Height, ready);
+            sprite.ReleasePixels();
+        }
+        else if (sprite.TakeDrawnPixels() is { } own)
+        {
+            // Pixels the sprite has let go are worked in where they are: the full size and the
+            // even levels in them, the odd ones in the kept quarter.
+            texture = UploadThroughScratch(device(), sprite.Width, sprite.Height, own, ref own);
+        }
+        else
+        {
+            texture = UploadThroughScratch(device(), sprite.Width, sprite.Height, sprite.Pixels, ref scratch);
+        }
         textures[sprite.Id] = texture;
-        sprite.ReleasePixels();
         return texture;
     }
 
-    // The levels of a sprite uploaded on the drawing thread are worked out in these two buffers,
-    // in turn, and kept for the next: a chain of new arrays for each sprite would be garbage as
-    // soon as it is uploaded, and the heap grows by every byte of it until the next collection.
+    // The levels of a sprite uploaded on the drawing thread are worked out in two buffers, in
+    // turn, kept for the next: a chain of new arrays for each sprite would be garbage as soon as
+    // it is uploaded, and the heap grows by every byte of it until the next collection. The full
+    // size's is the sprite's own when it has let its pixels go.
     private byte[] scratch = [];
     private byte[] halved = [];
 
-    private Texture2D UploadThroughScratch(GraphicsDevice device, int width, int height, byte[] straight)
+    private Texture2D UploadThroughScratch(GraphicsDevice device, int width, int height, byte[] straight, ref byte[] full)
     {
         var texture = new Texture2D(device, width, height, MipCount(width, height) > 1, SurfaceFormat.Color);
-        WriteLevels(width, height, straight, ref scratch, ref halved, (level, pixels, length) => texture.SetData(level, null, pixels, 0, length));
+        WriteLevels(width, height, straight, ref full, ref halved, (level, pixels, length) => texture.SetData(level, null, pixels, 0, length));
         return texture;
     }
 

@@ -87,6 +87,22 @@ public sealed class Sprite
         lock (gate) pixels = null;
     }
 
+    /// <summary>
+    /// The pixels of a sprite that draws its own, handed over: the sprite lets them go (as
+    /// <see cref="ReleasePixels"/>), so the caller may write into them; null for a sprite made
+    /// from given pixels, which keeps them as they are.
+    /// </summary>
+    public byte[]? TakeDrawnPixels()
+    {
+        if (draw is null) return null;
+        lock (gate)
+        {
+            var taken = pixels ?? Checked(draw());
+            pixels = null;
+            return taken;
+        }
+    }
+
     public float PixelsPerUnit { get; }
 
     /// <summary>Width in pixels of the edge kept unstretched when the sprite is drawn sliced.</summary>

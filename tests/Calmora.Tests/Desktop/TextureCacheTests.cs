@@ -30,4 +30,28 @@ public class TextureCacheTests
             for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], written[i]);
         }
     }
+
+    /// <summary>
+    /// The pixels a sprite has let go serve as the full size's buffer: worked in where they are,
+    /// the levels are still the mip chain of the picture they held, and no other buffer of the
+    /// full size is made.
+    /// </summary>
+    [Fact]
+    public void LevelsWorkedOutInThePicturesOwnPixelsAreTheMipChain()
+    {
+        var random = new Random(28);
+        var halved = Array.Empty<byte>();
+        foreach (var (width, height) in new[] { (64, 64), (5, 3), (1, 8), (33, 2) })
+        {
+            var own = new byte[width * height * 4];
+            random.NextBytes(own);
+            var expected = TextureCache.MipChain(width, height, own);
+            var full = own;
+            var written = new List<byte[]>();
+            TextureCache.WriteLevels(width, height, own, ref full, ref halved, (level, data, length) => written.Add(data[..length]));
+            Assert.Same(own, full);
+            Assert.Equal(expected.Length, written.Count);
+            for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], written[i]);
+        }
+    }
 }

@@ -44,6 +44,14 @@ public class SpriteDrawingTests
         Assert.False(sprite.HoldsPixels);
         Assert.Equal(Checker(8, 27), sprite.Pixels);
         Assert.Equal(2, draws);
+
+        // Taken over (to be written into), they are the sprite's no more.
+        var taken = sprite.TakeDrawnPixels();
+        Assert.Equal(Checker(8, 27), taken);
+        Assert.False(sprite.HoldsPixels);
+        Array.Clear(taken!);
+        Assert.Equal(Checker(8, 27), sprite.Pixels);
+        Assert.Equal(3, draws);
     }
 
     [Fact]
@@ -55,6 +63,8 @@ public class SpriteDrawingTests
         Assert.True(given.HoldsPixels);
         Assert.Same(pixels, given.Pixels);
         Assert.False(given.DrawsOnDemand);
+        Assert.Null(given.TakeDrawnPixels());
+        Assert.Same(pixels, given.Pixels);
 
         var wrong = new Sprite("wrong", 4, 4, () => new byte[15]);
         var e = Assert.Throws<ArgumentException>(() => wrong.Pixels);
