@@ -63,6 +63,9 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
         var clipboard = new RecordingClipboard();
         var arabic = false;
         var stepTimes = new List<double>();
+        // The blocks' pictures are drawn on demand: once on the device they are let go, and the
+        // shares below are still drawn from their textures.
+        var blockSprites = new List<(string name, bool held)>();
         var code = DesktopHost.Run(options, scene =>
         {
             session.Build(scene);
@@ -91,6 +94,9 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
             card = SharingController.Create(canvas, share);
             scene.ScreenCapture = new TimedCapture(scene.ScreenCapture!, stepTimes);
             var script = new SceneObject(scene, "Share Script").AddComponent<FrameScript>();
+            script.At(200, () => blockSprites.AddRange(scene.Components.OfType<SpriteRenderer>()
+                .Where(r => r.IsActiveAndEnabled && r.Sprite is { DrawsOnDemand: true } && r.Sprite.Name.StartsWith("block-", StringComparison.Ordinal))
+                .Select(r => (r.Sprite!.Name, r.Sprite.HoldsPixels))));
             script.At(240, () => share.ShareGameEnd());
             script.At(250, () => card.SceneObject.SetActive(true));
             script.At(260, () => share.SaveScreenshot());
@@ -101,6 +107,8 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
             });
         });
         Assert.Equal(0, code);
+        Assert.NotEmpty(blockSprites);
+        Assert.All(blockSprites, sprite => Assert.False(sprite.held, $"{sprite.name} still holds its pixels once uploaded"));
         Assert.NotNull(share);
         Assert.True(share.WaitForWriting(TimeSpan.FromSeconds(30)));
         output.WriteLine($"captures: {string.Join(", ", stepTimes.Select(t => $"{t:0.0} ms"))} (software rendering on the virtual display)");
