@@ -7,6 +7,7 @@ internal static class Program
     {
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
+        ["memory"] = WindowBench.RunMemory,
         ["board"] = BoardBench.Run,
         ["comforts"] = ComfortsBench.Run,
         ["solver"] = SolverBench.Run,
