@@ -12,9 +12,12 @@ namespace Calmora.Platform;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>Draws a sprite's pixels into <paramref name="pixels"/>, its width × height × 4 bytes exactly (whatever they held before).</summary>
+    public delegate void PixelDrawing(Span<byte> pixels);
+
     private static int nextId;
 
-    private readonly Func<byte[]>? draw;
+    private readonly PixelDrawing? draw;
     private readonly Lock gate = new();
     private byte[]? pixels;
 
@@ -24,8 +27,8 @@ public sealed class Sprite
         this.pixels = Checked(pixels);
     }
 
-    /// <summary>A sprite whose pixels <paramref name="draw"/> makes when they are first asked for (from any thread), and again after they are let go.</summary>
-    public Sprite(string name, int width, int height, Func<byte[]> draw, float pixelsPerUnit = 100f, int border = 0)
+    /// <summary>A sprite whose pixels <paramref name="draw"/> draws when they are first asked for (from any thread), and again after they are let go.</summary>
+    public Sprite(string name, int width, int height, PixelDrawing draw, float pixelsPerUnit = 100f, int border = 0)
         : this(name, width, height, pixelsPerUnit, border)
     {
         this.draw = draw ?? throw new ArgumentNullException(nameof(draw));
@@ -40,6 +43,15 @@ public sealed class Sprite
         PixelsPerUnit = pixelsPerUnit;
         Border = border;
         Id = Interlocked.Increment(ref nextId);
+    }
+
+    private int Length => Width * Height * 4;
+
+    private byte[] Drawn()
+    {
+        var made = new byte[Length];
+        draw!(made);
+        return made;
     }
 
     private byte[] Checked(byte[] made)
@@ -65,7 +77,7 @@ public sealed class Sprite
             if (Volatile.Read(ref pixels) is { } held) return held;
             lock (gate)
             {
-                pixels ??= Checked(draw!());
+                pixels ??= Drawn();
                 return pixels;
             }
         }
@@ -88,19 +100,17 @@ public sealed class Sprite
     }
 
     /// <summary>
-    /// The pixels of a sprite that draws its own, handed over: the sprite lets them go (as
-    /// <see cref="ReleasePixels"/>), so the caller may write into them; null for a sprite made
-    /// from given pixels, which keeps them as they are.
+    /// Draws the pixels of a sprite that draws its own into the start of <paramref name="target"/>
+    /// (at least width × height × 4 bytes), held pixels copied; false, and nothing written, for a
+    /// sprite made from given pixels.
     /// </summary>
-    public byte[]? TakeDrawnPixels()
+    public bool DrawInto(Span<byte> target)
     {
-        if (draw is null) return null;
-        lock (gate)
-        {
-            var taken = pixels ?? Checked(draw());
-            pixels = null;
-            return taken;
-        }
+        if (draw is null) return false;
+        if (target.Length < Length) throw new ArgumentException($"sprite '{Name}' needs {Length} bytes to be drawn into, got {target.Length}", nameof(target));
+        if (Volatile.Read(ref pixels) is { } held) held.CopyTo(target);
+        else draw(target[..Length]);
+        return true;
     }
 
     public float PixelsPerUnit { get; }

@@ -190,9 +190,9 @@ public sealed class TutorialArt
 
     /// <summary>A picture drawn with anti-aliasing, as straight alpha keeping its greys, drawn when its pixels are first asked for.</summary>
     private static Sprite Draw(string name, int width, int height, Action<SKCanvas> draw) =>
-        new(name, width, height, () => Render(width, height, draw), PIXELS_PER_UNIT);
+        new(name, width, height, pixels => Render(pixels, width, height, draw), PIXELS_PER_UNIT);
 
-    private static byte[] Render(int width, int height, Action<SKCanvas> draw)
+    private static void Render(Span<byte> pixels, int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -203,7 +203,6 @@ public sealed class TutorialArt
             canvas.Flush();
         }
         var source = bitmap.GetPixelSpan();
-        var pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4)
         {
             var a = source[i + 3];
@@ -214,6 +213,5 @@ public sealed class TutorialArt
                 pixels[i + k] = a == 0 ? (byte)255 : (byte)Math.Min(255, (source[i + k] * 255 + a / 2) / a);
             }
         }
-        return pixels;
     }
 }

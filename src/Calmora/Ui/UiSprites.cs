@@ -40,14 +40,13 @@ public sealed class UiSprites
         // 100 / pixelsPerUnit border pixels, so the drawn corner is the radius in canvas units.
         var border = r + 1;
         var pixelsPerUnit = border * 100f / (radius * (r + 1f) / r);
-        return new Sprite(stroke > 0 ? $"ui-outline-{radius}-{stroke}" : $"ui-rounded-{radius}", size, size, () => Render(radius, stroke, r), pixelsPerUnit, border);
+        return new Sprite(stroke > 0 ? $"ui-outline-{radius}-{stroke}" : $"ui-rounded-{radius}", size, size, pixels => Render(pixels, radius, stroke, r), pixelsPerUnit, border);
     }
 
-    private static byte[] Render(int radius, int stroke, int r)
+    private static void Render(Span<byte> pixels, int radius, int stroke, int r)
     {
         var scale = r / (float)radius;
         var size = 2 * r + 2;
-        var pixels = new byte[size * size * 4];
         var half = size / 2f;
         var strokePixels = stroke * scale;
         for (var y = 0; y < size; y++)
@@ -68,6 +67,5 @@ public sealed class UiSprites
                 pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        return pixels;
     }
 }

@@ -23,11 +23,11 @@ public class SpriteDrawingTests
     public void ASpriteThatDrawsItsOwnDrawsOnceWhenAskedAndAgainTheSameAfterLettingGo()
     {
         var draws = 0;
-        var sprite = new Sprite("drawn", 8, 8, () =>
+        var sprite = new Sprite("drawn", 8, 8, pixels =>
         {
             Interlocked.Increment(ref draws);
             Thread.Sleep(5);
-            return Checker(8, 27);
+            Checker(8, 27).CopyTo(pixels);
         });
         Assert.True(sprite.DrawsOnDemand);
         Assert.False(sprite.HoldsPixels);
@@ -44,18 +44,39 @@ public class SpriteDrawingTests
         Assert.False(sprite.HoldsPixels);
         Assert.Equal(Checker(8, 27), sprite.Pixels);
         Assert.Equal(2, draws);
+    }
 
-        // Taken over (to be written into), they are the sprite's no more.
-        var taken = sprite.TakeDrawnPixels();
-        Assert.Equal(Checker(8, 27), taken);
+    /// <summary>
+    /// Drawn into a longer buffer (the host's kept one), a sprite writes its pixels at the start
+    /// and nothing past them, and holds none; held pixels are copied, not drawn again.
+    /// </summary>
+    [Fact]
+    public void ASpriteDrawnIntoABufferWritesItsPixelsAtTheStartAndHoldsNone()
+    {
+        var draws = 0;
+        var sprite = new Sprite("drawn", 4, 4, pixels =>
+        {
+            draws++;
+            Checker(4, 5).CopyTo(pixels);
+        });
+        var buffer = new byte[100];
+        Array.Fill(buffer, (byte)7);
+        Assert.True(sprite.DrawInto(buffer));
+        Assert.Equal(Checker(4, 5), buffer[..64]);
+        Assert.All(buffer[64..], b => Assert.Equal(7, b));
         Assert.False(sprite.HoldsPixels);
-        Array.Clear(taken!);
-        Assert.Equal(Checker(8, 27), sprite.Pixels);
-        Assert.Equal(3, draws);
+        Assert.Equal(1, draws);
+
+        _ = sprite.Pixels;
+        Array.Clear(buffer);
+        Assert.True(sprite.DrawInto(buffer));
+        Assert.Equal(2, draws);
+        Assert.Equal(Checker(4, 5), buffer[..64]);
+        Assert.Throws<ArgumentException>(() => sprite.DrawInto(new byte[63]));
     }
 
     [Fact]
-    public void ASpriteMadeFromPixelsKeepsThemAndADrawingOfTheWrongSizeIsRefused()
+    public void ASpriteMadeFromPixelsKeepsThemAndIsNotDrawnInto()
     {
         var pixels = Checker(4, 1);
         var given = new Sprite("given", 4, 4, pixels);
@@ -63,12 +84,10 @@ public class SpriteDrawingTests
         Assert.True(given.HoldsPixels);
         Assert.Same(pixels, given.Pixels);
         Assert.False(given.DrawsOnDemand);
-        Assert.Null(given.TakeDrawnPixels());
-        Assert.Same(pixels, given.Pixels);
-
-        var wrong = new Sprite("wrong", 4, 4, () => new byte[15]);
-        var e = Assert.Throws<ArgumentException>(() => wrong.Pixels);
-        Assert.Contains("'wrong' needs 64 bytes, got 15", e.Message, StringComparison.Ordinal);
+        var buffer = new byte[64];
+        Assert.False(given.DrawInto(buffer));
+        Assert.All(buffer, b => Assert.Equal(0, b));
+        Assert.Throws<ArgumentException>(() => new Sprite("short", 4, 4, new byte[15]));
     }
 
     [Fact]
@@ -94,8 +113,8 @@ public class SpriteDrawingTests
     public void PicturesWorkedOutAheadLeaveOutWhatIsFullyTransparent()
     {
         var scene = new Scene();
-        var shown = new Sprite("shown", 4, 4, () => Checker(4, 2));
-        var faded = new Sprite("faded", 4, 4, () => Checker(4, 3));
+        var shown = new Sprite("shown", 4, 4, pixels => Checker(4, 2).CopyTo(pixels));
+        var faded = new Sprite("faded", 4, 4, pixels => Checker(4, 3).CopyTo(pixels));
         foreach (var (sprite, alpha) in new[] { (shown, 1f), (faded, 0f) })
         {
             var renderer = new SceneObject(scene, sprite.Name).AddComponent<SpriteRenderer>();
