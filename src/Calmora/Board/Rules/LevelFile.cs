@@ -56,11 +56,15 @@ public static class LevelFile
 
     private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    // Files are parsed from their UTF-8 bytes as read: the list of levels is a quarter of a
+    // megabyte, and as a string (twice its size) transcoded back for each parse it would leave
+    // about 2 MB on the large-object heap at every start.
+
     /// <summary>Reads one level file.</summary>
-    public static LevelData ReadLevel(string path) => ParseLevel(ReadText(path), path);
+    public static LevelData ReadLevel(string path) => ParseLevel(ReadUtf8(path), path);
 
     /// <summary>Reads the level list.</summary>
-    public static LevelManagerData ReadLevelList(string path) => ParseLevelList(ReadText(path), path);
+    public static LevelManagerData ReadLevelList(string path) => ParseLevelList(ReadUtf8(path), path);
 
     /// <summary>
     /// Reads a file holding either one level or a level list; a single level comes back as a
@@ -68,23 +72,27 @@ public static class LevelFile
     /// </summary>
     public static LevelManagerData ReadAny(string path)
     {
-        var text = ReadText(path);
-        return LooksLikeList(text) ? ParseLevelList(text, path) : new LevelManagerData { levelData = [ParseLevel(text, path)] };
+        var json = ReadUtf8(path);
+        return LooksLikeList(json.Span) ? ParseLevelList(json, path) : new LevelManagerData { levelData = [ParseLevel(json, path)] };
     }
 
     /// <summary>Parses one level; <paramref name="source"/> names it in messages.</summary>
-    public static LevelData ParseLevel(string json, string source)
+    public static LevelData ParseLevel(string json, string source) => ParseLevel(Encoding.UTF8.GetBytes(json), source);
+
+    /// <summary>Parses a level list; <paramref name="source"/> names it in messages.</summary>
+    public static LevelManagerData ParseLevelList(string json, string source) => ParseLevelList(Encoding.UTF8.GetBytes(json), source);
+
+    private static LevelData ParseLevel(ReadOnlyMemory<byte> json, string source)
     {
-        var level = Deserialize<LevelData>(json, source);
+        var level = Deserialize<LevelData>(json.Span, source);
         CheckComplete(level, "", source);
         CheckRequiredFields(json, source, list: false);
         return level;
     }
 
-    /// <summary>Parses a level list; <paramref name="source"/> names it in messages.</summary>
-    public static LevelManagerData ParseLevelList(string json, string source)
+    private static LevelManagerData ParseLevelList(ReadOnlyMemory<byte> json, string source)
     {
-        var list = Deserialize<LevelManagerData>(json, source);
+        var list = Deserialize<LevelManagerData>(json.Span, source);
         if (list.levelData is null) throw new LevelFileException(source, "\"levelData\" is null; it must be a list of levels");
         for (var i = 0; i < list.levelData.Count; i++)
         {
@@ -163,17 +171,22 @@ public static class LevelFile
         builder.Append("]}");
     }
 
-    private static string ReadText(string path)
+    /// <summary>The file's bytes, a UTF-8 byte-order mark left out.</summary>
+    private static ReadOnlyMemory<byte> ReadUtf8(string path)
     {
-        if (SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem)) return SafeFile.DecodeText(bytes);
-        throw new LevelFileException(path, problem is null ? "the file is missing" : $"the file cannot be read ({problem})");
+        if (!SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem))
+        {
+            throw new LevelFileException(path, problem is null ? "the file is missing" : $"the file cannot be read ({problem})");
+        }
+        var preamble = Encoding.UTF8.Preamble.Length;
+        return bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsMemory(preamble) : bytes;
     }
 
-    private static bool LooksLikeList(string json)
+    private static bool LooksLikeList(ReadOnlySpan<byte> json)
     {
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
             while (reader.Read())
             {
@@ -193,7 +206,7 @@ public static class LevelFile
         return false;
     }
 
-    private static T Deserialize<T>(string json, string source) where T : class
+    private static T Deserialize<T>(ReadOnlySpan<byte> json, string source) where T : class
     {
         try
         {
@@ -233,7 +246,7 @@ public static class LevelFile
     /// Every required field the parsed file leaves out, found in the file's own text (the
     /// records cannot tell a 0 that was written from one that was not), as one exception.
     /// </summary>
-    private static void CheckRequiredFields(string json, string source, bool list)
+    private static void CheckRequiredFields(ReadOnlyMemory<byte> json, string source, bool list)
     {
         var problems = new List<LevelProblem>();
         // The file has just been parsed whole, with these options: this parse cannot fail.
