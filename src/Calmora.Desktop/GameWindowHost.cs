@@ -163,12 +163,6 @@ internal sealed class GameWindowHost : Microsoft.Xna.Framework.Game
             }
             windowedSize = remembered is { } r ? (r.Width, r.Height) : WindowSizing.DefaultSize(display.Width, display.Height);
         }
-        // The window takes its size before the engine makes its drawing context in it: made at the
-        // engine's own size first, the context would hold the buffers of both sizes (their samples
-        // and depth, some 30 MB with a software renderer) at once while the window is resized.
-        graphics.PreferredBackBufferWidth = windowedSize.width;
-        graphics.PreferredBackBufferHeight = windowedSize.height;
-        SdlNative.SetWindowSize(Window.Handle, windowedSize.width, windowedSize.height);
         spriteTextures = new TextureCache(() => GraphicsDevice);
         textTexturesMaking = textEngineLoading.ContinueWith(loaded => new TextTextures(() => GraphicsDevice, loaded.GetAwaiter().GetResult()), TaskScheduler.Default);
         building = StartBuilding();

@@ -26,21 +26,6 @@ internal static partial class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate nint GetCurrentVideoDriverFn();
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void SetWindowSizeFn(nint window, int width, int height);
-
-    /// <summary>
-    /// Gives the SDL window <paramref name="window"/> its client size now, before the engine has
-    /// made its drawing context; false without SDL or a window.
-    /// </summary>
-    public static bool SetWindowSize(nint window, int width, int height)
-    {
-        var fn = Bind<SetWindowSizeFn>("SDL_SetWindowSize");
-        if (window == 0 || fn is null) return false;
-        fn(window, width, height);
-        return true;
-    }
-
     /// <summary>The name of the video driver SDL runs on ("x11", "wayland", "offscreen"...), or null before SDL's video is up or without SDL.</summary>
     public static string? CurrentVideoDriver()
     {
