@@ -8,6 +8,7 @@ internal static class Program
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
         ["rest"] = WindowBench.RunRest,
+        ["memory"] = WindowBench.RunMemory,
         ["board"] = BoardBench.Run,
         ["comforts"] = ComfortsBench.Run,
         ["solver"] = SolverBench.Run,

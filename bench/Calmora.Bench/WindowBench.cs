@@ -163,11 +163,49 @@ internal static class WindowBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {name,-26} {Median(pairs.Select(p => p.game.FullySeconds).ToList()):0.000} s, bare {Median(pairs.Select(p => p.bare.FullySeconds).ToList()):0.000} s: ratio {Median(ratios):0.00} x ({Spread(ratios)}; target at most {target:0.00})"));
         }
-        // Memory: through the splash into the first level with its music, 4 s.
-        var memory = RunPairs(5, () => mapWait.Run(program, With("--bare-quads", "1"), display, 4), () => mapWait.Run(program, With("--data-dir", saves.Fresh()), display, 4));
+        PeakMemory(mapWait, program, leading, display, saves, 5);
+    }
+
+    /// <summary>
+    /// The peak memory (VmHWM) of a new player's first seconds, through the splash into the first
+    /// level with its music (4 s), against the bare window's from the same build, over
+    /// <paramref name="pairs"/> pairs run in turn: medians, and the median of the per-pair ratios.
+    /// </summary>
+    private static void PeakMemory(MapWait mapWait, string program, string[] leading, string display, Saves saves, int pairs)
+    {
+        string[] With(params string[] args) => [.. leading, .. args, "--size", Size];
+        var memory = RunPairs(pairs, () => mapWait.Run(program, With("--bare-quads", "1"), display, 4), () => mapWait.Run(program, With("--data-dir", saves.Fresh()), display, 4));
         var memoryRatios = memory.Select(p => (double)p.game.PeakKilobytes / p.bare.PeakKilobytes).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  peak memory, new player's first 4 s: {Median(memory.Select(p => (double)p.game.PeakKilobytes).ToList()) / 1024:0} MB, bare {Median(memory.Select(p => (double)p.bare.PeakKilobytes).ToList()) / 1024:0} MB: ratio {Median(memoryRatios):0.00} x ({Spread(memoryRatios)}; target at most 1.15)"));
+    }
+
+    /// <summary>
+    /// Only the peak memory of a new player's first seconds against the bare window, in the plain
+    /// build and in the published one, over <see cref="Pairs"/> pairs each: the window
+    /// benchmark's memory figures without the rest of its runs.
+    /// </summary>
+    public static void RunMemory()
+    {
+        var dll = FindHost();
+        if (dll is null)
+        {
+            Console.WriteLine("skipped: build src/Calmora.Desktop first (Calmora.Desktop.dll not found)");
+            return;
+        }
+        using var display = VirtualDisplay.Open();
+        if (display.Name is null)
+        {
+            Console.WriteLine("skipped: no DISPLAY and no Xvfb to start one");
+            return;
+        }
+        if (MapWait.Build(RepositoryRoot()!) is not { } mapWait) return;
+        using var saves = new Saves();
+        Console.WriteLine($"plain build (dotnet Calmora.Desktop.dll), {Pairs} pairs:");
+        PeakMemory(mapWait, "dotnet", [dll], display.Name, saves, Pairs);
+        if (PublishForLinux() is not { } shipped) return;
+        Console.WriteLine($"published build ({shipped}), {Pairs} pairs:");
+        PeakMemory(mapWait, shipped, [], display.Name, saves, Pairs);
     }
 
     /// <summary>Runs the two in turn, the bare one first in every other pair, so that a drift in the machine's load weighs on both alike.</summary>

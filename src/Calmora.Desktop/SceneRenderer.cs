@@ -65,11 +65,26 @@ internal sealed class SceneRenderer : IDisposable
             {
                 texts.Prepare(text.Content, text.FontSize * pixelsPerUnit, text.LineSpacing, WrapWidth(rect, text, pixelsPerUnit), text.Alignment);
             }
-            else if (SpriteOf(component) is { } sprite)
+            else if (SpriteOf(component) is { } sprite && !FullyTransparent(component))
             {
                 textures.Prepare(sprite);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether drawing leaves the component out for now (fully transparent: a tint faded out);
+    /// its chain would wait for an upload that may never come.
+    /// </summary>
+    private static bool FullyTransparent(Component component)
+    {
+        var (top, bottom) = component switch
+        {
+            SpriteRenderer renderer => Tints(renderer.Color, renderer.Material),
+            Image image => Tints(image.Color, image.Material),
+            _ => (XnaColor.White, XnaColor.White),
+        };
+        return top.A == 0 && bottom.A == 0;
     }
 
     private static Sprite? SpriteOf(Component component) => component switch

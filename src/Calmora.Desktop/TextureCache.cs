@@ -7,7 +7,9 @@ namespace Calmora.Desktop;
 /// <summary>
 /// The GPU textures of sprites, made once per sprite id from its straight-alpha pixels:
 /// premultiplied, with a mip chain so sprites drawn small stay smooth. The device is asked for
-/// at the first upload, so the cache can be made, and work ahead, before the device is.
+/// at the first upload, so the cache can be made, and work ahead, before the device is. Once
+/// uploaded, a sprite that draws its own pixels lets them go: the texture holds the picture,
+/// and another device (or a hit test) has them drawn again.
 /// </summary>
 internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
 {
@@ -35,39 +37,58 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     public Texture2D Get(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.Id, out var texture)) return texture;
-        texture = prepared.TryRemove(sprite.Id, out var ready)
-            ? Upload(device(), sprite.Width, sprite.Height, ready)
-            : UploadThroughScratch(device(), sprite.Width, sprite.Height, sprite.Pixels);
+        if (prepared.TryRemove(sprite.Id, out var ready))
+        {
+            texture = Upload(device(), sprite.Width, sprite.Height, ready);
+            sprite.ReleasePixels();
+        }
+        else if (sprite.DrawsOnDemand)
+        {
+            // A sprite that draws its own is drawn straight into the kept full-size buffer and
+            // worked there, its levels in turn in it and in the kept quarter: its pixels are never
+            // held, nor made as an array of their own that would be garbage once uploaded.
+            var length = sprite.Width * sprite.Height * 4;
+            if (scratch.Length < length) scratch = new byte[length];
+            sprite.DrawInto(scratch);
+            sprite.ReleasePixels();
+            texture = UploadThroughScratch(device(), sprite.Width, sprite.Height, scratch, ref scratch);
+        }
+        else
+        {
+            texture = UploadThroughScratch(device(), sprite.Width, sprite.Height, sprite.Pixels, ref scratch);
+        }
         textures[sprite.Id] = texture;
         return texture;
     }
 
-    // The levels of a sprite uploaded on the drawing thread are worked out in these two buffers,
-    // in turn, and kept for the next: a chain of new arrays for each sprite would be garbage as
-    // soon as it is uploaded, and the heap grows by every byte of it until the next collection.
+    // The levels of a sprite uploaded on the drawing thread are worked out in two buffers, in
+    // turn, kept for the next: a chain of new arrays for each sprite would be garbage as soon as
+    // it is uploaded, and the heap grows by every byte of it until the next collection.
     private byte[] scratch = [];
     private byte[] halved = [];
 
-    private Texture2D UploadThroughScratch(GraphicsDevice device, int width, int height, byte[] straight)
+    private Texture2D UploadThroughScratch(GraphicsDevice device, int width, int height, byte[] straight, ref byte[] full)
     {
         var texture = new Texture2D(device, width, height, MipCount(width, height) > 1, SurfaceFormat.Color);
-        WriteLevels(width, height, straight, ref scratch, ref halved, (level, pixels, length) => texture.SetData(level, null, pixels, 0, length));
+        WriteLevels(width, height, straight, ref full, ref halved, (level, pixels, length) => texture.SetData(level, null, pixels, 0, length));
         return texture;
     }
 
     /// <summary>
-    /// Hands each premultiplied mip level of <paramref name="straight"/>, the full size first, to
-    /// <paramref name="write"/> as the first bytes of one of the two buffers, which are grown as
-    /// needed and kept by the caller for the next picture.
+    /// Hands each premultiplied mip level of the picture at the start of <paramref name="straight"/>,
+    /// the full size first, to <paramref name="write"/> as the first bytes of one of the two
+    /// buffers, which are grown as needed and kept by the caller for the next picture. The
+    /// picture may be in <paramref name="scratch"/> itself, and is then worked where it is.
     /// </summary>
     internal static void WriteLevels(int width, int height, byte[] straight, ref byte[] scratch, ref byte[] halved, Action<int, byte[], int> write)
     {
-        if (scratch.Length < straight.Length) scratch = new byte[straight.Length];
+        var length = width * height * 4;
+        if (scratch.Length < length) scratch = new byte[length];
         // Every odd level fits in the first halving, every even one in the full size.
         var firstHalving = Math.Max(1, width / 2) * Math.Max(1, height / 2) * 4;
         if (halved.Length < firstHalving) halved = new byte[firstHalving];
-        PremultiplyInto(straight, scratch);
-        write(0, scratch, straight.Length);
+        PremultiplyInto(straight, scratch, length);
+        write(0, scratch, length);
         var (w, h) = (width, height);
         var (from, into) = (scratch, halved);
         for (var i = 1; i < MipCount(width, height); i++)
@@ -113,14 +134,14 @@ internal sealed class TextureCache(Func<GraphicsDevice> device) : IDisposable
     public static byte[] Premultiply(byte[] straight)
     {
         var result = new byte[straight.Length];
-        PremultiplyInto(straight, result);
+        PremultiplyInto(straight, result, straight.Length);
         return result;
     }
 
-    /// <summary>Writes the premultiplied pixels of <paramref name="straight"/> into the start of <paramref name="result"/>.</summary>
-    private static void PremultiplyInto(byte[] straight, byte[] result)
+    /// <summary>Writes the premultiplied first <paramref name="length"/> bytes of <paramref name="straight"/> into the start of <paramref name="result"/>.</summary>
+    private static void PremultiplyInto(byte[] straight, byte[] result, int length)
     {
-        for (var i = 0; i < straight.Length; i += 4)
+        for (var i = 0; i < length; i += 4)
         {
             var a = straight[i + 3];
             result[i] = (byte)((straight[i] * a + 127) / 255);

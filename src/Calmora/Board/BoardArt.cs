@@ -181,8 +181,11 @@ public sealed class BoardArt
         });
     }
 
-    /// <summary>Draws white shapes with anti-aliasing and returns them as a straight-alpha sprite.</summary>
-    internal static Sprite Draw(string name, int width, int height, Action<SKCanvas, SKPaint> draw, int border = 0, float pixelsPerUnit = PIXELS_PER_UNIT)
+    /// <summary>A straight-alpha sprite of white shapes drawn with anti-aliasing, drawn when its pixels are first asked for.</summary>
+    internal static Sprite Draw(string name, int width, int height, Action<SKCanvas, SKPaint> draw, int border = 0, float pixelsPerUnit = PIXELS_PER_UNIT) =>
+        new(name, width, height, pixels => Render(pixels, width, height, draw), pixelsPerUnit, border);
+
+    private static void Render(Span<byte> pixels, int width, int height, Action<SKCanvas, SKPaint> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -194,7 +197,6 @@ public sealed class BoardArt
             canvas.Flush();
         }
         var source = bitmap.GetPixelSpan();
-        var pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4)
         {
             // Everything is drawn in white; transparent pixels stay white too, so that filtered
@@ -202,6 +204,5 @@ public sealed class BoardArt
             pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
             pixels[i + 3] = source[i + 3];
         }
-        return new Sprite(name, width, height, pixels, pixelsPerUnit, border);
     }
 }

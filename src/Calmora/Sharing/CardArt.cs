@@ -30,7 +30,12 @@ public static class CardArt
     public static Sprite MakePattern(int size, int cells)
     {
         if (size <= 0 || cells <= 0) throw new ArgumentOutOfRangeException(nameof(size), "a pattern needs a positive size and cell count");
-        var pixels = new byte[size * size * 4];
+        // Drawn when the card is first drawn: most runs never show it.
+        return new Sprite("share card pattern", size, size, pixels => DrawPattern(pixels, size, cells), size / 10.8f);
+    }
+
+    private static void DrawPattern(Span<byte> pixels, int size, int cells)
+    {
         var pitch = size / (float)cells;
         var half = pitch * 0.36f;
         var radius = pitch * 0.12f;
@@ -53,7 +58,6 @@ public static class CardArt
                 pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        return new Sprite("share card pattern", size, size, pixels, size / 10.8f);
     }
 
     /// <summary>Relative luminance of a colour (sRGB channels), 0 for black to 1 for white.</summary>

@@ -29,7 +29,7 @@ public static class GlowArt
     private static Sprite? tint;
 
     /// <summary>The completion tint's picture, made on first use and shared.</summary>
-    public static Sprite Tint => LazyInitializer.EnsureInitialized(ref tint, static () => new Sprite("tint-glow", TINT_WIDTH, TINT_HEIGHT, TintImage(TINT_WIDTH, TINT_HEIGHT).Pixels, TINT_WIDTH / 10f));
+    public static Sprite Tint => LazyInitializer.EnsureInitialized(ref tint, static () => new Sprite("tint-glow", TINT_WIDTH, TINT_HEIGHT, static pixels => TintImage(TINT_WIDTH, TINT_HEIGHT).Pixels.CopyTo(pixels), TINT_WIDTH / 10f));
 
     /// <summary>The glow as a picture of the given size, dithered with a fixed seed (the same pixels every time).</summary>
     public static RgbaImage TintImage(int width, int height, uint seed = 1)

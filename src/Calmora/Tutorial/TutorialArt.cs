@@ -188,8 +188,11 @@ public sealed class TutorialArt
 
     private static int Px(float units) => Math.Max(2, (int)MathF.Round(units * PIXELS_PER_UNIT));
 
-    /// <summary>Draws with anti-aliasing and returns the picture as straight alpha, keeping its greys.</summary>
-    private static Sprite Draw(string name, int width, int height, Action<SKCanvas> draw)
+    /// <summary>A picture drawn with anti-aliasing, as straight alpha keeping its greys, drawn when its pixels are first asked for.</summary>
+    private static Sprite Draw(string name, int width, int height, Action<SKCanvas> draw) =>
+        new(name, width, height, pixels => Render(pixels, width, height, draw), PIXELS_PER_UNIT);
+
+    private static void Render(Span<byte> pixels, int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
@@ -200,7 +203,6 @@ public sealed class TutorialArt
             canvas.Flush();
         }
         var source = bitmap.GetPixelSpan();
-        var pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4)
         {
             var a = source[i + 3];
@@ -211,6 +213,5 @@ public sealed class TutorialArt
                 pixels[i + k] = a == 0 ? (byte)255 : (byte)Math.Min(255, (source[i + k] * 255 + a / 2) / a);
             }
         }
-        return new Sprite(name, width, height, pixels, PIXELS_PER_UNIT);
     }
 }

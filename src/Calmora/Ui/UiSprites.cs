@@ -35,9 +35,18 @@ public sealed class UiSprites
     private static Sprite Draw(int radius, int stroke)
     {
         var r = Math.Clamp((int)MathF.Ceiling(radius * 1.25f), 8, 200);
+        var size = 2 * r + 2;
+        // The border is r + 1 pixels of a picture at r pixels per radius: one canvas unit per
+        // 100 / pixelsPerUnit border pixels, so the drawn corner is the radius in canvas units.
+        var border = r + 1;
+        var pixelsPerUnit = border * 100f / (radius * (r + 1f) / r);
+        return new Sprite(stroke > 0 ? $"ui-outline-{radius}-{stroke}" : $"ui-rounded-{radius}", size, size, pixels => Render(pixels, radius, stroke, r), pixelsPerUnit, border);
+    }
+
+    private static void Render(Span<byte> pixels, int radius, int stroke, int r)
+    {
         var scale = r / (float)radius;
         var size = 2 * r + 2;
-        var pixels = new byte[size * size * 4];
         var half = size / 2f;
         var strokePixels = stroke * scale;
         for (var y = 0; y < size; y++)
@@ -58,10 +67,5 @@ public sealed class UiSprites
                 pixels[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        // The border is r + 1 pixels of a picture at r pixels per radius: one canvas unit per
-        // 100 / pixelsPerUnit border pixels, so the drawn corner is the radius in canvas units.
-        var border = r + 1;
-        var pixelsPerUnit = border * 100f / (radius * (r + 1f) / r);
-        return new Sprite(stroke > 0 ? $"ui-outline-{radius}-{stroke}" : $"ui-rounded-{radius}", size, size, pixels, pixelsPerUnit, border);
     }
 }

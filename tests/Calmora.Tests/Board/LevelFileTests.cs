@@ -114,6 +114,32 @@ public class LevelFileTests
         Assert.Equal(2, LevelFile.ReadAny(many).levelData.Count);
     }
 
+    /// <summary>
+    /// Files are parsed from their bytes: a byte-order mark is left out, and bytes that are not
+    /// UTF-8 (in a name or between values) are refused as malformed JSON naming the file, never
+    /// read as something else nor let through as another kind of failure.
+    /// </summary>
+    [Fact]
+    public void FilesAreReadFromTheirBytesAMarkLeftOutAndBytesThatAreNotUtf8Refused()
+    {
+        using var folder = new Controller.TempFolder();
+        var marked = folder.File("marked.json");
+        File.WriteAllBytes(marked, [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes("{\"levelData\": [" + NAMED + "]}")]);
+        Assert.Single(LevelFile.ReadLevelList(marked).levelData);
+        Assert.Single(LevelFile.ReadAny(marked).levelData);
+        var markedLevel = folder.File("marked-level.json");
+        File.WriteAllBytes(markedLevel, [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes(NAMED)]);
+        Assert.Equal(2, LevelFile.ReadLevel(markedLevel).blocksData.Count);
+
+        foreach (var broken in new[] { NAMED.Replace("Default", "Def\u00ffault", StringComparison.Ordinal), NAMED.Replace("\"gridSize\"", "\u00ff", StringComparison.Ordinal) })
+        {
+            var path = folder.File($"broken-{broken.Length}.json");
+            File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(broken));
+            var error = Assert.Throws<LevelFileException>(() => LevelFile.ReadLevel(path));
+            Assert.StartsWith(path + ": ", error.Message, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void RecordsKeepWhatTheirConstructorsAreGiven()
     {

@@ -30,4 +30,30 @@ public class TextureCacheTests
             for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], written[i]);
         }
     }
+
+    /// <summary>
+    /// A picture drawn into the kept full-size buffer (longer than the picture, left by a larger
+    /// one) is worked where it is: the levels are still its mip chain, and no other buffer is made.
+    /// </summary>
+    [Fact]
+    public void LevelsWorkedOutInTheBufferThePictureIsDrawnIntoAreTheMipChain()
+    {
+        var random = new Random(28);
+        var halved = Array.Empty<byte>();
+        var scratch = new byte[64 * 64 * 4 + 12];
+        foreach (var (width, height) in new[] { (64, 64), (5, 3), (1, 8), (33, 2) })
+        {
+            var picture = new byte[width * height * 4];
+            random.NextBytes(picture);
+            var expected = TextureCache.MipChain(width, height, picture);
+            random.NextBytes(scratch);
+            picture.CopyTo(scratch, 0);
+            var kept = scratch;
+            var written = new List<byte[]>();
+            TextureCache.WriteLevels(width, height, scratch, ref scratch, ref halved, (level, data, length) => written.Add(data[..length]));
+            Assert.Same(kept, scratch);
+            Assert.Equal(expected.Length, written.Count);
+            for (var i = 0; i < expected.Length; i++) Assert.Equal(expected[i], written[i]);
+        }
+    }
 }

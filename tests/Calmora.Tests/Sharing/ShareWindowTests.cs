@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using Calmora.Desktop;
 using Calmora.Desktop.Session;
 using Calmora.Platform;
@@ -23,17 +22,6 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
 {
     private const int Width = 540;
     private const int Height = 1170;
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int SetEnvFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
-
-    /// <summary>Sets a variable in the process's native environment, where the window library reads DISPLAY.</summary>
-    private static void SetNativeEnvironment(string name, string value)
-    {
-        var libc = NativeLibrary.Load("libc.so.6");
-        var setenv = Marshal.GetDelegateForFunctionPointer<SetEnvFn>(NativeLibrary.GetExport(libc, "setenv"));
-        Assert.Equal(0, setenv(name, value, 1));
-    }
 
     /// <summary>Window pixels of a world point, the camera at the origin showing 19.2 units of height.</summary>
     private static (float x, float y) Pixel(float worldX, float worldY)
@@ -68,13 +56,16 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
         Assert.True(GameOptions.TryParse(["--level", "3", "--size", $"{Width}x{Height}", "--frames", "330", "--replay", replay, "--capture", window], out var options, out var error), error);
         var session = SessionRunner.Load(options);
 
-        SetNativeEnvironment("DISPLAY", x.Display);
-        SetNativeEnvironment("SDL_AUDIODRIVER", "dummy");
+        WindowTools.SetNativeEnvironment("DISPLAY", x.Display);
+        WindowTools.SetNativeEnvironment("SDL_AUDIODRIVER", "dummy");
         CameraShare? share = null;
         SharingController? card = null;
         var clipboard = new RecordingClipboard();
         var arabic = false;
         var stepTimes = new List<double>();
+        // The blocks' pictures are drawn on demand: once on the device they are let go, and the
+        // shares below are still drawn from their textures.
+        var blockSprites = new List<(string name, bool held)>();
         var code = DesktopHost.Run(options, scene =>
         {
             session.Build(scene);
@@ -103,6 +94,9 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
             card = SharingController.Create(canvas, share);
             scene.ScreenCapture = new TimedCapture(scene.ScreenCapture!, stepTimes);
             var script = new SceneObject(scene, "Share Script").AddComponent<FrameScript>();
+            script.At(200, () => blockSprites.AddRange(scene.Components.OfType<SpriteRenderer>()
+                .Where(r => r.IsActiveAndEnabled && r.Sprite is { DrawsOnDemand: true } && r.Sprite.Name.StartsWith("block-", StringComparison.Ordinal))
+                .Select(r => (r.Sprite!.Name, r.Sprite.HoldsPixels))));
             script.At(240, () => share.ShareGameEnd());
             script.At(250, () => card.SceneObject.SetActive(true));
             script.At(260, () => share.SaveScreenshot());
@@ -113,6 +107,8 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
             });
         });
         Assert.Equal(0, code);
+        Assert.NotEmpty(blockSprites);
+        Assert.All(blockSprites, sprite => Assert.False(sprite.held, $"{sprite.name} still holds its pixels once uploaded"));
         Assert.NotNull(share);
         Assert.True(share.WaitForWriting(TimeSpan.FromSeconds(30)));
         output.WriteLine($"captures: {string.Join(", ", stepTimes.Select(t => $"{t:0.0} ms"))} (software rendering on the virtual display)");
@@ -160,22 +156,6 @@ public sealed class ShareWindowTests(XvfbFixture x, ITestOutputHelper output) : 
         var colours = new HashSet<int>();
         for (var i = 0; i < image.Pixels.Length; i += 4) colours.Add(image.Pixels[i] << 16 | image.Pixels[i + 1] << 8 | image.Pixels[i + 2]);
         return colours.Count;
-    }
-
-    /// <summary>Runs actions at chosen frames.</summary>
-    private sealed class FrameScript : Component
-    {
-        private readonly List<(long frame, Action action)> steps = [];
-
-        public void At(long frame, Action action) => steps.Add((frame, action));
-
-        protected internal override void Update()
-        {
-            foreach (var (frame, action) in steps)
-            {
-                if (Clock.FrameCount == frame) action();
-            }
-        }
     }
 
     /// <summary>Times each capture of the real one it wraps.</summary>

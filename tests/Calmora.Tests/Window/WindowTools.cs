@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Calmora.Tests.Window;
 
@@ -34,6 +35,17 @@ internal static class WindowTools
             if (File.Exists(beside)) return beside;
             throw new FileNotFoundException("Calmora.Desktop.dll is not beside the tests; build the solution first", beside);
         }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetEnvFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    /// <summary>Sets a variable in the process's native environment, where the window library reads DISPLAY (for a window run in this process).</summary>
+    public static void SetNativeEnvironment(string name, string value)
+    {
+        var libc = NativeLibrary.Load("libc.so.6");
+        var setenv = Marshal.GetDelegateForFunctionPointer<SetEnvFn>(NativeLibrary.GetExport(libc, "setenv"));
+        Assert.Equal(0, setenv(name, value, 1));
     }
 
     public static string? FindOnPath(string program)

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Unicode;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -47,14 +46,6 @@ public static class LevelFile
         TypeInfoResolver = Readers().WithAddedModifier(RequireFields),
     };
 
-    /// <summary>
-    /// <see cref="JsonOptions"/> reading the types that <paramref name="generated"/> knows with
-    /// code generated at build time (with the <see cref="RequiredFields"/> required all the same),
-    /// and the others as <see cref="JsonOptions"/> does.
-    /// </summary>
-    public static JsonSerializerOptions JsonOptionsWith(IJsonTypeInfoResolver generated) =>
-        new(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, Readers()).WithAddedModifier(RequireFields) };
-
     // Level files themselves are read without the requirement, so that every missing field is
     // found and named afterwards, not only the first.
     private static readonly JsonSerializerOptions readOptions = new(JsonOptions) { TypeInfoResolver = Readers() };
@@ -63,20 +54,25 @@ public static class LevelFile
     // reflection for them); other records, such as the tutorial's, are found by reflection.
     private static IJsonTypeInfoResolver Readers() => JsonTypeInfoResolver.Combine(BoardJsonContext.Default, new DefaultJsonTypeInfoResolver());
 
+    /// <summary>
+    /// <see cref="JsonOptions"/> reading the types that <paramref name="generated"/> knows with
+    /// code generated at build time (with the <see cref="RequiredFields"/> required all the same),
+    /// and the others as <see cref="JsonOptions"/> does.
+    /// </summary>
+    public static JsonSerializerOptions JsonOptionsWith(IJsonTypeInfoResolver generated) =>
+        new(JsonOptions) { TypeInfoResolver = JsonTypeInfoResolver.Combine(generated, Readers()).WithAddedModifier(RequireFields) };
+
     private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    // Files are parsed from their UTF-8 bytes as read: the list of levels is a quarter of a
+    // megabyte, and as a string (twice its size) transcoded back for each parse it would leave
+    // about 2 MB on the large-object heap at every start.
+
     /// <summary>Reads one level file.</summary>
-    public static LevelData ReadLevel(string path) => ParseLevel(ReadText(path), path);
+    public static LevelData ReadLevel(string path) => ParseLevel(ReadUtf8(path), path);
 
     /// <summary>Reads the level list.</summary>
-    public static LevelManagerData ReadLevelList(string path)
-    {
-        var bytes = ReadBytes(path);
-        // Parsed from the file's own bytes where they are UTF-8 (the shipped list always is):
-        // no copy of the whole list as text, nor its transcoding back, at every start. Bytes
-        // that are not UTF-8 are read as their text, with the replacement character, as before.
-        return Utf8.IsValid(bytes) ? ParseLevelList(bytes, path) : ParseLevelList(SafeFile.DecodeText(bytes), path);
-    }
+    public static LevelManagerData ReadLevelList(string path) => ParseLevelList(ReadUtf8(path), path);
 
     /// <summary>
     /// Reads a file holding either one level or a level list; a single level comes back as a
@@ -84,25 +80,27 @@ public static class LevelFile
     /// </summary>
     public static LevelManagerData ReadAny(string path)
     {
-        var text = ReadText(path);
-        return LooksLikeList(text) ? ParseLevelList(text, path) : new LevelManagerData { levelData = [ParseLevel(text, path)] };
+        var json = ReadUtf8(path);
+        return LooksLikeList(json.Span) ? ParseLevelList(json, path) : new LevelManagerData { levelData = [ParseLevel(json, path)] };
     }
 
     /// <summary>Parses one level; <paramref name="source"/> names it in messages.</summary>
-    public static LevelData ParseLevel(string json, string source)
+    public static LevelData ParseLevel(string json, string source) => ParseLevel(Encoding.UTF8.GetBytes(json), source);
+
+    /// <summary>Parses a level list; <paramref name="source"/> names it in messages.</summary>
+    public static LevelManagerData ParseLevelList(string json, string source) => ParseLevelList(Encoding.UTF8.GetBytes(json), source);
+
+    private static LevelData ParseLevel(ReadOnlyMemory<byte> json, string source)
     {
-        var level = Deserialize<LevelData>(json, source);
+        var level = Deserialize<LevelData>(json.Span, source);
         CheckComplete(level, "", source);
         CheckRequiredFields(json, source, list: false);
         return level;
     }
 
-    /// <summary>Parses a level list; <paramref name="source"/> names it in messages.</summary>
-    public static LevelManagerData ParseLevelList(string json, string source) => ParseLevelList(Encoding.UTF8.GetBytes(json), source);
-
     private static LevelManagerData ParseLevelList(ReadOnlyMemory<byte> json, string source)
     {
-        var list = Deserialize<LevelManagerData>(json, source);
+        var list = Deserialize<LevelManagerData>(json.Span, source);
         if (list.levelData is null) throw new LevelFileException(source, "\"levelData\" is null; it must be a list of levels");
         for (var i = 0; i < list.levelData.Count; i++)
         {
@@ -181,23 +179,22 @@ public static class LevelFile
         builder.Append("]}");
     }
 
-    private static string ReadText(string path) => SafeFile.DecodeText(ReadBytes(path));
-
-    /// <summary>The file's bytes, a UTF-8 byte-order mark dropped.</summary>
-    private static byte[] ReadBytes(string path)
+    /// <summary>The file's bytes, a UTF-8 byte-order mark left out.</summary>
+    private static ReadOnlyMemory<byte> ReadUtf8(string path)
     {
         if (!SafeFile.TryRead(path, MAX_FILE_BYTES, out var bytes, out var problem))
         {
             throw new LevelFileException(path, problem is null ? "the file is missing" : $"the file cannot be read ({problem})");
         }
-        return bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes[Encoding.UTF8.Preamble.Length..] : bytes;
+        var preamble = Encoding.UTF8.Preamble.Length;
+        return bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? bytes.AsMemory(preamble) : bytes;
     }
 
-    private static bool LooksLikeList(string json)
+    private static bool LooksLikeList(ReadOnlySpan<byte> json)
     {
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
             while (reader.Read())
             {
@@ -217,13 +214,11 @@ public static class LevelFile
         return false;
     }
 
-    private static T Deserialize<T>(string json, string source) where T : class => Deserialize<T>(Encoding.UTF8.GetBytes(json), source);
-
-    private static T Deserialize<T>(ReadOnlyMemory<byte> json, string source) where T : class
+    private static T Deserialize<T>(ReadOnlySpan<byte> json, string source) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json.Span, readOptions) ?? throw new LevelFileException(source, "the file holds null");
+            return JsonSerializer.Deserialize<T>(json, readOptions) ?? throw new LevelFileException(source, "the file holds null");
         }
         catch (JsonException e)
         {
@@ -259,8 +254,6 @@ public static class LevelFile
     /// Every required field the parsed file leaves out, found in the file's own text (the
     /// records cannot tell a 0 that was written from one that was not), as one exception.
     /// </summary>
-    private static void CheckRequiredFields(string json, string source, bool list) => CheckRequiredFields(Encoding.UTF8.GetBytes(json), source, list);
-
     private static void CheckRequiredFields(ReadOnlyMemory<byte> json, string source, bool list)
     {
         var problems = new List<LevelProblem>();
