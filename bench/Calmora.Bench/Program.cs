@@ -8,6 +8,7 @@ internal static class Program
         ["runtime"] = RuntimeBench.Run,
         ["window"] = WindowBench.Run,
         ["rest"] = WindowBench.RunRest,
+        ["moving"] = WindowBench.RunMoving,
         ["memory"] = WindowBench.RunMemory,
         ["board"] = BoardBench.Run,
         ["comforts"] = ComfortsBench.Run,

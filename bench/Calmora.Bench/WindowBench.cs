@@ -50,6 +50,9 @@ internal static class WindowBench
     /// <summary>Only the at-rest measures (about three minutes): a quicker run when only the wake-ups matter.</summary>
     public static void RunRest() => WithDisplay(AtRest);
 
+    /// <summary>Only the moving measures (the animated scene and the drag, about a minute): a quicker run when the drag's bytes matter.</summary>
+    public static void RunMoving() => WithDisplay((host, _, saves, _) => Moving(host, saves));
+
     /// <summary>Finds the built host and a display, and runs <paramref name="measure"/> with them (or says why it cannot).</summary>
     private static void WithDisplay(Action<Host, string, Saves, string?> measure)
     {
