@@ -22,6 +22,6 @@ public sealed class CaptionGroup
     {
         var size = float.MaxValue;
         foreach (var member in members) size = MathF.Min(size, member.FittedSize());
-        foreach (var member in members) member.text.FontSize = size;
+        foreach (var member in members) member.TakeSize(size);
     }
 }

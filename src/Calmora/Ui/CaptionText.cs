@@ -18,6 +18,12 @@ public sealed class CaptionText : Component
     /// <summary>Each step of the shrinking, as a share of the size before it.</summary>
     public const float FIT_STEP = 0.95f;
 
+    /// <summary>
+    /// A pill's label that may wrap stays on one line when it fits there at this share of the
+    /// layout's size or more: two words are read better on a line a little smaller than on two.
+    /// </summary>
+    public const float ONE_LINE_SCALE = 0.8f;
+
     /// <summary>The label of a pill keeps this share of the pill's end radius clear at each end.</summary>
     public const float PILL_END_CLEARANCE = 0.6f;
 
@@ -32,6 +38,7 @@ public sealed class CaptionText : Component
     public CaptionGroup? group;
 
     private float layoutFontSize;
+    private bool? layoutWraps;
     private string? shownContent;
     private string? fittedContent;
     private Vector2 fittedBox;
@@ -82,10 +89,35 @@ public sealed class CaptionText : Component
         fittedContent = text.Content;
         fittedBox = box;
         fittedBy = Scene.TextMeasurer;
+        layoutWraps ??= text.WrapLines;
+        text.WrapLines = layoutWraps.Value;
+        var size = Shrunk(box);
+        if (inPill && layoutWraps.Value)
+        {
+            text.WrapLines = false;
+            var oneLine = Shrunk(box);
+            if (oneLine >= layoutFontSize * ONE_LINE_SCALE) size = oneLine;
+            else text.WrapLines = true;
+        }
+        fittedSize = size;
+        return size;
+    }
+
+    /// <summary>Takes its group's size; a pill's label wrapped on its own goes back to one line where it fits there at that size.</summary>
+    internal void TakeSize(float size)
+    {
+        text.FontSize = size;
+        if (!inPill || layoutWraps != true || !text.WrapLines) return;
+        text.WrapLines = false;
+        if (!Fits(size, fittedBox)) text.WrapLines = true;
+    }
+
+    /// <summary>The layout's size, made smaller step by step until the caption fits <paramref name="box"/>.</summary>
+    private float Shrunk(Vector2 box)
+    {
         var size = layoutFontSize;
         var smallest = layoutFontSize * MIN_FIT_SCALE;
         while (size * FIT_STEP >= smallest && !Fits(size, box)) size *= FIT_STEP;
-        fittedSize = size;
         return size;
     }
 

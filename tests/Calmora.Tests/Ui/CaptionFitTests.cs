@@ -86,6 +86,19 @@ public sealed class CaptionFitTests(TextFixture text) : IClassFixture<TextFixtur
     }
 
     [Theory]
+    [InlineData(0, 1)] // "Paste code" fits its pill
+    [InlineData(1, 1)] // Arabic: one line a little smaller, rather than two
+    [InlineData(7, 2)] // "Code einfügen" would need two thirds of the size on one line
+    [InlineData(11, 2)]
+    public void APillsLabelTakesTwoLinesOnlyWhereOneWouldShrinkItMuch(int languageId, int lines)
+    {
+        var label = Captions(languageId).Single(c => c.key == "playCode").text;
+        var width = label.SceneObject.GetComponent<UiRect>()!.Size.X;
+        var layout = text.Engine.Layout(label.Content, new TextStyle(label.FontSize, HorizontalAlignment.Center, label.LineSpacing, label.WrapLines ? width : null));
+        Assert.Equal(lines, layout.Lines.Count);
+    }
+
+    [Theory]
     [MemberData(nameof(Languages))]
     public void AWrappedCaptionNeverCutsAWord(int languageId)
     {
