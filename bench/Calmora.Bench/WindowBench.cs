@@ -188,28 +188,15 @@ internal static class WindowBench
     /// build and in the published one, over <see cref="Pairs"/> pairs each: the window
     /// benchmark's memory figures without the rest of its runs.
     /// </summary>
-    public static void RunMemory()
+    public static void RunMemory() => WithDisplay((_, display, saves, _) =>
     {
-        var dll = FindHost();
-        if (dll is null)
-        {
-            Console.WriteLine("skipped: build src/Calmora.Desktop first (Calmora.Desktop.dll not found)");
-            return;
-        }
-        using var display = VirtualDisplay.Open();
-        if (display.Name is null)
-        {
-            Console.WriteLine("skipped: no DISPLAY and no Xvfb to start one");
-            return;
-        }
         if (MapWait.Build(RepositoryRoot()!) is not { } mapWait) return;
-        using var saves = new Saves();
         Console.WriteLine($"plain build (dotnet Calmora.Desktop.dll), {Pairs} pairs:");
-        PeakMemory(mapWait, "dotnet", [dll], display.Name, saves, Pairs);
+        PeakMemory(mapWait, "dotnet", [FindHost()!], display, saves, Pairs);
         if (PublishForLinux() is not { } shipped) return;
         Console.WriteLine($"published build ({shipped}), {Pairs} pairs:");
-        PeakMemory(mapWait, shipped, [], display.Name, saves, Pairs);
-    }
+        PeakMemory(mapWait, shipped, [], display, saves, Pairs);
+    });
 
     /// <summary>Runs the two in turn, the bare one first in every other pair, so that a drift in the machine's load weighs on both alike.</summary>
     private static List<(MapWait.Start bare, MapWait.Start game)> RunPairs(int count, Func<MapWait.Start> bare, Func<MapWait.Start> game)
