@@ -90,14 +90,13 @@ public sealed class CaptionText : Component
         fittedBox = box;
         fittedBy = Scene.TextMeasurer;
         layoutWraps ??= text.WrapLines;
-        text.WrapLines = layoutWraps.Value;
+        // A pill's label tries one line first, and wraps only where one line would shrink it much.
+        text.WrapLines = layoutWraps.Value && !inPill;
         var size = Shrunk(box);
-        if (inPill && layoutWraps.Value)
+        if (layoutWraps.Value && inPill && size < layoutFontSize * ONE_LINE_SCALE)
         {
-            text.WrapLines = false;
-            var oneLine = Shrunk(box);
-            if (oneLine >= layoutFontSize * ONE_LINE_SCALE) size = oneLine;
-            else text.WrapLines = true;
+            text.WrapLines = true;
+            size = Shrunk(box);
         }
         fittedSize = size;
         return size;

@@ -33,9 +33,6 @@ public sealed class CodeEntryPanel : Component
     /// <summary>The longest text the field shows, dashes included: the most the code reader looks at.</summary>
     public const int MAX_LENGTH = BoardCode.MAX_TEXT;
 
-    /// <summary>The characters before each dash of a code as it is written (M1-53AW-Y4NE).</summary>
-    private static readonly int[] dashesAfter = [2, 6];
-
     /// <summary>The room kept between the text and the caret after it.</summary>
     private const float CARET_GAP = 8f;
 
@@ -175,10 +172,10 @@ public sealed class CodeEntryPanel : Component
     /// </summary>
     public static string Format(ReadOnlySpan<char> kept)
     {
-        var shown = new StringBuilder(kept.Length + dashesAfter.Length);
+        var shown = new StringBuilder(kept.Length + BoardCode.DashesAfter.Length);
         for (var i = 0; i < kept.Length; i++)
         {
-            if (Array.IndexOf(dashesAfter, i) >= 0) shown.Append('-');
+            if (BoardCode.DashesAfter.Contains(i)) shown.Append('-');
             shown.Append(char.ToUpperInvariant(kept[i]));
         }
         return shown.ToString();
@@ -219,7 +216,7 @@ public sealed class CodeEntryPanel : Component
     private static int ShownLength(int characters)
     {
         var length = characters;
-        foreach (var at in dashesAfter)
+        foreach (var at in BoardCode.DashesAfter)
         {
             if (characters > at) length++;
         }

@@ -32,6 +32,9 @@ public readonly record struct BoardCode(BoardSizeClass Size, int Version, ulong 
 
     public static BoardCode ForLevel(int number) => new(BoardSizeClass.Level, CURRENT_VERSION, (ulong)number);
 
+    /// <summary>Where a written code has its dashes: after its first two characters and after the next four (<c>M1-53AW-Y4NE</c>).</summary>
+    public static ReadOnlySpan<int> DashesAfter => [2, 6];
+
     public override string ToString()
     {
         Span<int> digits = stackalloc int[SEED_CHARACTERS + 3];
